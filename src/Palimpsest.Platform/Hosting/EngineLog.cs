@@ -1,0 +1,125 @@
+using System.Text;
+
+namespace Palimpsest.Platform.Hosting;
+
+/// <summary>
+/// The engine log: plain lines to standard output and appended to a log file, with the lines of this run
+/// kept in memory so tests can read what was logged.
+/// </summary>
+public sealed class EngineLog : IDisposable
+{
+    /// <summary>How many of the most recent lines <see cref="Lines"/> keeps.</summary>
+    public const int MaxKeptLines = 10_000;
+
+    private readonly object _gate = new();
+    private readonly string? _logFilePath;
+    private readonly bool _toConsole;
+    private readonly string[] _kept = new string[MaxKeptLines];
+    private int _keptStart;
+    private int _keptCount;
+    private StreamWriter? _file;
+    private bool _fileFailed;
+    private bool _disposed;
+
+    /// <param name="logFilePath">The file to append to, created with its folder on the first line; null for none.</param>
+    /// <param name="toConsole">Whether lines also go to standard output.</param>
+    public EngineLog(string? logFilePath, bool toConsole = true)
+    {
+        _logFilePath = string.IsNullOrEmpty(logFilePath) ? null : Path.GetFullPath(logFilePath);
+        _toConsole = toConsole;
+    }
+
+    /// <summary>Raised after each line has been written.</summary>
+    public event Action<string>? LineWritten;
+
+    public string? LogFilePath => _logFilePath;
+
+    /// <summary>The lines written during this run, oldest first, up to the last <see cref="MaxKeptLines"/>.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var lines = new string[_keptCount];
+                for (int i = 0; i < _keptCount; i++)
+                    lines[i] = _kept[(_keptStart + i) % MaxKeptLines];
+                return lines;
+            }
+        }
+    }
+
+    public void Write(string line)
+    {
+        line ??= string.Empty;
+        lock (_gate)
+        {
+            Keep(line);
+            if (_toConsole)
+                Console.Out.WriteLine(line);
+            WriteToFile(line);
+        }
+        LineWritten?.Invoke(line);
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            try
+            {
+                _file?.Flush();
+            }
+            catch (IOException)
+            {
+            }
+            _file?.Dispose();
+            _file = null;
+            if (_toConsole)
+                Console.Out.Flush();
+        }
+    }
+
+    private void Keep(string line)
+    {
+        if (_keptCount < MaxKeptLines)
+        {
+            _kept[(_keptStart + _keptCount) % MaxKeptLines] = line;
+            _keptCount++;
+        }
+        else
+        {
+            _kept[_keptStart] = line;
+            _keptStart = (_keptStart + 1) % MaxKeptLines;
+        }
+    }
+
+    private void WriteToFile(string line)
+    {
+        if (_logFilePath is null || _fileFailed || _disposed)
+            return;
+        try
+        {
+            if (_file is null)
+            {
+                string? folder = Path.GetDirectoryName(_logFilePath);
+                if (!string.IsNullOrEmpty(folder))
+                    Directory.CreateDirectory(folder);
+                var stream = new FileStream(_logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+            }
+            _file.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Reported once; the run goes on logging to standard output only.
+            _fileFailed = true;
+            _file?.Dispose();
+            _file = null;
+            Console.Error.WriteLine($"Engine log: cannot write {_logFilePath} ({e.Message}); logging to standard output only.");
+        }
+    }
+}
