@@ -1,0 +1,30 @@
+using System.Globalization;
+
+namespace Palimpsest.Platform.Mathematics;
+
+/// <summary>A half-line from an origin along a unit direction, as raycasts take it.</summary>
+public struct Ray
+{
+    private Vector3 _direction;
+
+    public Vector3 Origin;
+
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        _direction = direction.Normalized;
+    }
+
+    /// <summary>The direction, always stored normalised (zero stays zero).</summary>
+    public Vector3 Direction
+    {
+        readonly get => _direction;
+        set => _direction = value.Normalized;
+    }
+
+    /// <summary>The point at the given distance along the ray.</summary>
+    public readonly Vector3 GetPoint(float distance) => Origin + _direction * distance;
+
+    public override readonly string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "Origin: {0}, Dir: {1}", Origin, _direction);
+}
