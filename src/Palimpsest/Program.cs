@@ -1,1 +1,36 @@
-Console.WriteLine("Palimpsest");
+using System.CommandLine;
+using Palimpsest.App;
+
+var dataDir = new Option<string?>("--data-dir")
+{
+    Description = "Folder for saved state, content and logs (PALIMPSEST_DATA_DIR; default: the user's data folder + /palimpsest)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_DATA_DIR"),
+};
+var cacheDir = new Option<string?>("--cache-dir")
+{
+    Description = "Folder for temporary caches (PALIMPSEST_CACHE_DIR; default: the user's cache folder + /palimpsest)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_CACHE_DIR"),
+};
+var headless = new Option<bool>("--headless") { Description = "Run without a window on a fixed 1/60 s clock" };
+var frames = new Option<int?>("--frames") { Description = "Stop after N frames" };
+var untilScene = new Option<string?>("--until-scene") { Description = "Stop once the scene NAME has run its first frame" };
+var scene = new Option<string>("--scene")
+{
+    Description = "The first scene to open",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_SCENE") ?? AppScenes.Start,
+};
+
+var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
+{
+    dataDir, cacheDir, headless, frames, untilScene, scene,
+};
+root.SetAction(result => AppRunner.Run(new AppOptions
+{
+    DataDir = result.GetValue(dataDir),
+    CacheDir = result.GetValue(cacheDir),
+    Headless = result.GetValue(headless),
+    Frames = result.GetValue(frames),
+    UntilScene = result.GetValue(untilScene),
+    Scene = result.GetValue(scene) ?? AppScenes.Start,
+}));
+return root.Parse(args).Invoke();

@@ -1,0 +1,113 @@
+using Palimpsest.Platform.Assets;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.Scenes.Tasks;
+using Palimpsest.Platform.Storage;
+
+namespace Palimpsest.Platform.Hosting;
+
+/// <summary>One run of the engine: the scene tree, frame tasks, time, storage and log, stepped one frame at a time by a host.</summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? current;
+    private readonly List<IFrameSystem> systems = new();
+    private readonly List<SceneObject> templateRoots = new();
+    private bool? pendingFocus;
+
+    public Engine(EngineOptions options)
+    {
+        current = this;
+        Paths = options.Paths;
+        Paths.EnsureCreated();
+        Clock = options.Clock;
+        Log = new EngineLog(System.IO.Path.Combine(Paths.PersistentDataPath, "logs", "palimpsest.log"), options.LogToConsole);
+        Preferences = new PreferencesStore(System.IO.Path.Combine(Paths.PersistentDataPath, PreferencesStore.FileName), Log.Write);
+        Application = new ApplicationState { Platform = options.Platform };
+        Lifecycle = new Lifecycle(this);
+        Tasks = new FrameTaskScheduler(this);
+        Scenes = new SceneManager(this);
+        Assets = new AssetRegistry(this);
+    }
+
+    /// <summary>The engine of this run. Application code runs on the main thread only, so one is current at a time.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+
+    public static bool IsRunning => current is not null;
+
+    public FrameTime Time { get; } = new();
+    public ApplicationState Application { get; }
+    public SceneManager Scenes { get; }
+    public AssetRegistry Assets { get; }
+    public StoragePaths Paths { get; }
+    public PreferencesStore Preferences { get; }
+    public EngineLog Log { get; }
+    public IClock Clock { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal FrameTaskScheduler Tasks { get; }
+
+    public int RunningTaskCount => Tasks.RunningCount;
+    public int LiveComponentCount => Lifecycle.LiveCount;
+    internal IReadOnlyList<SceneObject> TemplateRoots => templateRoots;
+
+    /// <summary>Exceptions thrown by components and tasks, logged and kept so that tests can fail on them.</summary>
+    public List<Exception> Errors { get; } = new();
+
+    public void AddSystem(IFrameSystem system) => systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, IFrameSystem => systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Records a change of application focus; components hear of it at the start of the next frame.</summary>
+    public void SetFocus(bool hasFocus) => pendingFocus = hasFocus;
+
+    /// <summary>Runs one frame in its fixed order: input, creations, first frames, every-frame steps, frame tasks,
+    /// animation, drawing, end-of-frame tasks, destructions, scene load.</summary>
+    public void RunFrame(float deltaTime, Action? draw = null)
+    {
+        current = this;
+        Time.Advance(deltaTime);
+
+        if (pendingFocus is { } focus && focus != Application.HasFocus)
+        {
+            Application.HasFocus = focus;
+            Lifecycle.DispatchFocus(focus);
+        }
+        pendingFocus = null;
+        foreach (var system in systems.ToArray()) Guard(system, "input", () => system.OnInput(this));
+
+        Lifecycle.RunFirstFrames();
+        Lifecycle.RunUpdates();
+        Tasks.RunFrameStep();
+        foreach (var system in systems.ToArray()) Guard(system, "animation", () => system.OnAnimate(this));
+
+        draw?.Invoke();
+        foreach (var system in systems.ToArray()) Guard(system, "frame end", () => system.OnFrameEnd(this));
+        Tasks.RunEndOfFrame();
+        Lifecycle.RunDestructions();
+        Scenes.ActiveScene.FramesRun++;
+        Scenes.ProcessPendingLoad();
+    }
+
+    internal void AddTemplateRoot(SceneObject template) => templateRoots.Add(template);
+    internal void RemoveTemplateRoot(SceneObject template) => templateRoots.Remove(template);
+
+    /// <summary>Runs application code so that one faulty component cannot stop the frame.</summary>
+    internal void Guard(object source, string step, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { ReportException(source, step, e); }
+    }
+
+    internal void ReportException(object source, string step, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        Errors.Add(e);
+        Log.Write($"Exception in {step} of {source}: {e.GetType().Name}: {e.Message}");
+        Log.Write(e.StackTrace ?? "");
+    }
+
+    public void Dispose()
+    {
+        Lifecycle.Abandon();
+        Log.Dispose();
+        if (current == this) current = null;
+    }
+}

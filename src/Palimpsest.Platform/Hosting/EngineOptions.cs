@@ -1,0 +1,12 @@
+using Palimpsest.Platform.Storage;
+
+namespace Palimpsest.Platform.Hosting;
+
+/// <summary>What a host hands the engine at start-up.</summary>
+public sealed class EngineOptions
+{
+    public required StoragePaths Paths { get; init; }
+    public IClock Clock { get; init; } = new SystemClock();
+    public PlatformKind Platform { get; init; } = ApplicationState.Current();
+    public bool LogToConsole { get; init; } = true;
+}

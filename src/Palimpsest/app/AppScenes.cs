@@ -1,0 +1,46 @@
+using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
+
+namespace Palimpsest.App;
+
+/// <summary>Registers the five scenes of the tour with their builders.</summary>
+public static class AppScenes
+{
+    public const string Start = "Start";
+    public const string Home = "Home";
+    public const string Spheres = "Spheres";
+    public const string Visit = "Visit";
+    public const string Vuforia = "Vuforia";
+
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(Start, BuildStart);
+        engine.Scenes.Register(Home, _ => BuildBare());
+        engine.Scenes.Register(Spheres, _ => BuildWithBack("Vuforia"));
+        engine.Scenes.Register(Visit, _ => BuildWithBack("Home"));
+        engine.Scenes.Register(Vuforia, _ => BuildWithBack("Home"));
+    }
+
+    private static void BuildStart(Scene scene)
+    {
+        var canvas = new SceneObject("Canvas");
+        FadeBuilder.Build(canvas, delayFadeIn: true);
+        new SceneObject("Init").AddComponent<Init>();
+    }
+
+    private static SceneObject BuildBare()
+    {
+        var canvas = new SceneObject("Canvas");
+        FadeBuilder.Build(canvas, delayFadeIn: false);
+        return canvas;
+    }
+
+    private static void BuildWithBack(string backScene)
+    {
+        var canvas = BuildBare();
+        var backObject = new SceneObject("Back", canvas);
+        backObject.AddComponent<Button>();
+        backObject.AddComponent<Back>().sceneName = backScene;
+    }
+}

@@ -1,0 +1,40 @@
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
+
+namespace Palimpsest.App;
+
+/// <summary>The back button: to Home when the scene was entered from Home's list, else to its own scene.</summary>
+public sealed class Back : Component
+{
+#pragma warning disable IDE1006
+    public string sceneName = "Home";
+    public SerializableStore? store;
+#pragma warning restore IDE1006
+
+    protected override void OnCreated()
+    {
+        _ = DataStore.Instance;
+        store = DataStore.GetStore();
+        GetComponent<Button>()?.OnClick.AddListener(Click);
+    }
+
+    public void Click()
+    {
+        var record = store ?? DataStore.GetStore();
+        if (record.backToHome)
+        {
+            Navigate("Home");
+            record.SetValue(ref record.backToHome, false);
+        }
+        else
+        {
+            Navigate(sceneName);
+        }
+    }
+
+    public void Navigate(string scenename)
+    {
+        Engine.Log.Write("navigating ...");
+        SceneObject.Find("Canvas/Fade")?.GetComponent<Fade>()?.StartFadeOut(scenename);
+    }
+}
