@@ -41,6 +41,7 @@ public sealed class Engine : IDisposable
     public PreferencesStore Preferences { get; }
     public EngineLog Log { get; }
     public IClock Clock { get; }
+    public Rendering.ScreenInfo Screen { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal FrameTaskScheduler Tasks { get; }
 

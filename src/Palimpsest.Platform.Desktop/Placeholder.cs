@@ -1,0 +1,1 @@
+namespace Palimpsest.Platform.Desktop; internal static class Placeholder { }
