@@ -1,0 +1,86 @@
+using Palimpsest.Platform.Assets;
+using SkiaSharp;
+
+namespace Palimpsest.Platform.Rendering;
+
+/// <summary>An image held as RGBA pixels on the CPU; the window host uploads it when it is first drawn.</summary>
+/// <remarks>Rows run from the top of the image down, four bytes a pixel (R, G, B, A, straight alpha).</remarks>
+public sealed class Texture : Asset
+{
+    public Texture(int width, int height, string name = "Texture") : base(name)
+    {
+        Resize(width, height);
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public byte[] Pixels { get; private set; } = [];
+
+    /// <summary>Rises at every change of the pixels, so that the GPU copy knows when to refresh.</summary>
+    public int Version { get; private set; }
+
+    public bool Mipmaps { get; set; } = true;
+    public bool Repeat { get; set; }
+
+    /// <summary>GPU-side state owned by the window host; released when the texture is destroyed.</summary>
+    public IDisposable? GpuHandle { get; set; }
+
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture is at least 1 × 1.");
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+        Version++;
+    }
+
+    /// <summary>Decodes JPEG or PNG bytes into this texture, which takes the image's size; false when the bytes are no image.</summary>
+    public bool LoadImage(ReadOnlySpan<byte> encoded)
+    {
+        var decoded = ImageDecoder.DecodeRgba(encoded);
+        if (decoded is null) return false;
+        (Width, Height, Pixels) = decoded.Value;
+        Version++;
+        return true;
+    }
+
+    public void SetPixels(byte[] rgba)
+    {
+        if (rgba.Length != Width * Height * 4) throw new ArgumentException("The pixel array does not match the texture's size.", nameof(rgba));
+        Pixels = rgba;
+        Version++;
+    }
+
+    /// <summary>Marks the pixels changed after they were edited in place.</summary>
+    public void Apply() => Version++;
+
+    protected override void OnDestroyed()
+    {
+        GpuHandle?.Dispose();
+        GpuHandle = null;
+        Pixels = [];
+    }
+}
+
+/// <summary>Decodes JPEG and PNG files into straight-alpha RGBA pixels.</summary>
+public static class ImageDecoder
+{
+    public static (int Width, int Height, byte[] Pixels)? DecodeRgba(ReadOnlySpan<byte> encoded)
+    {
+        if (encoded.IsEmpty) return null;
+        using var data = SKData.CreateCopy(encoded);
+        using var codec = SKCodec.Create(data);
+        if (codec is null) return null;
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[info.BytesSize];
+        unsafe
+        {
+            fixed (byte* p = pixels)
+            {
+                var result = codec.GetPixels(info, (IntPtr)p);
+                if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
+            }
+        }
+        return (info.Width, info.Height, pixels);
+    }
+}
