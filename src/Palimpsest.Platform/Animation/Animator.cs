@@ -26,7 +26,7 @@ public sealed class Animator : Component
         clip.Sample(0f);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (playing is null) return;
         var clip = playing;
@@ -38,6 +38,6 @@ public sealed class Animator : Component
         clip.FireEnd();
     }
 
-    protected internal override void OnCloned(CloneMap map) =>
+    protected override void OnCloned(CloneMap map) =>
         clips = new Dictionary<string, AnimationClip>(clips, StringComparer.Ordinal);
 }

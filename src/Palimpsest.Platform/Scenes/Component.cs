@@ -35,20 +35,27 @@ public abstract class Component
     }
 
     public bool IsDestroyed { get; private set; }
-    internal bool Created { get; set; }
+    internal bool WasCreated { get; set; }
     internal bool FirstFrameDone { get; set; }
 
     /// <summary>Whether the engine steps this component: enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && sceneObject is not null && sceneObject.ActiveInHierarchy;
 
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnFirstFrame() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnFocusChanged(bool hasFocus) { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnFocusChanged(bool hasFocus) { }
+    protected virtual void OnDestroyed() { }
 
     /// <summary>Called on the copy after a template was cloned, with references inside the template tree already redirected; deep-copy owned collections here.</summary>
-    protected internal virtual void OnCloned(CloneMap map) { }
+    protected virtual void OnCloned(CloneMap map) { }
+
+    internal void RunCreated() => OnCreated();
+    internal void RunFirstFrame() => OnFirstFrame();
+    internal void RunUpdate() => OnUpdate();
+    internal void RunFocusChanged(bool hasFocus) => OnFocusChanged(hasFocus);
+    internal void RunDestroyed() => OnDestroyed();
+    internal void RunCloned(CloneMap map) => OnCloned(map);
 
     /// <summary>Starts a frame task owned by this component; it runs at once until its first wait.</summary>
     public FrameTask StartTask(IEnumerator routine) => Engine.Tasks.Start(this, routine);
@@ -74,7 +81,7 @@ public abstract class Component
     {
         var copy = (Component)MemberwiseClone();
         copy.sceneObject = null;
-        copy.Created = false;
+        copy.WasCreated = false;
         copy.FirstFrameDone = false;
         copy.IsDestroyed = false;
         owner.AddClonedComponent(copy);

@@ -62,7 +62,7 @@ internal sealed class Lifecycle
     {
         if (!obj.ActiveSelf) return;
         foreach (var c in obj.Components)
-            if (!c.Created) into.Add(c);
+            if (!c.WasCreated) into.Add(c);
         foreach (var child in obj.Transform.Children) Collect(child.SceneObject, into);
     }
 
@@ -70,13 +70,13 @@ internal sealed class Lifecycle
 
     private void TryCreate(Component component)
     {
-        if (component.Created || component.IsDestroyed) return;
+        if (component.WasCreated || component.IsDestroyed) return;
         var obj = component.SceneObject;
         if (obj.IsTemplate || obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        component.Created = true;
+        component.WasCreated = true;
         live.Add(component);
         awaitingFirstFrame.Add(component);
-        engine.Guard(component, nameof(Component.OnCreated), component.OnCreated);
+        engine.Guard(component, "OnCreated", component.RunCreated);
     }
 
     public void RunFirstFrames()
@@ -89,7 +89,7 @@ internal sealed class Lifecycle
             if (!component.IsActiveAndEnabled) continue;
             awaitingFirstFrame.Remove(component);
             component.FirstFrameDone = true;
-            engine.Guard(component, nameof(Component.OnFirstFrame), component.OnFirstFrame);
+            engine.Guard(component, "OnFirstFrame", component.RunFirstFrame);
         }
     }
 
@@ -100,7 +100,7 @@ internal sealed class Lifecycle
         {
             var component = live[i];
             if (!component.FirstFrameDone || !component.IsActiveAndEnabled) continue;
-            engine.Guard(component, nameof(Component.OnUpdate), component.OnUpdate);
+            engine.Guard(component, "OnUpdate", component.RunUpdate);
         }
     }
 
@@ -108,7 +108,7 @@ internal sealed class Lifecycle
     {
         foreach (var component in live.ToArray())
             if (component.IsActiveAndEnabled)
-                engine.Guard(component, nameof(Component.OnFocusChanged), () => component.OnFocusChanged(hasFocus));
+                engine.Guard(component, "OnFocusChanged", () => component.RunFocusChanged(hasFocus));
     }
 
     public void RequestDestroy(object target)
@@ -153,10 +153,10 @@ internal sealed class Lifecycle
     private void Retire(Component component)
     {
         engine.Tasks.StopAllOf(component);
-        var wasCreated = component.Created;
+        var wasCreated = component.WasCreated;
         live.Remove(component);
         awaitingFirstFrame.Remove(component);
-        if (wasCreated) engine.Guard(component, nameof(Component.OnDestroyed), component.OnDestroyed);
+        if (wasCreated) engine.Guard(component, "OnDestroyed", component.RunDestroyed);
     }
 
     private static void CollectAll(SceneObject obj, List<Component> into)

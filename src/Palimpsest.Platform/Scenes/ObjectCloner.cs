@@ -24,7 +24,7 @@ internal static class ObjectCloner
         var copies = new List<Component>();
         CollectComponents(clone, copies);
         foreach (var copy in copies) RedirectFields(copy, map);
-        foreach (var copy in copies) copy.OnCloned(map);
+        foreach (var copy in copies) copy.RunCloned(map);
 
         if (!clone.IsTemplate) engine.Lifecycle.CreateTree(clone);
         return clone;

@@ -16,5 +16,5 @@ public class Button : Component
         return true;
     }
 
-    protected internal override void OnCloned(CloneMap map) => OnClick = OnClick.Copy();
+    protected override void OnCloned(CloneMap map) => OnClick = OnClick.Copy();
 }
