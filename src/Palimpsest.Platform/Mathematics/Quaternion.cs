@@ -115,7 +115,8 @@ public struct Quaternion : IEquatable<Quaternion>
         var xAxis = Vector3.Cross(up, zAxis);
         if (xAxis.SqrMagnitude < 1e-10f)
         {
-            var reference = MathF.Abs(zAxis.Y) < 0.9f ? Vector3.Up : Vector3.Back;
+            // Up gives no roll: keep the world's up, or, looking straight down or up, pitch without turning.
+            var reference = MathF.Abs(zAxis.Y) < 0.9f ? Vector3.Up : zAxis.Y < 0f ? Vector3.Forward : Vector3.Back;
             xAxis = Vector3.Cross(reference, zAxis);
         }
         xAxis = xAxis.Normalized;

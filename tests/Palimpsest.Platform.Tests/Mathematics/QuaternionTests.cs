@@ -70,9 +70,10 @@ public class QuaternionTests
         Approx.SameRotation(Quaternion.Identity, Quaternion.LookRotation(Vector3.Forward));
         Approx.SameRotation(Yaw(90), Quaternion.LookRotation(Vector3.Right));
         Assert.Equal(Quaternion.Identity, Quaternion.LookRotation(Vector3.Zero));
-        // Up parallel to forward still gives a rotation that looks the right way.
-        Approx.Equal(Vector3.Down, Quaternion.LookRotation(Vector3.Down) * Vector3.Forward);
-        Approx.Equal(Vector3.Up, Quaternion.LookRotation(Vector3.Up, Vector3.Up) * Vector3.Forward);
+        // Up parallel to forward: pitch straight down or up without turning.
+        Approx.SameRotation(Quaternion.Euler(90, 0, 0), Quaternion.LookRotation(Vector3.Down));
+        Approx.SameRotation(Quaternion.Euler(-90, 0, 0), Quaternion.LookRotation(Vector3.Up, Vector3.Up * 2));
+        Approx.Equal(Vector3.Left, Quaternion.LookRotation(Vector3.Left, Vector3.Right) * Vector3.Forward);
     }
 
     [Theory]
