@@ -8,18 +8,20 @@ namespace Palimpsest.Platform.Json;
 /// </summary>
 public sealed class JsonNode
 {
-    // Objects switch from a linear key scan to a hash index beyond this many keys.
-    private const int IndexThreshold = 8;
+    // Objects with more keys than this find them through a hash index, built on the first lookup.
+    private const int IndexThreshold = 16;
 
     private readonly JsonKind _kind;
-
-    // The string value, or the literal of a number exactly as it was read or made.
-    private readonly string? _text;
+    private int _count;
     private readonly double _number;
 
-    // Array elements, or object values parallel to _keys.
-    private readonly List<JsonNode>? _items;
-    private readonly List<string>? _keys;
+    // The string value, or a number's literal. Null for a whole number whose text is its plain decimal form:
+    // most numbers of a manifest, so the parser need not keep a string for each.
+    private string? _text;
+
+    // Array elements, or object values parallel to _keys; the first _count entries are in use.
+    private JsonNode[]? _items;
+    private string[]? _keys;
     private Dictionary<string, int>? _index;
 
     private JsonNode(JsonKind kind)
@@ -31,12 +33,12 @@ public sealed class JsonNode
             _keys = [];
     }
 
-    private JsonNode(JsonKind kind, int capacity)
+    private JsonNode(JsonNode[] items, string[]? keys, int count)
     {
-        _kind = kind;
-        _items = new List<JsonNode>(capacity);
-        if (kind == JsonKind.Object)
-            _keys = new List<string>(capacity);
+        _kind = keys is null ? JsonKind.Array : JsonKind.Object;
+        _items = items;
+        _keys = keys;
+        _count = count;
     }
 
     private JsonNode(string value)
@@ -45,7 +47,7 @@ public sealed class JsonNode
         _text = value;
     }
 
-    private JsonNode(string literal, double value)
+    private JsonNode(string? literal, double value)
     {
         _kind = JsonKind.Number;
         _text = literal;
@@ -158,7 +160,11 @@ public sealed class JsonNode
                 Remove(key);
                 return;
             }
-            SetProperty(key, value);
+            int i = IndexOf(key);
+            if (i >= 0)
+                _items![i] = value;
+            else
+                AppendProperty(key, value);
         }
     }
 
@@ -168,27 +174,28 @@ public sealed class JsonNode
     /// </summary>
     public JsonNode this[int index]
     {
-        get => _kind == JsonKind.Array && (uint)index < (uint)_items!.Count ? _items[index] : Absent;
+        get => _kind == JsonKind.Array && (uint)index < (uint)_count ? _items![index] : Absent;
         set
         {
             if (_kind != JsonKind.Array)
                 throw new InvalidOperationException($"Cannot set a position on a {Kind} node.");
-            if ((uint)index >= (uint)_items!.Count)
-                throw new ArgumentOutOfRangeException(nameof(index), index, $"The array holds {_items.Count} elements.");
-            _items[index] = value is null || value.IsAbsent ? Null : value;
+            if ((uint)index >= (uint)_count)
+                throw new ArgumentOutOfRangeException(nameof(index), index, $"The array holds {_count} elements.");
+            _items![index] = value is null || value.IsAbsent ? Null : value;
         }
     }
 
     /// <summary>Elements of an array or values of an object; 0 for every other kind.</summary>
-    public int Count => _items?.Count ?? 0;
+    public int Count => _count;
 
     /// <summary>
     /// No text for absent and null; the value of a string; a number's literal; "true"/"false"; compact JSON for containers.
     /// </summary>
-    public string? Text => Kind switch
+    public string? Text => _kind switch
     {
         JsonKind.Absent or JsonKind.Null => null,
         JsonKind.Array or JsonKind.Object => ToJson(),
+        JsonKind.Number => _text ??= ((long)_number).ToString(CultureInfo.InvariantCulture),
         _ => _text,
     };
 
@@ -217,7 +224,7 @@ public sealed class JsonNode
     }
 
     /// <summary>True for JSON true, the text "true" in any case, and non-zero numbers.</summary>
-    public bool AsBool => Kind switch
+    public bool AsBool => _kind switch
     {
         JsonKind.Bool or JsonKind.Number => _number != 0,
         JsonKind.String => string.Equals(_text, "true", StringComparison.OrdinalIgnoreCase),
@@ -230,11 +237,8 @@ public sealed class JsonNode
         get
         {
             // Indexed so that replacing an element while walking does not end the walk.
-            var items = _items;
-            if (items is null)
-                yield break;
-            for (int i = 0; i < items.Count; i++)
-                yield return items[i];
+            for (int i = 0; i < _count; i++)
+                yield return _items![i];
         }
     }
 
@@ -243,11 +247,10 @@ public sealed class JsonNode
     {
         get
         {
-            var keys = _keys;
-            if (keys is null)
+            if (_keys is null)
                 yield break;
-            for (int i = 0; i < keys.Count; i++)
-                yield return new KeyValuePair<string, JsonNode>(keys[i], _items![i]);
+            for (int i = 0; i < _count; i++)
+                yield return new KeyValuePair<string, JsonNode>(_keys[i], _items![i]);
         }
     }
 
@@ -255,11 +258,10 @@ public sealed class JsonNode
     {
         get
         {
-            var keys = _keys;
-            if (keys is null)
+            if (_keys is null)
                 yield break;
-            for (int i = 0; i < keys.Count; i++)
-                yield return keys[i];
+            for (int i = 0; i < _count; i++)
+                yield return _keys[i];
         }
     }
 
@@ -270,7 +272,8 @@ public sealed class JsonNode
     {
         if (_kind != JsonKind.Array)
             throw new InvalidOperationException($"Cannot append an element to a {Kind} node.");
-        _items!.Add(value is null || value.IsAbsent ? Null : value);
+        Grow();
+        _items![_count++] = value is null || value.IsAbsent ? Null : value;
         return this;
     }
 
@@ -294,10 +297,8 @@ public sealed class JsonNode
         int i = IndexOf(key);
         if (i < 0)
             return false;
-        _keys!.RemoveAt(i);
-        _items!.RemoveAt(i);
-        if (_index is not null)
-            RebuildIndex();
+        RemoveEntry(i);
+        _index = null;
         return true;
     }
 
@@ -305,7 +306,9 @@ public sealed class JsonNode
     {
         if (_kind != JsonKind.Array)
             throw new InvalidOperationException($"Cannot remove a position from a {Kind} node.");
-        _items!.RemoveAt(index);
+        if ((uint)index >= (uint)_count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"The array holds {_count} elements.");
+        RemoveEntry(index);
     }
 
     /// <summary>Compact JSON text: no white space, keys in order, number literals kept, non-ASCII written as is.</summary>
@@ -324,18 +327,10 @@ public sealed class JsonNode
     {
         if (_items is null)
             return this; // scalar nodes never change, so they can be shared
-        var copy = new JsonNode(_kind, _items.Count);
-        if (_keys is null)
-        {
-            foreach (var item in _items)
-                copy._items!.Add(item.DeepClone());
-        }
-        else
-        {
-            for (int i = 0; i < _keys.Count; i++)
-                copy.AppendProperty(_keys[i], _items[i].DeepClone());
-        }
-        return copy;
+        var items = new JsonNode[_count];
+        for (int i = 0; i < _count; i++)
+            items[i] = _items[i].DeepClone();
+        return new JsonNode(items, _keys?[.._count], _count);
     }
 
     /// <summary>Same JSON value: numbers by value, objects by their keys in any order, arrays element by element.</summary>
@@ -343,81 +338,123 @@ public sealed class JsonNode
     {
         if (ReferenceEquals(this, other))
             return true;
-        if (other is null || Kind != other.Kind)
+        if (other is null || _kind != other._kind || _count != other._count)
             return false;
-        switch (Kind)
+        switch (_kind)
         {
             case JsonKind.Number:
+            case JsonKind.Bool:
                 return _number.Equals(other._number);
             case JsonKind.String:
                 return string.Equals(_text, other._text, StringComparison.Ordinal);
             case JsonKind.Array:
-                if (_items!.Count != other._items!.Count)
-                    return false;
-                for (int i = 0; i < _items.Count; i++)
+                for (int i = 0; i < _count; i++)
                 {
-                    if (!_items[i].DeepEquals(other._items[i]))
+                    if (!_items![i].DeepEquals(other._items![i]))
                         return false;
                 }
                 return true;
             case JsonKind.Object:
-                if (_keys!.Count != other._keys!.Count)
-                    return false;
-                for (int i = 0; i < _keys.Count; i++)
+                for (int i = 0; i < _count; i++)
                 {
-                    int j = other.IndexOf(_keys[i]);
+                    int j = other.IndexOf(_keys![i]);
                     if (j < 0 || !_items![i].DeepEquals(other._items![j]))
                         return false;
                 }
                 return true;
-            case JsonKind.Bool:
-                return _number.Equals(other._number);
             default:
                 return true; // absent and null compare by kind alone
         }
     }
 
-    internal static JsonNode NewObject(int capacity) => new(JsonKind.Object, capacity);
-
-    internal static JsonNode NewArray(int capacity) => new(JsonKind.Array, capacity);
+    // The parser hands over exactly sized arrays; keys may repeat, and then the last value wins at the first place.
+    internal static JsonNode NewContainer(JsonNode[] items, string[]? keys)
+    {
+        var node = new JsonNode(items, keys, items.Length);
+        if (keys is not null && node.HasRepeatedKey())
+        {
+            // Refill in place: every write lands at or before the entry being read.
+            node._count = 0;
+            node._index = null;
+            for (int i = 0; i < keys.Length; i++)
+                node[keys[i]] = items[i];
+            System.Array.Clear(items, node._count, items.Length - node._count);
+            System.Array.Clear(keys, node._count, keys.Length - node._count);
+        }
+        return node;
+    }
 
     internal static JsonNode NewString(string value) => new(value);
 
-    internal static JsonNode NewNumber(string literal, double value) => new(literal, value);
+    internal static JsonNode NewNumber(string? literal, double value) => new(literal, value);
 
-    internal string? RawText => _text;
+    /// <summary>The text a number or bool is printed as, or the value of a string.</summary>
+    internal string? RawText => _kind == JsonKind.Number ? Text : _text;
 
-    internal List<JsonNode>? Items => _items;
+    internal ReadOnlySpan<JsonNode> Items => _items.AsSpan(0, _count);
 
-    internal List<string>? KeyList => _keys;
+    internal ReadOnlySpan<string> KeyList => _keys.AsSpan(0, _count);
 
-    internal void AddElement(JsonNode value) => _items!.Add(value);
-
-    internal void SetProperty(string key, JsonNode value)
+    private bool HasRepeatedKey()
     {
-        int i = IndexOf(key);
-        if (i >= 0)
-            _items![i] = value;
-        else
-            AppendProperty(key, value);
+        if (_count > IndexThreshold)
+        {
+            BuildIndex();
+            return _index!.Count != _count;
+        }
+        for (int i = 1; i < _count; i++)
+        {
+            for (int j = 0; j < i; j++)
+            {
+                if (string.Equals(_keys![i], _keys[j], StringComparison.Ordinal))
+                    return true;
+            }
+        }
+        return false;
     }
 
     private void AppendProperty(string key, JsonNode value)
     {
-        _keys!.Add(key);
-        _items!.Add(value);
-        if (_index is not null)
-            _index[key] = _keys.Count - 1;
-        else if (_keys.Count > IndexThreshold)
-            RebuildIndex();
+        Grow();
+        _keys![_count] = key;
+        _items![_count] = value;
+        _index?.Add(key, _count);
+        _count++;
+    }
+
+    private void Grow()
+    {
+        if (_count < _items!.Length)
+            return;
+        int size = Math.Max(4, _items.Length * 2);
+        System.Array.Resize(ref _items, size);
+        if (_keys is not null)
+            System.Array.Resize(ref _keys, size);
+    }
+
+    private void RemoveEntry(int i)
+    {
+        int after = _count - i - 1;
+        System.Array.Copy(_items!, i + 1, _items!, i, after);
+        _items![_count - 1] = null!;
+        if (_keys is not null)
+        {
+            System.Array.Copy(_keys, i + 1, _keys, i, after);
+            _keys[_count - 1] = null!;
+        }
+        _count--;
     }
 
     private int IndexOf(string key)
     {
-        if (_index is not null)
-            return _index.TryGetValue(key, out int found) ? found : -1;
+        if (_count > IndexThreshold)
+        {
+            if (_index is null)
+                BuildIndex();
+            return _index!.TryGetValue(key, out int found) ? found : -1;
+        }
         var keys = _keys!;
-        for (int i = 0; i < keys.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
             if (string.Equals(keys[i], key, StringComparison.Ordinal))
                 return i;
@@ -425,17 +462,11 @@ public sealed class JsonNode
         return -1;
     }
 
-    private void RebuildIndex()
+    private void BuildIndex()
     {
-        var keys = _keys!;
-        if (keys.Count <= IndexThreshold)
-        {
-            _index = null;
-            return;
-        }
-        _index = new Dictionary<string, int>(keys.Count, StringComparer.Ordinal);
-        for (int i = 0; i < keys.Count; i++)
-            _index[keys[i]] = i;
+        _index = new Dictionary<string, int>(_count, StringComparer.Ordinal);
+        for (int i = 0; i < _count; i++)
+            _index.TryAdd(_keys![i], i);
     }
 
     private static double ParseNumber(string text) =>

@@ -9,6 +9,8 @@ internal static class JsonNodeParser
 {
     private static readonly JsonReaderOptions Options = new() { MaxDepth = 512 };
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     public static JsonNode Parse(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
@@ -29,7 +31,7 @@ internal static class JsonNodeParser
 
     public static JsonNode Parse(ReadOnlySpan<byte> utf8)
     {
-        if (utf8.StartsWith("\xEF\xBB\xBF"u8))
+        if (utf8.StartsWith(Utf8Bom))
             utf8 = utf8[3..];
         var reader = new Utf8JsonReader(utf8, Options);
         try
@@ -47,34 +49,42 @@ internal static class JsonNodeParser
             long column = (e.BytePositionInLine ?? 0) + 1;
             throw new JsonParseException($"Invalid JSON at line {line}, column {column}: {Describe(e)}", line, column, e);
         }
+        catch (InvalidOperationException e)
+        {
+            // A string escape that spells no valid UTF-16 text, such as a lone surrogate.
+            var before = utf8[..(int)reader.TokenStartIndex];
+            long line = before.Count((byte)'\n') + 1;
+            long column = before.Length - before.LastIndexOf((byte)'\n');
+            throw new JsonParseException($"Invalid JSON at line {line}, column {column}: {e.Message}", line, column, e);
+        }
     }
 
+    // Containers are built when they close, from the values gathered since they opened,
+    // so every array is allocated once at its final size.
     private static JsonNode ReadTree(ref Utf8JsonReader reader)
     {
-        var open = new List<JsonNode>();
-        string? key = null;
-        JsonNode? root = null;
-        var names = new NameCache();
+        var values = new List<JsonNode>(64);
+        var names = new List<string>(64);
+        var open = new List<(bool IsObject, int FirstValue, int FirstName)>(16);
+        var cache = new NameCache();
         do
         {
             JsonNode node;
             switch (reader.TokenType)
             {
                 case JsonTokenType.PropertyName:
-                    key = names.Get(ref reader);
+                    names.Add(cache.Get(ref reader));
                     continue;
                 case JsonTokenType.StartObject:
-                    node = JsonNode.NewObject(4);
-                    break;
+                    open.Add((true, values.Count, names.Count));
+                    continue;
                 case JsonTokenType.StartArray:
-                    node = JsonNode.NewArray(4);
-                    break;
+                    open.Add((false, values.Count, names.Count));
+                    continue;
                 case JsonTokenType.EndObject:
                 case JsonTokenType.EndArray:
-                    open.RemoveAt(open.Count - 1);
-                    if (open.Count == 0)
-                        return root!;
-                    continue;
+                    node = Close(open, values, names);
+                    break;
                 case JsonTokenType.String:
                     node = JsonNode.NewString(reader.GetString()!);
                     break;
@@ -95,29 +105,61 @@ internal static class JsonNodeParser
             }
 
             if (open.Count == 0)
-                root = node;
-            else if (open[^1].IsArray)
-                open[^1].AddElement(node);
-            else
-                open[^1].SetProperty(key!, node);
-
-            if (node.IsArray || node.IsObject)
-                open.Add(node);
-            else if (open.Count == 0)
                 return node;
+            values.Add(node);
         }
         while (reader.Read());
-        return root!;
+        throw new JsonParseException("Invalid JSON: the text ends inside a value.", 1, 1);
+    }
+
+    private static JsonNode Close(
+        List<(bool IsObject, int FirstValue, int FirstName)> open, List<JsonNode> values, List<string> names)
+    {
+        var (isObject, firstValue, firstName) = open[^1];
+        open.RemoveAt(open.Count - 1);
+        int count = values.Count - firstValue;
+        var items = new JsonNode[count];
+        values.CopyTo(firstValue, items, 0, count);
+        values.RemoveRange(firstValue, count);
+        string[]? keys = null;
+        if (isObject)
+        {
+            keys = new string[count];
+            names.CopyTo(firstName, keys, 0, count);
+            names.RemoveRange(firstName, count);
+        }
+        return JsonNode.NewContainer(items, keys);
     }
 
     private static JsonNode ReadNumber(ref Utf8JsonReader reader)
     {
         // Number tokens are plain ASCII, never escaped, and the input is one contiguous span.
         ReadOnlySpan<byte> span = reader.ValueSpan;
+        if (TryReadPlainInteger(span, out long whole))
+            return JsonNode.NewNumber(null, whole);
         string literal = Encoding.ASCII.GetString(span);
         if (!reader.TryGetDouble(out double value))
             value = double.Parse(literal, System.Globalization.CultureInfo.InvariantCulture);
         return JsonNode.NewNumber(literal, value);
+    }
+
+    // A whole number whose literal is exactly its decimal form, short enough to be exact as a double.
+    private static bool TryReadPlainInteger(ReadOnlySpan<byte> span, out long value)
+    {
+        value = 0;
+        bool negative = span.Length > 0 && span[0] == (byte)'-';
+        var digits = negative ? span[1..] : span;
+        if (digits.Length is 0 or > 15 || (digits[0] == (byte)'0' && (digits.Length > 1 || negative)))
+            return false;
+        foreach (byte b in digits)
+        {
+            if (b is < (byte)'0' or > (byte)'9')
+                return false;
+            value = (value * 10) + (b - '0');
+        }
+        if (negative)
+            value = -value;
+        return true;
     }
 
     private static string Describe(JsonException e)

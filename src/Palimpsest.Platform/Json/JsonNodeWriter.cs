@@ -1,77 +1,128 @@
-using System.Buffers;
 using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 
 namespace Palimpsest.Platform.Json;
 
-/// <summary>Prints a <see cref="JsonNode"/> tree as JSON text, keeping number literals and key order.</summary>
+/// <summary>
+/// Prints a <see cref="JsonNode"/> tree as JSON text, keeping number literals and key order. Only what JSON
+/// requires is escaped, so every letter and emoji of the French texts stays readable in the files.
+/// </summary>
 internal static class JsonNodeWriter
 {
-    // The output is a data file, never HTML, so accented letters are written as they are.
-    private static readonly JsonWriterOptions Compact = new()
-    {
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        SkipValidation = true,
-    };
-
-    private static readonly JsonWriterOptions Indented = Compact with { Indented = true };
+    private const string Indent = "  ";
 
     public static string ToText(JsonNode node, bool indented)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        Write(node, buffer, indented);
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        var text = new StringBuilder(256);
+        WriteValue(text, node, indented ? 0 : -1);
+        return text.ToString();
     }
 
-    public static byte[] ToUtf8(JsonNode node, bool indented)
-    {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        Write(node, buffer, indented);
-        return buffer.WrittenSpan.ToArray();
-    }
+    // Lone surrogates are escaped by the writer, so the UTF-8 encoding loses nothing.
+    public static byte[] ToUtf8(JsonNode node, bool indented) => Encoding.UTF8.GetBytes(ToText(node, indented));
 
-    private static void Write(JsonNode node, IBufferWriter<byte> buffer, bool indented)
-    {
-        using var writer = new Utf8JsonWriter(buffer, indented ? Indented : Compact);
-        WriteValue(writer, node);
-        writer.Flush();
-    }
-
-    private static void WriteValue(Utf8JsonWriter writer, JsonNode node)
+    // depth is -1 for compact output, else the indentation level of the value.
+    private static void WriteValue(StringBuilder text, JsonNode node, int depth)
     {
         switch (node.Kind)
         {
             case JsonKind.Object:
-                writer.WriteStartObject();
-                var keys = node.KeyList!;
-                var values = node.Items!;
-                for (int i = 0; i < keys.Count; i++)
-                {
-                    writer.WritePropertyName(keys[i]);
-                    WriteValue(writer, values[i]);
-                }
-                writer.WriteEndObject();
+                WriteObject(text, node, depth);
                 break;
             case JsonKind.Array:
-                writer.WriteStartArray();
-                foreach (var item in node.Items!)
-                    WriteValue(writer, item);
-                writer.WriteEndArray();
+                WriteArray(text, node, depth);
                 break;
             case JsonKind.String:
-                writer.WriteStringValue(node.RawText);
+                WriteString(text, node.RawText!);
                 break;
             case JsonKind.Number:
-                writer.WriteRawValue(node.RawText!, skipInputValidation: true);
-                break;
             case JsonKind.Bool:
-                writer.WriteBooleanValue(node.AsBool);
+                text.Append(node.RawText);
                 break;
             default:
-                // An absent node prints as null: it only reaches here as the root of a print.
-                writer.WriteNullValue();
+                // An absent node only reaches here as the root of a print.
+                text.Append("null");
                 break;
+        }
+    }
+
+    private static void WriteObject(StringBuilder text, JsonNode node, int depth)
+    {
+        var keys = node.KeyList;
+        var values = node.Items;
+        text.Append('{');
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (i > 0)
+                text.Append(',');
+            NewLine(text, depth < 0 ? -1 : depth + 1);
+            WriteString(text, keys[i]);
+            text.Append(depth < 0 ? ":" : ": ");
+            WriteValue(text, values[i], depth < 0 ? -1 : depth + 1);
+        }
+        if (keys.Length > 0)
+            NewLine(text, depth);
+        text.Append('}');
+    }
+
+    private static void WriteArray(StringBuilder text, JsonNode node, int depth)
+    {
+        var items = node.Items;
+        text.Append('[');
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (i > 0)
+                text.Append(',');
+            NewLine(text, depth < 0 ? -1 : depth + 1);
+            WriteValue(text, items[i], depth < 0 ? -1 : depth + 1);
+        }
+        if (items.Length > 0)
+            NewLine(text, depth);
+        text.Append(']');
+    }
+
+    private static void NewLine(StringBuilder text, int depth)
+    {
+        if (depth < 0)
+            return;
+        text.Append('\n');
+        for (int i = 0; i < depth; i++)
+            text.Append(Indent);
+    }
+
+    private static void WriteString(StringBuilder text, string value)
+    {
+        text.Append('"');
+        int clean = 0;
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            if (c >= 0x20 && c != '"' && c != '\\' && !char.IsSurrogate(c))
+                continue;
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            text.Append(value, clean, i - clean);
+            AppendEscape(text, c);
+            clean = i + 1;
+        }
+        text.Append(value, clean, value.Length - clean);
+        text.Append('"');
+    }
+
+    private static void AppendEscape(StringBuilder text, char c)
+    {
+        switch (c)
+        {
+            case '"': text.Append("\\\""); break;
+            case '\\': text.Append("\\\\"); break;
+            case '\n': text.Append("\\n"); break;
+            case '\r': text.Append("\\r"); break;
+            case '\t': text.Append("\\t"); break;
+            case '\b': text.Append("\\b"); break;
+            case '\f': text.Append("\\f"); break;
+            default: text.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture)); break;
         }
     }
 }

@@ -1,0 +1,88 @@
+using Palimpsest.Platform.Hosting;
+
+namespace Palimpsest.Platform.Tests.Storage;
+
+public sealed class EngineLogTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Lines_are_appended_to_the_log_file_across_runs()
+    {
+        string path = _folder["logs/palimpsest.log"];
+        using (var first = new EngineLog(path, toConsole: false))
+            first.Write("DLCManager : Updating sphere Moyen Âge");
+        using (var second = new EngineLog(path, toConsole: false))
+        {
+            second.Write("Could not load /data/DLCs/DLCData.json");
+            second.Write("");
+        }
+
+        Assert.Equal(
+            ["DLCManager : Updating sphere Moyen Âge", "Could not load /data/DLCs/DLCData.json", ""],
+            File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void Lines_go_to_standard_output_as_they_are_and_to_listeners()
+    {
+        var heard = new List<string>();
+        var output = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            using var log = new EngineLog(null);
+            log.LineWritten += heard.Add;
+            log.Write("Download size = 12.5Mb");
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+
+        Assert.Equal("Download size = 12.5Mb" + Environment.NewLine, output.ToString());
+        Assert.Equal(["Download size = 12.5Mb"], heard);
+    }
+
+    [Fact]
+    public void Only_the_most_recent_lines_are_kept_in_memory()
+    {
+        using var log = new EngineLog(null, toConsole: false);
+
+        for (int i = 0; i < EngineLog.MaxKeptLines + 5; i++)
+            log.Write($"line {i}");
+
+        var lines = log.Lines;
+        Assert.Equal(EngineLog.MaxKeptLines, lines.Count);
+        Assert.Equal("line 5", lines[0]);
+        Assert.Equal($"line {EngineLog.MaxKeptLines + 4}", lines[^1]);
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_is_reported_once_and_logging_goes_on()
+    {
+        string path = _folder["logs"];
+        Directory.CreateDirectory(path); // a folder where the file should be
+        var errors = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            using var log = new EngineLog(path, toConsole: false);
+            log.Write("first");
+            log.Write("second");
+
+            Assert.Equal(["first", "second"], log.Lines);
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+
+        string report = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(path, report);
+    }
+}
