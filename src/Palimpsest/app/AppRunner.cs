@@ -6,11 +6,11 @@ namespace Palimpsest.App;
 /// <summary>Starts the engine with the tour's scenes and runs it in the chosen host.</summary>
 public static class AppRunner
 {
-    public static Engine CreateEngine(AppOptions options, IClock? clock = null)
+    public static Engine CreateEngine(AppOptions options, IClock? clock = null, bool logToConsole = true)
     {
         var defaults = StoragePaths.Defaults();
         var paths = new StoragePaths(options.DataDir ?? defaults.PersistentDataPath, options.CacheDir ?? defaults.TemporaryCachePath);
-        var engine = new Engine(new EngineOptions { Paths = paths, Clock = clock ?? new SystemClock() });
+        var engine = new Engine(new EngineOptions { Paths = paths, Clock = clock ?? new SystemClock(), LogToConsole = logToConsole });
         AppScenes.Register(engine);
         return engine;
     }

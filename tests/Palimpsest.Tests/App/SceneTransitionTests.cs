@@ -1,0 +1,110 @@
+using Palimpsest.App;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
+
+namespace Palimpsest.Tests.App;
+
+public class SceneTransitionTests
+{
+    private static Fade FaderOf() => SceneObject.Find("Canvas/Fade")!.GetComponent<Fade>()!;
+    private static FadeCurtain CurtainOf() => SceneObject.Find("Canvas/Fade")!.GetComponent<FadeCurtain>()!;
+
+    [Fact]
+    public void Start_up_applies_the_frame_rate_keeps_the_services_and_opens_home()
+    {
+        using var app = new AppHarness();
+        app.Load(AppScenes.Start);
+        Assert.Equal(60, app.Engine.Application.TargetFrameRate);
+        Assert.True(app.Host.StepUntilScene(AppScenes.Home, 10));
+        Assert.NotNull(SceneObject.Find("Data Store"));
+        Assert.NotNull(SceneObject.Find("DLC Manager"));
+    }
+
+    [Theory]
+    [InlineData(AppScenes.Spheres)]
+    [InlineData(AppScenes.Visit)]
+    [InlineData(AppScenes.Vuforia)]
+    public void With_back_to_home_set_the_back_button_returns_home_and_clears_the_flag(string scene)
+    {
+        using var app = new AppHarness();
+        _ = DataStore.Instance;
+        var store = DataStore.GetStore();
+        store.SetValue(ref store.backToHome, true);
+        app.Load(scene);
+        app.Step();
+
+        SceneObject.Find("Canvas/Back")!.GetComponent<Button>()!.Press();
+        Assert.DoesNotContain("\"backToHome\":true", app.SavedRecord());
+        Assert.True(app.Host.StepUntilScene(AppScenes.Home, 120));
+        Assert.Contains(app.Engine.Log.Lines, l => l == "navigating ...");
+    }
+
+    [Fact]
+    public void Without_back_to_home_the_back_button_goes_to_its_own_scene_and_leaves_the_record()
+    {
+        using var app = new AppHarness();
+        _ = DataStore.Instance;
+        app.Load(AppScenes.Spheres);
+        app.Step();
+        var before = app.SavedRecord();
+
+        SceneObject.Find("Canvas/Back")!.GetComponent<Button>()!.Press();
+        Assert.True(app.Host.StepUntilScene(AppScenes.Vuforia, 120));
+        Assert.Equal(before, app.SavedRecord());
+    }
+
+    [Fact]
+    public void A_fader_that_delays_its_fade_in_stays_dark_until_asked()
+    {
+        using var app = new AppHarness();
+        app.Engine.Scenes.Register("Dark", _ => FadeBuilder.Build(new SceneObject("Canvas"), delayFadeIn: true));
+        app.Load("Dark");
+        app.Step(60);
+        Assert.Equal(1f, CurtainOf().Alpha);
+
+        FaderOf().StartFadeIn();
+        app.Step(60);
+        Assert.Equal(0f, CurtainOf().Alpha);
+    }
+
+    [Fact]
+    public void A_scene_fades_in_by_itself_on_its_first_frame()
+    {
+        using var app = new AppHarness();
+        app.Load(AppScenes.Home);
+        app.Step(60);
+        Assert.Equal(0f, CurtainOf().Alpha);
+    }
+
+    [Fact]
+    public void A_second_fade_out_before_the_end_replaces_the_target()
+    {
+        using var app = new AppHarness();
+        app.Load(AppScenes.Home);
+        app.Step();
+        FaderOf().StartFadeOut(AppScenes.Visit);
+        app.Step(5);
+        Assert.Equal(AppScenes.Home, app.Engine.Scenes.ActiveSceneName);
+        FaderOf().StartFadeOut(AppScenes.Spheres);
+        Assert.True(app.Host.StepUntilScene(AppScenes.Spheres, 120));
+    }
+
+    [Fact]
+    public void Change_scene_loads_at_once()
+    {
+        using var app = new AppHarness();
+        app.Engine.Scenes.Register("Menu", _ =>
+        {
+            var control = new SceneObject("Go");
+            var button = control.AddComponent<Button>();
+            var change = control.AddComponent<ChangeScene>();
+            change.sceneName = AppScenes.Visit;
+            button.OnClick.AddListener(change.LoadScene);
+        });
+        app.Load("Menu");
+        app.Step();
+        SceneObject.Find("Go")!.GetComponent<Button>()!.Press();
+        app.Step();
+        Assert.Equal(AppScenes.Visit, app.Engine.Scenes.ActiveSceneName);
+    }
+}

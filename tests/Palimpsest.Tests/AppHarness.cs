@@ -1,0 +1,54 @@
+using Palimpsest.App;
+using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Json;
+
+namespace Palimpsest.Tests;
+
+/// <summary>The app's engine with its scenes, in a temporary data folder, stepped headless.</summary>
+public sealed class AppHarness : IDisposable
+{
+    public AppHarness(string? folder = null)
+    {
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "palimpsest-app-tests", Guid.NewGuid().ToString("N"));
+        Engine = AppRunner.CreateEngine(new AppOptions
+        {
+            DataDir = Path.Combine(Folder, "data"),
+            CacheDir = Path.Combine(Folder, "cache"),
+        }, logToConsole: false);
+        Host = new HeadlessHost(Engine);
+    }
+
+    public string Folder { get; }
+    public string DataDir => Path.Combine(Folder, "data");
+    public Engine Engine { get; }
+    public HeadlessHost Host { get; }
+
+    public void Load(string scene) => Engine.Scenes.LoadNow(scene);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>The saved text under "serializedStore" as the preferences file holds it now.</summary>
+    public string SavedRecord()
+    {
+        var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
+        return prefs["serializedStore"].Text ?? "";
+    }
+
+    /// <summary>Writes a preferences file as a previous run would have left it.</summary>
+    public static void SeedRecord(string folder, string savedText)
+    {
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        var prefs = JsonNode.Object();
+        prefs["serializedStore"] = savedText;
+        File.WriteAllText(Path.Combine(data, "prefs.json"), prefs.ToJson());
+    }
+
+    public static string NewFolder() => Path.Combine(Path.GetTempPath(), "palimpsest-app-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
