@@ -32,9 +32,9 @@ internal static class ObjectCloner
 
     private static SceneObject CopyTree(SceneObject source, Hosting.Engine engine, CloneMap map)
     {
-        var copy = SceneObject.CreateDetached(source.Name, engine, template: false, o => source.Transform.CreateEmptyFor(o));
+        var copy = SceneObject.CreateDetached(source.Name, engine, template: false, o => source.Transform.MakeEmptyFor(o));
         copy.SetActiveSilently(source.ActiveSelf);
-        copy.Transform.CopyPlacementFrom(source.Transform);
+        copy.Transform.CopyPlacement(source.Transform);
         map.Add(source, copy);
         map.Add(source.Transform, copy.Transform);
         foreach (var component in source.Components)

@@ -200,10 +200,13 @@ public class Transform
     public void LookAt(Transform target) => LookAt(target.Position, Vector3.Up);
 
     /// <summary>Makes an empty transform of the same kind for a clone's object.</summary>
-    protected internal virtual Transform CreateEmptyFor(SceneObject owner) => new(owner);
+    protected virtual Transform CreateEmptyFor(SceneObject owner) => new(owner);
+
+    internal Transform MakeEmptyFor(SceneObject owner) => CreateEmptyFor(owner);
+    internal void CopyPlacement(Transform source) => CopyPlacementFrom(source);
 
     /// <summary>Copies the placement fields of a template transform into a fresh clone.</summary>
-    protected internal virtual void CopyPlacementFrom(Transform source)
+    protected virtual void CopyPlacementFrom(Transform source)
     {
         localPosition = source.localPosition;
         localRotation = source.localRotation;

@@ -1,0 +1,98 @@
+using Palimpsest.Platform.Automation;
+using Palimpsest.Platform.Input;
+using Palimpsest.Platform.Scenes;
+
+namespace Palimpsest.Platform.Tests.Automation;
+
+public class ScriptRunnerTests
+{
+    private sealed class KeyWatcher : Component
+    {
+        public List<string> Seen { get; } = new();
+
+        protected override void OnUpdate()
+        {
+            var input = InputSystem.Of(Engine);
+            if (input.GetKeyDown(Key.Escape)) Seen.Add("escape");
+            for (var i = 0; i < input.TouchCount; i++) Seen.Add(input.GetTouch(i).Phase.ToString());
+        }
+    }
+
+    private static (ScriptRunner Runner, int ExitCode) Run(TestEngine t, string script, int maxFrames = 2000)
+    {
+        var runner = new ScriptRunner(ScriptParser.Parse(script));
+        runner.Install(t.Engine);
+        t.Host.StepUntil(() => t.Engine.Application.QuitRequested, maxFrames);
+        return (runner, t.Engine.Application.ExitCode ?? -1);
+    }
+
+    [Fact]
+    public void The_parser_keeps_quoted_arguments_whole_and_skips_comments()
+    {
+        var commands = ScriptParser.Parse("# a comment\n\nexpect-text \"Canvas/Loader/Progress Bar\" \"Mise à jour des contenus...\"\nwait 0.5\n");
+        Assert.Equal(2, commands.Count);
+        Assert.Equal(3, commands[0].Line);
+        Assert.Equal(["Canvas/Loader/Progress Bar", "Mise à jour des contenus..."], commands[0].Arguments);
+        Assert.Equal(0.5f, commands[1].Number(0));
+    }
+
+    [Theory]
+    [InlineData("jump 3", 1, "unknown command \"jump\"")]
+    [InlineData("wait 1\nclick \"Canvas/Open", 2, "a quote is not closed")]
+    public void A_bad_script_is_refused_with_its_line(string script, int line, string message)
+    {
+        var error = Assert.Throws<ScriptException>(() => ScriptParser.Parse(script));
+        Assert.Equal(line, error.Line);
+        Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void Waits_and_expectations_pass_and_the_end_of_the_script_quits_with_zero()
+    {
+        using var t = new TestEngine("One");
+        t.Engine.Scenes.Register("Two", _ => new SceneObject("Panel"));
+        t.Engine.Scenes.LoadScene("Two");
+        var (runner, exit) = Run(t, "wait-scene Two\nexpect-scene Two\nexpect-active Panel true\nexpect-active Missing false\nwait 1");
+        Assert.Null(runner.Failure);
+        Assert.Equal(0, exit);
+        Assert.InRange(t.Engine.Time.Time, 1.0, 1.2);
+    }
+
+    [Fact]
+    public void The_first_failed_expectation_quits_with_one_and_names_the_line()
+    {
+        using var t = new TestEngine("One");
+        var (runner, exit) = Run(t, "expect-scene One\n\nexpect-scene Home\nquit");
+        Assert.Equal(1, exit);
+        Assert.Equal("script:3: expected the scene \"Home\", it is \"One\"", runner.Failure);
+        Assert.Contains(t.Engine.Log.Lines, l => l == runner.Failure);
+    }
+
+    [Fact]
+    public void A_wait_times_out_after_ten_seconds_unless_told_otherwise()
+    {
+        using var t = new TestEngine("One");
+        var (runner, exit) = Run(t, "wait-scene Never 2");
+        Assert.Equal(1, exit);
+        Assert.StartsWith("script:1: wait-scene timed out after 2 s", runner.Failure);
+        Assert.InRange(t.Engine.Time.Time, 2.0, 2.1);
+
+        using var t2 = new TestEngine("One");
+        Run(t2, "wait-active Nothing");
+        Assert.InRange(t2.Engine.Time.Time, 10.0, 10.1);
+    }
+
+    [Fact]
+    public void Keys_and_drags_go_through_the_input_system()
+    {
+        using var t = new TestEngine("One");
+        var watcher = new SceneObject("Watcher").AddComponent<KeyWatcher>();
+        var (runner, exit) = Run(t, "key Escape\ndrag 100 100 300 100 0.1\nquit");
+        Assert.Equal(0, exit);
+        Assert.Equal("escape", watcher.Seen[0]);
+        var phases = watcher.Seen.Skip(1).ToList();
+        Assert.Equal("Began", phases[0]);
+        Assert.Contains("Moved", phases);
+        Assert.Equal("Ended", phases[^1]);
+    }
+}
