@@ -7,9 +7,10 @@ namespace Palimpsest.Platform.Tests;
 /// <summary>An engine in a temporary folder with one empty scene loaded, stepped by a headless host.</summary>
 public sealed class TestEngine : IDisposable
 {
-    public TestEngine(string scene = "Test", Action<Scene>? build = null)
+    public TestEngine(string scene = "Test", Action<Scene>? build = null, string? folder = null, bool keepFolder = false)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "palimpsest-tests", Guid.NewGuid().ToString("N"));
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "palimpsest-tests", Guid.NewGuid().ToString("N"));
+        this.keepFolder = keepFolder;
         Engine = new Engine(new EngineOptions
         {
             Paths = new StoragePaths(Path.Combine(Folder, "data"), Path.Combine(Folder, "cache")),
@@ -20,6 +21,8 @@ public sealed class TestEngine : IDisposable
         Host = new HeadlessHost(Engine);
     }
 
+    private readonly bool keepFolder;
+
     public string Folder { get; }
     public Engine Engine { get; }
     public HeadlessHost Host { get; }
@@ -29,6 +32,7 @@ public sealed class TestEngine : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        if (keepFolder) return;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

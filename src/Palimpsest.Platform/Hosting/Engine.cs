@@ -11,7 +11,7 @@ public sealed class Engine : IDisposable
     private static Engine? current;
     private readonly List<IFrameSystem> systems = new();
     private readonly List<SceneObject> templateRoots = new();
-    private bool? pendingFocus;
+    private readonly List<bool> pendingFocus = new();
 
     public Engine(EngineOptions options)
     {
@@ -56,8 +56,9 @@ public sealed class Engine : IDisposable
 
     public T? GetSystem<T>() where T : class, IFrameSystem => systems.OfType<T>().FirstOrDefault();
 
-    /// <summary>Records a change of application focus; components hear of it at the start of the next frame.</summary>
-    public void SetFocus(bool hasFocus) => pendingFocus = hasFocus;
+    /// <summary>Records a change of application focus; components hear of it at the start of the next frame.
+    /// A loss and a regain within one frame are both delivered, in order.</summary>
+    public void SetFocus(bool hasFocus) => pendingFocus.Add(hasFocus);
 
     /// <summary>Runs one frame in its fixed order: input, creations, first frames, every-frame steps, frame tasks,
     /// animation, drawing, end-of-frame tasks, destructions, scene load.</summary>
@@ -66,12 +67,13 @@ public sealed class Engine : IDisposable
         current = this;
         Time.Advance(deltaTime);
 
-        if (pendingFocus is { } focus && focus != Application.HasFocus)
+        foreach (var focus in pendingFocus.ToArray())
         {
+            if (focus == Application.HasFocus) continue;
             Application.HasFocus = focus;
             Lifecycle.DispatchFocus(focus);
         }
-        pendingFocus = null;
+        pendingFocus.Clear();
         foreach (var system in systems.ToArray()) Guard(system, "input", () => system.OnInput(this));
 
         Lifecycle.RunFirstFrames();

@@ -1,0 +1,88 @@
+using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Json;
+using Palimpsest.Platform.Storage;
+
+namespace Palimpsest.Platform.Devices;
+
+/// <summary>Runtime permissions as a phone grants them: asking shows a system prompt that takes the focus; answers persist in permissions.json.</summary>
+public sealed class PermissionService
+{
+    public const string Camera = "android.permission.CAMERA";
+    public const string Microphone = "android.permission.RECORD_AUDIO";
+    public const string FineLocation = "android.permission.ACCESS_FINE_LOCATION";
+
+    private readonly Engine engine;
+    private readonly Dictionary<string, bool> answers = new(StringComparer.Ordinal);
+    private readonly string filePath;
+
+    internal PermissionService(Engine engine)
+    {
+        this.engine = engine;
+        filePath = Path.Combine(engine.Paths.PersistentDataPath, "permissions.json");
+        Load();
+    }
+
+    public IReadOnlyDictionary<string, bool> Answers => answers;
+
+    public bool IsGranted(string permission) => answers.TryGetValue(Normalise(permission), out var granted) && granted;
+
+    /// <summary>Asks the user; a permission already granted is not asked again, as on a phone.</summary>
+    public void Request(string permission)
+    {
+        var name = Normalise(permission);
+        if (IsGranted(name)) return;
+        engine.Log.Write($"Permission requested: {name}");
+        engine.Devices().Dialogs.Show(new DialogRequest
+        {
+            Title = "Palimpsest",
+            Message = PromptText(name),
+            Positive = new DialogButton("Autoriser", () => Set(name, true)),
+            Neutral = new DialogButton("Refuser", () => Set(name, false)),
+            TakesFocus = true,
+        });
+    }
+
+    /// <summary>Records an answer without asking (command line and automation).</summary>
+    public void Set(string permission, bool granted)
+    {
+        answers[Normalise(permission)] = granted;
+        Save();
+    }
+
+    /// <summary>Accepts short names ("camera", "location", "microphone") for the command line.</summary>
+    public static string Normalise(string permission) => permission.ToLowerInvariant() switch
+    {
+        "camera" => Camera,
+        "microphone" or "audio" => Microphone,
+        "location" => FineLocation,
+        _ => permission,
+    };
+
+    public static string PromptText(string permission) => permission switch
+    {
+        Camera => "Autoriser Palimpsest à utiliser la caméra ?",
+        FineLocation => "Autoriser Palimpsest à accéder à la position de cet appareil ?",
+        Microphone => "Autoriser Palimpsest à enregistrer du son ?",
+        _ => $"Autoriser Palimpsest : {permission} ?",
+    };
+
+    private void Load()
+    {
+        if (!FileSystem.Exists(filePath)) return;
+        if (!JsonNode.TryParse(FileSystem.ReadAllText(filePath), out var root) || !root.IsObject)
+        {
+            engine.Log.Write($"The permission answers in {filePath} could not be read; every permission is asked again.");
+            return;
+        }
+        foreach (var (key, value) in root.Properties)
+            if (value.IsBool) answers[key] = value.AsBool;
+    }
+
+    private void Save()
+    {
+        var root = JsonNode.Object();
+        foreach (var (key, value) in answers) root[key] = value;
+        FileSystem.CreateDirectory(engine.Paths.PersistentDataPath);
+        FileSystem.WriteAllTextAtomic(filePath, root.ToJson());
+    }
+}

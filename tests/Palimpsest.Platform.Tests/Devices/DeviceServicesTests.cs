@@ -1,0 +1,100 @@
+using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Json;
+using Palimpsest.Platform.Scenes;
+
+namespace Palimpsest.Platform.Tests.Devices;
+
+public class DeviceServicesTests
+{
+    private sealed class FocusWatcher : Component
+    {
+        public List<bool> Changes { get; } = new();
+        protected override void OnFocusChanged(bool hasFocus) => Changes.Add(hasFocus);
+    }
+
+    [Fact]
+    public void A_permission_request_prompts_takes_the_focus_and_gives_it_back_when_answered()
+    {
+        using var t = new TestEngine();
+        var watcher = new SceneObject("W").AddComponent<FocusWatcher>();
+        var devices = t.Engine.Devices();
+
+        devices.Permissions.Request("android.permission.CAMERA");
+        Assert.Equal("Autoriser Palimpsest à utiliser la caméra ?", devices.Dialogs.Open!.Message);
+        t.Step();
+        Assert.Equal([false], watcher.Changes);
+
+        devices.Dialogs.Answer(positive: true);
+        t.Step();
+        Assert.Equal([false, true], watcher.Changes);
+        Assert.True(devices.Permissions.IsGranted(PermissionService.Camera));
+        Assert.Null(devices.Dialogs.Open);
+    }
+
+    [Fact]
+    public void Answers_persist_across_runs_and_a_granted_permission_is_not_asked_again()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "palimpsest-tests", Guid.NewGuid().ToString("N"));
+        using (var first = new TestEngine(folder: folder, keepFolder: true))
+        {
+            first.Engine.Devices().Permissions.Set("camera", true);
+            first.Engine.Devices().Permissions.Set("location", false);
+        }
+        using var second = new TestEngine(folder: folder);
+        var devices = second.Engine.Devices();
+        Assert.True(devices.Permissions.IsGranted(PermissionService.Camera));
+        Assert.False(devices.Permissions.IsGranted(PermissionService.FineLocation));
+        devices.Permissions.Request(PermissionService.Camera);
+        Assert.Null(devices.Dialogs.Open);
+        devices.Permissions.Request(PermissionService.FineLocation);
+        Assert.NotNull(devices.Dialogs.Open);
+    }
+
+    [Fact]
+    public void Dialogs_show_one_at_a_time_and_the_neutral_button_may_have_no_handler()
+    {
+        using var t = new TestEngine();
+        var dialogs = t.Engine.Devices().Dialogs;
+        var confirmed = 0;
+        dialogs.Show(new DialogRequest { Title = "Information", Message = "un", Positive = new DialogButton("J'y suis", () => confirmed++), Neutral = new DialogButton("Annuler") });
+        dialogs.Show(new DialogRequest { Title = "Information", Message = "deux", Positive = new DialogButton("J'y suis", () => confirmed++) });
+        Assert.Equal("un", dialogs.Open!.Message);
+        dialogs.Answer(positive: false);
+        Assert.Equal("deux", dialogs.Open!.Message);
+        dialogs.Answer(positive: true);
+        Assert.Equal(1, confirmed);
+    }
+
+    [Fact]
+    public void The_ar_engine_reports_its_initialisation_a_moment_later_on_the_main_thread()
+    {
+        using var t = new TestEngine();
+        var ar = t.Engine.Devices().Ar;
+        var calls = 0;
+        ar.RegisterInitializedCallback(() => calls++);
+        ar.StartInitialization();
+        t.Step();
+        Assert.Equal(0, calls);
+        Assert.True(t.Host.StepUntil(() => calls == 1, 60));
+        t.Step(30);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void Analytics_writes_one_json_object_a_line()
+    {
+        using var t = new TestEngine();
+        var analytics = t.Engine.Devices().Analytics;
+        analytics.ScreenVisit("Home");
+        analytics.Event("sphere_marker_focused", new Dictionary<string, string> { ["Marker"] = "Fontaine" });
+        var lines = File.ReadAllLines(analytics.FilePath);
+        Assert.Equal(2, lines.Length);
+        var first = JsonNode.Parse(lines[0]);
+        Assert.Equal("screen", first["kind"].Text);
+        Assert.Equal("Home", first["name"].Text);
+        Assert.Equal(0, first["data"].Count);
+        var second = JsonNode.Parse(lines[1]);
+        Assert.Equal("event", second["kind"].Text);
+        Assert.Equal("Fontaine", second["data"]["Marker"].Text);
+    }
+}
