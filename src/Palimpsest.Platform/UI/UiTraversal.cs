@@ -1,0 +1,74 @@
+using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Scenes;
+
+namespace Palimpsest.Platform.UI;
+
+/// <summary>Walks the active canvases in drawing order (sort order, then scene order; children in hierarchy order)
+/// and lays every rectangle out on the way down.</summary>
+internal static class UiTraversal
+{
+    public static List<Canvas> RootCanvases(Engine engine)
+    {
+        var found = new List<Canvas>();
+        foreach (var root in engine.Scenes.ActiveScene.Roots.Concat(engine.Scenes.KeptObjects.Roots))
+            foreach (var canvas in root.GetComponentsInChildren<Canvas>())
+                if (canvas.Enabled && canvas.Transform is RectTransform && !HasCanvasAbove(canvas)) found.Add(canvas);
+        // A stable sort keeps scene order among equal sort orders.
+        return found.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+    }
+
+    public static List<UiElement> Collect(Engine engine)
+    {
+        var result = new List<UiElement>();
+        foreach (var canvas in RootCanvases(engine))
+            Visit(canvas.SceneObject, engine.Screen.Height, 1f, true, null, null, result);
+        return result;
+    }
+
+    private static void Visit(SceneObject obj, int screenHeight, float alpha, bool raycasts, Rect? clip, ModalLayer? modal,
+        List<UiElement> into)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        foreach (var group in obj.GetComponents<CanvasGroup>())
+        {
+            if (!group.Enabled) continue;
+            alpha *= group.Alpha;
+            raycasts &= group.BlocksRaycasts;
+        }
+        if (obj.GetComponent<ModalLayer>() is { Enabled: true } layer) modal = layer;
+
+        var rect = obj.Transform as RectTransform;
+        Rect screenRect = default;
+        if (rect is not null)
+        {
+            rect.Sync();
+            screenRect = TopDown(rect.ScreenRectUnsynced, screenHeight);
+        }
+        if (rect is not null && obj.GetComponent<RectMask>() is { Enabled: true })
+            clip = clip is { } outer ? UiMath.Intersect(outer, screenRect) : screenRect;
+
+        if (rect is not null)
+        {
+            var scale = MathF.Abs(rect.LossyScale.Y);
+            foreach (var graphic in obj.GetComponents<Graphic>())
+            {
+                if (!graphic.Enabled) continue;
+                into.Add(new UiElement(graphic, screenRect, clip, alpha, scale, raycasts && graphic.RaycastTarget, modal));
+            }
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+            Visit(child.SceneObject, screenHeight, alpha, raycasts, clip, modal, into);
+    }
+
+    private static bool HasCanvasAbove(Canvas canvas)
+    {
+        for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is not null) return true;
+        return false;
+    }
+
+    public static Rect TopDown(Rect yUp, int screenHeight) => new(yUp.X, screenHeight - yUp.YMax, yUp.Width, yUp.Height);
+
+    public static Vector2 TopDown(Vector2 yUp, int screenHeight) => new(yUp.X, screenHeight - yUp.Y);
+}
