@@ -24,14 +24,14 @@ public static class AppScenes
 
     private static void BuildStart(Scene scene)
     {
-        var canvas = new SceneObject("Canvas");
+        var canvas = UiObject.CreateCanvas().SceneObject;
         FadeBuilder.Build(canvas, delayFadeIn: true);
         new SceneObject("Init").AddComponent<Init>();
     }
 
     private static SceneObject BuildBare()
     {
-        var canvas = new SceneObject("Canvas");
+        var canvas = UiObject.CreateCanvas().SceneObject;
         FadeBuilder.Build(canvas, delayFadeIn: false);
         return canvas;
     }
@@ -39,8 +39,15 @@ public static class AppScenes
     private static void BuildWithBack(string backScene)
     {
         var canvas = BuildBare();
-        var backObject = new SceneObject("Back", canvas);
+        var backObject = UiObject.Create("Back", canvas);
+        var rect = backObject.Rect();
+        rect.AnchorMin = rect.AnchorMax = new Palimpsest.Platform.Mathematics.Vector2(0f, 1f);
+        rect.Pivot = new Palimpsest.Platform.Mathematics.Vector2(0f, 1f);
+        rect.AnchoredPosition = new Palimpsest.Platform.Mathematics.Vector2(40f, -40f);
+        rect.SizeDelta = new Palimpsest.Platform.Mathematics.Vector2(96f, 96f);
+        backObject.AddComponent<Image>();
         backObject.AddComponent<Button>();
         backObject.AddComponent<Back>().sceneName = backScene;
+        backObject.Transform.SetAsFirstSibling();
     }
 }

@@ -7,7 +7,7 @@ namespace Palimpsest.Tests.App;
 public class SceneTransitionTests
 {
     private static Fade FaderOf() => SceneObject.Find("Canvas/Fade")!.GetComponent<Fade>()!;
-    private static FadeCurtain CurtainOf() => SceneObject.Find("Canvas/Fade")!.GetComponent<FadeCurtain>()!;
+    private static float Darkness() => FadeBuilder.Darkness(SceneObject.Find("Canvas/Fade")!);
 
     [Fact]
     public void Start_up_applies_the_frame_rate_keeps_the_services_and_opens_home()
@@ -57,14 +57,14 @@ public class SceneTransitionTests
     public void A_fader_that_delays_its_fade_in_stays_dark_until_asked()
     {
         using var app = new AppHarness();
-        app.Engine.Scenes.Register("Dark", _ => FadeBuilder.Build(new SceneObject("Canvas"), delayFadeIn: true));
+        app.Engine.Scenes.Register("Dark", _ => FadeBuilder.Build(UiObject.CreateCanvas().SceneObject, delayFadeIn: true));
         app.Load("Dark");
         app.Step(60);
-        Assert.Equal(1f, CurtainOf().Alpha);
+        Assert.Equal(1f, Darkness());
 
         FaderOf().StartFadeIn();
         app.Step(60);
-        Assert.Equal(0f, CurtainOf().Alpha);
+        Assert.Equal(0f, Darkness());
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class SceneTransitionTests
         using var app = new AppHarness();
         app.Load(AppScenes.Home);
         app.Step(60);
-        Assert.Equal(0f, CurtainOf().Alpha);
+        Assert.Equal(0f, Darkness());
     }
 
     [Fact]
