@@ -1,0 +1,316 @@
+using System.Net;
+using System.Net.Http;
+using System.Net.Http.Headers;
+using System.Text;
+using Palimpsest.Platform.Scenes.Tasks;
+
+namespace Palimpsest.Platform.Web;
+
+/// <summary>
+/// One HTTP GET whose transfer runs on a worker while a frame task waits for it by yielding it. The body is kept in
+/// memory, or streamed into a temporary file beside the target that replaces the target only once it is complete.
+/// </summary>
+/// <remarks>Create with <see cref="Get"/> or <see cref="GetToFile"/>, set options, then <c>yield return request.Send()</c>.</remarks>
+public sealed class WebRequest : IAwaitable, IDisposable
+{
+    /// <summary>How long a transfer may receive nothing before it fails as a network error.</summary>
+    public static TimeSpan DefaultStallTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Whether a downloaded file is forced to disk before it replaces its target.</summary>
+    public static bool FlushFilesToDisk { get; set; } = true;
+
+    private const int ChunkSize = 64 * 1024;
+    // A Content-Length above this is not trusted for a buffer allocated in advance.
+    private const int MaxPreallocatedBytes = 16 * 1024 * 1024;
+
+    private readonly object gate = new();
+    private CancellationTokenSource? abort;
+    private volatile bool done;
+    private long downloadedBytes;
+    private long expectedBytes = -1;
+    private int headerCode;
+    private byte[]? body;
+    private string? text;
+
+    private WebRequest(string url, string? targetPath)
+    {
+        Url = url ?? "";
+        TargetPath = targetPath;
+    }
+
+    /// <summary>A GET whose body is kept in memory, read through <see cref="Text"/> or <see cref="Bytes"/>.</summary>
+    public static WebRequest Get(string? url) => new(url ?? "", null);
+
+    /// <summary>A GET whose body is streamed to <paramref name="filePath"/>; the file's folder must exist.</summary>
+    public static WebRequest GetToFile(string? url, string filePath) => new(url ?? "", Path.GetFullPath(filePath));
+
+    public string Url { get; }
+
+    /// <summary>The file the body goes to; null when it is kept in memory.</summary>
+    public string? TargetPath { get; }
+
+    /// <summary>This request's stall limit; <see cref="DefaultStallTimeout"/> unless set before <see cref="Send"/>.</summary>
+    public TimeSpan StallTimeout { get; set; } = DefaultStallTimeout;
+
+    public bool IsSent { get; private set; }
+
+    /// <summary>True once the transfer ended in any way: complete, failed or aborted.</summary>
+    public bool IsDone => done;
+
+    /// <summary>No complete answer arrived: the connection failed, broke, stalled, was aborted, or the file could not be written.</summary>
+    public bool IsNetworkError { get; private set; }
+
+    /// <summary>The server answered with a status of 400 or more.</summary>
+    public bool IsHttpError { get; private set; }
+
+    /// <summary>The HTTP status of the answer; 0 when none arrived.</summary>
+    public int ResponseCode { get; private set; }
+
+    /// <summary>What went wrong, for the log; null on success.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Whether the whole body of a 2xx answer arrived (and, for a file, is in place).</summary>
+    public bool Succeeded => done && !IsNetworkError && ResponseCode is >= 200 and < 300;
+
+    public long DownloadedBytes => Interlocked.Read(ref downloadedBytes);
+
+    /// <summary>The announced length of the body; -1 when the server did not announce it.</summary>
+    public long ExpectedBytes => Interlocked.Read(ref expectedBytes);
+
+    /// <summary>Received part of the body from 0 to 1; 0 until the end when the length is unknown.</summary>
+    public float Progress
+    {
+        get
+        {
+            if (done && !IsNetworkError) return 1f;
+            var expected = ExpectedBytes;
+            return expected > 0 ? Math.Clamp((float)((double)DownloadedBytes / expected), 0f, 1f) : 0f;
+        }
+    }
+
+    /// <summary>The body of an in-memory request once done; null for file requests and before the end.</summary>
+    public byte[]? Bytes => done ? body : null;
+
+    /// <summary>The body as UTF-8 text once done; empty when nothing was received.</summary>
+    public string? Text
+    {
+        get
+        {
+            if (!done || TargetPath is not null) return null;
+            return text ??= DecodeUtf8(body ?? []);
+        }
+    }
+
+    /// <summary>Starts the transfer on a worker and returns this request, ready to be yielded by a frame task.</summary>
+    public WebRequest Send()
+    {
+        Uri? uri;
+        lock (gate)
+        {
+            if (IsSent) throw new InvalidOperationException("A web request is sent once.");
+            IsSent = true;
+            if (done) return this;
+            if (!Uri.TryCreate(Url, UriKind.Absolute, out uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
+                FinishLocked(0, networkError: true, "Malformed URL");
+                return this;
+            }
+            abort = new CancellationTokenSource();
+        }
+        var token = abort.Token;
+        var stallTimeout = StallTimeout;
+        _ = Task.Run(() => TransferAsync(uri, stallTimeout, token));
+        return this;
+    }
+
+    /// <summary>Stops the transfer: the request is done at once with a network error, and a partial file is removed.</summary>
+    public void Abort()
+    {
+        CancellationTokenSource? toCancel;
+        lock (gate)
+        {
+            if (done) return;
+            FinishLocked(0, networkError: true, "Request aborted");
+            toCancel = abort;
+        }
+        try { toCancel?.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
+
+    /// <summary>Aborts a running transfer and lets go of the body.</summary>
+    public void Dispose()
+    {
+        Abort();
+        body = null;
+        text = null;
+    }
+
+    public override string ToString() => $"GET {UrlRedaction.Redact(Url)}";
+
+    private async Task TransferAsync(Uri uri, TimeSpan stallTimeout, CancellationToken abortToken)
+    {
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(abortToken);
+        stall.CancelAfter(stallTimeout);
+        string? temp = null;
+        try
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, StripUserInfo(uri));
+            if (uri.UserInfo.Length > 0)
+                message.Headers.Authorization = new AuthenticationHeaderValue("Basic",
+                    Convert.ToBase64String(Encoding.UTF8.GetBytes(Uri.UnescapeDataString(uri.UserInfo))));
+
+            using var response = await SharedHttpClient.Instance.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stall.Token)
+                .ConfigureAwait(false);
+            var code = (int)response.StatusCode;
+            Volatile.Write(ref headerCode, code);
+            var length = response.Content.Headers.ContentLength;
+            if (length is { } announced) Interlocked.Exchange(ref expectedBytes, announced);
+            var httpError = code >= 400 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd() : null;
+            var success = code is >= 200 and < 300;
+
+            await using var stream = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
+            if (TargetPath is null)
+            {
+                var received = await ReadToMemoryAsync(stream, length, stall, stallTimeout).ConfigureAwait(false);
+                lock (gate)
+                {
+                    if (done) return;
+                    body = received;
+                    FinishLocked(code, networkError: false, httpError);
+                }
+                return;
+            }
+
+            if (!success)
+            {
+                // An error page or an unexpected status never reaches the target file.
+                lock (gate) { if (!done) FinishLocked(code, networkError: false, httpError ?? $"HTTP/{response.Version} {code} {response.ReasonPhrase}"); }
+                return;
+            }
+
+            temp = TemporaryPathFor(TargetPath);
+            var total = await CopyToFileAsync(stream, temp, stall, stallTimeout).ConfigureAwait(false);
+            if (length is { } expected && total != expected)
+                throw new IOException($"The response ended after {total} of {expected} bytes.");
+            lock (gate)
+            {
+                if (done) return; // aborted: the partial file is deleted below
+                File.Move(temp, TargetPath, overwrite: true);
+                temp = null;
+                FinishLocked(code, networkError: false, null);
+            }
+        }
+        catch (OperationCanceledException) when (abortToken.IsCancellationRequested)
+        {
+            // Abort already finished the request.
+        }
+        catch (OperationCanceledException)
+        {
+            FailFromWorker($"No data received for {stallTimeout.TotalSeconds:0.###} s");
+        }
+        catch (Exception e)
+        {
+            FailFromWorker(Describe(e));
+        }
+        finally
+        {
+            if (temp is not null) TryDelete(temp);
+        }
+    }
+
+    private async Task<byte[]> ReadToMemoryAsync(Stream stream, long? length, CancellationTokenSource stall, TimeSpan stallTimeout)
+    {
+        var capacity = length is { } n and > 0 ? (int)Math.Min(n, MaxPreallocatedBytes) : 0;
+        using var buffer = new MemoryStream(capacity);
+        var chunk = new byte[ChunkSize];
+        while (true)
+        {
+            var read = await stream.ReadAsync(chunk, stall.Token).ConfigureAwait(false);
+            if (read == 0) break;
+            stall.CancelAfter(stallTimeout);
+            buffer.Write(chunk, 0, read);
+            Interlocked.Add(ref downloadedBytes, read);
+        }
+        if (length is { } expected && buffer.Length != expected)
+            throw new IOException($"The response ended after {buffer.Length} of {expected} bytes.");
+        return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
+    }
+
+    private async Task<long> CopyToFileAsync(Stream stream, string temp, CancellationTokenSource stall, TimeSpan stallTimeout)
+    {
+        var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(ChunkSize);
+        try
+        {
+            long total = 0;
+            await using var file = new FileStream(temp, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                Share = FileShare.None,
+                BufferSize = 0,
+            });
+            while (true)
+            {
+                var read = await stream.ReadAsync(chunk.AsMemory(0, ChunkSize), stall.Token).ConfigureAwait(false);
+                if (read == 0) break;
+                stall.CancelAfter(stallTimeout);
+                file.Write(chunk, 0, read);
+                total += read;
+                Interlocked.Add(ref downloadedBytes, read);
+            }
+            if (FlushFilesToDisk) file.Flush(flushToDisk: true);
+            return total;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
+        }
+    }
+
+    private void FailFromWorker(string error)
+    {
+        lock (gate)
+        {
+            if (!done) FinishLocked(Volatile.Read(ref headerCode), networkError: true, error);
+        }
+    }
+
+    private void FinishLocked(int code, bool networkError, string? error)
+    {
+        ResponseCode = code;
+        IsNetworkError = networkError;
+        IsHttpError = !networkError && code >= 400;
+        Error = error;
+        done = true; // published last: readers on the main thread see every field above once they see this
+    }
+
+    private static string Describe(Exception e)
+    {
+        if (e is HttpIOException { HttpRequestError: HttpRequestError.ResponseEnded })
+            return "The connection closed before the whole response arrived";
+        var message = e.InnerException is { } inner && inner.Message != e.Message ? $"{e.Message} ({inner.Message})" : e.Message;
+        return e is HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError }
+            ? "Cannot connect to destination host: " + message
+            : message;
+    }
+
+    private static Uri StripUserInfo(Uri uri) =>
+        uri.UserInfo.Length == 0 ? uri : new UriBuilder(uri) { UserName = "", Password = "" }.Uri;
+
+    private static string TemporaryPathFor(string target) =>
+        Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.part");
+
+    private static string DecodeUtf8(byte[] bytes)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
