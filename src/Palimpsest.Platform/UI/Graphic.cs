@@ -12,7 +12,10 @@ public abstract class Graphic : Component
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The tint a control puts on its target for its state (normal, hover, pressed, disabled), times <see cref="Color"/>.</summary>
-    public Color StateTint { get; internal set; } = Color.White;
+    public Color StateTint => TintSource is { IsDestroyed: false } source && source.TargetGraphic == this ? source.CurrentTint : Color.White;
+
+    /// <summary>The control whose state tints this widget.</summary>
+    internal Selectable? TintSource { get; set; }
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"The widget \"{Name}\" needs a rect transform: create it with UiObject.Create.");

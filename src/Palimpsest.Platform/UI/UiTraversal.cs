@@ -18,16 +18,21 @@ internal static class UiTraversal
         return found.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
     }
 
-    public static List<UiElement> Collect(Engine engine)
+    public static List<UiElement> Collect(Engine engine) => Collect(engine, out _);
+
+    /// <summary>The widgets in drawing order, and the modal layer drawn last (the open dialog on top), if any.</summary>
+    public static List<UiElement> Collect(Engine engine, out ModalLayer? topModal)
     {
         var result = new List<UiElement>();
+        var modals = new List<ModalLayer>();
         foreach (var canvas in RootCanvases(engine))
-            Visit(canvas.SceneObject, engine.Screen.Height, 1f, true, null, null, result);
+            Visit(canvas.SceneObject, engine.Screen.Height, 1f, true, null, null, result, modals);
+        topModal = modals.Count > 0 ? modals[^1] : null;
         return result;
     }
 
     private static void Visit(SceneObject obj, int screenHeight, float alpha, bool raycasts, Rect? clip, ModalLayer? modal,
-        List<UiElement> into)
+        List<UiElement> into, List<ModalLayer> modals)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         foreach (var group in obj.GetComponents<CanvasGroup>())
@@ -36,7 +41,11 @@ internal static class UiTraversal
             alpha *= group.Alpha;
             raycasts &= group.BlocksRaycasts;
         }
-        if (obj.GetComponent<ModalLayer>() is { Enabled: true } layer) modal = layer;
+        if (obj.GetComponent<ModalLayer>() is { Enabled: true } layer)
+        {
+            modal = layer;
+            modals.Add(layer);
+        }
 
         var rect = obj.Transform as RectTransform;
         Rect screenRect = default;
@@ -58,7 +67,7 @@ internal static class UiTraversal
             }
         }
         foreach (var child in obj.Transform.Children.ToArray())
-            Visit(child.SceneObject, screenHeight, alpha, raycasts, clip, modal, into);
+            Visit(child.SceneObject, screenHeight, alpha, raycasts, clip, modal, into, modals);
     }
 
     private static bool HasCanvasAbove(Canvas canvas)
