@@ -19,16 +19,15 @@ public sealed class Camera : Component
     /// <summary>Cameras with a higher depth draw later, over those with a lower one.</summary>
     public float Depth { get; set; }
 
-    public static Camera? Main
+    public static Camera? Main => MainOf(Hosting.Engine.Current);
+
+    /// <summary>The first enabled camera marked main on an active object of the scene or of the kept objects.</summary>
+    public static Camera? MainOf(Hosting.Engine engine)
     {
-        get
-        {
-            var engine = Hosting.Engine.Current;
-            foreach (var root in engine.Scenes.ActiveScene.Roots.Concat(engine.Scenes.KeptObjects.Roots))
-                foreach (var camera in root.GetComponentsInChildren<Camera>())
-                    if (camera.IsMain && camera.Enabled) return camera;
-            return null;
-        }
+        foreach (var root in engine.Scenes.ActiveScene.Roots.Concat(engine.Scenes.KeptObjects.Roots))
+            foreach (var camera in root.GetComponentsInChildren<Camera>())
+                if (camera.IsMain && camera.Enabled) return camera;
+        return null;
     }
 
     private static ScreenInfo Screen => Hosting.Engine.Current.Screen;
