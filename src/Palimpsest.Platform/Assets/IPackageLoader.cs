@@ -1,0 +1,8 @@
+namespace Palimpsest.Platform.Assets;
+
+/// <summary>Opens 3D package files, so that the content service does not depend on one file format.</summary>
+public interface IPackageLoader
+{
+    /// <summary>The package held by the file, or null when the file cannot be opened as a package (missing, damaged, another format).</summary>
+    IModelPackage? Open(string filePath);
+}
