@@ -85,4 +85,19 @@ public class MeshColliderTests
         mesh.Destroy();
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.Forward, out _));
     }
+
+    [Fact]
+    public void The_engine_cube_is_hit_from_outside_and_the_inside_sphere_from_its_centre()
+    {
+        using var t = new TestEngine();
+        MeshObject(Mesh.CreateCube(), new Vector3(0, 0, 10), Quaternion.Euler(0, 30, 0), new Vector3(2, 2, 2));
+        Assert.True(Physics.Raycast(new Vector3(0, 0, 20), Vector3.Back, out var cube));
+        Approx.Equal(10f - 1f / MathF.Cos(MathF.PI / 6f), cube.Distance, 1e-3f);
+
+        var sphere = MeshObject(Mesh.CreateInsideSphere(64, 32), new Vector3(0, 50, 0), Quaternion.Identity, new Vector3(20, 20, 20));
+        Assert.True(Physics.Raycast(new Vector3(0, 50, 0), new Vector3(1, 0.2f, 0.4f), out var inside));
+        Assert.Same(sphere, inside.SceneObject);
+        Approx.Equal(10f, inside.Distance, 0.05f);
+        Assert.True(Vector3.Dot(inside.Normal, new Vector3(1, 0.2f, 0.4f)) < 0f);
+    }
 }

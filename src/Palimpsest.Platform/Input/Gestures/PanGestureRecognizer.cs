@@ -17,6 +17,8 @@ public sealed class PanGestureRecognizer
     /// <summary>Reference screen density: the threshold is in pixels at this many dots per inch.</summary>
     public const float ReferenceDpi = 96f;
 
+    public const float DefaultThresholdUnits = 10f;
+
     private readonly Dictionary<int, Vector2> tracked = new();
     private readonly List<int> order = new();
     private readonly HashSet<int> ignored = new();
@@ -29,7 +31,7 @@ public sealed class PanGestureRecognizer
 
     /// <summary>How far the focus must move before the pan begins, in pixels at <see cref="ReferenceDpi"/>;
     /// denser screens scale it up so that it stays the same physical length.</summary>
-    public float ThresholdUnits { get; set; } = 10f;
+    public float ThresholdUnits { get; set; } = DefaultThresholdUnits;
 
     public GestureState State { get; private set; } = GestureState.Possible;
 
@@ -120,9 +122,13 @@ public sealed class PanGestureRecognizer
     private Vector2 MoveTrackedTouches(InputSystem input)
     {
         if (tracked.Count == 0) return Vector2.Zero;
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
             if (tracked.ContainsKey(touch.FingerId) && touch.Phase != TouchPhase.Began)
                 tracked[touch.FingerId] = touch.Position;
+        }
         var moved = MeanOfTracked();
         var movement = moved - focus;
         focus = moved;
@@ -133,8 +139,10 @@ public sealed class PanGestureRecognizer
     private bool ChangeTrackedSet(InputSystem input)
     {
         var changed = false;
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             var id = touch.FingerId;
             switch (touch.Phase)
             {
@@ -165,8 +173,9 @@ public sealed class PanGestureRecognizer
 
     private static bool Contains(InputSystem input, int id)
     {
-        foreach (var touch in input.Touches)
-            if (touch.FingerId == id) return true;
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+            if (touches[i].FingerId == id) return true;
         return false;
     }
 
