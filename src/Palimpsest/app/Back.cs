@@ -1,3 +1,4 @@
+using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 
@@ -16,6 +17,15 @@ public sealed class Back : Component
         _ = DataStore.Instance;
         store = DataStore.GetStore();
         GetComponent<Button>()?.OnClick.AddListener(Click);
+    }
+
+    /// <summary>On the desktop, Escape presses the back button of the scene.</summary>
+    protected override void OnUpdate()
+    {
+        if (!InputSystem.Of(Engine).GetKeyDown(Key.Escape)) return;
+        var button = GetComponent<Button>();
+        if (button is null || !button.Interactable) return;
+        Click();
     }
 
     public void Click()

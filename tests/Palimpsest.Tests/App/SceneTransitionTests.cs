@@ -54,6 +54,20 @@ public class SceneTransitionTests
     }
 
     [Fact]
+    public void Escape_presses_the_back_button()
+    {
+        using var app = new AppHarness();
+        _ = DataStore.Instance;
+        app.Load(AppScenes.Visit);
+        app.Step();
+        var press = new Palimpsest.Platform.Input.RawInputFrame();
+        press.KeysDown.Add(Palimpsest.Platform.Input.Key.Escape);
+        press.KeysPressed.Add(Palimpsest.Platform.Input.Key.Escape);
+        Palimpsest.Platform.Input.InputSystem.Of(app.Engine).Inject(press);
+        Assert.True(app.Host.StepUntilScene(AppScenes.Home, 120));
+    }
+
+    [Fact]
     public void A_fader_that_delays_its_fade_in_stays_dark_until_asked()
     {
         using var app = new AppHarness();
