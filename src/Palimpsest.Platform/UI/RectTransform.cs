@@ -19,6 +19,9 @@ public sealed class RectTransform : Transform
     private Vector2 sizeDelta = new(100f, 100f);
     private Vector2 anchoredPosition;
     private Vector2 writtenLocal;
+    private Vector3 writtenWorld;
+    private Transform? syncedParent;
+    private bool fresh = true;
 
     public RectTransform(SceneObject owner) : base(owner) { }
 
@@ -202,10 +205,25 @@ public sealed class RectTransform : Transform
         var local = LocalPosition;
         var xy = new Vector2(local.X, local.Y);
         var reference = AnchorReference;
-        if (xy != writtenLocal) anchoredPosition = xy - reference;
+        if (TakesLocalPosition(xy)) anchoredPosition = xy - reference;
         var target = reference + anchoredPosition;
         if (target != xy) LocalPosition = new Vector3(target.X, target.Y, local.Z);
         writtenLocal = target;
+        writtenWorld = Position;
+        syncedParent = Parent;
+        fresh = false;
+    }
+
+    /// <summary>Whether the local position was set from outside since the last sync and so overrides the anchored position.</summary>
+    /// <remarks>A changed local position was written directly (or by a reparenting that kept the world placement). An
+    /// unchanged one under a new parent means a reparenting that kept the world placement only when the object has
+    /// not moved on screen; otherwise the object was attached as it was (a clone, or a reparenting that keeps the local
+    /// placement) and its anchored position stands.</remarks>
+    private bool TakesLocalPosition(Vector2 local)
+    {
+        if (local != writtenLocal) return true;
+        if (fresh || Parent == syncedParent) return false;
+        return (Position - writtenWorld).SqrMagnitude < 1e-6f;
     }
 
     /// <summary>Syncs this rectangle and every rectangle above it, from the top down.</summary>
@@ -227,5 +245,6 @@ public sealed class RectTransform : Transform
         sizeDelta = rect.sizeDelta;
         anchoredPosition = rect.anchoredPosition;
         writtenLocal = rect.writtenLocal;
+        fresh = true;
     }
 }

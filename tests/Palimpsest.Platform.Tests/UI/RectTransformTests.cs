@@ -89,6 +89,34 @@ public class RectTransformTests
         AssertRect(new Rect(290f, 440f, 20f, 20f), child.ScreenRect);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reparenting_keeps_the_screen_place_or_the_anchored_position(bool keepWorldPlacement)
+    {
+        using var ui = new UiScene();
+        var parent = Parent(ui);
+        var widget = ui.Widget("Widget", 960f, 540f, 100f, 100f).Rect();
+        var before = widget.ScreenRect;
+
+        widget.SetParent(parent, keepWorldPlacement);
+
+        if (keepWorldPlacement) AssertRect(before, widget.ScreenRect);
+        else AssertRect(new Rect(100f + 960f - 50f, 200f + 540f - 50f, 100f, 100f), widget.ScreenRect);
+    }
+
+    [Fact]
+    public void Reparenting_in_place_under_a_parent_with_the_same_pivot_point_keeps_the_screen_place()
+    {
+        using var ui = new UiScene();
+        var button = ui.Widget("Button", 960f, 540f, 200f, 200f).Rect();
+        var label = ui.Widget("Label", 960f, 540f, 100f, 100f).Rect();
+
+        label.SetParent(button);
+
+        AssertRect(new Rect(910f, 490f, 100f, 100f), label.ScreenRect);
+    }
+
     [Fact]
     public void Offsets_move_the_edges_of_a_stretched_rectangle()
     {

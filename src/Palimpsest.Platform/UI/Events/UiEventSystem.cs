@@ -68,6 +68,7 @@ public sealed class UiEventSystem : IFrameSystem
     void IFrameSystem.OnInput(Engine _)
     {
         var elements = UiTraversal.Collect(engine, out var modal);
+        ProcessHover(elements, modal);
         var seen = new HashSet<int>();
         for (var i = 0; i < input.TouchCount; i++)
         {
@@ -80,7 +81,6 @@ public sealed class UiEventSystem : IFrameSystem
             Release(pointers[stale], pointers[stale].Position, click: false, elements, modal);
             pointers.Remove(stale);
         }
-        ProcessHover(elements, modal);
         ProcessWheel(elements, modal);
     }
 
@@ -136,6 +136,8 @@ public sealed class UiEventSystem : IFrameSystem
                 state.ClickTarget = null;
             }
             Send<IBeginDragHandler>(dragTarget, h => h.OnBeginDrag(Data(state, Vector2.Zero)));
+            // The movement below the threshold was held back; the drag starts with all of it.
+            delta = position - state.PressPosition;
         }
         if (delta != Vector2.Zero) Send<IDragHandler>(dragTarget, h => h.OnDrag(Data(state, delta)));
     }
