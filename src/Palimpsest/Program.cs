@@ -19,10 +19,26 @@ var scene = new Option<string>("--scene")
     Description = "The first scene to open",
     DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_SCENE") ?? AppScenes.Start,
 };
+var host = new Option<string?>("--host")
+{
+    Description = "The content server's base URL ending in /api/ (PALIMPSEST_HOST; default: the embedded sample server on 127.0.0.1)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_HOST"),
+};
+
+var script = new Option<string?>("--script")
+{
+    Description = "Play an automation script (see tests/e2e/README.md); the app quits when it ends, with 1 on the first failure",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_SCRIPT"),
+};
+var grant = new Option<string[]>("--grant")
+{
+    Description = "Grant a runtime permission before start (camera, location, or a full permission name); repeatable",
+    AllowMultipleArgumentsPerToken = false,
+};
 
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
-    dataDir, cacheDir, headless, frames, untilScene, scene,
+    dataDir, cacheDir, headless, frames, untilScene, scene, host,
 };
 root.SetAction(result => AppRunner.Run(new AppOptions
 {
@@ -32,5 +48,6 @@ root.SetAction(result => AppRunner.Run(new AppOptions
     Frames = result.GetValue(frames),
     UntilScene = result.GetValue(untilScene),
     Scene = result.GetValue(scene) ?? AppScenes.Start,
+    Host = result.GetValue(host),
 }));
 return root.Parse(args).Invoke();

@@ -9,4 +9,9 @@ public sealed record AppOptions
     public int? Frames { get; init; }
     public string? UntilScene { get; init; }
     public string Scene { get; init; } = AppScenes.Start;
+    public string? Script { get; init; }
+    public IReadOnlyList<string> Grant { get; init; } = [];
+
+    /// <summary>The content server's base URL ending in "/api/"; null starts the embedded server.</summary>
+    public string? Host { get; init; }
 }

@@ -1,3 +1,5 @@
+using Palimpsest.Platform.Automation;
+using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Storage;
 
@@ -18,10 +20,28 @@ public static class AppRunner
     public static int Run(AppOptions options)
     {
         using var engine = CreateEngine(options);
+        Content.ContentServerSetting.Apply(options.Host, engine);
         if (!engine.Scenes.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"Unknown scene \"{options.Scene}\". Scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}");
             return 2;
+        }
+        foreach (var permission in options.Grant) engine.Devices().Permissions.Set(permission, true);
+        if (options.Script is not null)
+        {
+            ScriptRunner runner;
+            try
+            {
+                runner = ScriptRunner.FromFile(options.Script);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptException)
+            {
+                var line = e is ScriptException se ? $"{Path.GetFileName(options.Script)}:{se.Line}: {se.Message}" : $"{options.Script}: {e.Message}";
+                Console.Error.WriteLine(line);
+                return 1;
+            }
+            runner.SetPermission = (name, granted) => engine.Devices().Permissions.Set(name, granted);
+            runner.Install(engine);
         }
         engine.Scenes.LoadNow(options.Scene);
         var host = new HeadlessHost(engine);

@@ -1,0 +1,157 @@
+using System.Collections;
+using System.Globalization;
+using Palimpsest.App;
+using Palimpsest.Platform.Json;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.Scenes.Tasks;
+using Palimpsest.Platform.Web;
+
+namespace Palimpsest.Content;
+
+/// <summary>The client of the content server's JSON interface, which keeps the last good answer of each URL and falls back to it offline.</summary>
+public sealed class APIWrapper : Component
+{
+#pragma warning disable IDE1006 // class-wide settings of the content service keep their documented names
+    private static APIWrapper? instance;
+
+    /// <summary>How long a cached answer counts as fresh; at zero every call asks the server.</summary>
+    public static TimeSpan FRESH_DELAY = TimeSpan.Zero;
+    public static bool DEBUG;
+
+    /// <summary>The content server's base URL, ending in "/api/".</summary>
+    public static string HOST = ContentServerSetting.DefaultHost;
+    public static string API_VERSION = "v1";
+    public static readonly Dictionary<string, string> ENDPOINTS = new() { ["DLCs"] = "/dlcs/" };
+
+    public SerializableStore? store;
+#pragma warning restore IDE1006
+
+    public static APIWrapper Instance
+    {
+        get
+        {
+            if (instance.Exists()) return instance;
+            var holder = new SceneObject("API Wrapper");
+            instance = holder.AddComponentAndCreate<APIWrapper>();
+            return instance;
+        }
+    }
+
+    private SerializableStore Store => store ?? DataStore.GetStore();
+
+    protected override void OnCreated()
+    {
+        SceneObject.KeepAcrossLoads();
+        _ = DataStore.Instance;
+        store = DataStore.GetStore();
+    }
+
+    public static string ConstructURL(string endpoint, string argument) => HOST + API_VERSION + ENDPOINTS[endpoint] + argument;
+
+    /// <summary>A frame task whose last value is the answer: a JSON object (fresh, new or stale) or false.</summary>
+#pragma warning disable IDE1006
+    public IEnumerator get(string endpoint, string argument)
+#pragma warning restore IDE1006
+    {
+        var url = ConstructURL(endpoint, argument);
+        var hash = CacheKey.Of(url);
+        Engine.Log.Write("Getting data from API : " + UrlRedaction.Redact(url));
+
+        if (IsFresh(hash) && ReadCached(hash) is { } fresh)
+        {
+            Engine.Log.Write("Cached result for " + hash + " is fresh");
+            yield return fresh;
+            yield break;
+        }
+
+        Engine.Log.Write("Missing or stale cache for " + hash);
+        var request = new CoroutineWithData(FireRequest(hash, url), this);
+        yield return request.coroutine;
+
+        if (request.result is JsonNode { IsObject: true } answer)
+        {
+            Engine.Log.Write("Request succesful for " + hash);
+            yield return answer;
+        }
+        else if (IsCached(hash) && ReadCached(hash) is { } stale)
+        {
+            Engine.Log.Write("Network request failed, returning stale cached data");
+            yield return stale;
+        }
+        else
+        {
+            Engine.Log.Write("Request failed for " + hash + ", no cache either");
+            yield return false;
+        }
+    }
+
+    /// <summary>One GET; produces the parsed answer, or false when the transfer failed, the status was not a success, or the body was empty or no JSON.</summary>
+    public IEnumerator FireRequest(string hash, string fullURL)
+    {
+        Log("Firing request for " + hash);
+        using var request = WebRequest.Get(fullURL);
+        yield return request.Send();
+
+        // An error status is a failure even when its body is JSON, so that an error answer never replaces the last good one.
+        if (!request.Succeeded || string.IsNullOrEmpty(request.Text))
+        {
+            Log("Failed to get data from URL " + UrlRedaction.Redact(fullURL) + " (" + hash + ")");
+            yield return false;
+            yield break;
+        }
+        if (!JsonNode.TryParse(request.Text, out var node))
+        {
+            Log("The answer of " + UrlRedaction.Redact(fullURL) + " (" + hash + ") is not JSON");
+            yield return false;
+            yield break;
+        }
+        if (node.IsObject) CacheResult(hash, node);
+        yield return node;
+    }
+
+    public void CacheResult(string hash, JsonNode result)
+    {
+        Log("Caching " + hash);
+        var record = Store;
+        record.APITimestamps[hash] = Engine.Clock.UtcNow.ToString("G", CultureInfo.CurrentCulture);
+        record.APICache[hash] = result.ToJson();
+        record.SetValue(ref record.APITimestamps, record.APITimestamps);
+        record.SetValue(ref record.APICache, record.APICache);
+    }
+
+    public bool IsFresh(string hash)
+    {
+        var record = Store;
+        if (!record.APICache.ContainsKey(hash))
+        {
+            Log(hash + " has never been cached before");
+            return false;
+        }
+        record.APITimestamps.TryGetValue(hash, out var ts);
+        Log("Last fetch date for " + hash + " : " + ts);
+        // A fetch time that no longer reads in the current culture (the language changed) makes the entry stale.
+        if (!DateTime.TryParse(ts, CultureInfo.CurrentCulture, DateTimeStyles.None, out var fetched)) return false;
+        var diff = Engine.Clock.UtcNow - fetched;
+        Log("Time diff " + diff);
+        return diff < FRESH_DELAY;
+    }
+
+    public bool IsCached(string hash) => Store.APICache.ContainsKey(hash);
+
+    public void ClearCache()
+    {
+        Log("Clearing cache...");
+        var record = Store;
+        record.SetValue(ref record.APITimestamps, new StringAndStringDictionary());
+        record.SetValue(ref record.APICache, new StringAndStringDictionary());
+    }
+
+    public void Log(string message)
+    {
+        if (DEBUG) Engine.Log.Write(message);
+    }
+
+    // The cached text is ours, but a record edited by hand may hold anything: only an object counts.
+    private JsonNode? ReadCached(string hash) =>
+        Store.APICache.TryGetValue(hash, out var text) && JsonNode.TryParse(text, out var node) && node.IsObject ? node : null;
+}

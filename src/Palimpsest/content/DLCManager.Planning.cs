@@ -1,0 +1,45 @@
+using System.Globalization;
+using Palimpsest.Platform.Mathematics;
+
+namespace Palimpsest.Content;
+
+// The planner's entry points, and the two numbers the update panel shows: the offered size and the bar's width.
+public sealed partial class DLCManager
+{
+    public void CreateDownloadList() => Plan(p => p.CreateDownloadList());
+
+    public void CreateSphereGroupDownloadList() => Plan(p => p.CreateSphereGroupDownloadList());
+
+    public void CreateVisitDownloadList() => Plan(p => p.CreateVisitDownloadList());
+
+    private void Plan(Action<UpdatePlanner> step)
+    {
+        var planner = new UpdatePlanner(DLCFolderPath, Log, Engine.Log.Write)
+        {
+            newDLCData = newDLCData,
+            localDLCData = localDLCData,
+            downloadList = downloadList,
+            downloadSize = downloadSize,
+        };
+        step(planner);
+        downloadSize = planner.downloadSize;
+    }
+
+    /// <summary>"De nouveaux contenus sont disponibles... (12,35 Mo)" in the current culture.</summary>
+    public static string OfferMessage(float size) => OfferMessagePrefix + SizeText(size, CultureInfo.CurrentCulture) + " Mo)";
+
+    /// <summary>The size rounded to two decimals, halves to the even digit, written without trailing zeros.</summary>
+    public static string SizeText(float size, CultureInfo culture) => MathUtil.Round(size, 2).ToString("0.##", culture);
+
+    /// <summary>
+    /// The bar's width with <paramref name="done"/> of <paramref name="count"/> files complete: full once all but the last have
+    /// arrived. Between boundaries it also follows the file in flight (<paramref name="inFlight"/>, 0 to 1), clamped to the full
+    /// width; with one file it follows that file alone.
+    /// </summary>
+    public static float ProgressBarWidth(float done, int count, float inFlight, float fullWidth)
+    {
+        if (count <= 0) return 0f;
+        var part = count == 1 ? done + inFlight : (done + inFlight) / (count - 1);
+        return Math.Clamp(part, 0f, 1f) * fullWidth;
+    }
+}

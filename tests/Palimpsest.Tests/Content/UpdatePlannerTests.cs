@@ -1,0 +1,183 @@
+using Palimpsest.Content;
+using Palimpsest.Platform.Json;
+using static Palimpsest.Tests.Content.ManifestFixture;
+
+namespace Palimpsest.Tests.Content;
+
+public class UpdatePlannerTests : IDisposable
+{
+    private readonly TempContentFolder folder = new();
+    private readonly List<string> debugLines = new();
+    private readonly List<string> lines = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private UpdatePlanner Plan(JsonNode server, JsonNode? local)
+    {
+        var planner = new UpdatePlanner(folder.Path, debugLines.Add, lines.Add) { newDLCData = server, localDLCData = local };
+        planner.CreateDownloadList();
+        return planner;
+    }
+
+    public static TheoryData<string, string[], float> Cases => new()
+    {
+        { "no local copy", AllFiles().ToArray(), AllSize },
+        { "same revisions", [], 0f },
+        { "lowered revisions", [], 0f },
+        { "marker 2 of sphere 1 of group B raised", ["SphereGroups/B/Spheres/S1/Markers/2/0.jpg", "SphereGroups/B/Spheres/S1/Markers/2/1.jpg"], 0.25f },
+        { "sphere 0 of group A raised", ["SphereGroups/A/Spheres/0.jpg"], 1.5f },
+        { "visit Duveza raised", ["Visits/Duveza/0.png", "Visits/Duveza/assetBundle.dlc"], 2f },
+        { "sphere appended", ["SphereGroups/A/Spheres/2.jpg"], 3f },
+        { "fractional and text revisions", ["SphereGroups/B/Spheres/0.jpg"], 1.5f },
+        { "marker without images raised", [], 0.75f },
+        { "marker at position 5 appended", ["SphereGroups/A/Spheres/S0/Markers/5/0.jpg"], 0.25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Only_entries_whose_revision_rose_are_planned_in_manifest_order(string change, string[] expected, float size)
+    {
+        var (server, local) = Arrange(change);
+
+        var planner = Plan(server, local);
+
+        Assert.Equal(expected, planner.downloadList.Select(d => d.filePath));
+        Assert.Equal(size, planner.downloadSize, 4);
+        Assert.All(planner.downloadList, d => Assert.StartsWith(Base, d.downloadLink));
+        Assert.All(planner.downloadList, d => Assert.Equal(d.filePath.EndsWith(".dlc") ? "assetBundle" : "texture", d.fileType));
+        Assert.Empty(lines);
+    }
+
+    private static (JsonNode Server, JsonNode? Local) Arrange(string change)
+    {
+        var server = Manifest();
+        var local = Manifest();
+        switch (change)
+        {
+            case "no local copy": return (server, null);
+            case "same revisions": break;
+            case "lowered revisions": server = Manifest(changed: 0); break;
+            case "marker 2 of sphere 1 of group B raised": Sphere(server, 1, 1)["markers"][2]["changed"] = 2; break;
+            case "sphere 0 of group A raised": Sphere(server, 0, 0)["changed"] = 2; break;
+            case "visit Duveza raised": server["visits"][1]["changed"] = 5; break;
+            case "sphere appended":
+                server["sphereGroups"][0]["spheres"].Add(JsonNode.Object().Add("title", "S2").Add("texture", Base + "new.jpg").Add("size", 3f).Add("changed", 1));
+                break;
+            case "fractional and text revisions":
+                local["sphereGroups"][0]["spheres"][0]["changed"] = 3;
+                Sphere(server, 0, 0)["changed"] = 3.9;
+                local["sphereGroups"][1]["spheres"][0]["changed"] = 6;
+                Sphere(server, 1, 0)["changed"] = "7";
+                Sphere(server, 1, 1)["changed"] = "abc";
+                break;
+            case "marker without images raised":
+                Sphere(server, 0, 1)["markers"][0] = Marker("empty", 0, 0.75f, 2);
+                break;
+            case "marker at position 5 appended":
+                var markers = Sphere(server, 0, 0)["markers"];
+                markers.Add(Marker("m3", 0, 0f, 0));
+                markers.Add(Marker("m4", 0, 0f, 0));
+                markers.Add(Marker("m5", 1, 0.25f, 1));
+                break;
+        }
+        return (server, local);
+    }
+
+    [Fact]
+    public void Every_link_is_rewritten_to_its_local_path_whether_due_or_not_and_other_keys_are_kept()
+    {
+        var server = Manifest();
+        var planner = Plan(server, Manifest());
+
+        Assert.Empty(planner.downloadList);
+        Assert.Equal("/SphereGroups/B/Spheres/1.jpg", Sphere(server, 1, 1)["texture"].Text);
+        Assert.Equal("/SphereGroups/B/Spheres/S1/Markers/2/1.jpg", Sphere(server, 1, 1)["markers"][2]["images"][1].Text);
+        Assert.Equal("/Visits/Duveza/0.png", server["visits"][1]["image"].Text);
+        Assert.Equal("/Visits/Duveza/assetBundle.dlc", server["visits"][1]["assetBundle"].Text);
+        Assert.Equal("/Visits/Davarod/Markers/0/0.jpg", server["visits"][0]["markers"][0]["images"][0].Text);
+        Assert.Equal("1914", Sphere(server, 1, 1)["period"].Text);
+        Assert.Equal("Titre B1m2", Sphere(server, 1, 1)["markers"][2]["name"].Text);
+        Assert.DoesNotContain(Base, server.ToJson());
+        Assert.Empty(debugLines);
+    }
+
+    [Fact]
+    public void A_due_sphere_loses_its_old_panorama_at_once_while_a_missing_file_of_an_entry_not_due_stays_missing()
+    {
+        Directory.CreateDirectory(folder.File("SphereGroups/A/Spheres"));
+        File.WriteAllText(folder.File("SphereGroups/A/Spheres/0.jpg"), "old panorama");
+        var server = Manifest();
+        Sphere(server, 0, 0)["changed"] = 2;
+
+        var planner = Plan(server, Manifest());
+
+        Assert.False(File.Exists(folder.File("SphereGroups/A/Spheres/0.jpg")));
+        Assert.False(File.Exists(folder.File("SphereGroups/A/Spheres/1.jpg")));
+        Assert.Equal(["SphereGroups/A/Spheres/0.jpg"], planner.downloadList.Select(d => d.filePath));
+    }
+
+    [Fact]
+    public void A_due_marker_prepares_the_five_numbered_folders_of_its_sphere_but_not_a_sixth()
+    {
+        var server = Manifest();
+        var markers = Sphere(server, 1, 0)["markers"];
+        markers[0] = Marker("no pictures", 0, 0.5f, 2);
+        for (var m = 3; m <= 5; m++) markers.Add(Marker("m" + m, 1, 0f, m == 5 ? 1 : 0));
+
+        var planner = Plan(server, Manifest());
+
+        var markersFolder = folder.File("SphereGroups/B/Spheres/S0/Markers");
+        Assert.Equal(["0", "1", "2", "3", "4"], Directory.GetDirectories(markersFolder).Select(Path.GetFileName).Order());
+        Assert.Equal(["SphereGroups/B/Spheres/S0/Markers/5/0.jpg"], planner.downloadList.Select(d => d.filePath));
+        Assert.Equal(0.5f, planner.downloadSize);
+    }
+
+    [Fact]
+    public void The_size_line_is_a_debug_line_written_only_when_something_is_due()
+    {
+        Plan(Manifest(), null);
+        Assert.Equal("Download size = " + AllSize + "Mb", debugLines[^1]);
+        Assert.Contains("Updating sphere S1", debugLines);
+        Assert.Contains("Updating sphere marker B1m2", debugLines);
+        Assert.Contains("Updating visit Duveza", debugLines);
+        Assert.Contains("Updating visit marker Duvezam0", debugLines);
+    }
+
+    public static TheoryData<string, string> UnsafeTitles()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var where in new[] { "sphere group", "sphere", "visit" })
+            foreach (var title in new[] { "", ".", "..", "../../outside", "a/b", "a\\b", "a\0b", "/etc" })
+                data.Add(where, title);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnsafeTitles))]
+    public void An_unsafe_title_is_neither_planned_nor_written_and_the_rest_goes_on(string where, string title)
+    {
+        var server = Manifest();
+        var target = where switch
+        {
+            "sphere group" => server["sphereGroups"][1],
+            "sphere" => Sphere(server, 1, 0),
+            _ => server["visits"][1],
+        };
+        target["title"] = title;
+
+        var planner = Plan(server, null);
+
+        var refused = where switch
+        {
+            "sphere group" => AllFiles().Where(f => f.StartsWith("SphereGroups/B/")),
+            "sphere" => AllFiles().Where(f => f == "SphereGroups/B/Spheres/0.jpg" || f.StartsWith("SphereGroups/B/Spheres/S0/")),
+            _ => AllFiles().Where(f => f.StartsWith("Visits/Duveza/")),
+        };
+        Assert.Equal(AllFiles().Except(refused), planner.downloadList.Select(d => d.filePath));
+        var line = Assert.Single(lines);
+        Assert.Contains($"the unsafe title {JsonNode.FromString(title).ToJson()}", line);
+        Assert.StartsWith($"Skipped the {where} at position", line);
+        Assert.All(folder.EverythingUnderParent(), p => Assert.StartsWith("DLCs", p));
+        Assert.DoesNotContain(Base, target.ToJson());
+    }
+}
