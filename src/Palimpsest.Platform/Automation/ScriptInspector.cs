@@ -18,7 +18,7 @@ public static class ScriptInspector
         (int Width, int Height)? TextureSizeOf(SceneObject obj) => null;
     }
 
-    private static readonly List<IDescriber> Describers = new();
+    private static readonly List<IDescriber> Describers = [new PlatformDescriber()];
 
     public static void AddDescriber(IDescriber describer)
     {
