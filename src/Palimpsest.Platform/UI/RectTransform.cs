@@ -28,33 +28,33 @@ public sealed class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set { Sync(); anchorMin = value; Sync(); }
+        set { SyncChain(); anchorMin = value; Sync(); }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set { Sync(); anchorMax = value; Sync(); }
+        set { SyncChain(); anchorMax = value; Sync(); }
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set { Sync(); pivot = value; Sync(); }
+        set { SyncChain(); pivot = value; Sync(); }
     }
 
     /// <summary>The size beyond the span between the anchors; with both anchors at one point it is the size itself.</summary>
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set { Sync(); sizeDelta = value; Sync(); }
+        set { SyncChain(); sizeDelta = value; Sync(); }
     }
 
     /// <summary>The offset of the pivot from the anchor point, in the parent's units.</summary>
     public Vector2 AnchoredPosition
     {
-        get { Sync(); return anchoredPosition; }
-        set { Sync(); anchoredPosition = value; Sync(); }
+        get { SyncChain(); return anchoredPosition; }
+        set { SyncChain(); anchoredPosition = value; Sync(); }
     }
 
     /// <summary>The offset of the lower-left corner from the lower-left anchor.</summary>
