@@ -38,7 +38,7 @@ var grant = new Option<string[]>("--grant")
 
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
-    dataDir, cacheDir, headless, frames, untilScene, scene, host,
+    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant,
 };
 root.SetAction(result => AppRunner.Run(new AppOptions
 {
@@ -49,5 +49,7 @@ root.SetAction(result => AppRunner.Run(new AppOptions
     UntilScene = result.GetValue(untilScene),
     Scene = result.GetValue(scene) ?? AppScenes.Start,
     Host = result.GetValue(host),
+    Script = result.GetValue(script),
+    Grant = result.GetValue(grant) ?? [],
 }));
 return root.Parse(args).Invoke();

@@ -13,6 +13,7 @@ public static class AppRunner
         var defaults = StoragePaths.Defaults();
         var paths = new StoragePaths(options.DataDir ?? defaults.PersistentDataPath, options.CacheDir ?? defaults.TemporaryCachePath);
         var engine = new Engine(new EngineOptions { Paths = paths, Clock = clock ?? new SystemClock(), LogToConsole = logToConsole });
+        PlatformSystems.InstallAll(engine);
         AppScenes.Register(engine);
         return engine;
     }

@@ -1,1 +1,0 @@
-namespace Palimpsest.Platform.Desktop; internal static class Placeholder { }
