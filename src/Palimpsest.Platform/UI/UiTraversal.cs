@@ -51,6 +51,7 @@ internal static class UiTraversal
         Rect screenRect = default;
         if (rect is not null)
         {
+            foreach (var fitter in obj.GetComponents<ContentSizeFitter>()) fitter.Fit();
             rect.Sync();
             screenRect = TopDown(rect.ScreenRectUnsynced, screenHeight);
         }

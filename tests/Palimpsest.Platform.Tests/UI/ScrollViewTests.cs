@@ -154,4 +154,28 @@ public class ScrollViewTests
 
         Assert.Equal(0, clicks);
     }
+
+    [Fact]
+    public void Content_fitted_to_a_long_description_scrolls_over_the_text_height()
+    {
+        using var ui = new UiScene();
+        var view = Build(ui, out var rows);
+        foreach (var row in rows) SceneObject.DestroyImmediate(row.SceneObject);
+        view.Content!.SceneObject.AddComponent<ContentSizeFitter>();
+        var description = UiObject.Create("Description", view.Content.SceneObject).Rect();
+        description.AnchorMin = new Vector2(0f, 1f);
+        description.AnchorMax = Vector2.One;
+        description.Pivot = new Vector2(0.5f, 1f);
+        description.AnchoredPosition = new Vector2(0f, -20f);
+        description.SceneObject.AddComponent<ContentSizeFitter>();
+        var label = description.SceneObject.AddComponent<Text>();
+        label.Value = string.Concat(Enumerable.Repeat("La façade fut reconstruite après l’incendie de 1794. ", 20));
+
+        ui.Step();
+
+        Assert.Equal(label.PreferredHeight, description.RectHeight, 2);
+        Assert.Equal(description.RectHeight + 20f, view.Content.RectHeight, 2);
+        Assert.Equal(view.Content.RectHeight - 300f, view.ScrollRange, 2);
+        Assert.True(view.ScrollRange > 300f);
+    }
 }

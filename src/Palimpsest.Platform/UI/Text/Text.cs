@@ -40,7 +40,10 @@ public sealed class Text : Graphic
     public float PreferredWidth => TextLayout.Build(Settings(HorizontalWrapMode.Overflow, float.PositiveInfinity)).Width;
 
     /// <summary>The height the text needs when wrapped at the current width, in canvas units.</summary>
-    public float PreferredHeight => TextLayout.Build(Settings(HorizontalOverflow, RectTransform.RectWidth)).FullHeight;
+    public float PreferredHeight => PreferredHeightAt(RectTransform.RectWidth);
+
+    /// <summary>The height the text needs when wrapped at <paramref name="width"/>, in canvas units.</summary>
+    public float PreferredHeightAt(float width) => TextLayout.Build(Settings(HorizontalOverflow, width)).FullHeight;
 
     private TextSettings Settings(HorizontalWrapMode wrap, float width) =>
         new(Value, FontStyle, FontSize, LineSpacing, TextAnchor.UpperLeft, wrap, VerticalWrapMode.Overflow, new Vector2(width, 0f));
