@@ -25,7 +25,4 @@ public abstract class Graphic : Component
     /// <param name="tint">The colour with the state tint and the group alpha applied.</param>
     /// <param name="scale">Screen pixels per canvas unit for this widget.</param>
     internal abstract void Draw(UiDrawList list, Rect screenRect, Color tint, Rect? clip, float scale);
-
-    /// <summary>Whether a screen point (pixels, y up) falls on this widget.</summary>
-    internal virtual bool Hits(Vector2 screenPoint) => UiMath.ContainsInclusive(RectTransform.ScreenRect, screenPoint);
 }
