@@ -15,18 +15,12 @@ public static class AppScenes
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(Start, BuildStart);
+        engine.Scenes.Register(Start, Content.StartScene.Build);
         engine.Scenes.Register(Home, _ => BuildBare());
         engine.Scenes.Register(Spheres, _ => BuildWithBack("Vuforia"));
         engine.Scenes.Register(Visit, _ => BuildWithBack("Home"));
         engine.Scenes.Register(Vuforia, _ => BuildWithBack("Home"));
-    }
-
-    private static void BuildStart(Scene scene)
-    {
-        var canvas = UiObject.CreateCanvas().SceneObject;
-        FadeBuilder.Build(canvas, delayFadeIn: true);
-        new SceneObject("Init").AddComponent<Init>();
+        engine.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }
 
     private static SceneObject BuildBare()
