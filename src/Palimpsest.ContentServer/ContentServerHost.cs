@@ -75,7 +75,10 @@ public static class ContentServerHost
             return;
         }
         // Read at every request so that a pack rebuilt or edited while the server runs is served as it is now.
-        var manifest = JsonNode.Parse(await File.ReadAllBytesAsync(path, context.RequestAborted))!;
+        var bytes = await File.ReadAllBytesAsync(path, context.RequestAborted);
+        // Editors on some systems start UTF-8 files with a byte-order mark, which the JSON reader refuses.
+        var json = bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
+        var manifest = JsonNode.Parse(json.Span)!;
         var request = context.Request;
         ManifestLinks.MakeAbsolute(manifest, $"{request.Scheme}://{request.Host}{request.PathBase}/");
         var body = new JsonObject { ["data"] = new JsonArray(manifest) };

@@ -9,13 +9,7 @@ root.SetAction(async (result, cancel) =>
     var pack = result.GetValue(packOption)!;
     await using var server = await ContentServerHost.StartAsync(pack.FullName, result.GetValue(urlsOption)!, logRequests: true);
     Console.WriteLine($"Serving {server.PackDirectory} at {server.BaseUrl}v1/dlcs/<platform>");
-    try
-    {
-        await Task.Delay(Timeout.Infinite, cancel);
-    }
-    catch (OperationCanceledException)
-    {
-    }
+    await server.WaitForShutdownAsync(cancel);
     return 0;
 });
 return await root.Parse(args).InvokeAsync();

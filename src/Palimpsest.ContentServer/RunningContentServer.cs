@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Hosting;
 
 namespace Palimpsest.ContentServer;
 
@@ -21,6 +22,9 @@ public sealed class RunningContentServer : IAsyncDisposable
     public string BaseUrl => Origin + "api/";
 
     public string PackDirectory { get; }
+
+    /// <summary>Completes when the host is asked to stop (Ctrl+C, SIGTERM) or the token is cancelled.</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
 
     public async ValueTask DisposeAsync()
     {

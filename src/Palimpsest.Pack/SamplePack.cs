@@ -106,7 +106,7 @@ public static class SamplePack
     }
 
     /// <summary>Bytes as megabytes with three decimals (an exact half rounds to even).</summary>
-    internal static double Megabytes(long bytes) => Math.Round(bytes / 1_000_000.0, 3, MidpointRounding.ToEven);
+    public static double Megabytes(long bytes) => Math.Round(bytes / 1_000_000.0, 3, MidpointRounding.ToEven);
 
     private static int Seed(string owner, Period period, int k) => (int)Noise.Hash(owner[0] * 131 + owner.Length, (int)period, k);
 }
