@@ -71,7 +71,11 @@ public sealed class RenderList
                 if (mesh is null || mesh.IsDestroyed || mesh.TriangleCount == 0 || material is null || material.IsDestroyed) continue;
                 var world = renderer.Transform.LocalToWorldMatrix;
                 var bounds = mesh.Bounds.Transformed(world);
-                var item = new RenderItem(renderer, mesh, material, world, Vector3.Distance(eye, bounds.Center), bounds.Extents.Magnitude);
+                var distance = Vector3.Distance(eye, bounds.Center);
+                var radius = bounds.Extents.Magnitude;
+                // A mesh around the camera (a panorama sphere) is seen only by its far side: sort it by that.
+                var sortDistance = bounds.Contains(eye) ? distance + radius : distance;
+                var item = new RenderItem(renderer, mesh, material, world, distance, radius, sortDistance);
                 (item.IsTransparent ? transparent : opaque).Add(item);
             }
         }
@@ -88,7 +92,7 @@ public sealed class RenderList
         var order = transparent.Select((item, index) => (item, index)).ToList();
         order.Sort((a, b) =>
         {
-            var byDistance = b.item.Distance.CompareTo(a.item.Distance);
+            var byDistance = b.item.SortDistance.CompareTo(a.item.SortDistance);
             if (byDistance != 0) return byDistance;
             var byRadius = b.item.Radius.CompareTo(a.item.Radius);
             return byRadius != 0 ? byRadius : a.index.CompareTo(b.index);

@@ -61,6 +61,18 @@ public class RenderListTests
     }
 
     [Fact]
+    public void A_transparent_panorama_around_the_camera_draws_before_the_transparent_things_inside_it()
+    {
+        using var t = new TestEngine();
+        new SceneObject("Camera").AddComponent<Camera>();
+        Add("Glass", Vector3.Forward * 5f, new Material(Material.Standard) { Color = new Color(1f, 1f, 1f, 0.5f) });
+        Add("Panorama", Vector3.Zero, new Material(Material.SpritesDiffuse), 40f, Mesh.CreateInsideSphere());
+        Add("Far sprite", Vector3.Forward * 60f, new Material(Material.SpritesDiffuse));
+
+        Assert.Equal(["Far sprite", "Panorama", "Glass"], Names(RenderList.Build(t.Engine).Transparent));
+    }
+
+    [Fact]
     public void Hidden_objects_switched_off_renderers_and_renderers_without_mesh_or_material_are_left_out()
     {
         using var t = new TestEngine();

@@ -1,0 +1,51 @@
+using System.Globalization;
+using Palimpsest.Benchmarks;
+using Palimpsest.Platform.Desktop;
+
+// Usage: spheres [FRAMES] | decode | demo FOLDER. Run under xvfb-run where there is no desktop.
+var command = args.Length > 0 ? args[0] : "spheres";
+const int Width = 1280, Height = 720;
+if (command is "spheres" or "demo" && !WindowHost.HasDisplay())
+{
+    Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+    return WindowHost.NoDisplayExitCode;
+}
+
+switch (command)
+{
+    case "spheres":
+    {
+        var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+        var jpegs = Enumerable.Range(0, SphereScene.SphereCount).Select(i => PanoramaImages.CreateJpeg(i)).ToList();
+        const int warmup = 60;
+        // Alternate the two so that a drift of the machine's speed during the run falls on both alike.
+        var ours = new List<double>();
+        var bare = new List<double>();
+        for (var round = 0; round < 2; round++)
+        {
+            ours.Add(OurSpheresRun.Run(jpegs, Width, Height, warmup, frames).MsPerFrame);
+            bare.Add(BareSpheresRun.Run(jpegs, Width, Height, warmup, frames).MsPerFrame);
+        }
+        var oursMs = ours.Min();
+        var bareMs = bare.Min();
+        Console.WriteLine(FormattableString.Invariant($"Four concentric 4096 × 2048 textured spheres at {Width} × {Height}, {frames} frames after {warmup} of warm-up, best of 2 rounds:"));
+        Console.WriteLine(FormattableString.Invariant($"  engine + window host: {oursMs:F2} ms/frame, {1000 / oursMs:F1} FPS (rounds: {string.Join(", ", ours.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
+        Console.WriteLine(FormattableString.Invariant($"  bare Raylib-cs:       {bareMs:F2} ms/frame, {1000 / bareMs:F1} FPS (rounds: {string.Join(", ", bare.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
+        Console.WriteLine(FormattableString.Invariant($"  ratio ours / bare:    {oursMs / bareMs:F3}"));
+        return 0;
+    }
+    case "decode":
+    {
+        var jpeg = PanoramaImages.CreateJpeg(1);
+        var (skia, raylib) = DecodeBenchmark.Run(jpeg, 9);
+        Console.WriteLine(FormattableString.Invariant($"Decoding a {PanoramaImages.Width} × {PanoramaImages.Height} JPEG ({jpeg.Length / 1024} KiB), median of 9:"));
+        Console.WriteLine(FormattableString.Invariant($"  SkiaSharp (to RGBA):                 {skia:F1} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  raylib LoadImageFromMemory (to RGB): {raylib:F1} ms"));
+        return 0;
+    }
+    case "demo":
+        return DemoScene.Run(Path.GetFullPath(args.Length > 1 ? args[1] : "demo-shots"), Width, Height);
+    default:
+        Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], decode, demo FOLDER");
+        return 2;
+}

@@ -1,0 +1,96 @@
+using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Rendering;
+using Raylib_cs;
+using Material = Palimpsest.Platform.Rendering.Material;
+
+namespace Palimpsest.Platform.Desktop;
+
+/// <summary>Draws a render list with raylib: the opaque meshes, then the transparent ones blended without writing depth.</summary>
+/// <remarks>
+/// The engine's frame is left-handed (z forward); OpenGL's view space looks down −z. Mirroring z in the view matrix and
+/// again in the projection leaves every clip-space position as it was, so world and model matrices go across unchanged;
+/// only the winding reverses, which the mesh upload takes care of.
+/// </remarks>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.Scale(new Vector3(1f, 1f, -1f));
+
+    private readonly Shader standard;
+    private readonly Shader sprite;
+    private readonly int lightDirectionLocation;
+    private readonly int lightColorLocation;
+    private readonly int ambientLocation;
+    private Raylib_cs.Material material;
+
+    public SceneRenderer()
+    {
+        standard = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.StandardFragment);
+        sprite = Raylib.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.SpriteFragment);
+        lightDirectionLocation = Raylib.GetShaderLocation(standard, "lightDirection");
+        lightColorLocation = Raylib.GetShaderLocation(standard, "lightColor");
+        ambientLocation = Raylib.GetShaderLocation(standard, "ambientColor");
+        material = Raylib.LoadMaterialDefault();
+    }
+
+    public static System.Numerics.Matrix4x4 GlView(RenderList list) => (MirrorZ * list.View).ToNumerics();
+
+    public static System.Numerics.Matrix4x4 GlProjection(RenderList list) => (list.Projection * MirrorZ).ToNumerics();
+
+    public void Draw(RenderList list)
+    {
+        if (list.Camera is null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(GlProjection(list));
+        Rlgl.SetMatrixModelView(GlView(list));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        SetLight(list);
+
+        foreach (var item in list.Opaque) DrawItem(item);
+
+        Rlgl.DisableDepthMask();
+        foreach (var item in list.Transparent)
+        {
+            // Sprites are seen from both sides, as quads and panoramas turned either way expect.
+            if (item.Material.IsUnlit) Rlgl.DisableBackfaceCulling();
+            else Rlgl.EnableBackfaceCulling();
+            DrawItem(item);
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void SetLight(RenderList list)
+    {
+        var direction = list.LightDirection.Normalized.ToNumerics();
+        var color = new System.Numerics.Vector3(list.LightColor.R, list.LightColor.G, list.LightColor.B);
+        var ambient = new System.Numerics.Vector3(list.AmbientLight.R, list.AmbientLight.G, list.AmbientLight.B);
+        Raylib.SetShaderValue(standard, lightDirectionLocation, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(standard, lightColorLocation, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(standard, ambientLocation, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    private unsafe void DrawItem(RenderItem item)
+    {
+        if (GpuMesh.For(item.Mesh) is not { } mesh) return;
+        material.Shader = ShaderFor(item.Material);
+        var texture = GpuTexture.For(item.Material.MainTexture);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Material.Color.ToRaylib();
+        Raylib.DrawMesh(mesh, material, item.World.ToNumerics());
+    }
+
+    private Shader ShaderFor(Material m) => m.IsUnlit ? sprite : standard;
+
+    public unsafe void Dispose()
+    {
+        Raylib.UnloadShader(standard);
+        Raylib.UnloadShader(sprite);
+        // The default material's shader and texture belong to raylib; free only its map array.
+        Raylib.MemFree(material.Maps);
+        material = default;
+    }
+}

@@ -1,0 +1,175 @@
+using Palimpsest.Platform.Automation;
+using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Input;
+using Palimpsest.Platform.Rendering;
+using Raylib_cs;
+
+namespace Palimpsest.Platform.Desktop;
+
+/// <summary>Runs the engine in a real window: raylib draws the 3D view and the UI, the mouse and keyboard feed the input system,
+/// and the frame clock follows the wall clock at the application's target frame rate.</summary>
+public sealed class WindowHost
+{
+    public const string NoDisplayMessage = "No display found: run it in a desktop session, under xvfb-run, or with --headless";
+    public const int NoDisplayExitCode = 2;
+
+    /// <summary>The longest step handed to the engine, so that a stall (a window drag, a long load) does not jump animations.</summary>
+    public const float MaxFrameSeconds = 0.25f;
+
+    private readonly List<ScreenshotRequest> pendingScreenshots = new();
+    private readonly List<ScreenshotRequest> takingScreenshots = new();
+    private SceneRenderer? sceneRenderer;
+    private readonly UiPass uiPass = new();
+    private int renderWidth;
+    private int renderHeight;
+
+    public WindowHost(Engine engine, WindowHostOptions? options = null)
+    {
+        Engine = engine;
+        Options = options ?? new WindowHostOptions();
+    }
+
+    public Engine Engine { get; }
+    public WindowHostOptions Options { get; }
+
+    /// <summary>Frames run since the window opened.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>False on Linux without an X11 or Wayland display, where raylib would crash opening its window.</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Saves a PNG of the next frame drawn, once the UI is on it.</summary>
+    public ScreenshotRequest RequestScreenshot(string path)
+    {
+        var request = new ScreenshotRequest(Path.GetFullPath(path));
+        pendingScreenshots.Add(request);
+        return request;
+    }
+
+    /// <summary>Runs until the window is closed (exit 0), the application quits (its exit code), the frame limit, or
+    /// <paramref name="untilScene"/> has run a frame. Without a display it prints why and returns 2 at once.</summary>
+    public int Run(string? untilScene = null)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
+
+        OpenWindow();
+        try
+        {
+            var targetFps = -1;
+            bool hasFocus = Raylib.IsWindowFocused();
+            if (!hasFocus) Engine.SetFocus(false);
+            var input = InputSystem.Of(Engine);
+            if (Engine.GetSystem<ScriptRunner>() is { } script) script.Screenshot ??= path => RequestScreenshot(path);
+            while (!Raylib.WindowShouldClose())
+            {
+                if (Engine.Application.QuitRequested) return Engine.Application.ExitCode ?? 0;
+                if (Options.MaxFrames is { } max && FramesRun >= max) break;
+                if (Engine.Application.TargetFrameRate != targetFps)
+                {
+                    targetFps = Engine.Application.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                }
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+                bool focused = Raylib.IsWindowFocused();
+                if (focused != hasFocus)
+                {
+                    hasFocus = focused;
+                    Engine.SetFocus(focused);
+                }
+
+                renderWidth = Math.Max(1, Raylib.GetRenderWidth());
+                renderHeight = Math.Max(1, Raylib.GetRenderHeight());
+                Engine.Screen.Width = renderWidth;
+                Engine.Screen.Height = renderHeight;
+                Engine.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+
+                input.Feed(RaylibInput.Read(renderWidth, renderHeight));
+                var dt = FramesRun == 0 ? 1f / Math.Max(1, targetFps <= 0 ? 60 : targetFps) : Raylib.GetFrameTime();
+                Engine.RunFrame(Math.Clamp(dt, 0f, MaxFrameSeconds), DrawFrame);
+                FramesRun++;
+
+                if (untilScene is not null && Engine.Scenes.ActiveSceneName == untilScene && Engine.Scenes.ActiveScene.FramesRun >= 1)
+                    return 0;
+            }
+            return Engine.Application.QuitRequested ? Engine.Application.ExitCode ?? 0 : 0;
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        // Escape belongs to the application (it presses the back button), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        GpuContext.Opened();
+        sceneRenderer = new SceneRenderer();
+    }
+
+    private void CloseWindow()
+    {
+        sceneRenderer?.Dispose();
+        sceneRenderer = null;
+        foreach (var request in pendingScreenshots.Concat(takingScreenshots)) request.Complete("The window closed before the frame was drawn.");
+        pendingScreenshots.Clear();
+        takingScreenshots.Clear();
+        GpuContext.Closed();
+        Raylib.CloseWindow();
+    }
+
+    private void DrawFrame()
+    {
+        // Requests made during this frame's steps are for the frame now drawn; later ones wait for the next.
+        takingScreenshots.AddRange(pendingScreenshots);
+        pendingScreenshots.Clear();
+
+        var list = RenderList.Build(Engine);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(list.Background.ToRaylib());
+        sceneRenderer!.Draw(list);
+        uiPass.Draw(Engine, renderWidth, renderHeight);
+        Rlgl.DrawRenderBatchActive();
+        foreach (var request in takingScreenshots) request.Complete(SaveScreenshot(request.Path));
+        takingScreenshots.Clear();
+        Raylib.EndDrawing();
+    }
+
+    private string? SaveScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(image, path)) return $"Could not write {path}.";
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            Engine.Log.Write($"Screenshot saved to {path}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+}
