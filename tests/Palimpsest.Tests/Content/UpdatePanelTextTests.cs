@@ -1,0 +1,51 @@
+using System.Globalization;
+using Palimpsest.Content;
+
+namespace Palimpsest.Tests.Content;
+
+public class UpdatePanelTextTests
+{
+    [Theory]
+    [InlineData(12.3456f, "en-US", "12.35")]
+    [InlineData(0.125f, "en-US", "0.12")]
+    [InlineData(0.375f, "en-US", "0.38")]
+    [InlineData(2.5f, "en-US", "2.5")]
+    [InlineData(3f, "en-US", "3")]
+    [InlineData(0f, "en-US", "0")]
+    [InlineData(1234.5f, "en-US", "1234.5")]
+    [InlineData(12.3456f, "fr-FR", "12,35")]
+    [InlineData(0.125f, "fr-FR", "0,12")]
+    [InlineData(2.5f, "fr-FR", "2,5")]
+    [InlineData(3f, "fr-FR", "3")]
+    public void The_size_is_rounded_to_two_decimals_halves_to_even_in_the_culture_without_trailing_zeros(float size, string culture, string expected) =>
+        Assert.Equal(expected, DLCManager.SizeText(size, CultureInfo.GetCultureInfo(culture)));
+
+    [Fact]
+    public void The_offer_message_uses_the_current_culture()
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
+            Assert.Equal("De nouveaux contenus sont disponibles... (12,35 Mo)", DLCManager.OfferMessage(12.3456f));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 4, 0f, 0f)]
+    [InlineData(1, 4, 0f, 120f)]
+    [InlineData(2, 4, 0f, 240f)]
+    [InlineData(3, 4, 0f, 360f)]
+    [InlineData(1, 4, 0.5f, 180f)]
+    [InlineData(3, 4, 0.5f, 360f)]
+    [InlineData(0, 1, 0f, 0f)]
+    [InlineData(0, 1, 0.25f, 90f)]
+    [InlineData(1, 1, 0f, 360f)]
+    [InlineData(0, 0, 0f, 0f)]
+    public void The_bar_is_full_once_all_but_the_last_file_arrived_and_follows_the_file_in_flight(int done, int count, float inFlight, float width) =>
+        Assert.Equal(width, DLCManager.ProgressBarWidth(done, count, inFlight, 360f), 3);
+}
