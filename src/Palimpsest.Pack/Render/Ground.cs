@@ -41,10 +41,10 @@ internal static class Ground
     {
         float n = Noise.Fbm(x * 0.15f, z * 0.15f, 4, 300);
         var earth = new Vector3(0.46f, 0.39f, 0.30f) * (0.75f + 0.3f * Noise.Fbm(x * 0.8f, z * 0.8f, 3, 301) + 0.2f * Noise.Value(x * 7, z * 7, 302) * (1 - Sky.SmoothStep(0.02f, 0.15f, footprint)));
-        if (n > 0.52f)
+        if (n > 0.47f)
         {
             var stones = Cobbles(x, z, footprint) * 0.95f;
-            return Vector3.Lerp(earth, stones, Sky.SmoothStep(0.52f, 0.6f, n));
+            return Vector3.Lerp(earth, stones, Sky.SmoothStep(0.47f, 0.55f, n));
         }
         float ruts = MathF.Abs(z + 18) < 0.3f || MathF.Abs(z + 19.8f) < 0.3f ? 0.88f : 1;
         return earth * ruts;

@@ -119,7 +119,7 @@ internal static class Patterns
     private static SurfaceSample Roof(Solid s, Vector3 p, Vector3 n, float row, float col, float variation)
     {
         var surface = s.Surface;
-        if (MathF.Abs(n.Y) < 0.05f) return new SurfaceSample(new Vector3(0.72f, 0.66f, 0.56f));
+        if (MathF.Abs(n.Y) < 0.05f) return new SurfaceSample(surface.Trim * 0.95f);
         if (n.Y < 0) return new SurfaceSample(surface.Colour * 0.5f);
         float along = MathF.Abs(n.X) > MathF.Abs(n.Z) ? p.Z : p.X;
         int r = (int)MathF.Floor(p.Y / row);
@@ -224,9 +224,9 @@ internal static class Patterns
     {
         float clumps = Noise.Value(p.X * 1.6f + p.Z * 0.3f, p.Y * 1.6f, p.Z * 1.6f, surface.Seed);
         float fine = Noise.Value(p.X * 6, p.Y * 6 + p.Z * 6, surface.Seed + 1);
-        var colour = surface.Colour * (0.55f + 0.55f * clumps + 0.2f * fine);
-        if (n.Y < -0.2f) colour *= 0.7f;
-        return new SurfaceSample(colour);
+        // Leaves let light through, so crowns are lifted well above a plain diffuse ball.
+        var colour = surface.Colour * (0.95f + 0.75f * clumps + 0.3f * fine);
+        return new SurfaceSample(colour, 0, 0.05f);
     }
 
     private static SurfaceSample Vehicle(Solid s, Vector3 p, Vector3 n)

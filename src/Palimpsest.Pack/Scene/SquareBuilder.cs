@@ -167,7 +167,7 @@ internal static class SquareBuilder
 
         bool mansard = period >= Period.Y1914 && t.Mansard;
         var roofLook = period == Period.Y1780 ? Palette.OldTile : (mansard || t.Index % 3 == 0 ? Palette.Slate : Palette.Tile);
-        var roofSurface = new Surface(roofLook == Palette.Slate ? SurfaceKind.Slate : SurfaceKind.Roof, roofLook) { Seed = t.Index };
+        var roofSurface = new Surface(roofLook == Palette.Slate ? SurfaceKind.Slate : SurfaceKind.Roof, roofLook) { Seed = t.Index, Trim = colour };
         var rmin = new Vector3(min.X - 0.25f, 0, min.Z - 0.25f);
         var rmax = new Vector3(max.X + 0.25f, 0, max.Z + 0.25f);
         float rise;
@@ -267,7 +267,7 @@ internal static class SquareBuilder
         var stoneColour = period == Period.Today ? Palette.CleanStone : Palette.OldStone;
         var stone = new Surface(SurfaceKind.Stone, stoneColour) { Seed = 1, ChurchWindows = true };
         var plainStone = new Surface(SurfaceKind.Stone, stoneColour * 0.96f) { Seed = 2 };
-        var slate = new Surface(SurfaceKind.Slate, Palette.Slate * 0.9f) { Seed = 3 };
+        var slate = new Surface(SurfaceKind.Slate, Palette.Slate * 0.9f) { Seed = 3, Trim = stoneColour };
         const string part = "Eglise";
         // Tower on the front, nave behind, lower aisles on both sides.
         solids.Add(Solid.Box(new Vector3(-4.5f, 0, 27), new Vector3(4.5f, 29, 35), stone, part));
@@ -317,7 +317,7 @@ internal static class SquareBuilder
     private static void AddMarketHall(List<Solid> solids)
     {
         var oak = new Surface(SurfaceKind.Wood, Palette.Oak) { Seed = 11 };
-        var tiles = new Surface(SurfaceKind.Roof, Palette.OldTile * 0.95f) { Seed = 12 };
+        var tiles = new Surface(SurfaceKind.Roof, Palette.OldTile * 0.95f) { Seed = 12, Trim = Palette.Oak };
         const string part = "Halle";
         for (float x = -26; x <= -12.01f + 0.01f; x += 3.5f)
         {
