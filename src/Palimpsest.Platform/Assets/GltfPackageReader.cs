@@ -10,7 +10,8 @@ using Texture = Palimpsest.Platform.Rendering.Texture;
 namespace Palimpsest.Platform.Assets;
 
 /// <summary>Turns a glTF binary file into templates: names, transforms, meshes, materials and textures.</summary>
-/// <remarks>glTF is right-handed and ours is left-handed: z is mirrored on every position, rotation and normal, and triangle winding is reversed.</remarks>
+/// <remarks>glTF is right-handed and ours is left-handed: x is mirrored on every position, rotation and normal, and triangle
+/// winding is reversed. The asset's front (+z in glTF) stays our forward (+z), as the usual importers do it.</remarks>
 internal static class GltfPackageReader
 {
     public static ModelPackage Read(string path)
@@ -46,8 +47,8 @@ internal static class GltfPackageReader
         var t = local.Translation;
         var r = local.Rotation;
         var s = local.Scale;
-        target.Transform.LocalPosition = new Vector3(t.X, t.Y, -t.Z);
-        target.Transform.LocalRotation = new Quaternion(-r.X, -r.Y, r.Z, r.W);
+        target.Transform.LocalPosition = new Vector3(-t.X, t.Y, t.Z);
+        target.Transform.LocalRotation = new Quaternion(r.X, -r.Y, -r.Z, r.W);
         target.Transform.LocalScale = new Vector3(s.X, s.Y, s.Z);
 
         if (node.Mesh is { } gltfMesh)
@@ -82,7 +83,7 @@ internal static class GltfPackageReader
         owned.Add(mesh);
 
         var vertices = new Vector3[positions.Count];
-        for (var i = 0; i < vertices.Length; i++) vertices[i] = new Vector3(positions[i].X, positions[i].Y, -positions[i].Z);
+        for (var i = 0; i < vertices.Length; i++) vertices[i] = new Vector3(-positions[i].X, positions[i].Y, positions[i].Z);
 
         var indices = primitive.GetIndices()?.Select(i => (int)i).ToArray() ?? Enumerable.Range(0, vertices.Length).ToArray();
         for (var i = 0; i + 2 < indices.Length; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
@@ -94,7 +95,7 @@ internal static class GltfPackageReader
         if (primitive.GetVertexAccessor("COLOR_0") is { } colorAccessor)
             mesh.Colors = colorAccessor.AsColorArray().Select(c => new Color(c.X, c.Y, c.Z, c.W)).ToArray();
         if (primitive.GetVertexAccessor("NORMAL")?.AsVector3Array() is { } normals)
-            mesh.Normals = normals.Select(n => new Vector3(n.X, n.Y, -n.Z)).ToArray();
+            mesh.Normals = normals.Select(n => new Vector3(-n.X, n.Y, n.Z)).ToArray();
         else
             mesh.RecalculateNormals();
 

@@ -34,7 +34,9 @@ internal static class GlbFixture
         primitive.Material = material;
         root.Mesh = mesh;
 
-        root.CreateNode("Ground");
+        // a quarter turn about +y, which in glTF's right-handed frame takes the front (+z) to +x
+        root.CreateNode("Ground").LocalTransform = new SharpGLTF.Transforms.AffineTransform(
+            null, System.Numerics.Quaternion.CreateFromAxisAngle(SysVector3.UnitY, MathF.PI / 2f), null);
         foreach (var m in markers)
             root.CreateNode("Marker").LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, null, m);
 

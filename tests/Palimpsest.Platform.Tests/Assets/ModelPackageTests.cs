@@ -17,11 +17,14 @@ public class ModelPackageTests
         var template = package.Template("Davarod")!;
         Assert.True(template.IsTemplate);
         Assert.Equal(["Ground", "Marker", "Marker"], template.Transform.Children.Select(c => c.Name));
-        // glTF is right-handed: z is mirrored
-        Assert.Equal(new Vector3(1, 2, -3), template.Transform.GetChild(1).LocalPosition);
+        // glTF is right-handed: x is mirrored, the front (+z) stays in front
+        Assert.Equal(new Vector3(-1, 2, 3), template.Transform.GetChild(1).LocalPosition);
 
         var mesh = template.GetComponent<MeshFilter>()!.Mesh!;
-        Assert.Equal(new Vector3(0, 0, -1), mesh.Vertices[0]);
+        Assert.Equal(new Vector3(-1, 0, 1), mesh.Vertices[1]);
+        // glTF's +x is our -x, so the turned front now faces our -x
+        var turnedForward = template.Transform.GetChild(0).LocalRotation * Vector3.Forward;
+        Assert.True((turnedForward - Vector3.Left).Magnitude < 1e-5f, turnedForward.ToString());
         Assert.Equal(3, mesh.Triangles.Length);
         var material = template.GetComponent<MeshRenderer>()!.SharedMaterial!;
         Assert.Equal(Material.Standard, material.ShaderName);
