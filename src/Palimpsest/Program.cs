@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Palimpsest.App;
+using Palimpsest.Platform.Desktop;
 
 var dataDir = new Option<string?>("--data-dir")
 {
@@ -36,20 +37,43 @@ var grant = new Option<string[]>("--grant")
     AllowMultipleArgumentsPerToken = false,
 };
 
+var window = new Option<string?>("--window")
+{
+    Description = "Window size WxH (PALIMPSEST_WINDOW; default: 1280x720)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_WINDOW"),
+};
+var fullscreen = new Option<bool>("--fullscreen")
+{
+    Description = "Fill the screen (PALIMPSEST_FULLSCREEN=1); F11 toggles",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_FULLSCREEN") is "1" or "true",
+};
+
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
-    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant,
+    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, window, fullscreen,
 };
-root.SetAction(result => AppRunner.Run(new AppOptions
+root.SetAction(result =>
 {
-    DataDir = result.GetValue(dataDir),
-    CacheDir = result.GetValue(cacheDir),
-    Headless = result.GetValue(headless),
-    Frames = result.GetValue(frames),
-    UntilScene = result.GetValue(untilScene),
-    Scene = result.GetValue(scene) ?? AppScenes.Start,
-    Host = result.GetValue(host),
-    Script = result.GetValue(script),
-    Grant = result.GetValue(grant) ?? [],
-}));
+    var windowText = result.GetValue(window);
+    var size = WindowHostOptions.ParseSize(windowText);
+    if (windowText is not null && size is null)
+    {
+        Console.Error.WriteLine($"--window takes WxH, for example 1280x720, not \"{windowText}\".");
+        return 2;
+    }
+    var windowOptions = new WindowHostOptions { Fullscreen = result.GetValue(fullscreen) };
+    if (size is { } s) windowOptions = windowOptions with { Width = s.Width, Height = s.Height };
+    return AppRunner.Run(new AppOptions
+    {
+        DataDir = result.GetValue(dataDir),
+        CacheDir = result.GetValue(cacheDir),
+        Headless = result.GetValue(headless),
+        Frames = result.GetValue(frames),
+        UntilScene = result.GetValue(untilScene),
+        Scene = result.GetValue(scene) ?? AppScenes.Start,
+        Host = result.GetValue(host),
+        Script = result.GetValue(script),
+        Grant = result.GetValue(grant) ?? [],
+    }, windowOptions);
+});
 return root.Parse(args).Invoke();

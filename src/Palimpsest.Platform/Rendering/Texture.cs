@@ -72,7 +72,7 @@ public static class ImageDecoder
         using var codec = SKCodec.Create(data);
         if (codec is null) return null;
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[info.BytesSize];
+        var pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize);
         unsafe
         {
             fixed (byte* p = pixels)

@@ -1,4 +1,5 @@
 using Palimpsest.Platform.Automation;
+using Palimpsest.Platform.Desktop;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Storage;
@@ -18,8 +19,15 @@ public static class AppRunner
         return engine;
     }
 
-    public static int Run(AppOptions options)
+    /// <summary>Runs in the window host unless <see cref="AppOptions.Headless"/> is set; <paramref name="window"/> sizes the window.</summary>
+    public static int Run(AppOptions options, WindowHostOptions? window = null)
     {
+        // Raylib crashes opening a window without a display, so say so before anything starts.
+        if (!options.Headless && !WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            return WindowHost.NoDisplayExitCode;
+        }
         using var engine = CreateEngine(options);
         Content.ContentServerSetting.Apply(options.Host, engine);
         if (!engine.Scenes.IsRegistered(options.Scene))
@@ -45,6 +53,8 @@ public static class AppRunner
             runner.Install(engine);
         }
         engine.Scenes.LoadNow(options.Scene);
+        if (!options.Headless)
+            return new WindowHost(engine, (window ?? new WindowHostOptions()) with { MaxFrames = options.Frames }).Run(options.UntilScene);
         var host = new HeadlessHost(engine);
         return host.Run(options.Frames, options.UntilScene);
     }
