@@ -16,7 +16,7 @@ public static class AppScenes
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(Start, Content.StartScene.Build);
-        engine.Scenes.Register(Home, _ => BuildBare());
+        engine.Scenes.Register(Home, HomeScreen.HomeScene.Build);
         engine.Scenes.Register(Spheres, _ => BuildWithBack("Vuforia"));
         engine.Scenes.Register(Visit, _ => BuildWithBack("Home"));
         engine.Scenes.Register(Vuforia, _ => BuildWithBack("Home"));

@@ -1,0 +1,61 @@
+using Palimpsest.App;
+using Palimpsest.HomeScreen;
+using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
+using static Palimpsest.HomeScreen.HomeWidgets;
+
+namespace Palimpsest.Ar;
+
+/// <summary>Builds Home's list of sphere groups: one entry per group, "A" to "F", each with its "Unlocked" and "Locked" looks.</summary>
+public static class UnlockedListBuilder
+{
+    public const float RowHeight = 112f;
+    public const float RowGap = 14f;
+
+    public const string UnlockedHint = "Ouvrir le panorama à 360°";
+    public const string LockedHint = "À débloquer sur la place";
+
+    /// <summary>Adds the entries under <paramref name="list"/>, top down, <paramref name="width"/> units wide.</summary>
+    public static List<UnlockedElement> Build(SceneObject list, float width)
+    {
+        var entries = new List<UnlockedElement>();
+        var ids = SerializableStore.SphereGroupIds;
+        for (var i = 0; i < ids.Length; i++)
+            entries.Add(BuildEntry(list, ids[i], new Vector2(0f, -i * (RowHeight + RowGap)), width));
+        return entries;
+    }
+
+    public static string Caption(string id) => "Point de vue " + id;
+
+    private static UnlockedElement BuildEntry(SceneObject list, string id, Vector2 position, float width)
+    {
+        var entry = At("Sphere Group " + id, list, TopCentre, position, new Vector2(width, RowHeight));
+
+        var unlocked = Filling("Unlocked", entry);
+        unlocked.Fill(HomePalette.Sand);
+        unlocked.AddComponent<Button>();
+        Look(unlocked, id, HomePalette.Terracotta, HomePalette.Cream, HomePalette.Ink, UnlockedHint);
+        LabelAt("Arrow", unlocked, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(60f, 80f), "›", 56f,
+            HomePalette.Terracotta, FontStyle.Bold, TextAnchor.MiddleCenter);
+
+        var locked = Filling("Locked", entry);
+        locked.Fill(HomePalette.Stone.WithAlpha(0.45f));
+        Look(locked, id, HomePalette.Stone, HomePalette.Cream, HomePalette.MutedInk, LockedHint);
+        LabelAt("State", locked, new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(170f, 40f), "Verrouillé", 22f,
+            HomePalette.MutedInk, FontStyle.Bold, TextAnchor.MiddleRight);
+
+        var element = entry.AddComponent<UnlockedElement>();
+        element.sphereGroupID = id;
+        return element;
+    }
+
+    private static void Look(SceneObject look, string id, Color badgeFill, Color badgeInk, Color ink, string hint)
+    {
+        var badge = At("Badge", look, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(76f, 76f));
+        badge.Fill(badgeFill).RaycastTarget = false;
+        Label(Filling("Text", badge), id, 40f, badgeInk, FontStyle.Bold, TextAnchor.MiddleCenter);
+        LabelAt("Name", look, TopLeft, new Vector2(116f, -20f), new Vector2(330f, 40f), Caption(id), 30f, ink, FontStyle.Bold);
+        LabelAt("Hint", look, TopLeft, new Vector2(116f, -62f), new Vector2(330f, 32f), hint, 22f, HomePalette.MutedInk);
+    }
+}

@@ -1,0 +1,101 @@
+using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
+using static Palimpsest.HomeScreen.HomeWidgets;
+
+namespace Palimpsest.HomeScreen;
+
+/// <summary>Builds the template of a visit's card: the picture with its period, the heading, the scrolling description and the
+/// Previous / See / Next buttons, on the right of the screen.</summary>
+public static class CardTemplate
+{
+    public static readonly Vector2 Size = new(620f, 900f);
+    public const float Margin = 64f;
+    private const float Padding = 34f;
+    private const float PictureHeight = 370f;
+
+    public static SceneObject Build()
+    {
+        var card = UiObject.CreateTemplate("CarouselInfos");
+        var rect = card.Rect();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(1f, 0.5f);
+        rect.SizeDelta = Size;
+        rect.AnchoredPosition = new Vector2(-Margin, -34f);
+        card.AddComponent<CarouselInfos>();
+
+        var shadow = Filling("Shadow", card);
+        shadow.Rect().OffsetMin = new Vector2(-6f, -16f);
+        shadow.Rect().OffsetMax = new Vector2(10f, 2f);
+        shadow.Fill(HomePalette.Shadow).RaycastTarget = false;
+        Filling("Background", card).Fill(HomePalette.Cream);
+
+        BuildVisual(card);
+        BuildDescription(card);
+        BuildButtons(card);
+        return card;
+    }
+
+    private static void BuildVisual(SceneObject card)
+    {
+        var visual = UiObject.Create("Visual", card);
+        var rect = visual.Rect();
+        rect.AnchorMin = TopLeft;
+        rect.AnchorMax = TopRight;
+        rect.Pivot = TopCentre;
+        rect.SizeDelta = new Vector2(0f, PictureHeight + 150f);
+
+        var picture = UiObject.Create("RawImage", visual);
+        var pictureRect = picture.Rect();
+        pictureRect.AnchorMin = TopLeft;
+        pictureRect.AnchorMax = TopRight;
+        pictureRect.Pivot = TopCentre;
+        pictureRect.SizeDelta = new Vector2(0f, PictureHeight);
+        picture.AddComponent<RawImage>().Color = HomePalette.Stone;
+        picture.AddComponent<CoverImage>();
+
+        // The period sits as a tag on the lower edge of the picture.
+        var period = At("Period", visual, TopLeft, new Vector2(Padding, -(PictureHeight - 26f)), new Vector2(250f, 54f));
+        period.Fill(HomePalette.Terracotta);
+        Label(Filling("Text", period), "", 26f, HomePalette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
+
+        var title = At("Title", visual, TopLeft, new Vector2(Padding, -(PictureHeight + 44f)), new Vector2(Size.X - 2 * Padding, 100f));
+        Label(title, "", 42f, HomePalette.Ink, FontStyle.Bold, TextAnchor.UpperLeft).LineSpacing = 0.95f;
+    }
+
+    private static void BuildDescription(SceneObject card)
+    {
+        var top = PictureHeight + 150f + 10f;
+        var bottom = 140f;
+        var scroll = UiObject.Create("Scroll View", card);
+        var rect = scroll.Rect().Stretch();
+        rect.OffsetMin = new Vector2(Padding, bottom);
+        rect.OffsetMax = new Vector2(-Padding, -top);
+        scroll.Fill(Color.Clear);
+        var scrollView = scroll.AddComponent<ScrollView>();
+
+        var viewport = Filling("Viewport", scroll);
+        var content = UiObject.Create("Content", viewport);
+        var contentRect = content.Rect();
+        contentRect.AnchorMin = TopLeft;
+        contentRect.AnchorMax = TopRight;
+        contentRect.Pivot = TopCentre;
+        contentRect.SizeDelta = new Vector2(0f, 10f);
+        var description = Label(Filling("Description", content), "", 27f, HomePalette.MutedInk);
+        description.LineSpacing = 1.15f;
+        content.AddComponent<FitContentToText>().text = description;
+
+        scrollView.Viewport = viewport.Rect();
+        scrollView.Content = contentRect;
+
+        // A rule between the text and the buttons.
+        At("Rule", card, BottomCentre, new Vector2(0f, 120f), new Vector2(Size.X - 2 * Padding, 2f)).Fill(HomePalette.Sand).RaycastTarget = false;
+    }
+
+    private static void BuildButtons(SceneObject card)
+    {
+        var buttons = At("Buttons", card, BottomCentre, new Vector2(0f, 28f), new Vector2(Size.X - 2 * Padding, 76f));
+        TextButton("Previous", buttons, BottomLeft, Vector2.Zero, new Vector2(170f, 76f), "‹  Précédent", HomePalette.Sand, HomePalette.Ink, 25f);
+        TextButton("See", buttons, BottomCentre, Vector2.Zero, new Vector2(190f, 76f), "Voir", HomePalette.Terracotta, HomePalette.Cream, 30f);
+        TextButton("Next", buttons, BottomRight, Vector2.Zero, new Vector2(170f, 76f), "Suivant  ›", HomePalette.Sand, HomePalette.Ink, 25f);
+    }
+}

@@ -1,0 +1,58 @@
+using Palimpsest.Content;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
+
+namespace Palimpsest.HomeScreen;
+
+/// <summary>One visit's card beside the carousel: picture, period, heading, description and the Previous / See / Next buttons.</summary>
+public sealed class CarouselInfos : Component
+{
+    public const string ContentPath = "Scroll View/Viewport/Content";
+    public const string TitlePath = "Visual/Title";
+    public const string PeriodPath = "Visual/Period/Text";
+    public const string ImagePath = "Visual/RawImage";
+    public const string PreviousPath = "Buttons/Previous";
+    public const string SeePath = "Buttons/See";
+    public const string NextPath = "Buttons/Next";
+
+#pragma warning disable IDE1006 // widgets keep the names the card is described with
+    public SceneObject? Content;
+    public Text? Title;
+    public Text? Period;
+    public RawImage? Image;
+    public Text? Description;
+    public Button? previousButton;
+    public Button? seeButton;
+    public Button? nextButton;
+#pragma warning restore IDE1006
+
+    public void SetContent(string? period, string? title, string? imagePath, string? description, bool hidePrevious, bool hideNext)
+    {
+        var carousel = SceneObject.Find("Carousel")?.GetComponent<Carousel>();
+
+        Content = Find(ContentPath);
+        Title = Find(TitlePath)?.GetComponent<Text>();
+        Period = Find(PeriodPath)?.GetComponent<Text>();
+        Image = Find(ImagePath)?.GetComponent<RawImage>();
+        Description = Content?.Transform.Find("Description")?.SceneObject.GetComponent<Text>();
+        previousButton = Find(PreviousPath)?.GetComponent<Button>();
+        seeButton = Find(SeePath)?.GetComponent<Button>();
+        nextButton = Find(NextPath)?.GetComponent<Button>();
+
+        if (Period is not null) Period.Value = period ?? "";
+        if (Title is not null) Title.Value = title ?? "";
+        if (Image is not null) DLCManager.LoadImage(Image, imagePath);
+        if (Description is not null) Description.Value = description ?? "";
+
+        if (carousel is not null)
+        {
+            previousButton?.OnClick.AddListener(carousel.Previous);
+            seeButton?.OnClick.AddListener(carousel.See);
+            nextButton?.OnClick.AddListener(carousel.Next);
+        }
+        if (hidePrevious) previousButton?.SceneObject.SetActive(false);
+        if (hideNext) nextButton?.SceneObject.SetActive(false);
+    }
+
+    private SceneObject? Find(string path) => Transform.Find(path)?.SceneObject;
+}

@@ -1,0 +1,68 @@
+using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Rendering;
+using Palimpsest.Platform.Scenes;
+
+namespace Palimpsest.HomeScreen;
+
+/// <summary>The 3D half of the home screen: the "Carousel" object with its camera container and element container, the
+/// camera and the light that turn with the ring, and the floor under it.</summary>
+public sealed class CarouselStage
+{
+    public const float RingRadius = 15f;
+
+    /// <summary>The sample squares are about 90 m across; this brings each to about 15 units, so neighbours do not touch.</summary>
+    public const float ModelScale = 0.17f;
+
+    /// <summary>How far outside the ring the camera stands, looking back at the model in front.</summary>
+    public const float CameraDistance = 27f;
+    public const float CameraHeight = 9.5f;
+
+    /// <summary>The camera stands a little to its right so that the model in front sits left of the card.</summary>
+    public const float CameraSideShift = 6f;
+
+    private CarouselStage(SceneObject root, SceneObject cameraContainer, SceneObject elementContainer, Camera camera)
+    {
+        Root = root;
+        CameraContainer = cameraContainer;
+        ElementContainer = elementContainer;
+        Camera = camera;
+    }
+
+    public SceneObject Root { get; }
+    public SceneObject CameraContainer { get; }
+    public SceneObject ElementContainer { get; }
+    public Camera Camera { get; }
+
+    public static CarouselStage Build()
+    {
+        var root = new SceneObject("Carousel");
+        var container = new SceneObject("Camera Container", root);
+        var elements = new SceneObject("Elements", root);
+
+        // With the container at yaw 360 − θ its +x axis points at the element at θ: the camera stands out along +x
+        // and looks back towards the ring's centre, so that element faces it.
+        var cameraObject = new SceneObject("Main Camera", container);
+        cameraObject.Transform.LocalPosition = new Vector3(RingRadius + CameraDistance, CameraHeight, CameraSideShift);
+        var lookAt = new Vector3(RingRadius, 1.2f, CameraSideShift);
+        cameraObject.Transform.LocalRotation = Quaternion.LookRotation(lookAt - cameraObject.Transform.LocalPosition);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 38f;
+        camera.NearClip = 0.5f;
+        camera.FarClip = 400f;
+        camera.BackgroundColor = HomePalette.Sky;
+
+        // The light turns with the camera, so every model that comes to the front is lit the same way.
+        var lightObject = new SceneObject("Directional Light", container);
+        lightObject.Transform.LocalRotation = Quaternion.LookRotation(new Vector3(-0.55f, -0.75f, -0.45f));
+        var light = lightObject.AddComponent<Light>();
+        light.Color = HomePalette.Sunlight;
+        light.Intensity = 1.05f;
+
+        var ground = new SceneObject("Ground", root);
+        ground.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
+        ground.AddComponent<MeshFilter>().Mesh = GroundDisc.Create(RingRadius + 22f, 96, HomePalette.Ground, HomePalette.GroundRim);
+        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.Standard, "Ground");
+
+        return new CarouselStage(root, container, elements, camera);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Globalization;
+using Palimpsest.App;
+using Palimpsest.Platform.Animation;
+using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.Scenes.Tasks;
+using Palimpsest.Platform.UI;
+
+namespace Palimpsest.HomeScreen;
+
+/// <summary>The controller of the Home scene: the counter of unlocked groups, the side panel, and the way into the AR scene
+/// with its one-time notice and the camera-permission flow.</summary>
+public sealed class Home : Component
+{
+    public const string CounterPath = "Canvas/Container/Sidebar Info/Container/Counter";
+    public const string SidebarButtonPath = "Canvas/Container/Sidebar Info/Sidebar Button";
+    public const string SpheresButtonPath = "Canvas/Container/Middle/Spheres";
+    public const string UnlockedPath = "Canvas/Unlocked";
+    public const string SidebarOpenPath = "Timelines/SidebarOpen";
+    public const string SidebarClosePath = "Timelines/SidebarClose";
+
+    public const string PromptTitle = "Information";
+    public const string PromptMessage = "Les fonctionnalités de réalité augmentée sont accessibles uniquement sur la place du palais de justice";
+    public const string PromptConfirm = "J'y suis";
+    public const string PromptCancel = "Annuler";
+
+#pragma warning disable IDE1006 // fields keep the names the home screen is described with
+    public SerializableStore? store;
+    public Button? SpheresButton;
+    public Button? SidebarButton;
+    public SceneObject? Unlocked;
+    public Button? Backdrop;
+    public SceneObject? Sidebar;
+    public bool animating;
+
+    /// <summary>Whether the camera was granted when the application last regained focus; null until it first does.</summary>
+    public bool? cameraPermission;
+#pragma warning restore IDE1006
+
+    private PermissionService Permissions => Engine.Devices().Permissions;
+
+    protected override void OnCreated()
+    {
+        _ = DataStore.Instance;
+        store = DataStore.GetStore();
+        Engine.Scenes.UnloadUnusedAssets();
+        Engine.Devices().Ar.RegisterInitializedCallback(OnVuforiaInitialized);
+        // Nothing is requested here: the camera is asked for at the AR entry, and the app never records sound.
+
+        var count = store.unlocked.Values.Count(unlocked => unlocked);
+        if (SceneObject.Find(CounterPath)?.GetComponent<Text>() is { } counter)
+            counter.Value = count.ToString(CultureInfo.InvariantCulture);
+
+        SidebarButton = SceneObject.Find(SidebarButtonPath)?.GetComponent<Button>();
+        SidebarButton?.OnClick.AddListener(() => StartTask(OpenSidebar()));
+        SpheresButton = SceneObject.Find(SpheresButtonPath)?.GetComponent<Button>();
+        SpheresButton?.OnClick.AddListener(EnterAugmentedReality);
+
+        Unlocked = SceneObject.Find(UnlockedPath);
+        Unlocked?.SetActive(false);
+        Backdrop = Unlocked?.Transform.Find("Backdrop")?.SceneObject.GetComponent<Button>();
+        Backdrop?.OnClick.AddListener(() => StartTask(CloseSidebar()));
+        Sidebar = Unlocked?.Transform.Find("SidebarHome")?.SceneObject;
+        Sidebar?.Transform.Find("Close")?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(() => StartTask(CloseSidebar()));
+    }
+
+    protected override void OnFirstFrame() => Engine.Devices().Analytics.ScreenVisit("Home");
+
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus) return;
+        var granted = Permissions.IsGranted(PermissionService.Camera);
+        if (cameraPermission != true && granted)
+        {
+            if (!Store.vuforiaInitialized) Engine.Devices().Ar.StartInitialization();
+            FadeTo(AppScenes.Vuforia);
+        }
+        cameraPermission = granted;
+    }
+
+    /// <summary>The click on the AR entry button.</summary>
+    public void EnterAugmentedReality()
+    {
+        var record = Store;
+        if (record.immersionPromptSeen)
+        {
+            if (!Permissions.IsGranted(PermissionService.Camera))
+            {
+                Permissions.Request(PermissionService.Camera);
+                return;
+            }
+            if (!record.vuforiaInitialized) Engine.Devices().Ar.StartInitialization();
+            FadeTo(AppScenes.Vuforia);
+            return;
+        }
+        Engine.Devices().Dialogs.Show(new DialogRequest
+        {
+            Title = PromptTitle,
+            Message = PromptMessage,
+            Positive = new DialogButton(PromptConfirm, ImmersionPromptConfirm.Instance.OnConfirm),
+            Neutral = new DialogButton(PromptCancel),
+        });
+        record.SetValue(ref record.immersionPromptSeen, true);
+    }
+
+    public void OnVuforiaInitialized()
+    {
+        var record = store ?? DataStore.GetStore();
+        record.SetValue(ref record.vuforiaInitialized, true);
+    }
+
+    public IEnumerator OpenSidebar() => PlaySidebarTimeline(SidebarOpenPath);
+
+    public IEnumerator CloseSidebar() => PlaySidebarTimeline(SidebarClosePath);
+
+    private IEnumerator PlaySidebarTimeline(string path)
+    {
+        if (animating) yield break;
+        animating = true;
+        var timeline = SceneObject.Find(path)?.GetComponent<Timeline>();
+        timeline?.Play();
+        yield return Wait.Seconds(timeline?.Duration ?? 0f);
+        animating = false;
+    }
+
+    private SerializableStore Store => store ??= DataStore.GetStore();
+
+    internal static void FadeTo(string scene) => SceneObject.Find("Canvas/Fade")?.GetComponent<Fade>()?.StartFadeOut(scene);
+}

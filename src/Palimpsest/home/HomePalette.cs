@@ -1,0 +1,26 @@
+using Palimpsest.Platform.Mathematics;
+
+namespace Palimpsest.HomeScreen;
+
+/// <summary>The warm colours of the home screen: stone, sand and terracotta under an evening sky.</summary>
+public static class HomePalette
+{
+    public static readonly Color Sky = Color.FromBytes(58, 40, 31);
+    public static readonly Color SkyHorizon = Color.FromBytes(196, 128, 82);
+    public static readonly Color Ground = Color.FromBytes(150, 112, 78);
+    public static readonly Color GroundRim = Color.FromBytes(104, 76, 54);
+    public static readonly Color Sunlight = Color.FromBytes(255, 236, 208);
+
+    public static readonly Color Ink = Color.FromBytes(46, 33, 24);
+    public static readonly Color MutedInk = Color.FromBytes(112, 92, 76);
+    public static readonly Color Cream = Color.FromBytes(248, 241, 229);
+    public static readonly Color Sand = Color.FromBytes(234, 220, 196);
+    public static readonly Color Stone = Color.FromBytes(205, 194, 180);
+    public static readonly Color Terracotta = Color.FromBytes(192, 96, 56);
+    public static readonly Color Ochre = Color.FromBytes(214, 160, 64);
+    public static readonly Color Shadow = Color.FromBytes(20, 12, 8, 90);
+    public static readonly Color Backdrop = Color.FromBytes(24, 16, 11);
+
+    /// <summary>How dark the backdrop gets behind the open side panel.</summary>
+    public const float BackdropAlpha = 0.6f;
+}

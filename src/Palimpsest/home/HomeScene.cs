@@ -1,0 +1,117 @@
+using Palimpsest.App;
+using Palimpsest.Ar;
+using Palimpsest.Content;
+using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
+using static Palimpsest.HomeScreen.HomeWidgets;
+
+namespace Palimpsest.HomeScreen;
+
+/// <summary>Builds the Home scene: the ring of visit models with its cards, the counter and side panel of sphere groups,
+/// the way into augmented reality, and the fader over everything.</summary>
+public static class HomeScene
+{
+    public const string AppName = "Palimpsest";
+    public const string Tagline = "Une place, plusieurs époques";
+    public const string CounterCaption = "Lieux débloqués";
+    public const string SidebarButtonCaption = "Lieux";
+    public const string ArCaption = "Réalité augmentée";
+    public const string ArHint = "Sur la place du palais de justice";
+    public const string NoContentMessage = "Aucun contenu n'est encore disponible.";
+    public const string NoContentHint = "Connectez-vous à Internet et relancez l'application pour télécharger la visite.";
+
+    public static void Build(Scene scene)
+    {
+        var engine = Engine.Current;
+        // Opened straight from the command line the Start scene has not set the content folder yet.
+        if (DLCManager.DLCFolderPath.Length == 0) DLCManager.DLCFolderPath = engine.Paths.PersistentDataPath + "/DLCs";
+
+        var stage = CarouselStage.Build();
+
+        var canvas = UiObject.CreateCanvas().SceneObject;
+        var container = Filling("Container", canvas);
+        BuildBrand(container);
+        BuildSidebarInfo(container);
+        BuildArEntry(container);
+        var infos = Filling("Infos Container", canvas);
+        var notice = BuildNoContentNotice(infos);
+
+        // The entries and the panel's own reset are created before Home and the carousel: the panel hides itself on
+        // creation, and the entries must have read their state by then.
+        var panel = SidePanel.Build(canvas);
+        panel.AddComponent<Unlocked>();
+        SidePanel.BuildTimelines(panel);
+        FadeBuilder.Build(canvas, delayFadeIn: false);
+
+        // Home releases unused assets on creation, so it comes before the carousel opens the visits' packages.
+        new SceneObject("Home").AddComponent<Home>();
+
+        var template = CardTemplate.Build();
+        var carousel = stage.Root.AddComponent<Carousel>();
+        carousel.cameraContainer = stage.CameraContainer;
+        carousel.elementContainer = stage.ElementContainer;
+        carousel.elementScale = new Vector3(CarouselStage.ModelScale, CarouselStage.ModelScale, CarouselStage.ModelScale);
+        carousel.carouselRadius = CarouselStage.RingRadius;
+        carousel.carouselInfosPrefab = template;
+        carousel.noContentNotice = notice;
+        stage.Root.AddComponent<CarouselShortcuts>().carousel = carousel;
+        stage.Root.AddComponent<TemplateKeeper>().templates.Add(template);
+    }
+
+    private static void BuildBrand(SceneObject container)
+    {
+        var brand = At("Brand", container, TopLeft, new Vector2(72f, -52f), new Vector2(760f, 150f));
+        At("Accent", brand, TopLeft, new Vector2(0f, -10f), new Vector2(10f, 112f)).Fill(HomePalette.Ochre).RaycastTarget = false;
+        LabelAt("Name", brand, TopLeft, new Vector2(34f, 0f), new Vector2(700f, 84f), AppName, 72f, HomePalette.Cream, FontStyle.Bold);
+        LabelAt("Tagline", brand, TopLeft, new Vector2(38f, -86f), new Vector2(700f, 40f), Tagline, 30f, HomePalette.Sand);
+    }
+
+    private static void BuildSidebarInfo(SceneObject container)
+    {
+        var size = new Vector2(440f, 112f);
+        var info = At("Sidebar Info", container, TopRight, new Vector2(-CardTemplate.Margin, -52f), size);
+        var shadow = Filling("Shadow", info);
+        shadow.Rect().OffsetMin = new Vector2(-4f, -10f);
+        shadow.Rect().OffsetMax = new Vector2(8f, 0f);
+        shadow.Fill(HomePalette.Shadow).RaycastTarget = false;
+        Filling("Background", info).Fill(HomePalette.Cream);
+
+        var counterBox = At("Container", info, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(220f, 92f));
+        LabelAt("Caption", counterBox, TopLeft, new Vector2(0f, -2f), new Vector2(220f, 30f), CounterCaption, 22f, HomePalette.MutedInk);
+        LabelAt("Counter", counterBox, BottomLeft, new Vector2(0f, 0f), new Vector2(64f, 58f), "0", 48f, HomePalette.Terracotta,
+            FontStyle.Bold, TextAnchor.LowerRight);
+        LabelAt("Total", counterBox, BottomLeft, new Vector2(72f, 4f), new Vector2(140f, 50f),
+            "/ " + SerializableStore.SphereGroupIds.Length, 34f, HomePalette.Ink, FontStyle.Bold, TextAnchor.LowerLeft);
+
+        TextButton("Sidebar Button", info, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(170f, 76f),
+            SidebarButtonCaption + "  ☰", HomePalette.Terracotta, HomePalette.Cream, 28f);
+    }
+
+    private static void BuildArEntry(SceneObject container)
+    {
+        var middle = At("Middle", container, BottomLeft, new Vector2(72f, 64f), new Vector2(470f, 112f));
+        var face = At("Spheres", middle, BottomLeft, Vector2.Zero, new Vector2(470f, 112f));
+        face.Fill(HomePalette.Ochre);
+        face.AddComponent<Button>();
+        At("Icon", face, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(68f, 68f)).Fill(HomePalette.Ink).RaycastTarget = false;
+        LabelAt("Glyph", face.Transform.Find("Icon")!.SceneObject, Centre, Vector2.Zero, new Vector2(68f, 68f), "◎", 44f,
+            HomePalette.Ochre, FontStyle.Bold, TextAnchor.MiddleCenter);
+        LabelAt("Text", face, TopLeft, new Vector2(110f, -18f), new Vector2(350f, 44f), ArCaption, 34f, HomePalette.Ink, FontStyle.Bold);
+        LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(350f, 32f), ArHint, 22f, HomePalette.Ink.WithAlpha(0.75f));
+    }
+
+    private static SceneObject BuildNoContentNotice(SceneObject infos)
+    {
+        var notice = At("No Content", infos, Centre, new Vector2(0f, -20f), new Vector2(900f, 230f));
+        Filling("Background", notice).Fill(HomePalette.Cream.WithAlpha(0.94f));
+        At("Accent", notice, TopLeft, Vector2.Zero, new Vector2(900f, 8f)).Fill(HomePalette.Terracotta).RaycastTarget = false;
+        LabelAt("Message", notice, TopCentre, new Vector2(0f, -52f), new Vector2(820f, 60f), NoContentMessage, 40f, HomePalette.Ink,
+            FontStyle.Bold, TextAnchor.MiddleCenter);
+        LabelAt("Hint", notice, TopCentre, new Vector2(0f, -124f), new Vector2(780f, 80f), NoContentHint, 26f, HomePalette.MutedInk,
+            FontStyle.Normal, TextAnchor.UpperCenter);
+        notice.SetActive(false);
+        return notice;
+    }
+}

@@ -1,0 +1,75 @@
+using Palimpsest.Ar;
+using Palimpsest.Platform.Animation;
+using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
+using static Palimpsest.HomeScreen.HomeWidgets;
+
+namespace Palimpsest.HomeScreen;
+
+/// <summary>Builds "Canvas/Unlocked", the side panel of sphere groups sliding in from the right over a darkened backdrop,
+/// and the two timelines "Timelines/SidebarOpen" and "Timelines/SidebarClose" that show and hide it.</summary>
+public static class SidePanel
+{
+    public const float Width = 620f;
+    public const float OpenSeconds = 0.35f;
+    public const float CloseSeconds = 0.28f;
+
+    public const string Heading = "Lieux";
+    public const string Introduction = "Sur la place, visez les cibles avec la réalité augmentée pour débloquer chaque point de vue.";
+
+    /// <summary>Builds the panel under the canvas; the entries' components are added here, before anything hides the panel.</summary>
+    public static SceneObject Build(SceneObject canvas)
+    {
+        var root = Filling("Unlocked", canvas);
+
+        var backdrop = Filling("Backdrop", root);
+        backdrop.Fill(HomePalette.Backdrop.WithAlpha(0f));
+        backdrop.AddComponent<Button>().Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White);
+
+        var panel = UiObject.Create("SidebarHome", root);
+        var rect = panel.Rect();
+        rect.AnchorMin = new Vector2(1f, 0f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(1f, 0.5f);
+        rect.SizeDelta = new Vector2(Width, 0f);
+        rect.AnchoredPosition = new Vector2(Width, 0f);
+        panel.Fill(HomePalette.Cream);
+        var edge = UiObject.Create("Edge", panel);
+        var edgeRect = edge.Rect();
+        edgeRect.AnchorMin = BottomLeft;
+        edgeRect.AnchorMax = TopLeft;
+        edgeRect.Pivot = new Vector2(0f, 0.5f);
+        edgeRect.SizeDelta = new Vector2(8f, 0f);
+        edge.Fill(HomePalette.Terracotta).RaycastTarget = false;
+
+        LabelAt("Heading", panel, TopLeft, new Vector2(56f, -58f), new Vector2(400f, 70f), Heading, 56f, HomePalette.Ink, FontStyle.Bold);
+        LabelAt("Introduction", panel, TopLeft, new Vector2(56f, -140f), new Vector2(Width - 112f, 90f), Introduction, 24f, HomePalette.MutedInk)
+            .LineSpacing = 1.1f;
+        TextButton("Close", panel, TopRight, new Vector2(-40f, -48f), new Vector2(84f, 84f), "✕", HomePalette.Sand, HomePalette.Ink, 36f);
+
+        var list = At("List", panel, TopCentre, new Vector2(4f, -262f), new Vector2(Width - 104f, 760f));
+        UnlockedListBuilder.Build(list, Width - 104f);
+        return root;
+    }
+
+    /// <summary>Adds the two timelines once the panel exists.</summary>
+    public static void BuildTimelines(SceneObject panelRoot)
+    {
+        var backdrop = panelRoot.Transform.Find("Backdrop")!.SceneObject.GetComponent<Image>()!;
+        var panel = panelRoot.Transform.Find("SidebarHome")!.SceneObject.Rect();
+        var timelines = new SceneObject("Timelines");
+
+        var open = new SceneObject("SidebarOpen", timelines).AddComponent<Timeline>();
+        open.Duration = OpenSeconds;
+        open.AddActivationTrack(panelRoot, 0f, float.PositiveInfinity)
+            .AddFloatTrack(0f, OpenSeconds * 0.8f, 0f, HomePalette.BackdropAlpha, a => backdrop.Color = HomePalette.Backdrop.WithAlpha(a), Easing.EaseOutQuad)
+            .AddVector2Track(0f, OpenSeconds, new Vector2(Width, 0f), Vector2.Zero, p => panel.AnchoredPosition = p, Easing.EaseOutCubic);
+
+        var close = new SceneObject("SidebarClose", timelines).AddComponent<Timeline>();
+        close.Duration = CloseSeconds;
+        close.AddFloatTrack(0f, CloseSeconds, HomePalette.BackdropAlpha, 0f, a => backdrop.Color = HomePalette.Backdrop.WithAlpha(a), Easing.EaseInQuad)
+            .AddVector2Track(0f, CloseSeconds, Vector2.Zero, new Vector2(Width, 0f), p => panel.AnchoredPosition = p, Easing.EaseInCubic)
+            .AddActivationTrack(panelRoot, 0f, CloseSeconds);
+    }
+}
