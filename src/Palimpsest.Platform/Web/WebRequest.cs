@@ -17,7 +17,9 @@ public sealed class WebRequest : IAwaitable, IDisposable
     public static TimeSpan DefaultStallTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>Whether a downloaded file is forced to disk before it replaces its target.</summary>
-    public static bool FlushFilesToDisk { get; set; } = true;
+    /// <remarks>Off by default: the move into place already keeps a file whole when a transfer breaks, and forcing every file
+    /// to disk triples the time of a content update made of many small files.</remarks>
+    public static bool FlushFilesToDisk { get; set; }
 
     private const int ChunkSize = 64 * 1024;
     // A Content-Length above this is not trusted for a buffer allocated in advance.

@@ -14,7 +14,7 @@ public sealed partial class DLCManager
 
     private void Plan(Action<UpdatePlanner> step)
     {
-        var planner = new UpdatePlanner(DLCFolderPath, Log, Engine.Log.Write)
+        var planner = new UpdatePlanner(DLCFolderPath, debug ? Log : null, Engine.Log.Write)
         {
             newDLCData = newDLCData,
             localDLCData = localDLCData,

@@ -11,14 +11,14 @@ namespace Palimpsest.Content;
 public sealed class UpdatePlanner
 {
     private readonly string contentFolder;
-    private readonly Action<string> debugLog;
+    private readonly Action<string>? debugLog;
     private readonly Action<string> log;
     private readonly HashSet<string> preparedFolders = new(StringComparer.Ordinal);
 
     /// <param name="contentFolder">The content folder path; every local path is appended to it.</param>
-    /// <param name="debugLog">Receives the optional "Updating ..." lines.</param>
+    /// <param name="debugLog">Receives the optional "Updating ..." lines; null when they are off, so they are not even composed.</param>
     /// <param name="log">Receives the lines written always (refused titles).</param>
-    public UpdatePlanner(string contentFolder, Action<string> debugLog, Action<string> log)
+    public UpdatePlanner(string contentFolder, Action<string>? debugLog, Action<string> log)
     {
         this.contentFolder = contentFolder;
         this.debugLog = debugLog;
@@ -36,7 +36,7 @@ public sealed class UpdatePlanner
     {
         CreateSphereGroupDownloadList();
         CreateVisitDownloadList();
-        if (downloadSize > 0) debugLog("Download size = " + downloadSize + "Mb");
+        if (downloadSize > 0) debugLog?.Invoke("Download size = " + downloadSize + "Mb");
     }
 
     public void CreateSphereGroupDownloadList()
@@ -82,7 +82,7 @@ public sealed class UpdatePlanner
             var folder = "Visits/" + title;
             if (IsDue(visit, local))
             {
-                debugLog("Updating visit " + title);
+                debugLog?.Invoke("Updating visit " + title);
                 downloadList.Add(new Download(folder + "/0.png", visit["image"].Text, Download.Texture));
                 downloadList.Add(new Download(folder + "/assetBundle.dlc", visit["assetBundle"].Text, Download.AssetBundle));
                 downloadSize += visit["size"].AsFloat;
@@ -116,7 +116,7 @@ public sealed class UpdatePlanner
         var texturePath = "SphereGroups/" + groupTitle + "/Spheres/" + position + ".jpg";
         if (IsDue(sphere, local))
         {
-            debugLog("Updating sphere " + title);
+            debugLog?.Invoke("Updating sphere " + title);
             FileSystem.Delete(contentFolder + "/" + texturePath);
             downloadList.Add(new Download(texturePath, sphere["texture"].Text, Download.Texture));
             downloadSize += sphere["size"].AsFloat;
@@ -135,7 +135,7 @@ public sealed class UpdatePlanner
             var folder = markersFolder + "/" + m + "/";
             if (IsDue(marker, localMarkers[m]))
             {
-                debugLog("Updating " + kind + " " + marker["title"].Text);
+                debugLog?.Invoke("Updating " + kind + " " + marker["title"].Text);
                 PrepareMarkerFolders(markersFolder);
                 for (var i = 0; i < images.Count; i++)
                     downloadList.Add(new Download(folder + i + ".jpg", images[i].Text, Download.Texture));
@@ -146,11 +146,16 @@ public sealed class UpdatePlanner
         }
     }
 
-    // The five numbered folders of a sphere or visit, shared by all its markers, so each is created once per plan.
+    // The five numbered folders of a sphere or visit, shared by all its markers, so each is prepared once per plan. Looking
+    // before creating is the cheaper of the two on every later update, when the folders are there already.
     private void PrepareMarkerFolders(string markersFolder)
     {
         if (!preparedFolders.Add(markersFolder)) return;
-        for (var k = 0; k < 5; k++) FileSystem.CreateDirectory(contentFolder + "/" + markersFolder + "/" + k);
+        for (var k = 0; k < 5; k++)
+        {
+            var path = contentFolder + "/" + markersFolder + "/" + k;
+            if (!FileSystem.DirectoryExists(path)) FileSystem.CreateDirectory(path);
+        }
     }
 
     private bool IsDue(JsonNode entry, JsonNode local) =>

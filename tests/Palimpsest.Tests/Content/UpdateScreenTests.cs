@@ -208,9 +208,9 @@ public class UpdateScreenTests : IAsyncLifetime
 
         Assert.Single(run.Log, l => l.Contains("unsafe title \"../../escape\"", StringComparison.Ordinal));
         Assert.True(File.Exists(Content("SphereGroups/A/Spheres/1.jpg")));
-        Assert.Equal(["DLCs", "logs", "prefs.json"], Directory.EnumerateFileSystemEntries(run.App.DataDir).Select(Path.GetFileName).Order());
-        Assert.False(Directory.Exists(Path.Combine(run.App.Folder, "escape")));
-        Assert.False(Directory.Exists(Path.Combine(run.App.DataDir, "escape")));
+        var outside = Directory.EnumerateFileSystemEntries(run.App.Folder, "*", SearchOption.AllDirectories)
+            .Where(p => !p.StartsWith(run.ContentFolder, StringComparison.Ordinal));
+        Assert.DoesNotContain(outside, p => p.Contains("escape", StringComparison.Ordinal) || p.Contains("Spheres", StringComparison.Ordinal));
     }
 
     [Fact]
