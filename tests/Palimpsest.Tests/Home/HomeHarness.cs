@@ -28,7 +28,6 @@ internal sealed class HomeHarness : IDisposable
         Directory.CreateDirectory(ContentFolder);
         if (!noManifest) Manifest = VisitContent.Write(ContentFolder, visits ?? VisitContent.ThreeVisits);
         DLCManager.DLCFolderPath = ContentFolder;
-        DLCManager.PackageLoader = new GlbPackageLoader();
 
         _ = DataStore.Instance;
         Store = DataStore.GetStore();
@@ -99,6 +98,18 @@ internal sealed class HomeHarness : IDisposable
         input.Inject(RawInputFrame.Mouse(from + new Vector2(dx, 0f), leftDown: false));
         app.Host.StepUntil(() => input.PendingInjectedFrames == 0, steps + 10);
         Step();
+    }
+
+    /// <summary>Clicks the mouse over the centre of a widget.</summary>
+    public void Click(string path)
+    {
+        var rect = (RectTransform)(SceneObject.Find(path) ?? throw new InvalidOperationException("Nothing at " + path)).Transform;
+        var at = rect.ScreenRect.Center;
+        var input = InputSystem.Of(app.Engine);
+        input.Inject(RawInputFrame.Mouse(at, leftDown: false));
+        input.Inject(RawInputFrame.Mouse(at, leftDown: true));
+        input.Inject(RawInputFrame.Mouse(at, leftDown: false));
+        Step(4);
     }
 
     public void PressKey(Key key)
