@@ -95,9 +95,9 @@ public static class SquarePicture
     private static void PaintBelfry(SKCanvas canvas, int width, int height, float horizon)
     {
         var unit = height / 1080f;
-        var centre = width * 0.62f;
+        var centre = width * 0.80f;
         var towerWidth = 120 * unit;
-        var top = horizon - 700 * unit;
+        var top = horizon - 540 * unit;
         using var stone = new SKPaint { IsAntialias = true, Color = new SKColor(0xB9, 0xA4, 0x86) };
         using var dark = new SKPaint { IsAntialias = true, Color = new SKColor(0x33, 0x2A, 0x2E) };
         using var clock = new SKPaint { IsAntialias = true, Color = new SKColor(0xF3, 0xE9, 0xD2) };
@@ -144,7 +144,7 @@ public static class SquarePicture
     private static void PaintFountain(SKCanvas canvas, int width, int height, float horizon)
     {
         var unit = height / 1080f;
-        var cx = width * 0.34f;
+        var cx = width * 0.15f;
         var baseY = horizon + 120 * unit;
         using var stone = new SKPaint { IsAntialias = true, Color = new SKColor(0xC8, 0xB8, 0x9C) };
         using var water = new SKPaint { IsAntialias = true, Color = new SKColor(0x7F, 0xB7, 0xC9, 0xD0) };

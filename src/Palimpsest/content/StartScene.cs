@@ -49,14 +49,14 @@ public static class StartScene
     private static void BuildLoader(SceneObject canvas)
     {
         var loader = UiObject.Create("Loader", canvas);
-        Place(loader.Rect(), new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1100f, 300f));
+        Place(loader.Rect(), new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1320f, 300f));
         loader.AddComponent<Image>().Color = PanelColour;
 
         var message = Label("Message", loader, "", 38f, FontStyle.Normal, TextAnchor.MiddleCenter);
-        Place(message.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 100f));
+        Place(message.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1260f, 100f));
 
         var bar = UiObject.Create("Progress Bar", loader);
-        Place(bar.Rect(), new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(360f, 18f));
+        Place(bar.Rect(), new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(360f, 22f));
         var background = UiObject.Create("Background", bar);
         background.Rect().Stretch();
         background.AddComponent<Image>().Color = Color.FromBytes(70, 60, 54);
@@ -69,7 +69,7 @@ public static class StartScene
         fill.AddComponent<Image>().Color = Accent;
 
         var row = UiObject.Create("Buttons", loader);
-        Place(row.Rect(), new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1000f, 80f));
+        Place(row.Rect(), new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1260f, 80f));
         row.AddComponent<ButtonRow>();
         CaptionedButton("Download", row, DownloadCaption, Accent);
         CaptionedButton("Later", row, LaterCaption, Color.FromBytes(96, 84, 76));
