@@ -157,9 +157,15 @@ internal static class ScriptSteps
     }
 
     /// <summary>Waits until the condition holds; fails when the timeout passes first. A plain wait has a condition that never holds and no failure.</summary>
+    /// <remarks>A timeout needs both that much engine time and that much real time: a headless run races through engine
+    /// time, but what it waits for may be a real transfer.</remarks>
+    /// <summary>Real seconds for timeouts; tests replace it to keep them instant.</summary>
+    internal static Func<double> RealSeconds = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
     private sealed class WaitFor(Engine engine, float seconds, Func<bool> condition, ScriptCommand command) : IStep
     {
         private readonly double deadline = engine.Time.Time + seconds;
+        private readonly double startedAt = RealSeconds();
         public Func<string>? Why { get; init; }
 
         public bool Advance(Engine e)
@@ -167,6 +173,7 @@ internal static class ScriptSteps
             if (condition()) return true;
             if (e.Time.Time < deadline) return false;
             if (Why is null) return true;
+            if (RealSeconds() - startedAt < seconds) return false;
             throw new ScriptException(command.Line, $"{command.Name} timed out after {seconds:0.##} s: {Why()}");
         }
     }

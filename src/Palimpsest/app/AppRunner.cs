@@ -29,7 +29,38 @@ public static class AppRunner
             return WindowHost.NoDisplayExitCode;
         }
         using var engine = CreateEngine(options);
-        Content.ContentServerSetting.Apply(options.Host, engine);
+        var embedded = StartEmbeddedServerIfNeeded(options, engine);
+        try
+        {
+            Content.ContentServerSetting.Apply(options.Host ?? embedded?.BaseUrl, engine);
+            return RunEngine(options, window, engine);
+        }
+        finally
+        {
+            // the run has ended: nothing is left on the main thread to block
+            embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>Without --host, the Start scene asks the sample pack's server, started here on 127.0.0.1 before the first frame.</summary>
+    private static ContentServer.RunningContentServer? StartEmbeddedServerIfNeeded(AppOptions options, Engine engine)
+    {
+        if (options.Host is not null || options.Scene != AppScenes.Start) return null;
+        try
+        {
+            var server = Content.EmbeddedContentServer.StartAsync(engine.Paths.TemporaryCachePath, engine.Log.Write).GetAwaiter().GetResult();
+            engine.Log.Write("Embedded content server on " + server.Origin);
+            return server;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            engine.Log.Write("The embedded content server could not start: " + e.Message);
+            return null;
+        }
+    }
+
+    private static int RunEngine(AppOptions options, WindowHostOptions? window, Engine engine)
+    {
         if (!engine.Scenes.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"Unknown scene \"{options.Scene}\". Scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}");

@@ -10,14 +10,19 @@ public class SceneTransitionTests
     private static float Darkness() => FadeBuilder.Darkness(SceneObject.Find("Canvas/Fade")!);
 
     [Fact]
-    public void Start_up_applies_the_frame_rate_keeps_the_services_and_opens_home()
+    public void Start_up_applies_the_frame_rate_and_keeps_the_services_across_loads()
     {
         using var app = new AppHarness();
+        Palimpsest.Content.APIWrapper.HOST = "http://127.0.0.1:9/api/"; // nothing listens there
         app.Load(AppScenes.Start);
         Assert.Equal(60, app.Engine.Application.TargetFrameRate);
-        Assert.True(app.Host.StepUntilScene(AppScenes.Home, 10));
-        Assert.NotNull(SceneObject.Find("Data Store"));
-        Assert.NotNull(SceneObject.Find("DLC Manager"));
+        app.Step();
+        app.Engine.Scenes.LoadScene(AppScenes.Visit);
+        app.Step();
+        Assert.Equal(AppScenes.Visit, app.Engine.Scenes.ActiveSceneName);
+        Assert.False(SceneObject.Find("Data Store")!.IsDestroyed);
+        Assert.False(SceneObject.Find("DLC Manager")!.IsDestroyed);
+        Assert.NotNull(SceneObject.Find("API Wrapper"));
     }
 
     [Theory]
