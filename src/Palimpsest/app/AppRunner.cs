@@ -86,6 +86,9 @@ public static class AppRunner
         engine.Scenes.LoadNow(options.Scene);
         if (!options.Headless)
             return new WindowHost(engine, (window ?? new WindowHostOptions()) with { MaxFrames = options.Frames }).Run(options.UntilScene);
+        var screen = window ?? new WindowHostOptions();
+        engine.Screen.Width = screen.Width;
+        engine.Screen.Height = screen.Height;
         var host = new HeadlessHost(engine);
         return host.Run(options.Frames, options.UntilScene);
     }
