@@ -42,7 +42,7 @@ public static class UnlockedListBuilder
         var locked = Filling("Locked", entry);
         locked.Fill(HomePalette.Stone.WithAlpha(0.45f));
         Look(locked, id, HomePalette.Stone, HomePalette.Cream, HomePalette.MutedInk, LockedHint);
-        LabelAt("State", locked, new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(170f, 40f), "Verrouillé", 22f,
+        LabelAt("State", locked, TopRight, new Vector2(-22f, -24f), new Vector2(140f, 34f), "Verrouillé", 20f,
             HomePalette.MutedInk, FontStyle.Bold, TextAnchor.MiddleRight);
 
         var element = entry.AddComponent<UnlockedElement>();

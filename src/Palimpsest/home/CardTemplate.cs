@@ -9,10 +9,10 @@ namespace Palimpsest.HomeScreen;
 /// Previous / See / Next buttons, on the right of the screen.</summary>
 public static class CardTemplate
 {
-    public static readonly Vector2 Size = new(620f, 900f);
+    public static readonly Vector2 Size = new(620f, 820f);
     public const float Margin = 64f;
     private const float Padding = 34f;
-    private const float PictureHeight = 370f;
+    private const float PictureHeight = 330f;
 
     public static SceneObject Build()
     {
@@ -20,7 +20,7 @@ public static class CardTemplate
         var rect = card.Rect();
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(1f, 0.5f);
         rect.SizeDelta = Size;
-        rect.AnchoredPosition = new Vector2(-Margin, -34f);
+        rect.AnchoredPosition = new Vector2(-Margin, -56f);
         card.AddComponent<CarouselInfos>();
 
         var shadow = Filling("Shadow", card);
@@ -94,8 +94,8 @@ public static class CardTemplate
     private static void BuildButtons(SceneObject card)
     {
         var buttons = At("Buttons", card, BottomCentre, new Vector2(0f, 28f), new Vector2(Size.X - 2 * Padding, 76f));
-        TextButton("Previous", buttons, BottomLeft, Vector2.Zero, new Vector2(170f, 76f), "‹  Précédent", HomePalette.Sand, HomePalette.Ink, 25f);
-        TextButton("See", buttons, BottomCentre, Vector2.Zero, new Vector2(190f, 76f), "Voir", HomePalette.Terracotta, HomePalette.Cream, 30f);
-        TextButton("Next", buttons, BottomRight, Vector2.Zero, new Vector2(170f, 76f), "Suivant  ›", HomePalette.Sand, HomePalette.Ink, 25f);
+        TextButton("Previous", buttons, BottomLeft, Vector2.Zero, new Vector2(184f, 76f), "‹ Précédent", HomePalette.Sand, HomePalette.Ink, 24f);
+        TextButton("See", buttons, BottomCentre, Vector2.Zero, new Vector2(160f, 76f), "Voir", HomePalette.Terracotta, HomePalette.Cream, 30f);
+        TextButton("Next", buttons, BottomRight, Vector2.Zero, new Vector2(184f, 76f), "Suivant ›", HomePalette.Sand, HomePalette.Ink, 24f);
     }
 }

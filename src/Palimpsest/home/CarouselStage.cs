@@ -10,15 +10,15 @@ public sealed class CarouselStage
 {
     public const float RingRadius = 15f;
 
-    /// <summary>The sample squares are about 90 m across; this brings each to about 15 units, so neighbours do not touch.</summary>
-    public const float ModelScale = 0.17f;
+    /// <summary>The sample squares are about 100 m across; this brings each to about 14 units, so neighbours do not touch.</summary>
+    public const float ModelScale = 0.14f;
 
     /// <summary>How far outside the ring the camera stands, looking back at the model in front.</summary>
-    public const float CameraDistance = 27f;
-    public const float CameraHeight = 9.5f;
+    public const float CameraDistance = 30f;
+    public const float CameraHeight = 8.5f;
 
     /// <summary>The camera stands a little to its right so that the model in front sits left of the card.</summary>
-    public const float CameraSideShift = 6f;
+    public const float CameraSideShift = 6.5f;
 
     private CarouselStage(SceneObject root, SceneObject cameraContainer, SceneObject elementContainer, Camera camera)
     {
@@ -43,12 +43,12 @@ public sealed class CarouselStage
         // and looks back towards the ring's centre, so that element faces it.
         var cameraObject = new SceneObject("Main Camera", container);
         cameraObject.Transform.LocalPosition = new Vector3(RingRadius + CameraDistance, CameraHeight, CameraSideShift);
-        var lookAt = new Vector3(RingRadius, 1.2f, CameraSideShift);
+        var lookAt = new Vector3(RingRadius, 2.6f, CameraSideShift);
         cameraObject.Transform.LocalRotation = Quaternion.LookRotation(lookAt - cameraObject.Transform.LocalPosition);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 38f;
         camera.NearClip = 0.5f;
-        camera.FarClip = 400f;
+        camera.FarClip = 800f;
         camera.BackgroundColor = HomePalette.Sky;
 
         // The light turns with the camera, so every model that comes to the front is lit the same way.
@@ -60,8 +60,12 @@ public sealed class CarouselStage
 
         var ground = new SceneObject("Ground", root);
         ground.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
-        ground.AddComponent<MeshFilter>().Mesh = GroundDisc.Create(RingRadius + 22f, 96, HomePalette.Ground, HomePalette.GroundRim);
+        ground.AddComponent<MeshFilter>().Mesh = GroundDisc.Create(RingRadius + 30f, 300f, 96, HomePalette.Ground, HomePalette.GroundRim);
         ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.Standard, "Ground");
+
+        var sky = new SceneObject("Sky", root);
+        sky.AddComponent<MeshFilter>().Mesh = SkyDome.Create(500f, HomePalette.Sky, HomePalette.SkyHorizon, HomePalette.SkyBelow);
+        sky.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.SpritesDiffuse, "Sky");
 
         return new CarouselStage(root, container, elements, camera);
     }

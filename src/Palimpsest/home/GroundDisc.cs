@@ -3,36 +3,37 @@ using Palimpsest.Platform.Rendering;
 
 namespace Palimpsest.HomeScreen;
 
-/// <summary>A flat round floor facing up, shaded from its centre to a darker rim, for the ring of models to stand on.</summary>
+/// <summary>A flat round floor facing up: one colour out to an inner radius, then shading off towards the rim so that its
+/// edge melts into the sky's haze.</summary>
 public static class GroundDisc
 {
-    public static Mesh Create(float radius, int segments, Color centre, Color rim)
+    public static Mesh Create(float innerRadius, float outerRadius, int segments, Color centre, Color rim)
     {
-        var vertices = new Vector3[segments + 2];
+        var ring = segments + 1;
+        var vertices = new Vector3[1 + 2 * ring];
         var colors = new Color[vertices.Length];
-        var normals = new Vector3[vertices.Length];
-        var uv = new Vector2[vertices.Length];
         vertices[0] = Vector3.Zero;
         colors[0] = centre;
-        uv[0] = new Vector2(0.5f, 0.5f);
-        for (var i = 0; i <= segments; i++)
+        for (var i = 0; i < ring; i++)
         {
-            var angle = 2f * MathF.PI * i / segments;
-            var (sin, cos) = MathF.SinCos(angle);
-            vertices[i + 1] = new Vector3(cos * radius, 0f, sin * radius);
-            colors[i + 1] = rim;
-            uv[i + 1] = new Vector2(0.5f + cos / 2f, 0.5f + sin / 2f);
+            var (sin, cos) = MathF.SinCos(2f * MathF.PI * i / segments);
+            vertices[1 + i] = new Vector3(cos * innerRadius, 0f, sin * innerRadius);
+            colors[1 + i] = centre;
+            vertices[1 + ring + i] = new Vector3(cos * outerRadius, 0f, sin * outerRadius);
+            colors[1 + ring + i] = rim;
         }
-        for (var i = 0; i < normals.Length; i++) normals[i] = Vector3.Up;
+        var normals = Enumerable.Repeat(Vector3.Up, vertices.Length).ToArray();
+        var uv = vertices.Select(v => new Vector2(0.5f + v.X / (2f * outerRadius), 0.5f + v.Z / (2f * outerRadius))).ToArray();
 
-        // Each wedge runs centre, next, this: clockwise seen from above, so the face looks up.
-        var triangles = new int[segments * 3];
+        // Every triangle is ordered so that Cross(b − a, c − a) points up: the faces look at the sky.
+        var triangles = new List<int>(segments * 9);
         for (var i = 0; i < segments; i++)
         {
-            triangles[i * 3] = 0;
-            triangles[i * 3 + 1] = i + 2;
-            triangles[i * 3 + 2] = i + 1;
+            int inner = 1 + i, innerNext = 2 + i, outer = 1 + ring + i, outerNext = 2 + ring + i;
+            triangles.AddRange([0, innerNext, inner]);
+            triangles.AddRange([inner, innerNext, outerNext]);
+            triangles.AddRange([inner, outerNext, outer]);
         }
-        return new Mesh("Ground Disc") { Vertices = vertices, Normals = normals, Uv = uv, Colors = colors, Triangles = triangles };
+        return new Mesh("Ground Disc") { Vertices = vertices, Normals = normals, Uv = uv, Colors = colors, Triangles = triangles.ToArray() };
     }
 }

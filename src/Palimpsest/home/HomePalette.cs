@@ -5,10 +5,11 @@ namespace Palimpsest.HomeScreen;
 /// <summary>The warm colours of the home screen: stone, sand and terracotta under an evening sky.</summary>
 public static class HomePalette
 {
-    public static readonly Color Sky = Color.FromBytes(58, 40, 31);
-    public static readonly Color SkyHorizon = Color.FromBytes(196, 128, 82);
-    public static readonly Color Ground = Color.FromBytes(150, 112, 78);
-    public static readonly Color GroundRim = Color.FromBytes(104, 76, 54);
+    public static readonly Color Sky = Color.FromBytes(52, 34, 32);
+    public static readonly Color SkyHorizon = Color.FromBytes(226, 160, 108);
+    public static readonly Color SkyBelow = Color.FromBytes(150, 104, 74);
+    public static readonly Color Ground = Color.FromBytes(118, 90, 70);
+    public static readonly Color GroundRim = Color.FromBytes(150, 106, 76);
     public static readonly Color Sunlight = Color.FromBytes(255, 236, 208);
 
     public static readonly Color Ink = Color.FromBytes(46, 33, 24);

@@ -66,6 +66,8 @@ public static class HomeScene
     {
         var brand = At("Brand", container, TopLeft, new Vector2(72f, -52f), new Vector2(760f, 150f));
         At("Accent", brand, TopLeft, new Vector2(0f, -10f), new Vector2(10f, 112f)).Fill(HomePalette.Ochre).RaycastTarget = false;
+        // A soft dark copy under the name keeps it legible over the brightest sky.
+        LabelAt("Name Shadow", brand, TopLeft, new Vector2(37f, -4f), new Vector2(700f, 84f), AppName, 72f, HomePalette.Shadow, FontStyle.Bold);
         LabelAt("Name", brand, TopLeft, new Vector2(34f, 0f), new Vector2(700f, 84f), AppName, 72f, HomePalette.Cream, FontStyle.Bold);
         LabelAt("Tagline", brand, TopLeft, new Vector2(38f, -86f), new Vector2(700f, 40f), Tagline, 30f, HomePalette.Sand);
     }
@@ -93,15 +95,15 @@ public static class HomeScene
 
     private static void BuildArEntry(SceneObject container)
     {
-        var middle = At("Middle", container, BottomLeft, new Vector2(72f, 64f), new Vector2(470f, 112f));
-        var face = At("Spheres", middle, BottomLeft, Vector2.Zero, new Vector2(470f, 112f));
+        var middle = At("Middle", container, BottomLeft, new Vector2(72f, 64f), new Vector2(540f, 112f));
+        var face = At("Spheres", middle, BottomLeft, Vector2.Zero, new Vector2(540f, 112f));
         face.Fill(HomePalette.Ochre);
         face.AddComponent<Button>();
         At("Icon", face, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(68f, 68f)).Fill(HomePalette.Ink).RaycastTarget = false;
         LabelAt("Glyph", face.Transform.Find("Icon")!.SceneObject, Centre, Vector2.Zero, new Vector2(68f, 68f), "◎", 44f,
             HomePalette.Ochre, FontStyle.Bold, TextAnchor.MiddleCenter);
-        LabelAt("Text", face, TopLeft, new Vector2(110f, -18f), new Vector2(350f, 44f), ArCaption, 34f, HomePalette.Ink, FontStyle.Bold);
-        LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(350f, 32f), ArHint, 22f, HomePalette.Ink.WithAlpha(0.75f));
+        LabelAt("Text", face, TopLeft, new Vector2(110f, -18f), new Vector2(420f, 44f), ArCaption, 34f, HomePalette.Ink, FontStyle.Bold);
+        LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(420f, 32f), ArHint, 22f, HomePalette.Ink.WithAlpha(0.75f));
     }
 
     private static SceneObject BuildNoContentNotice(SceneObject infos)

@@ -48,13 +48,13 @@ public sealed class PromptPresenter : IDialogPresenter
 
     private static void BuildSystemCard(SceneObject prompt, DialogRequest request, Action<bool> answered)
     {
-        var card = At("Card", prompt, Centre, Vector2.Zero, new Vector2(760f, 330f));
+        var card = At("Card", prompt, Centre, Vector2.Zero, new Vector2(840f, 300f));
         card.Fill(SystemSurface);
         var icon = At("Icon", card, TopLeft, new Vector2(44f, -44f), new Vector2(60f, 60f));
         icon.Fill(HomePalette.Terracotta).RaycastTarget = false;
         Label(Filling("Text", icon), "P", 38f, HomePalette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
         LabelAt("Title", card, TopLeft, new Vector2(124f, -54f), new Vector2(580f, 44f), request.Title, 30f, SystemInk, FontStyle.Bold);
-        LabelAt("Message", card, TopLeft, new Vector2(44f, -132f), new Vector2(672f, 100f), request.Message, 32f, SystemInk);
+        LabelAt("Message", card, TopLeft, new Vector2(44f, -132f), new Vector2(752f, 80f), FrenchSpacing(request.Message), 31f, SystemInk);
         var buttons = At("Buttons", card, BottomRight, new Vector2(-28f, 24f), new Vector2(600f, 72f));
         Choice(buttons, "Positive", BottomRight, Vector2.Zero, request.Positive.Caption, Color.Clear, SystemAccent, () => answered(true));
         if (request.Neutral is { } neutral)
@@ -63,17 +63,21 @@ public sealed class PromptPresenter : IDialogPresenter
 
     private static void BuildNoticeCard(SceneObject prompt, DialogRequest request, Action<bool> answered)
     {
-        var card = At("Card", prompt, Centre, Vector2.Zero, new Vector2(820f, 380f));
+        var card = At("Card", prompt, Centre, Vector2.Zero, new Vector2(820f, 400f));
         card.Fill(HomePalette.Cream);
         At("Accent", card, TopLeft, Vector2.Zero, new Vector2(820f, 10f)).Fill(HomePalette.Terracotta).RaycastTarget = false;
         LabelAt("Title", card, TopLeft, new Vector2(52f, -52f), new Vector2(716f, 56f), request.Title, 42f, HomePalette.Ink, FontStyle.Bold);
-        LabelAt("Message", card, TopLeft, new Vector2(52f, -128f), new Vector2(716f, 130f), request.Message, 30f, HomePalette.MutedInk)
+        LabelAt("Message", card, TopLeft, new Vector2(52f, -128f), new Vector2(716f, 130f), FrenchSpacing(request.Message), 30f, HomePalette.MutedInk)
             .LineSpacing = 1.1f;
         var buttons = At("Buttons", card, BottomRight, new Vector2(-44f, 40f), new Vector2(600f, 76f));
         Choice(buttons, "Positive", BottomRight, Vector2.Zero, request.Positive.Caption, HomePalette.Terracotta, HomePalette.Cream, () => answered(true));
         if (request.Neutral is { } neutral)
             Choice(buttons, "Neutral", BottomRight, new Vector2(-230f, 0f), neutral.Caption, HomePalette.Sand, HomePalette.Ink, () => answered(false));
     }
+
+    /// <summary>Keeps "?", "!", ":" and ";" on the line of the word before them, as French spacing wants.</summary>
+    public static string FrenchSpacing(string text) =>
+        text.Replace(" ?", "\u00A0?").Replace(" !", "\u00A0!").Replace(" :", "\u00A0:").Replace(" ;", "\u00A0;");
 
     private static void Choice(SceneObject parent, string name, Vector2 anchor, Vector2 position, string caption, Color fill, Color ink, Action click) =>
         TextButton(name, parent, anchor, position, new Vector2(210f, 72f), caption, fill, ink, 28f).OnClick.AddListener(click);

@@ -44,11 +44,11 @@ public static class SidePanel
         edge.Fill(HomePalette.Terracotta).RaycastTarget = false;
 
         LabelAt("Heading", panel, TopLeft, new Vector2(56f, -58f), new Vector2(400f, 70f), Heading, 56f, HomePalette.Ink, FontStyle.Bold);
-        LabelAt("Introduction", panel, TopLeft, new Vector2(56f, -140f), new Vector2(Width - 112f, 90f), Introduction, 24f, HomePalette.MutedInk)
+        LabelAt("Introduction", panel, TopLeft, new Vector2(56f, -140f), new Vector2(Width - 112f, 100f), Introduction, 24f, HomePalette.MutedInk)
             .LineSpacing = 1.1f;
         TextButton("Close", panel, TopRight, new Vector2(-40f, -48f), new Vector2(84f, 84f), "✕", HomePalette.Sand, HomePalette.Ink, 36f);
 
-        var list = At("List", panel, TopCentre, new Vector2(4f, -262f), new Vector2(Width - 104f, 760f));
+        var list = At("List", panel, TopCentre, new Vector2(4f, -270f), new Vector2(Width - 104f, 760f));
         UnlockedListBuilder.Build(list, Width - 104f);
         return root;
     }

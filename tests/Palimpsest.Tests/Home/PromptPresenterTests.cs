@@ -32,8 +32,7 @@ public class PromptPresenterTests
     {
         using var home = new HomeHarness(seed: s => s.immersionPromptSeen = true);
         home.Click(Home.SpheresButtonPath);
-        Assert.Equal(PermissionService.PromptText(PermissionService.Camera),
-            SceneObject.Find(Prompt + "/Card/Message")!.GetComponent<Text>()!.Value);
+        Assert.Equal("Autoriser Palimpsest à utiliser la caméra\u00A0?", SceneObject.Find(Prompt + "/Card/Message")!.GetComponent<Text>()!.Value);
 
         home.Click(Prompt + "/Card/Buttons/Positive");
         Assert.True(home.Devices.Permissions.IsGranted(PermissionService.Camera));
