@@ -37,7 +37,7 @@ internal static class GltfPackageReader
             Fill(template, node, owned, meshes, textures);
             templates.TryAdd(template.Name, template);
         }
-        return new ModelPackage(Path.GetFileName(path), templates, owned);
+        return new ModelPackage(path, templates, owned);
     }
 
     private static void Fill(SceneObject target, Node node, List<Asset> owned,

@@ -4,16 +4,19 @@ namespace Palimpsest.Platform.Assets;
 
 /// <summary>A 3D package opened from a glTF binary file: each top-level node is a template found by its name.</summary>
 /// <remarks>Releasing the package destroys its templates and every mesh, material and texture loaded from it.</remarks>
-public sealed class ModelPackage : Asset
+public sealed class ModelPackage : Asset, IModelPackage
 {
     private readonly Dictionary<string, SceneObject> templates;
     private readonly List<Asset> owned;
 
-    internal ModelPackage(string name, Dictionary<string, SceneObject> templates, List<Asset> owned) : base(name)
+    internal ModelPackage(string filePath, Dictionary<string, SceneObject> templates, List<Asset> owned) : base(Path.GetFileName(filePath))
     {
+        FilePath = filePath;
         this.templates = templates;
         this.owned = owned;
     }
+
+    public string FilePath { get; }
 
     /// <summary>The names of the top-level templates, in file order.</summary>
     public IEnumerable<string> TemplateNames => templates.Keys;
@@ -26,6 +29,8 @@ public sealed class ModelPackage : Asset
     /// <summary>The template of that name, or null when the package holds none.</summary>
     public SceneObject? Template(string name) =>
         !IsDestroyed && templates.TryGetValue(name, out var template) && !template.IsDestroyed ? template : null;
+
+    SceneObject? IModelPackage.GetTemplate(string name) => Template(name);
 
     /// <summary>Destroys the templates and everything loaded with them.</summary>
     public void Release() => Destroy();

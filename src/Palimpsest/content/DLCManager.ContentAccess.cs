@@ -23,8 +23,8 @@ public sealed partial class DLCManager
     public static List<IModelPackage> assetBundles = new();
 #pragma warning restore IDE1006
 
-    // TODO: replace with the platform's glTF binary package loader once it exists; until then every package "cannot be opened".
-    public static IPackageLoader PackageLoader { get; set; } = NullPackageLoader.Instance;
+    /// <summary>Opens the visits' 3D packages; tests may put in a loader of their own.</summary>
+    public static IPackageLoader PackageLoader { get; set; } = GltfPackageLoader.Instance;
 
     public static void CreateDirectories()
     {

@@ -27,8 +27,6 @@ public static class HomeScene
         var engine = Engine.Current;
         // Opened straight from the command line the Start scene has not set the content folder yet.
         if (DLCManager.DLCFolderPath.Length == 0) DLCManager.DLCFolderPath = engine.Paths.PersistentDataPath + "/DLCs";
-        ModelPackageLoader.InstallIfMissing();
-        PromptPresenter.InstallIfMissing(engine);
 
         var stage = CarouselStage.Build();
 

@@ -1,0 +1,19 @@
+namespace Palimpsest.Platform.Assets;
+
+/// <summary>Opens 3D packages stored as glTF binaries; a file that is not one "cannot be opened".</summary>
+public sealed class GltfPackageLoader : IPackageLoader
+{
+    public static GltfPackageLoader Instance { get; } = new();
+
+    public IModelPackage? Open(string filePath)
+    {
+        try
+        {
+            return ModelPackage.Open(filePath);
+        }
+        catch (PackageException)
+        {
+            return null;
+        }
+    }
+}
