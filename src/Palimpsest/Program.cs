@@ -12,12 +12,24 @@ var cacheDir = new Option<string?>("--cache-dir")
     Description = "Folder for temporary caches (PALIMPSEST_CACHE_DIR; default: the user's cache folder + /palimpsest)",
     DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_CACHE_DIR"),
 };
-var headless = new Option<bool>("--headless") { Description = "Run without a window on a fixed 1/60 s clock" };
-var frames = new Option<int?>("--frames") { Description = "Stop after N frames" };
-var untilScene = new Option<string?>("--until-scene") { Description = "Stop once the scene NAME has run its first frame" };
+var headless = new Option<bool>("--headless")
+{
+    Description = "Run without a window on a fixed 1/60 s clock (PALIMPSEST_HEADLESS=1)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_HEADLESS") is "1" or "true",
+};
+var frames = new Option<int?>("--frames")
+{
+    Description = "Stop after N frames (PALIMPSEST_FRAMES)",
+    DefaultValueFactory = _ => int.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_FRAMES"), out var n) ? n : null,
+};
+var untilScene = new Option<string?>("--until-scene")
+{
+    Description = "Stop once the scene NAME has run its first frame (PALIMPSEST_UNTIL_SCENE)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_UNTIL_SCENE"),
+};
 var scene = new Option<string>("--scene")
 {
-    Description = "The first scene to open",
+    Description = "The first scene to open (PALIMPSEST_SCENE)",
     DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_SCENE") ?? AppScenes.Start,
 };
 var host = new Option<string?>("--host")
@@ -28,13 +40,15 @@ var host = new Option<string?>("--host")
 
 var script = new Option<string?>("--script")
 {
-    Description = "Play an automation script (see tests/e2e/README.md); the app quits when it ends, with 1 on the first failure",
+    Description = "Play an automation script (see tests/e2e/README.md); the app quits when it ends, with 1 on the first failure (PALIMPSEST_SCRIPT)",
     DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_SCRIPT"),
 };
 var grant = new Option<string[]>("--grant")
 {
-    Description = "Grant a runtime permission before start (camera, location, or a full permission name); repeatable",
+    Description = "Grant a runtime permission before start (camera, location, or a full permission name); repeatable (PALIMPSEST_GRANT, comma-separated)",
     AllowMultipleArgumentsPerToken = false,
+    DefaultValueFactory = _ => (Environment.GetEnvironmentVariable("PALIMPSEST_GRANT") ?? "")
+        .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
 };
 
 var window = new Option<string?>("--window")
