@@ -33,13 +33,10 @@ public static class AppScenes
     private static void BuildWithBack(string backScene)
     {
         var canvas = BuildBare();
-        var backObject = UiObject.Create("Back", canvas);
-        var rect = backObject.Rect();
-        rect.AnchorMin = rect.AnchorMax = new Palimpsest.Platform.Mathematics.Vector2(0f, 1f);
-        rect.Pivot = new Palimpsest.Platform.Mathematics.Vector2(0f, 1f);
-        rect.AnchoredPosition = new Palimpsest.Platform.Mathematics.Vector2(40f, -40f);
-        rect.SizeDelta = new Palimpsest.Platform.Mathematics.Vector2(96f, 96f);
-        backObject.AddComponent<Image>();
+        var backObject = Widgets.At("Back", canvas, Widgets.TopLeft, new Palimpsest.Platform.Mathematics.Vector2(40f, -40f),
+            new Palimpsest.Platform.Mathematics.Vector2(220f, 80f));
+        backObject.Fill(Palette.Cream);
+        Widgets.Label(Widgets.Filling("Text", backObject), "‹ Retour", 32f, Palette.Ink, FontStyle.Bold, TextAnchor.MiddleCenter);
         backObject.AddComponent<Button>();
         backObject.AddComponent<Back>().sceneName = backScene;
         backObject.Transform.SetAsFirstSibling();

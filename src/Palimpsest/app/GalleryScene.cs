@@ -4,6 +4,7 @@ using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 using SkiaSharp;
+using static Palimpsest.App.Widgets;
 
 namespace Palimpsest.App;
 
@@ -17,60 +18,49 @@ public static class GalleryScene
         BuildSpheres();
         var canvas = UiObject.CreateCanvas().SceneObject;
 
-        var side = Widgets.Panel(canvas, "Side", Theme.Paper.WithAlpha(0.94f)).SceneObject;
-        side.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(640f, 1000f), new Vector2(0f, 0.5f));
-
-        Widgets.Label(side, "Title", "Galerie des widgets", Theme.TitleSize * 0.75f, Theme.Ink, style: FontStyle.Bold)
-            .SceneObject.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(600f, 70f), new Vector2(0.5f, 1f));
-        Widgets.Label(side, "Accents", "Été, hôtel, garçon, cœur, où, « Palimpsest » — déjà vu…", Theme.CaptionSize, Theme.Stone)
-            .SceneObject.Place(new Vector2(0.5f, 1f), new Vector2(0f, -105f), new Vector2(600f, 40f), new Vector2(0.5f, 1f));
+        var side = At("Side", canvas, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(640f, 1000f));
+        side.Fill(Palette.Cream.WithAlpha(0.94f));
+        LabelAt("Title", side, TopCentre, new Vector2(0f, -30f), new Vector2(600f, 70f), "Galerie des widgets",
+            48f, Palette.Ink, FontStyle.Bold, TextAnchor.MiddleCenter);
+        LabelAt("Accents", side, TopCentre, new Vector2(0f, -105f), new Vector2(600f, 40f),
+            "Été, hôtel, garçon, cœur, où, « Palimpsest » — déjà vu…", 26f, Palette.MutedInk, alignment: TextAnchor.MiddleCenter);
 
         var count = 0;
-        var counter = Widgets.Label(side, "Counter", "Appuis : 0", Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
-        counter.SceneObject.Place(new Vector2(0f, 1f), new Vector2(300f, -190f), new Vector2(300f, 60f), new Vector2(0f, 0.5f));
-        var press = Widgets.Button(side, "Press", "Appuyer");
-        press.SceneObject.Place(new Vector2(0f, 1f), new Vector2(30f, -190f), new Vector2(240f, 70f), new Vector2(0f, 0.5f));
+        var counter = LabelAt("Counter", side, TopLeft, new Vector2(300f, -160f), new Vector2(300f, 60f), "Appuis : 0",
+            30f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
+        var press = TextButton("Press", side, TopLeft, new Vector2(30f, -160f), new Vector2(240f, 70f), "Appuyer", Palette.Terracotta, Palette.Cream);
         press.OnClick.AddListener(() => counter.Value = $"Appuis : {++count}");
-
-        var disabled = Widgets.Button(side, "Disabled", "Indisponible", Theme.Stone);
-        disabled.SceneObject.Place(new Vector2(0f, 1f), new Vector2(30f, -280f), new Vector2(240f, 70f), new Vector2(0f, 0.5f));
+        var disabled = TextButton("Disabled", side, TopLeft, new Vector2(30f, -250f), new Vector2(240f, 70f), "Indisponible", Palette.Stone, Palette.Cream);
         disabled.Interactable = false;
 
-        var blendLabel = Widgets.Label(side, "Blend Label", "Fondu : 1780", Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
-        blendLabel.SceneObject.Place(new Vector2(0f, 1f), new Vector2(30f, -370f), new Vector2(580f, 50f), new Vector2(0f, 0.5f));
-        var blend = Widgets.Slider(side, "Blend", 0f, 1f, wholeNumbers: false);
-        blend.SceneObject.Place(new Vector2(0f, 1f), new Vector2(30f, -430f), new Vector2(580f, 50f), new Vector2(0f, 0.5f));
-
-        var periodLabel = Widgets.Label(side, "Period Label", "Période : 1", Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
-        periodLabel.SceneObject.Place(new Vector2(0f, 1f), new Vector2(30f, -500f), new Vector2(580f, 50f), new Vector2(0f, 0.5f));
-        var period = Widgets.Slider(side, "Period", 0f, 3f, wholeNumbers: true);
-        period.SceneObject.Place(new Vector2(0f, 1f), new Vector2(30f, -560f), new Vector2(580f, 50f), new Vector2(0f, 0.5f));
+        var blendLabel = LabelAt("Blend Label", side, TopLeft, new Vector2(30f, -345f), new Vector2(580f, 50f), "Fondu : 1780",
+            30f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
+        var blend = Slider("Blend", side, TopLeft, new Vector2(30f, -405f), new Vector2(580f, 50f), 0f, 1f, wholeNumbers: false);
+        var periodLabel = LabelAt("Period Label", side, TopLeft, new Vector2(30f, -475f), new Vector2(580f, 50f), "Période : 1",
+            30f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
+        var period = Slider("Period", side, TopLeft, new Vector2(30f, -535f), new Vector2(580f, 50f), 0f, 3f, wholeNumbers: true);
         period.OnValueChanged.AddListener(v => periodLabel.Value = $"Période : {(int)v + 1}");
 
-        var scrollHolder = UiObject.Create("Reading", side);
-        scrollHolder.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(580f, 300f), new Vector2(0.5f, 0f));
-        Widgets.Panel(scrollHolder, "Frame", Theme.PaperDim).SceneObject.Fill();
-        var content = Widgets.ScrollView(scrollHolder);
-        content.Transform.Parent!.Parent!.SceneObject.Fill(12f);
-        var body = Widgets.Label(content, "Description", LongText, Theme.CaptionSize, Theme.Ink, TextAnchor.UpperLeft);
+        var reading = At("Reading", side, BottomCentre, new Vector2(0f, 130f), new Vector2(580f, 300f));
+        reading.Fill(Palette.Sand);
+        var content = ScrollView(reading, inset: 12f);
+        var body = Label(UiObject.Create("Description", content), LongText, 26f, Palette.Ink);
         body.SceneObject.AddComponent<ContentSizeFitter>();
         var bodyRect = body.RectTransform;
-        bodyRect.AnchorMin = new Vector2(0f, 1f);
-        bodyRect.AnchorMax = new Vector2(1f, 1f);
-        bodyRect.Pivot = new Vector2(0.5f, 1f);
+        bodyRect.AnchorMin = TopLeft;
+        bodyRect.AnchorMax = TopRight;
+        bodyRect.Pivot = TopCentre;
         bodyRect.SizeDelta = Vector2.Zero;
 
-        var open = Widgets.Button(side, "Open Panel", "Panneau", Theme.Ink);
-        open.SceneObject.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(260f, 70f), new Vector2(0.5f, 0f));
+        var open = TextButton("Open Panel", side, BottomCentre, new Vector2(0f, 40f), new Vector2(260f, 70f), "Panneau", Palette.Ink, Palette.Cream);
 
-        var panelObject = UiObject.Create("Panel", canvas);
-        panelObject.Place(new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(520f, 360f), new Vector2(1f, 0.5f));
-        Widgets.Panel(panelObject, "Background", Theme.Night.WithAlpha(0.88f)).SceneObject.Fill();
-        Widgets.Label(panelObject, "Heading", "Panneau d'information", Theme.HeadingSize, Theme.White, style: FontStyle.Bold)
-            .SceneObject.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(480f, 60f), new Vector2(0.5f, 1f));
-        Widgets.Label(panelObject, "Body", "Il apparaît et disparaît en fondu, conduit par une ligne de temps.", Theme.BodySize, Theme.PaperDim)
-            .SceneObject.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(460f, 200f));
-        var group = panelObject.AddComponent<CanvasGroup>();
+        var panel = At("Panel", canvas, new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(520f, 360f));
+        Filling("Background", panel).Fill(Palette.Backdrop.WithAlpha(0.88f));
+        LabelAt("Heading", panel, TopCentre, new Vector2(0f, -30f), new Vector2(480f, 60f), "Panneau d'information",
+            40f, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
+        LabelAt("Body", panel, Centre, new Vector2(0f, -30f), new Vector2(460f, 200f),
+            "Il apparaît et disparaît en fondu, conduit par une ligne de temps.", 30f, Palette.Sand, alignment: TextAnchor.MiddleCenter);
+        var group = panel.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
 
         var timelines = new SceneObject("Timelines");

@@ -4,113 +4,128 @@ using Palimpsest.Platform.UI;
 
 namespace Palimpsest.App;
 
-/// <summary>Builds the widgets of the tour's screens in the house style, with the child names the scenes rely on.</summary>
+/// <summary>Small builders for the widgets of the tour's screens, in canvas units of the 1920 × 1080 layout.</summary>
 public static class Widgets
 {
-    /// <summary>Places a widget by its anchor (0..1 in the parent), pivot, offset from the anchor and size, in canvas units.</summary>
-    public static RectTransform Place(this SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 TopCentre = new(0.5f, 1f);
+    public static readonly Vector2 BottomCentre = new(0.5f, 0f);
+
+    /// <summary>A widget object placed at one anchor point, with its pivot there too unless another is given.</summary>
+    public static SceneObject At(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
+        var obj = UiObject.Create(name, parent);
         var rect = obj.Rect();
         rect.AnchorMin = rect.AnchorMax = anchor;
         rect.Pivot = pivot ?? anchor;
         rect.SizeDelta = size;
         rect.AnchoredPosition = position;
-        return rect;
+        return obj;
     }
 
-    /// <summary>Fills the parent, inset by a margin on every side.</summary>
-    public static RectTransform Fill(this SceneObject obj, float margin = 0f)
+    /// <summary>A widget object that fills its parent, inset by a margin on every side.</summary>
+    public static SceneObject Filling(string name, SceneObject parent, float inset = 0f)
     {
+        var obj = UiObject.Create(name, parent);
         var rect = obj.Rect().Stretch();
-        rect.OffsetMin = new Vector2(margin, margin);
-        rect.OffsetMax = new Vector2(-margin, -margin);
-        return rect;
+        rect.OffsetMin = new Vector2(inset, inset);
+        rect.OffsetMax = new Vector2(-inset, -inset);
+        return obj;
     }
 
-    public static Image Panel(SceneObject parent, string name, Color color)
+    public static Image Fill(this SceneObject obj, Color color)
     {
-        var image = UiObject.Create(name, parent).AddComponent<Image>();
+        var image = obj.AddComponent<Image>();
         image.Color = color;
         return image;
     }
 
-    public static Text Label(SceneObject parent, string name, string value, float size = Theme.BodySize,
-        Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal)
+    public static Text Label(SceneObject obj, string value, float size, Color color, FontStyle style = FontStyle.Normal,
+        TextAnchor alignment = TextAnchor.UpperLeft)
     {
-        var text = UiObject.Create(name, parent).AddComponent<Text>();
+        var text = obj.AddComponent<Text>();
         text.Value = value;
         text.FontSize = size;
-        text.Color = color ?? Theme.Ink;
-        text.Alignment = alignment;
+        text.Color = color;
         text.FontStyle = style;
+        text.Alignment = alignment;
         return text;
     }
 
-    /// <summary>A button: an image that takes the tints, and a child "Text" with the caption.</summary>
-    public static Button Button(SceneObject parent, string name, string caption, Color? background = null, Color? captionColor = null,
-        float captionSize = Theme.BodySize)
+    /// <summary>A label object at an anchor point.</summary>
+    public static Text LabelAt(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string value,
+        float fontSize, Color color, FontStyle style = FontStyle.Normal, TextAnchor alignment = TextAnchor.UpperLeft) =>
+        Label(At(name, parent, anchor, position, size), value, fontSize, color, style, alignment);
+
+    /// <summary>A solid button with a centred caption in a child named "Text".</summary>
+    public static Button TextButton(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size,
+        string caption, Color fill, Color ink, float fontSize = 30f)
     {
-        var obj = UiObject.Create(name, parent);
-        var image = obj.AddComponent<Image>();
-        image.Color = background ?? Theme.Brass;
+        var obj = At(name, parent, anchor, position, size);
+        obj.Fill(fill);
         var button = obj.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var label = Label(obj, "Text", caption, captionSize, captionColor ?? Theme.White, style: FontStyle.Bold);
-        label.SceneObject.Fill(8f);
+        Label(Filling("Text", obj), caption, fontSize, ink, FontStyle.Bold, TextAnchor.MiddleCenter);
         return button;
     }
 
+    /// <summary>A soft dark rectangle offset behind a panel, so that the panel lifts off the 3D view.</summary>
+    public static void DropShadow(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float offset = 10f) =>
+        At(name, parent, anchor, position + new Vector2(offset * 0.4f, -offset), size + new Vector2(offset * 0.6f, offset * 0.6f))
+            .Fill(Palette.Shadow).RaycastTarget = false;
+
     /// <summary>A horizontal slider with the children "Background", "Fill Area/Fill" and "Handle Slide Area/Handle".</summary>
-    public static Slider Slider(SceneObject parent, string name, float min, float max, bool wholeNumbers)
+    public static Slider Slider(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size,
+        float min, float max, bool wholeNumbers)
     {
-        var obj = UiObject.Create(name, parent);
-        var background = Panel(obj, "Background", Theme.PaperDim);
-        var bar = background.SceneObject.Fill();
-        bar.AnchorMin = new Vector2(0f, 0.35f);
-        bar.AnchorMax = new Vector2(1f, 0.65f);
-        bar.OffsetMin = bar.OffsetMax = Vector2.Zero;
-
-        var fillArea = UiObject.Create("Fill Area", obj).Fill();
-        fillArea.AnchorMin = new Vector2(0f, 0.35f);
-        fillArea.AnchorMax = new Vector2(1f, 0.65f);
-        fillArea.OffsetMin = fillArea.OffsetMax = Vector2.Zero;
-        var fill = Panel(fillArea.SceneObject, "Fill", Theme.Brass);
-        fill.SceneObject.Fill();
-
-        var handleArea = UiObject.Create("Handle Slide Area", obj).Fill();
-        var handle = Panel(handleArea.SceneObject, "Handle", Theme.BrassDark);
-        var handleRect = handle.SceneObject.Rect();
+        var obj = At(name, parent, anchor, position, size);
+        Bar(Filling("Background", obj)).Fill(Palette.Sand);
+        var fillArea = Bar(Filling("Fill Area", obj));
+        var fill = Filling("Fill", fillArea).Fill(Palette.Terracotta);
+        var handleArea = Filling("Handle Slide Area", obj);
+        var handle = UiObject.Create("Handle", handleArea);
+        var handleRect = handle.Rect();
         handleRect.AnchorMin = new Vector2(0f, 0f);
         handleRect.AnchorMax = new Vector2(0f, 1f);
         handleRect.SizeDelta = new Vector2(36f, 0f);
-
         var slider = obj.AddComponent<Slider>();
         slider.MinValue = min;
         slider.MaxValue = max;
         slider.WholeNumbers = wholeNumbers;
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handleRect;
-        slider.TargetGraphic = handle;
+        slider.TargetGraphic = handle.Fill(Palette.Ink);
         return slider;
     }
 
-    /// <summary>A vertical scroll view "NAME/Viewport/Content" whose content grows with what it holds; returns the content.</summary>
-    public static SceneObject ScrollView(SceneObject parent, string name = "Scroll View")
+    /// <summary>A vertical scroll view "NAME/Viewport/Content" filling its parent, whose content grows with what it holds; returns the content.</summary>
+    public static SceneObject ScrollView(SceneObject parent, string name = "Scroll View", float inset = 0f)
     {
-        var obj = UiObject.Create(name, parent);
-        var viewport = UiObject.Create("Viewport", obj);
-        viewport.Fill();
-        viewport.AddComponent<Image>().Color = Color.Clear;
+        var obj = Filling(name, parent, inset);
+        var viewport = Filling("Viewport", obj);
+        viewport.Fill(Color.Clear);
         var content = UiObject.Create("Content", viewport);
         var contentRect = content.Rect();
-        contentRect.AnchorMin = new Vector2(0f, 1f);
-        contentRect.AnchorMax = new Vector2(1f, 1f);
-        contentRect.Pivot = new Vector2(0.5f, 1f);
+        contentRect.AnchorMin = TopLeft;
+        contentRect.AnchorMax = TopRight;
+        contentRect.Pivot = TopCentre;
         contentRect.SizeDelta = Vector2.Zero;
         content.AddComponent<ContentSizeFitter>();
         var scroll = obj.AddComponent<ScrollView>();
         scroll.Viewport = viewport.Rect();
         scroll.Content = contentRect;
         return content;
+    }
+
+    /// <summary>Narrows a filling widget to the middle third of its parent's height: a slider's track.</summary>
+    private static SceneObject Bar(SceneObject obj)
+    {
+        var rect = obj.Rect();
+        rect.AnchorMin = new Vector2(0f, 0.35f);
+        rect.AnchorMax = new Vector2(1f, 0.65f);
+        return obj;
     }
 }

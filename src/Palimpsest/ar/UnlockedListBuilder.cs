@@ -3,7 +3,7 @@ using Palimpsest.HomeScreen;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
-using static Palimpsest.HomeScreen.HomeWidgets;
+using static Palimpsest.App.Widgets;
 
 namespace Palimpsest.Ar;
 
@@ -33,17 +33,17 @@ public static class UnlockedListBuilder
         var entry = At("Sphere Group " + id, list, TopCentre, position, new Vector2(width, RowHeight));
 
         var unlocked = Filling("Unlocked", entry);
-        unlocked.Fill(HomePalette.Sand);
+        unlocked.Fill(Palette.Sand);
         unlocked.AddComponent<Button>();
-        Look(unlocked, id, HomePalette.Terracotta, HomePalette.Cream, HomePalette.Ink, UnlockedHint);
+        Look(unlocked, id, Palette.Terracotta, Palette.Cream, Palette.Ink, UnlockedHint);
         LabelAt("Arrow", unlocked, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(60f, 80f), "›", 56f,
-            HomePalette.Terracotta, FontStyle.Bold, TextAnchor.MiddleCenter);
+            Palette.Terracotta, FontStyle.Bold, TextAnchor.MiddleCenter);
 
         var locked = Filling("Locked", entry);
-        locked.Fill(HomePalette.Stone.WithAlpha(0.45f));
-        Look(locked, id, HomePalette.Stone, HomePalette.Cream, HomePalette.MutedInk, LockedHint);
+        locked.Fill(Palette.Stone.WithAlpha(0.45f));
+        Look(locked, id, Palette.Stone, Palette.Cream, Palette.MutedInk, LockedHint);
         LabelAt("State", locked, TopRight, new Vector2(-22f, -24f), new Vector2(140f, 34f), "Verrouillé", 20f,
-            HomePalette.MutedInk, FontStyle.Bold, TextAnchor.MiddleRight);
+            Palette.MutedInk, FontStyle.Bold, TextAnchor.MiddleRight);
 
         var element = entry.AddComponent<UnlockedElement>();
         element.sphereGroupID = id;
@@ -56,6 +56,6 @@ public static class UnlockedListBuilder
         badge.Fill(badgeFill).RaycastTarget = false;
         Label(Filling("Text", badge), id, 40f, badgeInk, FontStyle.Bold, TextAnchor.MiddleCenter);
         LabelAt("Name", look, TopLeft, new Vector2(116f, -20f), new Vector2(330f, 40f), Caption(id), 30f, ink, FontStyle.Bold);
-        LabelAt("Hint", look, TopLeft, new Vector2(116f, -62f), new Vector2(330f, 32f), hint, 22f, HomePalette.MutedInk);
+        LabelAt("Hint", look, TopLeft, new Vector2(116f, -62f), new Vector2(330f, 32f), hint, 22f, Palette.MutedInk);
     }
 }

@@ -2,6 +2,7 @@ using Palimpsest.App;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
+using static Palimpsest.App.Widgets;
 
 namespace Palimpsest.Content;
 
@@ -31,78 +32,44 @@ public static class StartScene
 
     private static void BuildBackdrop(SceneObject canvas)
     {
-        var backdrop = UiObject.Create("Backdrop", canvas);
-        backdrop.Rect().Stretch();
+        var backdrop = Filling("Backdrop", canvas);
         backdrop.AddComponent<RawImage>().RaycastTarget = false;
         backdrop.AddComponent<StartBackdrop>();
     }
 
     private static void BuildTitle(SceneObject canvas)
     {
-        var title = Label("Title", canvas, "Palimpsest", 120f, FontStyle.Bold, TextAnchor.MiddleCenter);
-        Place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1400f, 160f));
-        var subtitle = Label("Subtitle", canvas, "La place à travers les siècles", 44f, FontStyle.Normal, TextAnchor.MiddleCenter);
-        subtitle.Color = Ink.WithAlpha(0.85f);
-        Place(subtitle.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -255f), new Vector2(1400f, 70f));
+        LabelAt("Title", canvas, TopCentre, new Vector2(0f, -150f), new Vector2(1400f, 160f), "Palimpsest",
+            120f, Ink, FontStyle.Bold, TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
+        LabelAt("Subtitle", canvas, TopCentre, new Vector2(0f, -255f), new Vector2(1400f, 70f), "La place à travers les siècles",
+            44f, Ink.WithAlpha(0.85f), alignment: TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
     }
 
     private static void BuildLoader(SceneObject canvas)
     {
-        var loader = UiObject.Create("Loader", canvas);
-        Place(loader.Rect(), new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1320f, 300f));
-        loader.AddComponent<Image>().Color = PanelColour;
+        var loader = At("Loader", canvas, BottomCentre, new Vector2(0f, 220f), new Vector2(1320f, 300f), Centre);
+        loader.Fill(PanelColour);
+        LabelAt("Message", loader, TopCentre, new Vector2(0f, -70f), new Vector2(1260f, 100f), "",
+            38f, Ink, alignment: TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
 
-        var message = Label("Message", loader, "", 38f, FontStyle.Normal, TextAnchor.MiddleCenter);
-        Place(message.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1260f, 100f));
-
-        var bar = UiObject.Create("Progress Bar", loader);
-        Place(bar.Rect(), new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(360f, 22f));
-        var background = UiObject.Create("Background", bar);
-        background.Rect().Stretch();
-        background.AddComponent<Image>().Color = Color.FromBytes(70, 60, 54);
+        var bar = At("Progress Bar", loader, Centre, new Vector2(0f, -10f), new Vector2(360f, 22f));
+        var background = Filling("Background", bar);
+        background.Fill(Color.FromBytes(70, 60, 54));
         var fill = UiObject.Create("Bar", background);
         var fillRect = fill.Rect();
         fillRect.AnchorMin = new Vector2(0f, 0f);
         fillRect.AnchorMax = new Vector2(0f, 1f);
         fillRect.Pivot = new Vector2(0f, 0.5f);
         fillRect.SizeDelta = new Vector2(360f, 0f);
-        fill.AddComponent<Image>().Color = Accent;
+        fill.Fill(Accent);
 
-        var row = UiObject.Create("Buttons", loader);
-        Place(row.Rect(), new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1260f, 80f));
+        var row = At("Buttons", loader, BottomCentre, new Vector2(0f, 70f), new Vector2(1260f, 80f), Centre);
         row.AddComponent<ButtonRow>();
         CaptionedButton("Download", row, DownloadCaption, Accent);
         CaptionedButton("Later", row, LaterCaption, Color.FromBytes(96, 84, 76));
         CaptionedButton("Retry", row, RetryCaption, Accent);
     }
 
-    private static void CaptionedButton(string name, SceneObject row, string caption, Color colour)
-    {
-        var obj = UiObject.Create(name, row);
-        Place(obj.Rect(), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 76f));
-        var image = obj.AddComponent<Image>();
-        image.Color = colour;
-        obj.AddComponent<Button>().TargetGraphic = image;
-        var label = Label("Text", obj, caption, 34f, FontStyle.Bold, TextAnchor.MiddleCenter);
-        label.RectTransform.Stretch();
-    }
-
-    private static Text Label(string name, SceneObject parent, string value, float size, FontStyle style, TextAnchor alignment)
-    {
-        var text = UiObject.Create(name, parent).AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.FontStyle = style;
-        text.Alignment = alignment;
-        text.Color = Ink;
-        return text;
-    }
-
-    private static void Place(RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-    }
+    private static void CaptionedButton(string name, SceneObject row, string caption, Color colour) =>
+        TextButton(name, row, Centre, Vector2.Zero, new Vector2(300f, 76f), caption, colour, Ink, 34f);
 }

@@ -1,7 +1,8 @@
+using Palimpsest.App;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
-using static Palimpsest.HomeScreen.HomeWidgets;
+using static Palimpsest.App.Widgets;
 
 namespace Palimpsest.HomeScreen;
 
@@ -26,8 +27,8 @@ public static class CardTemplate
         var shadow = Filling("Shadow", card);
         shadow.Rect().OffsetMin = new Vector2(-6f, -16f);
         shadow.Rect().OffsetMax = new Vector2(10f, 2f);
-        shadow.Fill(HomePalette.Shadow).RaycastTarget = false;
-        Filling("Background", card).Fill(HomePalette.Cream);
+        shadow.Fill(Palette.Shadow).RaycastTarget = false;
+        Filling("Background", card).Fill(Palette.Cream);
 
         BuildVisual(card);
         BuildDescription(card);
@@ -50,16 +51,16 @@ public static class CardTemplate
         pictureRect.AnchorMax = TopRight;
         pictureRect.Pivot = TopCentre;
         pictureRect.SizeDelta = new Vector2(0f, PictureHeight);
-        picture.AddComponent<RawImage>().Color = HomePalette.Stone;
+        picture.AddComponent<RawImage>().Color = Palette.Stone;
         picture.AddComponent<CoverImage>();
 
         // The period sits as a tag on the lower edge of the picture.
         var period = At("Period", visual, TopLeft, new Vector2(Padding, -(PictureHeight - 26f)), new Vector2(250f, 54f));
-        period.Fill(HomePalette.Terracotta);
-        Label(Filling("Text", period), "", 26f, HomePalette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
+        period.Fill(Palette.Terracotta);
+        Label(Filling("Text", period), "", 26f, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
 
         var title = At("Title", visual, TopLeft, new Vector2(Padding, -(PictureHeight + 44f)), new Vector2(Size.X - 2 * Padding, 100f));
-        Label(title, "", 42f, HomePalette.Ink, FontStyle.Bold, TextAnchor.UpperLeft).LineSpacing = 0.95f;
+        Label(title, "", 42f, Palette.Ink, FontStyle.Bold, TextAnchor.UpperLeft).LineSpacing = 0.95f;
     }
 
     private static void BuildDescription(SceneObject card)
@@ -80,7 +81,7 @@ public static class CardTemplate
         contentRect.AnchorMax = TopRight;
         contentRect.Pivot = TopCentre;
         contentRect.SizeDelta = new Vector2(0f, 10f);
-        var description = Label(Filling("Description", content), "", 27f, HomePalette.MutedInk);
+        var description = Label(Filling("Description", content), "", 27f, Palette.MutedInk);
         description.LineSpacing = 1.15f;
         content.AddComponent<FitContentToText>().text = description;
 
@@ -88,14 +89,14 @@ public static class CardTemplate
         scrollView.Content = contentRect;
 
         // A rule between the text and the buttons.
-        At("Rule", card, BottomCentre, new Vector2(0f, 120f), new Vector2(Size.X - 2 * Padding, 2f)).Fill(HomePalette.Sand).RaycastTarget = false;
+        At("Rule", card, BottomCentre, new Vector2(0f, 120f), new Vector2(Size.X - 2 * Padding, 2f)).Fill(Palette.Sand).RaycastTarget = false;
     }
 
     private static void BuildButtons(SceneObject card)
     {
         var buttons = At("Buttons", card, BottomCentre, new Vector2(0f, 28f), new Vector2(Size.X - 2 * Padding, 76f));
-        TextButton("Previous", buttons, BottomLeft, Vector2.Zero, new Vector2(184f, 76f), "‹ Précédent", HomePalette.Sand, HomePalette.Ink, 24f);
-        TextButton("See", buttons, BottomCentre, Vector2.Zero, new Vector2(160f, 76f), "Voir", HomePalette.Terracotta, HomePalette.Cream, 30f);
-        TextButton("Next", buttons, BottomRight, Vector2.Zero, new Vector2(184f, 76f), "Suivant ›", HomePalette.Sand, HomePalette.Ink, 24f);
+        TextButton("Previous", buttons, BottomLeft, Vector2.Zero, new Vector2(184f, 76f), "‹ Précédent", Palette.Sand, Palette.Ink, 24f);
+        TextButton("See", buttons, BottomCentre, Vector2.Zero, new Vector2(160f, 76f), "Voir", Palette.Terracotta, Palette.Cream, 30f);
+        TextButton("Next", buttons, BottomRight, Vector2.Zero, new Vector2(184f, 76f), "Suivant ›", Palette.Sand, Palette.Ink, 24f);
     }
 }

@@ -1,3 +1,4 @@
+using Palimpsest.App;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
@@ -49,22 +50,22 @@ public sealed class CarouselStage
         camera.FieldOfView = 38f;
         camera.NearClip = 0.5f;
         camera.FarClip = 800f;
-        camera.BackgroundColor = HomePalette.Sky;
+        camera.BackgroundColor = Palette.Sky;
 
         // The light turns with the camera, so every model that comes to the front is lit the same way.
         var lightObject = new SceneObject("Directional Light", container);
         lightObject.Transform.LocalRotation = Quaternion.LookRotation(new Vector3(-0.55f, -0.75f, -0.45f));
         var light = lightObject.AddComponent<Light>();
-        light.Color = HomePalette.Sunlight;
+        light.Color = Palette.Sunlight;
         light.Intensity = 1.05f;
 
         var ground = new SceneObject("Ground", root);
         ground.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
-        ground.AddComponent<MeshFilter>().Mesh = GroundDisc.Create(RingRadius + 30f, 300f, 96, HomePalette.Ground, HomePalette.GroundRim);
+        ground.AddComponent<MeshFilter>().Mesh = GroundDisc.Create(RingRadius + 30f, 300f, 96, Palette.Ground, Palette.GroundRim);
         ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.Standard, "Ground");
 
         var sky = new SceneObject("Sky", root);
-        sky.AddComponent<MeshFilter>().Mesh = SkyDome.Create(500f, HomePalette.Sky, HomePalette.SkyHorizon, HomePalette.SkyBelow);
+        sky.AddComponent<MeshFilter>().Mesh = SkyDome.Create(500f, Palette.Sky, Palette.SkyHorizon, Palette.SkyBelow);
         sky.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.SpritesDiffuse, "Sky");
 
         return new CarouselStage(root, container, elements, camera);

@@ -5,7 +5,7 @@ using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
-using static Palimpsest.HomeScreen.HomeWidgets;
+using static Palimpsest.App.Widgets;
 
 namespace Palimpsest.HomeScreen;
 
@@ -63,11 +63,11 @@ public static class HomeScene
     private static void BuildBrand(SceneObject container)
     {
         var brand = At("Brand", container, TopLeft, new Vector2(72f, -52f), new Vector2(760f, 150f));
-        At("Accent", brand, TopLeft, new Vector2(0f, -10f), new Vector2(10f, 112f)).Fill(HomePalette.Ochre).RaycastTarget = false;
+        At("Accent", brand, TopLeft, new Vector2(0f, -10f), new Vector2(10f, 112f)).Fill(Palette.Ochre).RaycastTarget = false;
         // A soft dark copy under the name keeps it legible over the brightest sky.
-        LabelAt("Name Shadow", brand, TopLeft, new Vector2(37f, -4f), new Vector2(700f, 84f), AppName, 72f, HomePalette.Shadow, FontStyle.Bold);
-        LabelAt("Name", brand, TopLeft, new Vector2(34f, 0f), new Vector2(700f, 84f), AppName, 72f, HomePalette.Cream, FontStyle.Bold);
-        LabelAt("Tagline", brand, TopLeft, new Vector2(38f, -86f), new Vector2(700f, 40f), Tagline, 30f, HomePalette.Sand);
+        LabelAt("Name Shadow", brand, TopLeft, new Vector2(37f, -4f), new Vector2(700f, 84f), AppName, 72f, Palette.Shadow, FontStyle.Bold);
+        LabelAt("Name", brand, TopLeft, new Vector2(34f, 0f), new Vector2(700f, 84f), AppName, 72f, Palette.Cream, FontStyle.Bold);
+        LabelAt("Tagline", brand, TopLeft, new Vector2(38f, -86f), new Vector2(700f, 40f), Tagline, 30f, Palette.Sand);
     }
 
     private static void BuildSidebarInfo(SceneObject container)
@@ -77,41 +77,41 @@ public static class HomeScene
         var shadow = Filling("Shadow", info);
         shadow.Rect().OffsetMin = new Vector2(-4f, -10f);
         shadow.Rect().OffsetMax = new Vector2(8f, 0f);
-        shadow.Fill(HomePalette.Shadow).RaycastTarget = false;
-        Filling("Background", info).Fill(HomePalette.Cream);
+        shadow.Fill(Palette.Shadow).RaycastTarget = false;
+        Filling("Background", info).Fill(Palette.Cream);
 
         var counterBox = At("Container", info, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(220f, 92f));
-        LabelAt("Caption", counterBox, TopLeft, new Vector2(0f, -2f), new Vector2(220f, 30f), CounterCaption, 22f, HomePalette.MutedInk);
-        LabelAt("Counter", counterBox, BottomLeft, new Vector2(0f, 0f), new Vector2(64f, 58f), "0", 48f, HomePalette.Terracotta,
+        LabelAt("Caption", counterBox, TopLeft, new Vector2(0f, -2f), new Vector2(220f, 30f), CounterCaption, 22f, Palette.MutedInk);
+        LabelAt("Counter", counterBox, BottomLeft, new Vector2(0f, 0f), new Vector2(64f, 58f), "0", 48f, Palette.Terracotta,
             FontStyle.Bold, TextAnchor.LowerRight);
         LabelAt("Total", counterBox, BottomLeft, new Vector2(72f, 4f), new Vector2(140f, 50f),
-            "/ " + SerializableStore.SphereGroupIds.Length, 34f, HomePalette.Ink, FontStyle.Bold, TextAnchor.LowerLeft);
+            "/ " + SerializableStore.SphereGroupIds.Length, 34f, Palette.Ink, FontStyle.Bold, TextAnchor.LowerLeft);
 
         TextButton("Sidebar Button", info, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(170f, 76f),
-            SidebarButtonCaption + "  ☰", HomePalette.Terracotta, HomePalette.Cream, 28f);
+            SidebarButtonCaption + "  ☰", Palette.Terracotta, Palette.Cream, 28f);
     }
 
     private static void BuildArEntry(SceneObject container)
     {
         var middle = At("Middle", container, BottomLeft, new Vector2(72f, 64f), new Vector2(540f, 112f));
         var face = At("Spheres", middle, BottomLeft, Vector2.Zero, new Vector2(540f, 112f));
-        face.Fill(HomePalette.Ochre);
+        face.Fill(Palette.Ochre);
         face.AddComponent<Button>();
-        At("Icon", face, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(68f, 68f)).Fill(HomePalette.Ink).RaycastTarget = false;
+        At("Icon", face, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(68f, 68f)).Fill(Palette.Ink).RaycastTarget = false;
         LabelAt("Glyph", face.Transform.Find("Icon")!.SceneObject, Centre, Vector2.Zero, new Vector2(68f, 68f), "◎", 44f,
-            HomePalette.Ochre, FontStyle.Bold, TextAnchor.MiddleCenter);
-        LabelAt("Text", face, TopLeft, new Vector2(110f, -18f), new Vector2(420f, 44f), ArCaption, 34f, HomePalette.Ink, FontStyle.Bold);
-        LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(420f, 32f), ArHint, 22f, HomePalette.Ink.WithAlpha(0.75f));
+            Palette.Ochre, FontStyle.Bold, TextAnchor.MiddleCenter);
+        LabelAt("Text", face, TopLeft, new Vector2(110f, -18f), new Vector2(420f, 44f), ArCaption, 34f, Palette.Ink, FontStyle.Bold);
+        LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(420f, 32f), ArHint, 22f, Palette.Ink.WithAlpha(0.75f));
     }
 
     private static SceneObject BuildNoContentNotice(SceneObject infos)
     {
         var notice = At("No Content", infos, Centre, new Vector2(0f, -20f), new Vector2(900f, 230f));
-        Filling("Background", notice).Fill(HomePalette.Cream.WithAlpha(0.94f));
-        At("Accent", notice, TopLeft, Vector2.Zero, new Vector2(900f, 8f)).Fill(HomePalette.Terracotta).RaycastTarget = false;
-        LabelAt("Message", notice, TopCentre, new Vector2(0f, -52f), new Vector2(820f, 60f), NoContentMessage, 40f, HomePalette.Ink,
+        Filling("Background", notice).Fill(Palette.Cream.WithAlpha(0.94f));
+        At("Accent", notice, TopLeft, Vector2.Zero, new Vector2(900f, 8f)).Fill(Palette.Terracotta).RaycastTarget = false;
+        LabelAt("Message", notice, TopCentre, new Vector2(0f, -52f), new Vector2(820f, 60f), NoContentMessage, 40f, Palette.Ink,
             FontStyle.Bold, TextAnchor.MiddleCenter);
-        LabelAt("Hint", notice, TopCentre, new Vector2(0f, -124f), new Vector2(780f, 80f), NoContentHint, 26f, HomePalette.MutedInk,
+        LabelAt("Hint", notice, TopCentre, new Vector2(0f, -124f), new Vector2(780f, 80f), NoContentHint, 26f, Palette.MutedInk,
             FontStyle.Normal, TextAnchor.UpperCenter);
         notice.SetActive(false);
         return notice;

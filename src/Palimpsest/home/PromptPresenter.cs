@@ -1,9 +1,10 @@
+using Palimpsest.App;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
-using static Palimpsest.HomeScreen.HomeWidgets;
+using static Palimpsest.App.Widgets;
 
 namespace Palimpsest.HomeScreen;
 
@@ -33,7 +34,7 @@ public sealed class PromptPresenter : IDialogPresenter
         var prompt = Filling("Prompt", Layer());
         prompt.AddComponent<ModalLayer>();
         prompt.AddComponent<PromptView>().request = request;
-        Filling("Backdrop", prompt).Fill(HomePalette.Backdrop.WithAlpha(0.55f));
+        Filling("Backdrop", prompt).Fill(Palette.Backdrop.WithAlpha(0.55f));
         if (request.TakesFocus) BuildSystemCard(prompt, request, answered);
         else BuildNoticeCard(prompt, request, answered);
     }
@@ -51,8 +52,8 @@ public sealed class PromptPresenter : IDialogPresenter
         var card = At("Card", prompt, Centre, Vector2.Zero, new Vector2(840f, 300f));
         card.Fill(SystemSurface);
         var icon = At("Icon", card, TopLeft, new Vector2(44f, -44f), new Vector2(60f, 60f));
-        icon.Fill(HomePalette.Terracotta).RaycastTarget = false;
-        Label(Filling("Text", icon), "P", 38f, HomePalette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
+        icon.Fill(Palette.Terracotta).RaycastTarget = false;
+        Label(Filling("Text", icon), "P", 38f, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
         LabelAt("Title", card, TopLeft, new Vector2(124f, -54f), new Vector2(580f, 44f), request.Title, 30f, SystemInk, FontStyle.Bold);
         LabelAt("Message", card, TopLeft, new Vector2(44f, -132f), new Vector2(752f, 80f), FrenchSpacing(request.Message), 31f, SystemInk);
         var buttons = At("Buttons", card, BottomRight, new Vector2(-28f, 24f), new Vector2(600f, 72f));
@@ -64,15 +65,15 @@ public sealed class PromptPresenter : IDialogPresenter
     private static void BuildNoticeCard(SceneObject prompt, DialogRequest request, Action<bool> answered)
     {
         var card = At("Card", prompt, Centre, Vector2.Zero, new Vector2(820f, 400f));
-        card.Fill(HomePalette.Cream);
-        At("Accent", card, TopLeft, Vector2.Zero, new Vector2(820f, 10f)).Fill(HomePalette.Terracotta).RaycastTarget = false;
-        LabelAt("Title", card, TopLeft, new Vector2(52f, -52f), new Vector2(716f, 56f), request.Title, 42f, HomePalette.Ink, FontStyle.Bold);
-        LabelAt("Message", card, TopLeft, new Vector2(52f, -128f), new Vector2(716f, 130f), FrenchSpacing(request.Message), 30f, HomePalette.MutedInk)
+        card.Fill(Palette.Cream);
+        At("Accent", card, TopLeft, Vector2.Zero, new Vector2(820f, 10f)).Fill(Palette.Terracotta).RaycastTarget = false;
+        LabelAt("Title", card, TopLeft, new Vector2(52f, -52f), new Vector2(716f, 56f), request.Title, 42f, Palette.Ink, FontStyle.Bold);
+        LabelAt("Message", card, TopLeft, new Vector2(52f, -128f), new Vector2(716f, 130f), FrenchSpacing(request.Message), 30f, Palette.MutedInk)
             .LineSpacing = 1.1f;
         var buttons = At("Buttons", card, BottomRight, new Vector2(-44f, 40f), new Vector2(600f, 76f));
-        Choice(buttons, "Positive", BottomRight, Vector2.Zero, request.Positive.Caption, HomePalette.Terracotta, HomePalette.Cream, () => answered(true));
+        Choice(buttons, "Positive", BottomRight, Vector2.Zero, request.Positive.Caption, Palette.Terracotta, Palette.Cream, () => answered(true));
         if (request.Neutral is { } neutral)
-            Choice(buttons, "Neutral", BottomRight, new Vector2(-230f, 0f), neutral.Caption, HomePalette.Sand, HomePalette.Ink, () => answered(false));
+            Choice(buttons, "Neutral", BottomRight, new Vector2(-230f, 0f), neutral.Caption, Palette.Sand, Palette.Ink, () => answered(false));
     }
 
     /// <summary>Keeps "?", "!", ":" and ";" on the line of the word before them, as French spacing wants.</summary>

@@ -1,9 +1,10 @@
+using Palimpsest.App;
 using Palimpsest.Ar;
 using Palimpsest.Platform.Animation;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
-using static Palimpsest.HomeScreen.HomeWidgets;
+using static Palimpsest.App.Widgets;
 
 namespace Palimpsest.HomeScreen;
 
@@ -24,7 +25,7 @@ public static class SidePanel
         var root = Filling("Unlocked", canvas);
 
         var backdrop = Filling("Backdrop", root);
-        backdrop.Fill(HomePalette.Backdrop.WithAlpha(0f));
+        backdrop.Fill(Palette.Backdrop.WithAlpha(0f));
         backdrop.AddComponent<Button>().Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White);
 
         var panel = UiObject.Create("SidebarHome", root);
@@ -34,19 +35,19 @@ public static class SidePanel
         rect.Pivot = new Vector2(1f, 0.5f);
         rect.SizeDelta = new Vector2(Width, 0f);
         rect.AnchoredPosition = new Vector2(Width, 0f);
-        panel.Fill(HomePalette.Cream);
+        panel.Fill(Palette.Cream);
         var edge = UiObject.Create("Edge", panel);
         var edgeRect = edge.Rect();
         edgeRect.AnchorMin = BottomLeft;
         edgeRect.AnchorMax = TopLeft;
         edgeRect.Pivot = new Vector2(0f, 0.5f);
         edgeRect.SizeDelta = new Vector2(8f, 0f);
-        edge.Fill(HomePalette.Terracotta).RaycastTarget = false;
+        edge.Fill(Palette.Terracotta).RaycastTarget = false;
 
-        LabelAt("Heading", panel, TopLeft, new Vector2(56f, -58f), new Vector2(400f, 70f), Heading, 56f, HomePalette.Ink, FontStyle.Bold);
-        LabelAt("Introduction", panel, TopLeft, new Vector2(56f, -140f), new Vector2(Width - 112f, 100f), Introduction, 24f, HomePalette.MutedInk)
+        LabelAt("Heading", panel, TopLeft, new Vector2(56f, -58f), new Vector2(400f, 70f), Heading, 56f, Palette.Ink, FontStyle.Bold);
+        LabelAt("Introduction", panel, TopLeft, new Vector2(56f, -140f), new Vector2(Width - 112f, 100f), Introduction, 24f, Palette.MutedInk)
             .LineSpacing = 1.1f;
-        TextButton("Close", panel, TopRight, new Vector2(-40f, -48f), new Vector2(84f, 84f), "✕", HomePalette.Sand, HomePalette.Ink, 36f);
+        TextButton("Close", panel, TopRight, new Vector2(-40f, -48f), new Vector2(84f, 84f), "✕", Palette.Sand, Palette.Ink, 36f);
 
         var list = At("List", panel, TopCentre, new Vector2(4f, -270f), new Vector2(Width - 104f, 760f));
         UnlockedListBuilder.Build(list, Width - 104f);
@@ -63,12 +64,12 @@ public static class SidePanel
         var open = new SceneObject("SidebarOpen", timelines).AddComponent<Timeline>();
         open.Duration = OpenSeconds;
         open.AddActivationTrack(panelRoot, 0f, float.PositiveInfinity)
-            .AddFloatTrack(0f, OpenSeconds * 0.8f, 0f, HomePalette.BackdropAlpha, a => backdrop.Color = HomePalette.Backdrop.WithAlpha(a), Easing.EaseOutQuad)
+            .AddFloatTrack(0f, OpenSeconds * 0.8f, 0f, Palette.BackdropAlpha, a => backdrop.Color = Palette.Backdrop.WithAlpha(a), Easing.EaseOutQuad)
             .AddVector2Track(0f, OpenSeconds, new Vector2(Width, 0f), Vector2.Zero, p => panel.AnchoredPosition = p, Easing.EaseOutCubic);
 
         var close = new SceneObject("SidebarClose", timelines).AddComponent<Timeline>();
         close.Duration = CloseSeconds;
-        close.AddFloatTrack(0f, CloseSeconds, HomePalette.BackdropAlpha, 0f, a => backdrop.Color = HomePalette.Backdrop.WithAlpha(a), Easing.EaseInQuad)
+        close.AddFloatTrack(0f, CloseSeconds, Palette.BackdropAlpha, 0f, a => backdrop.Color = Palette.Backdrop.WithAlpha(a), Easing.EaseInQuad)
             .AddVector2Track(0f, CloseSeconds, Vector2.Zero, new Vector2(Width, 0f), p => panel.AnchoredPosition = p, Easing.EaseInCubic)
             .AddActivationTrack(panelRoot, 0f, CloseSeconds);
     }

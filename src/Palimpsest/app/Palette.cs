@@ -1,9 +1,9 @@
 using Palimpsest.Platform.Mathematics;
 
-namespace Palimpsest.HomeScreen;
+namespace Palimpsest.App;
 
-/// <summary>The warm colours of the home screen: stone, sand and terracotta under an evening sky.</summary>
-public static class HomePalette
+/// <summary>The tour's colours: stone, sand and terracotta under an evening sky.</summary>
+public static class Palette
 {
     public static readonly Color Sky = Color.FromBytes(52, 34, 32);
     public static readonly Color SkyHorizon = Color.FromBytes(226, 160, 108);
