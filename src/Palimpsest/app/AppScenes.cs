@@ -17,9 +17,9 @@ public static class AppScenes
     {
         engine.Scenes.Register(Start, Content.StartScene.Build);
         engine.Scenes.Register(Home, HomeScreen.HomeScene.Build);
-        engine.Scenes.Register(Spheres, _ => BuildWithBack("Vuforia"));
-        engine.Scenes.Register(Visit, _ => BuildWithBack("Home"));
-        engine.Scenes.Register(Vuforia, _ => BuildWithBack("Home"));
+        engine.Scenes.Register(Spheres, _ => BuildWithBack("Vuforia", "Panoramas"));
+        engine.Scenes.Register(Visit, _ => BuildWithBack("Home", "Visite en 3D"));
+        engine.Scenes.Register(Vuforia, _ => BuildWithBack("Home", "Réalité augmentée"));
         engine.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }
 
@@ -30,15 +30,21 @@ public static class AppScenes
         return canvas;
     }
 
-    private static void BuildWithBack(string backScene)
+    /// <summary>A screen still to come: its title, a word that it comes soon, and a back button that works.</summary>
+    private static void BuildWithBack(string backScene, string title)
     {
         var canvas = BuildBare();
+        Widgets.Filling("Backdrop", canvas).Fill(Palette.Backdrop).RaycastTarget = false;
+        Widgets.LabelAt("Title", canvas, Widgets.Centre, new Palimpsest.Platform.Mathematics.Vector2(0f, 40f),
+            new Palimpsest.Platform.Mathematics.Vector2(1400f, 120f), title, 72f, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
+        Widgets.LabelAt("Soon", canvas, Widgets.Centre, new Palimpsest.Platform.Mathematics.Vector2(0f, -50f),
+            new Palimpsest.Platform.Mathematics.Vector2(1400f, 60f), "Cet écran arrive bientôt.", 36f, Palette.Sand, alignment: TextAnchor.MiddleCenter);
         var backObject = Widgets.At("Back", canvas, Widgets.TopLeft, new Palimpsest.Platform.Mathematics.Vector2(40f, -40f),
             new Palimpsest.Platform.Mathematics.Vector2(220f, 80f));
         backObject.Fill(Palette.Cream);
         Widgets.Label(Widgets.Filling("Text", backObject), "‹ Retour", 32f, Palette.Ink, FontStyle.Bold, TextAnchor.MiddleCenter);
         backObject.AddComponent<Button>();
         backObject.AddComponent<Back>().sceneName = backScene;
-        backObject.Transform.SetAsFirstSibling();
+        canvas.Transform.Find("Fade")!.SetAsLastSibling(); // the fader covers everything
     }
 }
