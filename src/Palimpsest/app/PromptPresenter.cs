@@ -1,4 +1,3 @@
-using Palimpsest.App;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Mathematics;
@@ -6,7 +5,7 @@ using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 using static Palimpsest.App.Widgets;
 
-namespace Palimpsest.HomeScreen;
+namespace Palimpsest.App;
 
 /// <summary>Puts the device's dialogs on the desktop screen: a modal card over everything, on a canvas kept across scene loads.
 /// A prompt that takes the focus (a permission request) looks like the system's; the app's own notices wear its colours.</summary>
