@@ -90,8 +90,8 @@ internal sealed class Tracer
         }
         if (sample.Shine > 0 && lit > 0)
         {
-            float spec = MathF.Pow(MathF.Max(Vector3.Dot(Vector3.Reflect(d, n), _sun), 0), 40 * sample.Shine + 4);
-            colour += SunLight * (spec * sample.Shine * 0.8f);
+            float specular = MathF.Pow(MathF.Max(Vector3.Dot(Vector3.Reflect(d, n), _sun), 0), 40 * sample.Shine + 4);
+            colour += SunLight * (specular * sample.Shine * 0.8f);
         }
         float haze = 1 - MathF.Exp(-t / 420);
         colour = Vector3.Lerp(colour, _sky.Horizon, haze * 0.7f);
