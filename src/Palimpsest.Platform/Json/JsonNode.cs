@@ -1,4 +1,7 @@
+using System.Buffers.Text;
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
 
 namespace Palimpsest.Platform.Json;
 
@@ -6,59 +9,82 @@ namespace Palimpsest.Platform.Json;
 /// A JSON value in a tree that keeps key order and can be edited in place, with forgiving
 /// conversions: a missing key or position reads as an absent node whose text is null and whose numbers are 0.
 /// </summary>
+/// <remarks>
+/// A parsed tree keeps its strings and number literals as UTF-8 slices of a few shared byte blocks and decodes one
+/// when it is first read: a manifest is mostly texts and links that are never read, or are replaced before they are.
+/// Scalar nodes never change once made (a decoded value is only cached), so they are read safely from any thread.
+/// </remarks>
 public sealed class JsonNode
 {
     // Objects with more keys than this find them through a hash index, built on the first lookup.
     private const int IndexThreshold = 16;
 
-    private readonly JsonKind _kind;
+    // Parsed whole numbers in this range share one node each, as revision numbers and sizes repeat all through a manifest.
+    private const long SmallMin = -128;
+    private static readonly JsonNode?[] SmallIntegers = new JsonNode?[1152];
+
+    // The fields are few and shared between kinds, so that a node takes 48 bytes: a manifest is mostly nodes.
+    private readonly byte _kind;
+
+    // True while an object's key array is shared with other objects of the same keys, and must be copied before a change.
+    private bool _sharedKeys;
+
+    // Containers: entries in use. Scalars read from a document: bytes of their slice.
     private int _count;
-    private readonly double _number;
 
-    // The string value, or a number's literal. Null for a whole number whose text is its plain decimal form:
-    // most numbers of a manifest, so the parser need not keep a string for each.
-    private string? _text;
+    // Numbers and bools: the bits of the value. Strings and non-integer numbers read from a document: where the slice starts.
+    private long _word;
 
-    // Array elements, or object values parallel to _keys; the first _count entries are in use.
-    private JsonNode[]? _items;
-    private string[]? _keys;
-    private Dictionary<string, int>? _index;
+    // Containers: the JsonNode[] of elements, or of values parallel to the keys. Scalars read from a document: the byte block holding their slice.
+    private object? _store;
+
+    // Strings: the text once decoded. Numbers: the literal, or for one read from a document its value once parsed, boxed.
+    // Objects: the string[] of keys, or a KeyIndex holding them once a large object is searched.
+    private object? _aux;
 
     private JsonNode(JsonKind kind)
     {
-        _kind = kind;
+        _kind = (byte)kind;
         if (kind is JsonKind.Array or JsonKind.Object)
-            _items = [];
+            _store = System.Array.Empty<JsonNode>();
         if (kind == JsonKind.Object)
-            _keys = [];
+            _aux = System.Array.Empty<string>();
     }
 
     private JsonNode(JsonNode[] items, string[]? keys, int count)
     {
-        _kind = keys is null ? JsonKind.Array : JsonKind.Object;
-        _items = items;
-        _keys = keys;
+        _kind = (byte)(keys is null ? JsonKind.Array : JsonKind.Object);
+        _store = items;
+        _aux = keys;
         _count = count;
     }
 
     private JsonNode(string value)
     {
-        _kind = JsonKind.String;
-        _text = value;
+        _kind = (byte)JsonKind.String;
+        _aux = value;
+    }
+
+    private JsonNode(JsonKind kind, byte[] source, int start, int length)
+    {
+        _kind = (byte)kind;
+        _store = source;
+        _word = start;
+        _count = length;
     }
 
     private JsonNode(string? literal, double value)
     {
-        _kind = JsonKind.Number;
-        _text = literal;
-        _number = value;
+        _kind = (byte)JsonKind.Number;
+        _aux = literal;
+        _word = BitConverter.DoubleToInt64Bits(value);
     }
 
     private JsonNode(bool value)
     {
-        _kind = JsonKind.Bool;
-        _text = value ? "true" : "false";
-        _number = value ? 1 : 0;
+        _kind = (byte)JsonKind.Bool;
+        _aux = value ? "true" : "false";
+        _word = BitConverter.DoubleToInt64Bits(value ? 1 : 0);
     }
 
     /// <summary>The shared node that stands for a missing key or position.</summary>
@@ -69,16 +95,17 @@ public sealed class JsonNode
 
     private static JsonNode True { get; } = new(true);
     private static JsonNode False { get; } = new(false);
+    private static JsonNode EmptyString { get; } = new(string.Empty);
 
-    public JsonKind Kind => _kind;
+    public JsonKind Kind => (JsonKind)_kind;
 
-    public bool IsAbsent => _kind == JsonKind.Absent;
-    public bool IsNull => _kind == JsonKind.Null;
-    public bool IsObject => _kind == JsonKind.Object;
-    public bool IsArray => _kind == JsonKind.Array;
-    public bool IsString => _kind == JsonKind.String;
-    public bool IsNumber => _kind == JsonKind.Number;
-    public bool IsBool => _kind == JsonKind.Bool;
+    public bool IsAbsent => _kind == (byte)JsonKind.Absent;
+    public bool IsNull => _kind == (byte)JsonKind.Null;
+    public bool IsObject => _kind == (byte)JsonKind.Object;
+    public bool IsArray => _kind == (byte)JsonKind.Array;
+    public bool IsString => _kind == (byte)JsonKind.String;
+    public bool IsNumber => _kind == (byte)JsonKind.Number;
+    public bool IsBool => _kind == (byte)JsonKind.Bool;
 
     public static JsonNode Object() => new(JsonKind.Object);
 
@@ -145,15 +172,15 @@ public sealed class JsonNode
     {
         get
         {
-            if (_kind != JsonKind.Object)
+            if (_kind != (byte)JsonKind.Object)
                 return Absent;
             int i = IndexOf(key);
-            return i < 0 ? Absent : _items![i];
+            return i < 0 ? Absent : ItemArray[i];
         }
         set
         {
             ArgumentNullException.ThrowIfNull(key);
-            if (_kind != JsonKind.Object)
+            if (_kind != (byte)JsonKind.Object)
                 throw new InvalidOperationException($"Cannot set the key \"{key}\" on a {Kind} node.");
             if (value is null || value.IsAbsent)
             {
@@ -162,7 +189,7 @@ public sealed class JsonNode
             }
             int i = IndexOf(key);
             if (i >= 0)
-                _items![i] = value;
+                ItemArray[i] = value;
             else
                 AppendProperty(key, value);
         }
@@ -174,36 +201,37 @@ public sealed class JsonNode
     /// </summary>
     public JsonNode this[int index]
     {
-        get => _kind == JsonKind.Array && (uint)index < (uint)_count ? _items![index] : Absent;
+        get => _kind == (byte)JsonKind.Array && (uint)index < (uint)_count ? ItemArray[index] : Absent;
         set
         {
-            if (_kind != JsonKind.Array)
+            if (_kind != (byte)JsonKind.Array)
                 throw new InvalidOperationException($"Cannot set a position on a {Kind} node.");
             if ((uint)index >= (uint)_count)
                 throw new ArgumentOutOfRangeException(nameof(index), index, $"The array holds {_count} elements.");
-            _items![index] = value is null || value.IsAbsent ? Null : value;
+            ItemArray[index] = value is null || value.IsAbsent ? Null : value;
         }
     }
 
     /// <summary>Elements of an array or values of an object; 0 for every other kind.</summary>
-    public int Count => _count;
+    public int Count => IsContainer ? _count : 0;
 
     /// <summary>
     /// No text for absent and null; the value of a string; a number's literal; "true"/"false"; compact JSON for containers.
     /// </summary>
-    public string? Text => _kind switch
+    public string? Text => (JsonKind)_kind switch
     {
         JsonKind.Absent or JsonKind.Null => null,
         JsonKind.Array or JsonKind.Object => ToJson(),
-        JsonKind.Number => _text ??= ((long)_number).ToString(CultureInfo.InvariantCulture),
-        _ => _text,
+        JsonKind.String => StringValue,
+        JsonKind.Number => NumberLiteral,
+        _ => (string?)_aux,
     };
 
     /// <summary>A number's value; a string's invariant-culture number, else 0; 1 or 0 for a bool; 0 otherwise.</summary>
-    public double AsDouble => _kind switch
+    public double AsDouble => (JsonKind)_kind switch
     {
-        JsonKind.Number or JsonKind.Bool => _number,
-        JsonKind.String => ParseNumber(_text!),
+        JsonKind.Number or JsonKind.Bool => NumberValue,
+        JsonKind.String => ParseNumber(StringValue),
         _ => 0,
     };
 
@@ -224,10 +252,10 @@ public sealed class JsonNode
     }
 
     /// <summary>True for JSON true, the text "true" in any case, and non-zero numbers.</summary>
-    public bool AsBool => _kind switch
+    public bool AsBool => (JsonKind)_kind switch
     {
-        JsonKind.Bool or JsonKind.Number => _number != 0,
-        JsonKind.String => string.Equals(_text, "true", StringComparison.OrdinalIgnoreCase),
+        JsonKind.Bool or JsonKind.Number => NumberValue != 0,
+        JsonKind.String => string.Equals(StringValue, "true", StringComparison.OrdinalIgnoreCase),
         _ => false,
     };
 
@@ -236,9 +264,11 @@ public sealed class JsonNode
     {
         get
         {
+            if (!IsContainer)
+                yield break;
             // Indexed so that replacing an element while walking does not end the walk.
             for (int i = 0; i < _count; i++)
-                yield return _items![i];
+                yield return ItemArray[i];
         }
     }
 
@@ -247,10 +277,10 @@ public sealed class JsonNode
     {
         get
         {
-            if (_keys is null)
+            if (!IsObject)
                 yield break;
             for (int i = 0; i < _count; i++)
-                yield return new KeyValuePair<string, JsonNode>(_keys[i], _items![i]);
+                yield return new KeyValuePair<string, JsonNode>(KeyArray[i], ItemArray[i]);
         }
     }
 
@@ -258,22 +288,22 @@ public sealed class JsonNode
     {
         get
         {
-            if (_keys is null)
+            if (!IsObject)
                 yield break;
             for (int i = 0; i < _count; i++)
-                yield return _keys[i];
+                yield return KeyArray[i];
         }
     }
 
-    public bool ContainsKey(string key) => _kind == JsonKind.Object && IndexOf(key) >= 0;
+    public bool ContainsKey(string key) => _kind == (byte)JsonKind.Object && IndexOf(key) >= 0;
 
     /// <summary>Appends an element to an array.</summary>
     public JsonNode Add(JsonNode value)
     {
-        if (_kind != JsonKind.Array)
+        if (_kind != (byte)JsonKind.Array)
             throw new InvalidOperationException($"Cannot append an element to a {Kind} node.");
         Grow();
-        _items![_count++] = value is null || value.IsAbsent ? Null : value;
+        ItemArray[_count++] = value is null || value.IsAbsent ? Null : value;
         return this;
     }
 
@@ -281,7 +311,7 @@ public sealed class JsonNode
     public JsonNode Add(string key, JsonNode value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_kind != JsonKind.Object)
+        if (_kind != (byte)JsonKind.Object)
             throw new InvalidOperationException($"Cannot add the key \"{key}\" to a {Kind} node.");
         if (IndexOf(key) >= 0)
             throw new ArgumentException($"The key \"{key}\" is already present.", nameof(key));
@@ -292,19 +322,19 @@ public sealed class JsonNode
     /// <summary>Removes a key from an object; false when it was not there.</summary>
     public bool Remove(string key)
     {
-        if (_kind != JsonKind.Object)
+        if (_kind != (byte)JsonKind.Object)
             return false;
         int i = IndexOf(key);
         if (i < 0)
             return false;
+        _aux = KeyArray; // drops the index, which the shift below would spoil
         RemoveEntry(i);
-        _index = null;
         return true;
     }
 
     public void RemoveAt(int index)
     {
-        if (_kind != JsonKind.Array)
+        if (_kind != (byte)JsonKind.Array)
             throw new InvalidOperationException($"Cannot remove a position from a {Kind} node.");
         if ((uint)index >= (uint)_count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"The array holds {_count} elements.");
@@ -325,12 +355,13 @@ public sealed class JsonNode
     /// <summary>A copy of the tree that can be edited without touching this one.</summary>
     public JsonNode DeepClone()
     {
-        if (_items is null)
+        if (!IsContainer)
             return this; // scalar nodes never change, so they can be shared
+        var source = ItemArray;
         var items = new JsonNode[_count];
         for (int i = 0; i < _count; i++)
-            items[i] = _items[i].DeepClone();
-        return new JsonNode(items, _keys?[.._count], _count);
+            items[i] = source[i].DeepClone();
+        return new JsonNode(items, IsObject ? KeyArray[.._count] : null, _count);
     }
 
     /// <summary>Same JSON value: numbers by value, objects by their keys in any order, arrays element by element.</summary>
@@ -338,27 +369,34 @@ public sealed class JsonNode
     {
         if (ReferenceEquals(this, other))
             return true;
-        if (other is null || _kind != other._kind || _count != other._count)
+        if (other is null || _kind != other._kind || Count != other.Count)
             return false;
-        switch (_kind)
+        switch ((JsonKind)_kind)
         {
             case JsonKind.Number:
             case JsonKind.Bool:
-                return _number.Equals(other._number);
+                return NumberValue.Equals(other.NumberValue);
             case JsonKind.String:
-                return string.Equals(_text, other._text, StringComparison.Ordinal);
+                // Two slices of valid UTF-8 hold the same text exactly when they hold the same bytes.
+                if (TryGetSlice(out var mine) && other.TryGetSlice(out var theirs))
+                    return mine.SequenceEqual(theirs);
+                return string.Equals(StringValue, other.StringValue, StringComparison.Ordinal);
             case JsonKind.Array:
+                var items = ItemArray;
+                var otherItems = other.ItemArray;
                 for (int i = 0; i < _count; i++)
                 {
-                    if (!_items![i].DeepEquals(other._items![i]))
+                    if (!items[i].DeepEquals(otherItems[i]))
                         return false;
                 }
                 return true;
             case JsonKind.Object:
+                var keys = KeyArray;
+                var values = ItemArray;
                 for (int i = 0; i < _count; i++)
                 {
-                    int j = other.IndexOf(_keys![i]);
-                    if (j < 0 || !_items![i].DeepEquals(other._items![j]))
+                    int j = other.IndexOf(keys[i]);
+                    if (j < 0 || !values[i].DeepEquals(other.ItemArray[j]))
                         return false;
                 }
                 return true;
@@ -375,7 +413,7 @@ public sealed class JsonNode
         {
             // Refill in place: every write lands at or before the entry being read.
             node._count = 0;
-            node._index = null;
+            node._aux = keys;
             for (int i = 0; i < keys.Length; i++)
                 node[keys[i]] = items[i];
             System.Array.Clear(items, node._count, items.Length - node._count);
@@ -384,29 +422,117 @@ public sealed class JsonNode
         return node;
     }
 
-    internal static JsonNode NewString(string value) => new(value);
+    // An object whose keys the parser shares with other objects of the same keys, none repeated.
+    internal static JsonNode NewObjectOfShape(JsonNode[] items, string[] sharedKeys) =>
+        new(items, sharedKeys, items.Length) { _sharedKeys = true };
 
-    internal static JsonNode NewNumber(string? literal, double value) => new(literal, value);
+    internal void MarkKeysShared() => _sharedKeys = true;
+
+    internal static JsonNode NewString(string value) => value.Length == 0 ? EmptyString : new(value);
+
+    // Unescaped string content, valid UTF-8, at [start, start + length) of the document's bytes.
+    internal static JsonNode NewString(byte[] source, int start, int length) =>
+        length == 0 ? EmptyString : new(JsonKind.String, source, start, length);
+
+    // A number literal that is not a plain whole number, at [start, start + length) of the document's bytes.
+    internal static JsonNode NewNumber(byte[] source, int start, int length) => new(JsonKind.Number, source, start, length);
+
+    // A whole number whose literal is its plain decimal form.
+    internal static JsonNode NewInteger(long value)
+    {
+        ulong slot = (ulong)(value - SmallMin);
+        if (slot < (ulong)SmallIntegers.Length)
+            return SmallIntegers[slot] ??= new JsonNode(null, value);
+        return new JsonNode(null, value);
+    }
 
     /// <summary>The text a number or bool is printed as, or the value of a string.</summary>
-    internal string? RawText => _kind == JsonKind.Number ? Text : _text;
+    internal string? RawText => (JsonKind)_kind switch
+    {
+        JsonKind.String => StringValue,
+        JsonKind.Number => NumberLiteral,
+        _ => _aux as string,
+    };
 
-    internal ReadOnlySpan<JsonNode> Items => _items.AsSpan(0, _count);
+    /// <summary>
+    /// The UTF-8 bytes of a string's value or a number's literal kept from the parsed document: a string slice holds
+    /// no escape, quote or control character, so it is printed as it is.
+    /// </summary>
+    internal bool TryGetSlice(out ReadOnlySpan<byte> utf8)
+    {
+        if (_store is byte[] source && !IsContainer)
+        {
+            utf8 = source.AsSpan((int)_word, _count);
+            return true;
+        }
+        utf8 = default;
+        return false;
+    }
 
-    internal ReadOnlySpan<string> KeyList => _keys.AsSpan(0, _count);
+    internal ReadOnlySpan<JsonNode> Items => ItemArray.AsSpan(0, _count);
+
+    internal ReadOnlySpan<string> KeyList => KeyArray.AsSpan(0, _count);
+
+    private bool IsContainer => _kind >= (byte)JsonKind.Array;
+
+    // Only read on containers, whose store is always their element array.
+    private JsonNode[] ItemArray => Unsafe.As<JsonNode[]>(_store!);
+
+    // Only read on objects.
+    private string[] KeyArray => _aux as string[] ?? Unsafe.As<KeyIndex>(_aux!).Keys;
+
+    private string StringValue
+    {
+        get
+        {
+            if (_aux is string text)
+                return text;
+            text = Encoding.UTF8.GetString(Unsafe.As<byte[]>(_store!), (int)_word, _count);
+            _aux = text;
+            return text;
+        }
+    }
+
+    private string NumberLiteral
+    {
+        get
+        {
+            if (_aux is string literal)
+                return literal;
+            if (_store is byte[] source)
+                return Encoding.ASCII.GetString(source, (int)_word, _count); // number literals are plain ASCII
+            literal = ((long)BitConverter.Int64BitsToDouble(_word)).ToString(CultureInfo.InvariantCulture);
+            _aux = literal;
+            return literal;
+        }
+    }
+
+    private double NumberValue
+    {
+        get
+        {
+            if (_store is not byte[] source)
+                return BitConverter.Int64BitsToDouble(_word);
+            if (_aux is double parsed)
+                return parsed;
+            var span = source.AsSpan((int)_word, _count);
+            if (!Utf8Parser.TryParse(span, out double value, out int used) || used != span.Length || !double.IsFinite(value))
+                value = double.Parse(span, NumberStyles.Float, CultureInfo.InvariantCulture);
+            _aux = value;
+            return value;
+        }
+    }
 
     private bool HasRepeatedKey()
     {
+        var keys = KeyArray;
         if (_count > IndexThreshold)
-        {
-            BuildIndex();
-            return _index!.Count != _count;
-        }
+            return BuildIndex().Count != _count;
         for (int i = 1; i < _count; i++)
         {
             for (int j = 0; j < i; j++)
             {
-                if (string.Equals(_keys![i], _keys[j], StringComparison.Ordinal))
+                if (string.Equals(keys[i], keys[j], StringComparison.Ordinal))
                     return true;
             }
         }
@@ -416,31 +542,58 @@ public sealed class JsonNode
     private void AppendProperty(string key, JsonNode value)
     {
         Grow();
-        _keys![_count] = key;
-        _items![_count] = value;
-        _index?.Add(key, _count);
+        OwnKeys();
+        KeyArray[_count] = key;
+        ItemArray[_count] = value;
+        (_aux as KeyIndex)?.Map.Add(key, _count);
         _count++;
     }
 
     private void Grow()
     {
-        if (_count < _items!.Length)
+        var items = ItemArray;
+        if (_count < items.Length)
             return;
-        int size = Math.Max(4, _items.Length * 2);
-        System.Array.Resize(ref _items, size);
-        if (_keys is not null)
-            System.Array.Resize(ref _keys, size);
+        int size = Math.Max(4, items.Length * 2);
+        System.Array.Resize(ref items, size);
+        _store = items;
+        if (IsObject)
+        {
+            var keys = KeyArray;
+            System.Array.Resize(ref keys, size);
+            SetKeyArray(keys);
+        }
+    }
+
+    // Copies a key array shared with other objects before this object changes its keys.
+    private void OwnKeys()
+    {
+        if (!_sharedKeys)
+            return;
+        SetKeyArray((string[])KeyArray.Clone());
+    }
+
+    private void SetKeyArray(string[] keys)
+    {
+        if (_aux is KeyIndex index)
+            index.Keys = keys;
+        else
+            _aux = keys;
+        _sharedKeys = false;
     }
 
     private void RemoveEntry(int i)
     {
+        var items = ItemArray;
         int after = _count - i - 1;
-        System.Array.Copy(_items!, i + 1, _items!, i, after);
-        _items![_count - 1] = null!;
-        if (_keys is not null)
+        System.Array.Copy(items, i + 1, items, i, after);
+        items[_count - 1] = null!;
+        if (IsObject)
         {
-            System.Array.Copy(_keys, i + 1, _keys, i, after);
-            _keys[_count - 1] = null!;
+            OwnKeys();
+            var keys = KeyArray;
+            System.Array.Copy(keys, i + 1, keys, i, after);
+            keys[_count - 1] = null!;
         }
         _count--;
     }
@@ -449,11 +602,10 @@ public sealed class JsonNode
     {
         if (_count > IndexThreshold)
         {
-            if (_index is null)
-                BuildIndex();
-            return _index!.TryGetValue(key, out int found) ? found : -1;
+            var map = _aux is KeyIndex index ? index.Map : BuildIndex();
+            return map.TryGetValue(key, out int found) ? found : -1;
         }
-        var keys = _keys!;
+        var keys = KeyArray;
         for (int i = 0; i < _count; i++)
         {
             if (string.Equals(keys[i], key, StringComparison.Ordinal))
@@ -462,15 +614,25 @@ public sealed class JsonNode
         return -1;
     }
 
-    private void BuildIndex()
+    private Dictionary<string, int> BuildIndex()
     {
-        _index = new Dictionary<string, int>(_count, StringComparer.Ordinal);
+        var keys = KeyArray;
+        var map = new Dictionary<string, int>(_count, StringComparer.Ordinal);
         for (int i = 0; i < _count; i++)
-            _index.TryAdd(_keys![i], i);
+            map.TryAdd(keys[i], i);
+        _aux = new KeyIndex(keys, map);
+        return map;
     }
 
     private static double ParseNumber(string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && double.IsFinite(value)
             ? value
             : 0;
+
+    /// <summary>The keys of a large object with the index that finds them.</summary>
+    private sealed class KeyIndex(string[] keys, Dictionary<string, int> map)
+    {
+        public string[] Keys = keys;
+        public readonly Dictionary<string, int> Map = map;
+    }
 }

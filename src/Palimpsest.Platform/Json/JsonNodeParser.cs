@@ -1,6 +1,8 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Palimpsest.Platform.Json;
 
@@ -20,8 +22,9 @@ internal static class JsonNodeParser
         byte[] buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
         try
         {
+            // A .NET string always encodes to valid UTF-8.
             int length = Encoding.UTF8.GetBytes(text, buffer);
-            return Parse(buffer.AsSpan(0, length));
+            return Parse(buffer.AsSpan(0, length), checkUtf8: false);
         }
         finally
         {
@@ -29,7 +32,9 @@ internal static class JsonNodeParser
         }
     }
 
-    public static JsonNode Parse(ReadOnlySpan<byte> utf8)
+    public static JsonNode Parse(ReadOnlySpan<byte> utf8) => Parse(utf8, checkUtf8: true);
+
+    private static JsonNode Parse(ReadOnlySpan<byte> utf8, bool checkUtf8)
     {
         if (utf8.StartsWith(Utf8Bom))
             utf8 = utf8[3..];
@@ -38,7 +43,7 @@ internal static class JsonNodeParser
         {
             if (!reader.Read())
                 throw new JsonParseException("Invalid JSON: the text holds no value.", 1, 1);
-            JsonNode root = ReadTree(ref reader);
+            JsonNode root = new TreeBuilder(checkUtf8).Read(ref reader);
             // The reader rejects anything but white space after the root value.
             reader.Read();
             return root;
@@ -51,7 +56,7 @@ internal static class JsonNodeParser
         }
         catch (InvalidOperationException e)
         {
-            // A string escape that spells no valid UTF-16 text, such as a lone surrogate.
+            // A string escape that spells no valid UTF-16 text, such as a lone surrogate, or bytes that are not UTF-8.
             var before = utf8[..(int)reader.TokenStartIndex];
             long line = before.Count((byte)'\n') + 1;
             long column = before.Length - before.LastIndexOf((byte)'\n');
@@ -59,88 +64,126 @@ internal static class JsonNodeParser
         }
     }
 
-    // Containers are built when they close, from the values gathered since they opened,
-    // so every array is allocated once at its final size.
-    private static JsonNode ReadTree(ref Utf8JsonReader reader)
+    private static string Describe(JsonException e)
     {
-        var values = new List<JsonNode>(64);
-        var names = new List<string>(64);
-        var open = new List<(bool IsObject, int FirstValue, int FirstName)>(16);
-        var cache = new NameCache();
-        do
+        string message = e.Message;
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    /// <summary>
+    /// Containers are built when they close, from the values gathered since they opened,
+    /// so every array is allocated once at its final size.
+    /// </summary>
+    private struct TreeBuilder(bool checkUtf8)
+    {
+        private readonly List<JsonNode> _values = new(64);
+        private readonly List<string> _names = new(64);
+        private readonly List<(bool IsObject, int FirstValue, int FirstName)> _open = new(16);
+        private NameCache _nameCache;
+        private KeyShapes _shapes;
+        private ValueBytes _bytes;
+
+        public JsonNode Read(ref Utf8JsonReader reader)
         {
-            JsonNode node;
-            switch (reader.TokenType)
+            do
             {
-                case JsonTokenType.PropertyName:
-                    names.Add(cache.Get(ref reader));
-                    continue;
-                case JsonTokenType.StartObject:
-                    open.Add((true, values.Count, names.Count));
-                    continue;
-                case JsonTokenType.StartArray:
-                    open.Add((false, values.Count, names.Count));
-                    continue;
-                case JsonTokenType.EndObject:
-                case JsonTokenType.EndArray:
-                    node = Close(open, values, names);
-                    break;
-                case JsonTokenType.String:
-                    node = JsonNode.NewString(reader.GetString()!);
-                    break;
-                case JsonTokenType.Number:
-                    node = ReadNumber(ref reader);
-                    break;
-                case JsonTokenType.True:
-                    node = JsonNode.FromBool(true);
-                    break;
-                case JsonTokenType.False:
-                    node = JsonNode.FromBool(false);
-                    break;
-                case JsonTokenType.Null:
-                    node = JsonNode.Null;
-                    break;
-                default:
-                    continue; // comments are rejected by the reader options; nothing else reaches here
+                JsonNode node;
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        _names.Add(_nameCache.Get(ref reader));
+                        continue;
+                    case JsonTokenType.StartObject:
+                        _open.Add((true, _values.Count, _names.Count));
+                        continue;
+                    case JsonTokenType.StartArray:
+                        _open.Add((false, _values.Count, _names.Count));
+                        continue;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        node = Close();
+                        break;
+                    case JsonTokenType.String:
+                        node = ReadString(ref reader);
+                        break;
+                    case JsonTokenType.Number:
+                        node = ReadNumber(ref reader);
+                        break;
+                    case JsonTokenType.True:
+                        node = JsonNode.FromBool(true);
+                        break;
+                    case JsonTokenType.False:
+                        node = JsonNode.FromBool(false);
+                        break;
+                    case JsonTokenType.Null:
+                        node = JsonNode.Null;
+                        break;
+                    default:
+                        continue; // comments are rejected by the reader options; nothing else reaches here
+                }
+
+                if (_open.Count == 0)
+                    return node;
+                _values.Add(node);
             }
-
-            if (open.Count == 0)
-                return node;
-            values.Add(node);
+            while (reader.Read());
+            throw new JsonParseException("Invalid JSON: the text ends inside a value.", 1, 1);
         }
-        while (reader.Read());
-        throw new JsonParseException("Invalid JSON: the text ends inside a value.", 1, 1);
-    }
 
-    private static JsonNode Close(
-        List<(bool IsObject, int FirstValue, int FirstName)> open, List<JsonNode> values, List<string> names)
-    {
-        var (isObject, firstValue, firstName) = open[^1];
-        open.RemoveAt(open.Count - 1);
-        int count = values.Count - firstValue;
-        var items = new JsonNode[count];
-        values.CopyTo(firstValue, items, 0, count);
-        values.RemoveRange(firstValue, count);
-        string[]? keys = null;
-        if (isObject)
+        private JsonNode Close()
         {
-            keys = new string[count];
-            names.CopyTo(firstName, keys, 0, count);
-            names.RemoveRange(firstName, count);
-        }
-        return JsonNode.NewContainer(items, keys);
-    }
+            var (isObject, firstValue, firstName) = _open[^1];
+            _open.RemoveAt(_open.Count - 1);
+            int count = _values.Count - firstValue;
+            var items = CollectionsMarshal.AsSpan(_values).Slice(firstValue, count).ToArray();
+            _values.RemoveRange(firstValue, count);
+            if (!isObject)
+                return JsonNode.NewContainer(items, null);
 
-    private static JsonNode ReadNumber(ref Utf8JsonReader reader)
-    {
-        // Number tokens are plain ASCII, never escaped, and the input is one contiguous span.
-        ReadOnlySpan<byte> span = reader.ValueSpan;
-        if (TryReadPlainInteger(span, out long whole))
-            return JsonNode.NewNumber(null, whole);
-        string literal = Encoding.ASCII.GetString(span);
-        if (!reader.TryGetDouble(out double value))
-            value = double.Parse(literal, System.Globalization.CultureInfo.InvariantCulture);
-        return JsonNode.NewNumber(literal, value);
+            var names = CollectionsMarshal.AsSpan(_names).Slice(firstName, count);
+            JsonNode node;
+            if (_shapes.Find(names, out int slot) is { } shared)
+            {
+                node = JsonNode.NewObjectOfShape(items, shared);
+            }
+            else
+            {
+                var keys = names.ToArray();
+                node = JsonNode.NewContainer(items, keys);
+                if (node.Count == count)
+                {
+                    // No key repeated, so later objects of the same keys may share this array.
+                    _shapes.Keep(slot, keys);
+                    node.MarkKeysShared();
+                }
+            }
+            _names.RemoveRange(firstName, count);
+            return node;
+        }
+
+        private JsonNode ReadString(ref Utf8JsonReader reader)
+        {
+            if (reader.ValueIsEscaped)
+                return JsonNode.NewString(reader.GetString()!); // decoding now is what checks the escapes
+            ReadOnlySpan<byte> span = reader.ValueSpan;
+            if (checkUtf8 && !Utf8.IsValid(span))
+                reader.GetString(); // raises the reader's own error for bytes that are not UTF-8
+            if (span.IsEmpty)
+                return JsonNode.NewString(string.Empty);
+            int start = _bytes.Keep(span, out byte[] chunk);
+            return JsonNode.NewString(chunk, start, span.Length);
+        }
+
+        private JsonNode ReadNumber(ref Utf8JsonReader reader)
+        {
+            // Number tokens are plain ASCII, never escaped, and the input is one contiguous span.
+            ReadOnlySpan<byte> span = reader.ValueSpan;
+            if (TryReadPlainInteger(span, out long whole))
+                return JsonNode.NewInteger(whole);
+            int start = _bytes.Keep(span, out byte[] chunk);
+            return JsonNode.NewNumber(chunk, start, span.Length);
+        }
     }
 
     // A whole number whose literal is exactly its decimal form, short enough to be exact as a double.
@@ -162,17 +205,10 @@ internal static class JsonNodeParser
         return true;
     }
 
-    private static string Describe(JsonException e)
-    {
-        string message = e.Message;
-        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
-    }
-
     /// <summary>Reuses key strings within one document: manifests repeat the same few keys thousands of times.</summary>
     private struct NameCache
     {
-        private const int Size = 64;
+        private const int Size = 256;
         private string?[]? _names;
 
         public string Get(ref Utf8JsonReader reader)
@@ -208,5 +244,55 @@ internal static class JsonNodeParser
             }
             return true;
         }
+    }
+
+    /// <summary>
+    /// The bytes of parsed strings and number literals, copied end to end into blocks small enough for the young
+    /// heap, so that the tree keeps only its values and not the whole document.
+    /// </summary>
+    private struct ValueBytes
+    {
+        private const int BlockSize = 32 * 1024;
+        private byte[]? _block;
+        private int _used;
+
+        public int Keep(ReadOnlySpan<byte> value, out byte[] block)
+        {
+            if (value.Length > BlockSize / 8)
+            {
+                block = value.ToArray();
+                return 0;
+            }
+            if (_block is null || _used + value.Length > _block.Length)
+            {
+                _block = GC.AllocateUninitializedArray<byte>(BlockSize);
+                _used = 0;
+            }
+            int start = _used;
+            value.CopyTo(_block.AsSpan(start));
+            _used += value.Length;
+            block = _block;
+            return start;
+        }
+    }
+
+    /// <summary>Key arrays of recent objects, so that the many objects of one shape in a manifest share one.</summary>
+    private struct KeyShapes
+    {
+        private const int Size = 64;
+        private string[]?[]? _shapes;
+
+        public string[]? Find(ReadOnlySpan<string> names, out int slot)
+        {
+            _shapes ??= new string[]?[Size];
+            int hash = names.Length;
+            foreach (string name in names)
+                hash = (hash * 31) + name.Length + (name.Length > 0 ? name[0] << 8 : 0);
+            slot = (int)((uint)hash % Size);
+            string[]? shape = _shapes[slot];
+            return shape is not null && names.SequenceEqual(shape) ? shape : null;
+        }
+
+        public readonly void Keep(int slot, string[] keys) => _shapes![slot] = keys;
     }
 }

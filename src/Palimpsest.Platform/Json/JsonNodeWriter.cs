@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Palimpsest.Platform.Json;
@@ -31,8 +32,16 @@ internal static class JsonNodeWriter
             case JsonKind.Array:
                 WriteArray(text, node, depth);
                 break;
+            case JsonKind.String when node.TryGetSlice(out var utf8):
+                text.Append('"');
+                AppendUtf8(text, utf8);
+                text.Append('"');
+                break;
             case JsonKind.String:
                 WriteString(text, node.RawText!);
+                break;
+            case JsonKind.Number when node.TryGetSlice(out var literal):
+                AppendUtf8(text, literal);
                 break;
             case JsonKind.Number:
             case JsonKind.Bool:
@@ -78,6 +87,17 @@ internal static class JsonNodeWriter
         if (items.Length > 0)
             NewLine(text, depth);
         text.Append(']');
+    }
+
+    // Decodes without keeping the text, so printing a parsed tree does not hold a string for each of its values.
+    private static void AppendUtf8(StringBuilder text, ReadOnlySpan<byte> utf8)
+    {
+        char[]? rented = null;
+        Span<char> chars = utf8.Length <= 256 ? stackalloc char[256] : (rented = ArrayPool<char>.Shared.Rent(utf8.Length));
+        int length = Encoding.UTF8.GetChars(utf8, chars);
+        text.Append(chars[..length]);
+        if (rented is not null)
+            ArrayPool<char>.Shared.Return(rented);
     }
 
     private static void NewLine(StringBuilder text, int depth)

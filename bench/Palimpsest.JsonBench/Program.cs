@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Palimpsest.JsonBench.ParseBenchmark).Assembly).Run(args);
