@@ -35,7 +35,27 @@ public static class EmbeddedContentServer
         return folder;
     }
 
-    /// <summary>Starts the server on an ephemeral port of 127.0.0.1.</summary>
-    public static Task<RunningContentServer> StartAsync(string cacheDir, Action<string> progress) =>
-        ContentServerHost.StartAsync(EnsureSamplePack(cacheDir, progress));
+    /// <summary>Starts the server on 127.0.0.1: on the port it had last time when that port is free, else on a new ephemeral one.</summary>
+    /// <remarks>The response cache is keyed by the full request URL, so a new port at every start would add one more cached
+    /// manifest to the saved state each run; keeping the port keeps one.</remarks>
+    public static async Task<RunningContentServer> StartAsync(string cacheDir, Action<string> progress, int width = SamplePack.DefaultWidth)
+    {
+        var pack = EnsureSamplePack(cacheDir, progress, width);
+        var portFile = Path.Combine(cacheDir, "embedded-server-port");
+        if (int.TryParse(File.Exists(portFile) ? File.ReadAllText(portFile) : null, out var port) && port is > 0 and < 65536)
+        {
+            try
+            {
+                return await ContentServerHost.StartAsync(pack, $"http://127.0.0.1:{port}");
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException)
+            {
+                progress($"Port {port} is taken; the embedded content server takes another one.");
+            }
+        }
+        var server = await ContentServerHost.StartAsync(pack);
+        Directory.CreateDirectory(cacheDir);
+        File.WriteAllText(portFile, new Uri(server.Origin).Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return server;
+    }
 }
