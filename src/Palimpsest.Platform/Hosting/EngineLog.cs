@@ -11,6 +11,10 @@ public sealed class EngineLog : IDisposable
     /// <summary>How many of the most recent lines <see cref="Lines"/> keeps.</summary>
     public const int MaxKeptLines = 10_000;
 
+    /// <summary>A log file that has grown past this when a run opens it is kept as "palimpsest.log.1" (replacing the older one),
+    /// so that logs of past runs take at most about twice this on disk.</summary>
+    public const long MaxFileBytes = 4_000_000;
+
     private readonly object _gate = new();
     private readonly string? _logFilePath;
     private readonly bool _toConsole;
@@ -97,6 +101,13 @@ public sealed class EngineLog : IDisposable
         }
     }
 
+    private static void RollOverIfLarge(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > MaxFileBytes)
+            File.Move(path, path + ".1", overwrite: true);
+    }
+
     private void WriteToFile(string line)
     {
         if (_logFilePath is null || _fileFailed || _disposed)
@@ -108,6 +119,7 @@ public sealed class EngineLog : IDisposable
                 string? folder = Path.GetDirectoryName(_logFilePath);
                 if (!string.IsNullOrEmpty(folder))
                     Directory.CreateDirectory(folder);
+                RollOverIfLarge(_logFilePath);
                 var stream = new FileStream(_logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
             }

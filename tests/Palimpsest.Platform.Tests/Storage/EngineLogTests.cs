@@ -26,6 +26,20 @@ public sealed class EngineLogTests : IDisposable
     }
 
     [Fact]
+    public void A_log_grown_past_its_limit_is_kept_aside_when_the_next_run_opens_it()
+    {
+        string path = _folder["logs/palimpsest.log"];
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, new string('x', (int)EngineLog.MaxFileBytes + 1));
+        File.WriteAllText(path + ".1", "older");
+        using (var log = new EngineLog(path, toConsole: false))
+            log.Write("Scene loaded: Start");
+
+        Assert.Equal(["Scene loaded: Start"], File.ReadAllLines(path));
+        Assert.Equal(EngineLog.MaxFileBytes + 1, new FileInfo(path + ".1").Length);
+    }
+
+    [Fact]
     public void Lines_go_to_standard_output_as_they_are_and_to_listeners()
     {
         var heard = new List<string>();
