@@ -1,4 +1,5 @@
 using Palimpsest.App;
+using Palimpsest.HomeScreen;
 using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
@@ -72,6 +73,23 @@ public class CarouselTurningTests
         HomeHarness.AssertYaw(home.Carousel.elementAngles[expected], home.Yaw);
         Assert.False(home.Carousel.rotating);
         Assert.Equal(expected, home.Carousel.activeElementIndex);
+    }
+
+    [Fact]
+    public void On_a_narrow_arc_a_quick_swipe_goes_one_gap_past_the_last_element_and_the_snap_brings_it_back()
+    {
+        using var home = new HomeHarness(before: () => SceneObject.Find("Carousel")!.GetComponent<Carousel>()!.spreadAngle = 180);
+        var carousel = home.Carousel;
+        home.SetYaw(carousel.elementAngles[2]);
+        home.SettleRing();
+
+        home.Drag(-100f, 0.1f);
+        Assert.True(home.App.Host.StepUntil(() => carousel.allowSnap, 120));
+        HomeHarness.AssertYaw(carousel.elementAngles[2] - carousel.angleBetweenElements, home.Yaw);
+
+        home.SettleRing();
+        HomeHarness.AssertYaw(carousel.elementAngles[2], home.Yaw);
+        Assert.Equal(2, carousel.activeElementIndex);
     }
 
     [Fact]

@@ -126,14 +126,23 @@ public class HomeFlowTests
     }
 
     [Theory]
-    [InlineData(false, 1)]
-    [InlineData(true, 0)]
-    public void The_ar_entry_starts_the_tracking_engine_only_when_it_is_not_initialised(bool initialised, int starts)
+    [InlineData(false, false, 1)]
+    [InlineData(true, false, 0)]
+    [InlineData(false, true, 1)]
+    [InlineData(true, true, 0)]
+    public void The_ar_entry_and_the_focus_path_start_the_tracking_engine_only_when_it_is_not_initialised(bool initialised, bool byFocus, int starts)
     {
         using var home = new HomeHarness(seed: s => s.immersionPromptSeen = true);
         home.Store.SetValue(ref home.Store.vuforiaInitialized, initialised);
         home.Devices.Permissions.Set(PermissionService.Camera, true);
-        HomeHarness.ButtonAt(ArEntry).Press();
+        if (byFocus)
+        {
+            home.Engine.SetFocus(false);
+            home.Step();
+            home.Engine.SetFocus(true);
+            home.Step();
+        }
+        else HomeHarness.ButtonAt(ArEntry).Press();
 
         Assert.Equal(starts, home.Devices.Ar.InitializationStarts);
         Assert.True(home.StepUntilScene(AppScenes.Vuforia));

@@ -27,6 +27,22 @@ public class UnlockedListTests
     }
 
     [Fact]
+    public void A_group_unlocked_while_home_is_open_shows_unlocked_the_next_time_home_opens()
+    {
+        using var home = new HomeHarness();
+        bool Shown(string look) => Entry("D").Transform.Find(look)!.SceneObject.ActiveSelf;
+        var unlocked = home.Store.unlocked;
+        unlocked["D"] = true;
+        home.Store.SetValue(ref home.Store.unlocked, unlocked);
+        home.Step(5);
+        Assert.Equal((false, true), (Shown("Unlocked"), Shown("Locked")));
+
+        home.App.Load(AppScenes.Home);
+        home.Step(2);
+        Assert.Equal((true, false), (Shown("Unlocked"), Shown("Locked")));
+    }
+
+    [Fact]
     public void An_unlocked_entry_asks_for_the_location_records_the_group_and_the_way_back_and_fades_to_spheres()
     {
         using var home = new HomeHarness(unlocked: ["C"]);
