@@ -105,7 +105,8 @@ public sealed partial class DLCManager : Component
         Log(downloadProgress + " < " + count);
         if (downloadProgress < count)
         {
-            var inFlight = currentRequest is { IsDone: false } request ? request.Progress : 0f;
+            // A transfer that finished after the last task step still counts as whole here, so the bar never steps back.
+            var inFlight = currentRequest?.Progress ?? 0f;
             SetBarWidth(ProgressBarWidth(downloadProgress, count, inFlight, initialProgressBarWidth));
         }
         else if (!fadeOutStarted)

@@ -287,6 +287,11 @@ public class UpdateScreenTests : IAsyncLifetime
         Assert.Equal(180f, bar.RectWidth, 3);
 
         pack.Release("/files/A0.jpg");
+        // The frame that first sees the finished transfer, before the task counts it, must not draw the bar back to empty.
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(Content("SphereGroups/A/Spheres/0.jpg")), TimeSpan.FromSeconds(20)));
+        Thread.Sleep(20);
+        run.App.Step();
+        Assert.Equal(360f, bar.RectWidth, 3);
         Assert.True(run.StepUntilScene(AppScenes.Home));
     }
 }
