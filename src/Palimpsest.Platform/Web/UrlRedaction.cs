@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Palimpsest.Platform.Web;
 
-/// <summary>Makes URLs safe to log: user info and token-like query values are replaced by "***".</summary>
+/// <summary>Makes URLs safe to log: user info and token-like query or fragment values are replaced by "***".</summary>
 public static class UrlRedaction
 {
     public const string Mask = "***";
@@ -17,7 +17,7 @@ public static class UrlRedaction
     // Parts that mark a key as secret wherever they occur in it ("access_token", "X-Amz-Signature", "client_secret").
     private static readonly string[] SecretKeyParts = ["token", "secret", "password", "signature", "credential", "apikey", "api_key"];
 
-    /// <summary>The URL with its user info and the values of token-like query parameters hidden; other text is kept as it was.</summary>
+    /// <summary>The URL with its user info and the values of token-like query or fragment parameters hidden; other text is kept as it was.</summary>
     public static string Redact(string? url)
     {
         if (string.IsNullOrEmpty(url)) return url ?? "";
@@ -46,16 +46,31 @@ public static class UrlRedaction
         return string.Concat(url.AsSpan(0, authorityStart), Mask, url.AsSpan(at));
     }
 
+    // The fragment is read the same way, since some sign-in flows hand their tokens over there ("#access_token=...").
     private static string HideQueryValues(string url)
     {
+        var fragmentStart = url.IndexOf('#');
         var queryStart = url.IndexOf('?');
-        if (queryStart < 0) return url;
-        var fragmentStart = url.IndexOf('#', queryStart);
-        var queryEnd = fragmentStart < 0 ? url.Length : fragmentStart;
+        if (fragmentStart >= 0 && queryStart > fragmentStart) queryStart = -1;
+        if (queryStart < 0 && fragmentStart < 0) return url;
 
         var result = new StringBuilder(url.Length);
-        result.Append(url, 0, queryStart + 1);
-        var pairs = url.Substring(queryStart + 1, queryEnd - queryStart - 1).Split('&');
+        var head = queryStart >= 0 ? queryStart + 1 : fragmentStart + 1;
+        result.Append(url, 0, head);
+        if (queryStart >= 0)
+        {
+            var queryEnd = fragmentStart < 0 ? url.Length : fragmentStart;
+            HidePairs(result, url[(queryStart + 1)..queryEnd]);
+            if (fragmentStart < 0) return result.ToString();
+            result.Append('#');
+        }
+        HidePairs(result, url[(fragmentStart + 1)..]);
+        return result.ToString();
+    }
+
+    private static void HidePairs(StringBuilder result, string pairsText)
+    {
+        var pairs = pairsText.Split('&');
         for (var i = 0; i < pairs.Length; i++)
         {
             if (i > 0) result.Append('&');
@@ -67,7 +82,5 @@ public static class UrlRedaction
             else
                 result.Append(pair);
         }
-        result.Append(url, queryEnd, url.Length - queryEnd);
-        return result.ToString();
     }
 }
