@@ -28,6 +28,11 @@ public class UpdatePlannerTests : IDisposable
         { "sphere 0 of group A raised", ["SphereGroups/A/Spheres/0.jpg"], 1.5f },
         { "visit Duveza raised", ["Visits/Duveza/0.png", "Visits/Duveza/assetBundle.dlc"], 2f },
         { "sphere appended", ["SphereGroups/A/Spheres/2.jpg"], 3f },
+        {
+            "sphere inserted first",
+            ["SphereGroups/A/Spheres/2.jpg", .. AllFiles().Where(f => f.StartsWith("SphereGroups/A/Spheres/S1/", StringComparison.Ordinal))],
+            1.5f + 3 * 0.25f
+        },
         { "fractional and text revisions", ["SphereGroups/B/Spheres/0.jpg"], 1.5f },
         { "marker without images raised", [], 0.75f },
         { "marker at position 5 appended", ["SphereGroups/A/Spheres/S0/Markers/5/0.jpg"], 0.25f },
@@ -62,6 +67,13 @@ public class UpdatePlannerTests : IDisposable
             case "visit Duveza raised": server["visits"][1]["changed"] = 5; break;
             case "sphere appended":
                 server["sphereGroups"][0]["spheres"].Add(JsonNode.Object().Add("title", "S2").Add("texture", Base + "new.jpg").Add("size", 3f).Add("changed", 1));
+                break;
+            case "sphere inserted first":
+                var spheres = server["sphereGroups"][0]["spheres"];
+                server["sphereGroups"][0]["spheres"] = JsonNode.Array()
+                    .Add(JsonNode.Object().Add("title", "N").Add("texture", Base + "new.jpg").Add("size", 3f).Add("changed", 1))
+                    .Add(spheres[0].DeepClone())
+                    .Add(spheres[1].DeepClone());
                 break;
             case "fractional and text revisions":
                 local["sphereGroups"][0]["spheres"][0]["changed"] = 3;

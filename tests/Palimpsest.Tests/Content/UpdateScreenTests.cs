@@ -119,8 +119,13 @@ public class UpdateScreenTests : IAsyncLifetime
 
         run.Relaunch();
 
-        Assert.True(run.StepUntil(() => run.Scene == AppScenes.Home));
-        Assert.DoesNotContain(run.Log, l => l.StartsWith("De nouveaux", StringComparison.Ordinal));
+        var panelShown = false;
+        Assert.True(run.StepUntil(() =>
+        {
+            panelShown |= run.Scene == AppScenes.Start && Shown("Canvas/Loader");
+            return run.Scene == AppScenes.Home;
+        }));
+        Assert.False(panelShown, "the update panel was shown with nothing due");
         Assert.Equal(before, File.ReadAllBytes(run.LocalCopyPath));
         Assert.Equal(written, File.GetLastWriteTimeUtc(run.LocalCopyPath));
     }
