@@ -51,6 +51,13 @@ var grant = new Option<string[]>("--grant")
         .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
 };
 
+var stallTimeout = new Option<double?>("--stall-timeout")
+{
+    Description = "Seconds a transfer may receive nothing before it fails as a network error (PALIMPSEST_STALL_TIMEOUT; default: 30)",
+    DefaultValueFactory = _ => double.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_STALL_TIMEOUT"),
+        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null,
+};
+
 var window = new Option<string?>("--window")
 {
     Description = "Window size WxH (PALIMPSEST_WINDOW; default: 1280x720)",
@@ -64,7 +71,7 @@ var fullscreen = new Option<bool>("--fullscreen")
 
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
-    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, window, fullscreen,
+    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, window, fullscreen,
 };
 root.SetAction(result =>
 {
@@ -74,6 +81,15 @@ root.SetAction(result =>
     {
         Console.Error.WriteLine($"--window takes WxH, for example 1280x720, not \"{windowText}\".");
         return 2;
+    }
+    if (result.GetValue(stallTimeout) is { } stall)
+    {
+        if (stall <= 0 || double.IsNaN(stall))
+        {
+            Console.Error.WriteLine($"--stall-timeout takes a number of seconds above 0, not {stall}.");
+            return 2;
+        }
+        Palimpsest.Platform.Web.WebRequest.DefaultStallTimeout = TimeSpan.FromSeconds(stall);
     }
     var windowOptions = new WindowHostOptions { Fullscreen = result.GetValue(fullscreen) };
     if (size is { } s) windowOptions = windowOptions with { Width = s.Width, Height = s.Height };
