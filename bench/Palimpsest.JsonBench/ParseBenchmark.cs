@@ -1,3 +1,4 @@
+using Palimpsest.Bench;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Palimpsest.Content;

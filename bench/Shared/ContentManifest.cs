@@ -1,8 +1,8 @@
 using Palimpsest.Platform.Json;
 
-namespace Palimpsest.JsonBench;
+namespace Palimpsest.Bench;
 
-/// <summary>A large content manifest of the shape the content benchmark's planner command times.</summary>
+/// <summary>A large synthetic content manifest, the input of the planner and JSON benchmarks.</summary>
 internal static class ContentManifest
 {
     /// <summary>Sphere groups of 20 spheres with 9 markers each (10 entries a sphere), then visits with 4 markers, up to the count.</summary>
