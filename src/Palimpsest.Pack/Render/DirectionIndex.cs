@@ -19,27 +19,10 @@ internal sealed class DirectionIndex
     {
         Eye = eye;
         var ranges = new (int y0, int y1, int p0, int p1)[solids.Count];
-        var counts = new int[YawBins * PitchBins + 1];
-        for (int i = 0; i < solids.Count; i++)
-        {
-            ranges[i] = Range(solids[i], eye);
-            ForEachCell(ranges[i], cell => counts[cell]++);
-        }
-        _start = new int[counts.Length];
-        int sum = 0;
-        for (int c = 0; c < counts.Length - 1; c++)
-        {
-            _start[c] = sum;
-            sum += counts[c];
-        }
-        _start[^1] = sum;
-        _items = new int[sum];
-        var fill = (int[])_start.Clone();
-        for (int i = 0; i < solids.Count; i++)
-        {
-            int solid = i;
-            ForEachCell(ranges[i], cell => _items[fill[cell]++] = solid);
-        }
+        for (int i = 0; i < solids.Count; i++) ranges[i] = Range(solids[i], eye);
+        var buckets = CellBuckets.Build(YawBins * PitchBins, solids.Count, (i, add) => ForEachCell(ranges[i], add));
+        _start = buckets.Start;
+        _items = buckets.Items;
     }
 
     public Vector3 Eye { get; }

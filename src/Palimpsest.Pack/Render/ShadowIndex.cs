@@ -41,23 +41,9 @@ internal sealed class ShadowIndex
         _b0 = bmin;
         _na = (int)((amax - amin) / CellSize) + 1;
         _nb = (int)((bmax - bmin) / CellSize) + 1;
-        var counts = new int[_na * _nb + 1];
-        foreach (var r in rects) Cells(r, c => counts[c]++);
-        _start = new int[counts.Length];
-        int sum = 0;
-        for (int c = 0; c < counts.Length - 1; c++)
-        {
-            _start[c] = sum;
-            sum += counts[c];
-        }
-        _start[^1] = sum;
-        _items = new int[sum];
-        var fill = (int[])_start.Clone();
-        for (int i = 0; i < rects.Length; i++)
-        {
-            int solid = i;
-            Cells(rects[i], c => _items[fill[c]++] = solid);
-        }
+        var buckets = CellBuckets.Build(_na * _nb, rects.Length, (i, add) => Cells(rects[i], add));
+        _start = buckets.Start;
+        _items = buckets.Items;
     }
 
     /// <summary>Whether something stands between the point and the sun.</summary>
