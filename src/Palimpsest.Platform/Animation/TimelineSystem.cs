@@ -9,14 +9,7 @@ public sealed class TimelineSystem : IFrameSystem
 
     private TimelineSystem() { }
 
-    public static TimelineSystem Of(Engine engine)
-    {
-        var existing = engine.GetSystem<TimelineSystem>();
-        if (existing is not null) return existing;
-        var created = new TimelineSystem();
-        engine.AddSystem(created);
-        return created;
-    }
+    public static TimelineSystem Of(Engine engine) => engine.GetOrAddSystem(() => new TimelineSystem());
 
     public int PlayingCount => playing.Count;
 

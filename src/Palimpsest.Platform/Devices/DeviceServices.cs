@@ -19,14 +19,7 @@ public sealed class DeviceServices : IFrameSystem
     public AnalyticsService Analytics { get; }
     public ArTrackingEngine Ar { get; }
 
-    public static DeviceServices Of(Engine engine)
-    {
-        var existing = engine.GetSystem<DeviceServices>();
-        if (existing is not null) return existing;
-        var created = new DeviceServices(engine);
-        engine.AddSystem(created);
-        return created;
-    }
+    public static DeviceServices Of(Engine engine) => engine.GetOrAddSystem(() => new DeviceServices(engine));
 }
 
 /// <summary>Shorthand: <c>engine.Devices().Permissions</c>.</summary>

@@ -56,6 +56,15 @@ public sealed class Engine : IDisposable
 
     public T? GetSystem<T>() where T : class, IFrameSystem => systems.OfType<T>().FirstOrDefault();
 
+    /// <summary>The engine's system of type T, made with <paramref name="create"/> and added on first use.</summary>
+    public T GetOrAddSystem<T>(Func<T> create) where T : class, IFrameSystem
+    {
+        if (GetSystem<T>() is { } existing) return existing;
+        var created = create();
+        AddSystem(created);
+        return created;
+    }
+
     /// <summary>Records a change of application focus; components hear of it at the start of the next frame.
     /// A loss and a regain within one frame are both delivered, in order.</summary>
     public void SetFocus(bool hasFocus) => pendingFocus.Add(hasFocus);

@@ -31,14 +31,7 @@ public sealed class InputSystem : IFrameSystem
     private Vector2 mouseTouchPosition;
 
     /// <summary>The input system of an engine, created and registered on first use.</summary>
-    public static InputSystem Of(Engine engine)
-    {
-        var existing = engine.GetSystem<InputSystem>();
-        if (existing is not null) return existing;
-        var created = new InputSystem();
-        engine.AddSystem(created);
-        return created;
-    }
+    public static InputSystem Of(Engine engine) => engine.GetOrAddSystem(() => new InputSystem());
 
     /// <summary>Set by the UI event system: whether the pointer with this finger id is over a widget.</summary>
     public Func<int, bool>? IsPointerOverWidget { get; set; }

@@ -15,12 +15,5 @@ public sealed class RenderSettings : IFrameSystem
     public Color DefaultLightColor { get; set; } = new(0.9f, 0.9f, 0.85f);
 
     /// <summary>The settings of an engine, created with their defaults on first use.</summary>
-    public static RenderSettings Of(Engine engine)
-    {
-        var existing = engine.GetSystem<RenderSettings>();
-        if (existing is not null) return existing;
-        var created = new RenderSettings();
-        engine.AddSystem(created);
-        return created;
-    }
+    public static RenderSettings Of(Engine engine) => engine.GetOrAddSystem(() => new RenderSettings());
 }

@@ -12,16 +12,13 @@ public sealed class GestureService : IFrameSystem
     private GestureService() { }
 
     /// <summary>The gesture service of an engine, created on first use after the input system it reads.</summary>
-    public static GestureService Of(Engine engine)
-    {
-        var existing = engine.GetSystem<GestureService>();
-        if (existing is not null) return existing;
-        InputSystem.Of(engine);
-        var created = new GestureService();
-        engine.AddSystem(created);
-        engine.Scenes.SceneUnloading += _ => created.Clear();
-        return created;
-    }
+    public static GestureService Of(Engine engine) => engine.GetOrAddSystem(() =>
+        {
+            InputSystem.Of(engine);
+            var created = new GestureService();
+            engine.Scenes.SceneUnloading += _ => created.Clear();
+            return created;
+        });
 
     public IReadOnlyList<PanGestureRecognizer> Gestures => gestures;
 

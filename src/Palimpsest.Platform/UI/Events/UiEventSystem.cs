@@ -34,15 +34,11 @@ public sealed class UiEventSystem : IFrameSystem
     }
 
     /// <summary>The event system of an engine, created on first use and registered after the input system it reads.</summary>
-    public static UiEventSystem Of(Engine engine)
-    {
-        var existing = engine.GetSystem<UiEventSystem>();
-        if (existing is not null) return existing;
-        var input = InputSystem.Of(engine);
-        var created = new UiEventSystem(engine, input);
-        engine.AddSystem(created);
-        return created;
-    }
+    public static UiEventSystem Of(Engine engine) => engine.GetOrAddSystem(() =>
+        {
+            var input = InputSystem.Of(engine);
+            return new UiEventSystem(engine, input);
+        });
 
     public float DragThreshold { get; set; } = DefaultDragThreshold;
 
