@@ -33,7 +33,7 @@ public static class AppRunner
         var embedded = StartEmbeddedServerIfNeeded(options, engine);
         try
         {
-            Content.ContentServerSetting.Apply(options.Host ?? embedded?.BaseUrl, engine);
+            Content.ContentServerSetting.Apply(options.Host ?? embedded?.BaseUrl);
             return RunEngine(options, window, engine);
         }
         finally

@@ -1,4 +1,5 @@
 using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 
@@ -23,28 +24,18 @@ public static class AppScenes
         engine.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }
 
-    private static SceneObject BuildBare()
-    {
-        var canvas = UiObject.CreateCanvas().SceneObject;
-        FadeBuilder.Build(canvas, delayFadeIn: false);
-        return canvas;
-    }
-
     /// <summary>A screen still to come: its title, a word that it comes soon, and a back button that works.</summary>
     private static void BuildWithBack(string backScene, string title)
     {
-        var canvas = BuildBare();
+        var canvas = UiObject.CreateCanvas().SceneObject;
         Widgets.Filling("Backdrop", canvas).Fill(Palette.Backdrop).RaycastTarget = false;
-        Widgets.LabelAt("Title", canvas, Widgets.Centre, new Palimpsest.Platform.Mathematics.Vector2(0f, 40f),
-            new Palimpsest.Platform.Mathematics.Vector2(1400f, 120f), title, 72f, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
-        Widgets.LabelAt("Soon", canvas, Widgets.Centre, new Palimpsest.Platform.Mathematics.Vector2(0f, -50f),
-            new Palimpsest.Platform.Mathematics.Vector2(1400f, 60f), "Cet écran arrive bientôt.", 36f, Palette.Sand, alignment: TextAnchor.MiddleCenter);
-        var backObject = Widgets.At("Back", canvas, Widgets.TopLeft, new Palimpsest.Platform.Mathematics.Vector2(40f, -40f),
-            new Palimpsest.Platform.Mathematics.Vector2(220f, 80f));
-        backObject.Fill(Palette.Cream);
-        Widgets.Label(Widgets.Filling("Text", backObject), "‹ Retour", 32f, Palette.Ink, FontStyle.Bold, TextAnchor.MiddleCenter);
-        backObject.AddComponent<Button>();
-        backObject.AddComponent<Back>().sceneName = backScene;
-        canvas.Transform.Find("Fade")!.SetAsLastSibling(); // the fader covers everything
+        Widgets.LabelAt("Title", canvas, Widgets.Centre, new Vector2(0f, 40f), new Vector2(1400f, 120f), title,
+            72f, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
+        Widgets.LabelAt("Soon", canvas, Widgets.Centre, new Vector2(0f, -50f), new Vector2(1400f, 60f), "Cet écran arrive bientôt.",
+            36f, Palette.Sand, alignment: TextAnchor.MiddleCenter);
+        var back = Widgets.TextButton("Back", canvas, Widgets.TopLeft, new Vector2(40f, -40f), new Vector2(220f, 80f),
+            "‹ Retour", Palette.Cream, Palette.Ink, 32f);
+        back.SceneObject.AddComponent<Back>().sceneName = backScene;
+        FadeBuilder.Build(canvas, delayFadeIn: false); // last, so that it covers everything
     }
 }

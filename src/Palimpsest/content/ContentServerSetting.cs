@@ -1,5 +1,3 @@
-using Palimpsest.Platform.Hosting;
-
 namespace Palimpsest.Content;
 
 /// <summary>Where the content server is: the URL given with --host, or the embedded server the app starts without one.</summary>
@@ -9,13 +7,6 @@ public static class ContentServerSetting
     public const string DefaultHost = "http://127.0.0.1:5080/api/";
 
     /// <summary>Sets <see cref="APIWrapper.HOST"/> for this run.</summary>
-    public static void Apply(string? host, Engine engine)
-    {
-        if (!string.IsNullOrWhiteSpace(host))
-        {
-            APIWrapper.HOST = host.EndsWith('/') ? host : host + "/";
-            return;
-        }
-        APIWrapper.HOST = DefaultHost;
-    }
+    public static void Apply(string? host) =>
+        APIWrapper.HOST = string.IsNullOrWhiteSpace(host) ? DefaultHost : host.EndsWith('/') ? host : host + "/";
 }
