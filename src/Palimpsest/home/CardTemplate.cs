@@ -81,9 +81,16 @@ public static class CardTemplate
         contentRect.AnchorMax = TopRight;
         contentRect.Pivot = TopCentre;
         contentRect.SizeDelta = new Vector2(0f, 10f);
-        var description = Label(Filling("Description", content), "", 27f, Palette.MutedInk);
+        // The label grows with its text and the content with the label, so that only a long description scrolls.
+        var description = Label(UiObject.Create("Description", content), "", 27f, Palette.MutedInk);
         description.LineSpacing = 1.15f;
-        content.AddComponent<FitContentToText>().text = description;
+        var descriptionRect = description.RectTransform;
+        descriptionRect.AnchorMin = TopLeft;
+        descriptionRect.AnchorMax = TopRight;
+        descriptionRect.Pivot = TopCentre;
+        descriptionRect.SizeDelta = Vector2.Zero;
+        description.SceneObject.AddComponent<ContentSizeFitter>();
+        content.AddComponent<ContentSizeFitter>();
 
         scrollView.Viewport = viewport.Rect();
         scrollView.Content = contentRect;
