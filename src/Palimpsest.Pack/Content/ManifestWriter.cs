@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Palimpsest.Pack.Content;
 
-/// <summary>Writes manifest.json: keys in the documented order, links relative to the pack, French text unescaped.</summary>
+/// <summary>Writes manifest.json: keys in the order readers expect, links relative to the pack, French text unescaped.</summary>
 internal static class ManifestWriter
 {
     public static byte[] Write(IReadOnlyList<ManifestGroup> groups, IReadOnlyList<ManifestVisit> visits)

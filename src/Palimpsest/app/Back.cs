@@ -7,10 +7,8 @@ namespace Palimpsest.App;
 /// <summary>The back button: to Home when the scene was entered from Home's list, else to its own scene.</summary>
 public sealed class Back : Component
 {
-#pragma warning disable IDE1006
     public string sceneName = "Home";
     public SerializableStore? store;
-#pragma warning restore IDE1006
 
     protected override void OnCreated()
     {
@@ -45,6 +43,6 @@ public sealed class Back : Component
     public void Navigate(string scenename)
     {
         Engine.Log.Write("navigating ...");
-        SceneObject.Find("Canvas/Fade")?.GetComponent<Fade>()?.StartFadeOut(scenename);
+        SceneFader.FadeTo(this, scenename);
     }
 }

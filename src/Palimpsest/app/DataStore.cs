@@ -7,10 +7,8 @@ namespace Palimpsest.App;
 /// <summary>Owner of the one persisted record, created on first use and kept across scene loads.</summary>
 public sealed class DataStore : Component
 {
-#pragma warning disable IDE1006 // class-wide names of the record's owner
     private static DataStore? instance;
     public static SerializableStore? serializableStore;
-#pragma warning restore IDE1006
 
     public static DataStore Instance
     {

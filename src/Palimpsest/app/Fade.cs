@@ -6,11 +6,9 @@ namespace Palimpsest.App;
 /// <summary>The fader of a scene: fades in when the scene opens and loads the next scene when its fade-out ends.</summary>
 public sealed class Fade : Component
 {
-#pragma warning disable IDE1006 // scene-set values and state keep their documented names
     public bool delayFadeIn;
     public Animator? animator;
     public string? sceneToLoad;
-#pragma warning restore IDE1006
 
     protected override void OnFirstFrame()
     {

@@ -6,9 +6,7 @@ namespace Palimpsest.App;
 /// <summary>Start-up of the Start scene: applies the frame rate and creates the content update controller.</summary>
 public sealed class Init : Component
 {
-#pragma warning disable IDE1006
     public int FrameRate = 60;
-#pragma warning restore IDE1006
 
     protected override void OnCreated()
     {

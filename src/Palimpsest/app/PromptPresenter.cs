@@ -85,9 +85,7 @@ public sealed class PromptPresenter : IDialogPresenter
     /// <summary>Removes the card once its dialog is answered, by a click or by anything else.</summary>
     private sealed class PromptView : Component
     {
-#pragma warning disable IDE1006
         public DialogRequest? request;
-#pragma warning restore IDE1006
 
         protected override void OnUpdate()
         {

@@ -3,10 +3,8 @@ namespace Palimpsest.App;
 /// <summary>A dictionary that turns itself into two parallel lists, the only form the saved record holds.</summary>
 public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue> where TKey : notnull
 {
-#pragma warning disable IDE1006 // field names are those of the saved text
     public List<TKey> keys = new();
     public List<TValue> values = new();
-#pragma warning restore IDE1006
 
     /// <summary>Fills the two lists from the entries, in insertion order.</summary>
     public void OnBeforeSerialize()

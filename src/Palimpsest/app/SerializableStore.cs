@@ -8,7 +8,6 @@ public sealed class SerializableStore
 {
     public const string PreferencesKey = "serializedStore";
 
-#pragma warning disable IDE1006 // the field names are the keys of the saved text
     public bool backToHome;
     /// <summary>The visit chosen in the carousel; held for this run only, never saved.</summary>
     public JsonNode? visitData;
@@ -18,7 +17,6 @@ public sealed class SerializableStore
     public StringAndStringDictionary APICache = new();
     public bool immersionPromptSeen;
     public bool vuforiaInitialized;
-#pragma warning restore IDE1006
 
     private readonly Action<string> save;
 

@@ -7,9 +7,7 @@ namespace Palimpsest.Ar;
 /// and hides the side panel it sits on.</summary>
 public sealed class Unlocked : Component
 {
-#pragma warning disable IDE1006
     public SerializableStore? store;
-#pragma warning restore IDE1006
 
     protected override void OnCreated()
     {

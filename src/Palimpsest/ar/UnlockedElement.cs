@@ -9,10 +9,8 @@ namespace Palimpsest.Ar;
 /// still to be found on the square.</summary>
 public sealed class UnlockedElement : Component
 {
-#pragma warning disable IDE1006
     public string? sphereGroupID;
     public SerializableStore? store;
-#pragma warning restore IDE1006
 
     protected override void OnCreated()
     {
@@ -35,6 +33,6 @@ public sealed class UnlockedElement : Component
         var record = store ?? DataStore.GetStore();
         record.SetValue(ref record.backToHome, true);
         record.SetValue(ref record.sphereGroupID, sphereGroupID);
-        SceneObject.Find("Canvas/Fade")?.GetComponent<Fade>()?.StartFadeOut(AppScenes.Spheres);
+        SceneFader.FadeTo(this, AppScenes.Spheres);
     }
 }

@@ -11,7 +11,6 @@ namespace Palimpsest.Content;
 /// <summary>The client of the content server's JSON interface, which keeps the last good answer of each URL and falls back to it offline.</summary>
 public sealed class APIWrapper : Component
 {
-#pragma warning disable IDE1006 // class-wide settings of the content service keep their documented names
     private static APIWrapper? instance;
 
     /// <summary>How long a cached answer counts as fresh; at zero every call asks the server.</summary>
@@ -24,7 +23,6 @@ public sealed class APIWrapper : Component
     public static readonly Dictionary<string, string> ENDPOINTS = new() { ["DLCs"] = "/dlcs/" };
 
     public SerializableStore? store;
-#pragma warning restore IDE1006
 
     public static APIWrapper Instance
     {
@@ -49,9 +47,7 @@ public sealed class APIWrapper : Component
     public static string ConstructURL(string endpoint, string argument) => HOST + API_VERSION + ENDPOINTS[endpoint] + argument;
 
     /// <summary>A frame task whose last value is the answer: a JSON object (fresh, new or stale) or false.</summary>
-#pragma warning disable IDE1006
     public IEnumerator get(string endpoint, string argument)
-#pragma warning restore IDE1006
     {
         var url = ConstructURL(endpoint, argument);
         var hash = CacheKey.Of(url);

@@ -14,14 +14,12 @@ public sealed partial class DLCManager
     public static readonly string[] PreparedSphereGroups = ["A", "B", "C", "D", "E", "F"];
     public static readonly string[] PreparedVisits = ["Davarod", "Duveza", "Varlen"];
 
-#pragma warning disable IDE1006 // class-wide members keep the names the content folder is described with
     /// <summary>Full path of the content folder, set when the controller is created in the Start scene.</summary>
     public static string DLCFolderPath = "";
     public static bool debug;
     public static byte[]? imageData;
     public static List<Texture> textures = new();
     public static List<IModelPackage> assetBundles = new();
-#pragma warning restore IDE1006
 
     /// <summary>Opens the visits' 3D packages; tests may put in a loader of their own.</summary>
     public static IPackageLoader PackageLoader { get; set; } = GltfPackageLoader.Instance;
@@ -126,10 +124,8 @@ public sealed partial class DLCManager
             if (!texture.KeepWhenUnused) texture.Destroy();
     }
 
-#pragma warning disable IDE1006
     /// <summary>The platform name of the manifest request.</summary>
     public static string getPlatformName() => Engine.Current.Application.Platform switch
-#pragma warning restore IDE1006
     {
         PlatformKind.Android => "android",
         PlatformKind.MacOS => "osx",

@@ -21,7 +21,6 @@ public sealed partial class DLCManager : Component
     public const string FailureMessage = "Erreur de connexion réseau. Veuillez réessayer ultérieurement.";
     public const string LocalCopyFileName = "DLCData.json";
 
-#pragma warning disable IDE1006 // fields keep the names the update screen is described with
     private static DLCManager? instance;
 
     public SerializableStore? store;
@@ -40,7 +39,6 @@ public sealed partial class DLCManager : Component
     public JsonNode? localDLCData;
     public List<Download> downloadList = new();
     public float downloadSize;
-#pragma warning restore IDE1006
 
     // The transfer in flight, so that the bar can follow its bytes between file boundaries.
     private WebRequest? currentRequest;
@@ -55,8 +53,6 @@ public sealed partial class DLCManager : Component
             return instance;
         }
     }
-
-    private static Fade? Fader => SceneObject.Find("Canvas/Fade")?.GetComponent<Fade>();
 
     protected override void OnCreated()
     {
@@ -77,7 +73,7 @@ public sealed partial class DLCManager : Component
         DownloadButton = ButtonAt(buttons, 0);
         LaterButton = ButtonAt(buttons, 1);
         RetryButton = ButtonAt(buttons, 2);
-        LaterButton?.OnClick.AddListener(() => Fader?.StartFadeOut(AppScenes.Home));
+        LaterButton?.OnClick.AddListener(() => SceneFader.FadeTo(this, AppScenes.Home));
         RetryButton?.SceneObject.SetActive(false);
         RetryButton?.OnClick.AddListener(RetryDownload);
 
@@ -115,7 +111,7 @@ public sealed partial class DLCManager : Component
             SetBarWidth(initialProgressBarWidth);
             Log("Updating DLCData.json");
             CreateJSONFile(LocalCopyFileName, newDLCData);
-            Fader?.StartFadeOut(AppScenes.Home);
+            SceneFader.FadeTo(this, AppScenes.Home);
         }
     }
 
@@ -132,7 +128,7 @@ public sealed partial class DLCManager : Component
                 yield break;
             }
             Loader?.SetActive(true);
-            Fader?.StartFadeIn();
+            SceneFader.FadeIn(this);
             DownloadFailed("Error requesting sphere groups data");
             yield break;
         }
@@ -159,7 +155,7 @@ public sealed partial class DLCManager : Component
         else
         {
             Loader?.SetActive(true);
-            Fader?.StartFadeIn();
+            SceneFader.FadeIn(this);
             DownloadButton?.OnClick.AddListener(() => StartTask(BulkDownload(downloadList)));
             SetMessage(OfferMessage(downloadSize));
         }

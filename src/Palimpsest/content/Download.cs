@@ -6,12 +6,10 @@ public sealed class Download
     public const string Texture = "texture";
     public const string AssetBundle = "assetBundle";
 
-#pragma warning disable IDE1006 // the field names are those of the update plan
     /// <summary>Relative to the content folder, without a leading "/".</summary>
     public string filePath;
     public string? downloadLink;
     public string fileType;
-#pragma warning restore IDE1006
 
     public Download(string filePath, string? downloadLink, string fileType)
     {

@@ -25,12 +25,10 @@ public sealed class UpdatePlanner
         this.log = log;
     }
 
-#pragma warning disable IDE1006 // the planner's state keeps its documented names
     public JsonNode newDLCData = JsonNode.Absent;
     public JsonNode? localDLCData;
     public List<Download> downloadList = new();
     public float downloadSize;
-#pragma warning restore IDE1006
 
     public void CreateDownloadList()
     {

@@ -18,7 +18,6 @@ public sealed class Carousel : Component
     public const string InfosContainerPath = "Canvas/Infos Container";
     private const float DegreesToRadians = 0.017453292f;
 
-#pragma warning disable IDE1006 // settings and state keep the names the carousel is described with
     public SceneObject? cameraContainer;
     public SceneObject? elementContainer;
     public float elementPositionY;
@@ -47,7 +46,6 @@ public sealed class Carousel : Component
     public bool rotating;
     public int activeElementIndex;
     public List<SceneObject> infos = new();
-#pragma warning restore IDE1006
 
     /// <summary>The gap between neighbouring elements for n elements spread over s degrees. A lone element on an arc of
     /// 180° or less, and an empty ring, get a gap of 0.</summary>
@@ -257,7 +255,7 @@ public sealed class Carousel : Component
         var visit = Visits[activeElementIndex];
         if (visit.IsAbsent) return;
         record.SetValue(ref record.visitData, visit);
-        Home.FadeTo(AppScenes.Visit);
+        SceneFader.FadeTo(this, AppScenes.Visit);
     }
 
     public void UpdateInfos(int index)

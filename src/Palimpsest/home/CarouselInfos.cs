@@ -15,7 +15,6 @@ public sealed class CarouselInfos : Component
     public const string SeePath = "Buttons/See";
     public const string NextPath = "Buttons/Next";
 
-#pragma warning disable IDE1006 // widgets keep the names the card is described with
     public SceneObject? Content;
     public Text? Title;
     public Text? Period;
@@ -24,7 +23,6 @@ public sealed class CarouselInfos : Component
     public Button? previousButton;
     public Button? seeButton;
     public Button? nextButton;
-#pragma warning restore IDE1006
 
     public void SetContent(string? period, string? title, string? imagePath, string? description, bool hidePrevious, bool hideNext)
     {

@@ -10,9 +10,7 @@ namespace Palimpsest.HomeScreen;
 /// covering panel, a dialog or a fade stops the key as it stops the pointer.</summary>
 public sealed class CarouselShortcuts : Component
 {
-#pragma warning disable IDE1006
     public Carousel? carousel;
-#pragma warning restore IDE1006
 
     protected override void OnUpdate()
     {

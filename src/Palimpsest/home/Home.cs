@@ -25,7 +25,6 @@ public sealed class Home : Component
     public const string PromptConfirm = "J'y suis";
     public const string PromptCancel = "Annuler";
 
-#pragma warning disable IDE1006 // fields keep the names the home screen is described with
     public SerializableStore? store;
     public Button? SpheresButton;
     public Button? SidebarButton;
@@ -36,7 +35,6 @@ public sealed class Home : Component
 
     /// <summary>Whether the camera was granted when the application last regained focus; null until it first does.</summary>
     public bool? cameraPermission;
-#pragma warning restore IDE1006
 
     private PermissionService Permissions => Engine.Devices().Permissions;
 
@@ -74,7 +72,7 @@ public sealed class Home : Component
         if (cameraPermission != true && granted)
         {
             if (!Store.vuforiaInitialized) Engine.Devices().Ar.StartInitialization();
-            FadeTo(AppScenes.Vuforia);
+            SceneFader.FadeTo(this, AppScenes.Vuforia);
         }
         cameraPermission = granted;
     }
@@ -91,7 +89,7 @@ public sealed class Home : Component
                 return;
             }
             if (!record.vuforiaInitialized) Engine.Devices().Ar.StartInitialization();
-            FadeTo(AppScenes.Vuforia);
+            SceneFader.FadeTo(this, AppScenes.Vuforia);
             return;
         }
         Engine.Devices().Dialogs.Show(new DialogRequest
@@ -125,6 +123,4 @@ public sealed class Home : Component
     }
 
     private SerializableStore Store => store ??= DataStore.GetStore();
-
-    internal static void FadeTo(string scene) => SceneObject.Find("Canvas/Fade")?.GetComponent<Fade>()?.StartFadeOut(scene);
 }

@@ -23,6 +23,6 @@ public sealed class ImmersionPromptConfirm
             return;
         }
         devices.Ar.StartInitialization();
-        Home.FadeTo(AppScenes.Vuforia);
+        SceneFader.FadeTo(this, AppScenes.Vuforia);
     }
 }

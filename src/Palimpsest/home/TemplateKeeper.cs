@@ -5,9 +5,7 @@ namespace Palimpsest.HomeScreen;
 /// <summary>Destroys the templates a scene built for itself when the scene goes, since templates live outside every scene.</summary>
 public sealed class TemplateKeeper : Component
 {
-#pragma warning disable IDE1006
     public List<SceneObject> templates = new();
-#pragma warning restore IDE1006
 
     protected override void OnDestroyed()
     {

@@ -78,7 +78,7 @@ public class PersistentStoreTests
     }
 
     [Fact]
-    public void The_dictionary_refuses_unequal_lists_with_the_documented_message()
+    public void The_dictionary_refuses_unequal_lists_naming_both_counts()
     {
         var dictionary = new StringAndStringDictionary();
         dictionary.keys.AddRange(["a", "b", "c"]);

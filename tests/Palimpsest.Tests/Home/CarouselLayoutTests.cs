@@ -91,11 +91,11 @@ public class CarouselLayoutTests
     [Fact]
     public void A_visit_whose_model_is_missing_keeps_an_empty_place_and_its_card()
     {
-        VisitSpec[] visits =
+        VisitEntry[] visits =
         [
-            VisitSpec.Good("Davarod", "1780"),
-            VisitSpec.Good("Duveza", "1914") with { ModelName = null },
-            VisitSpec.Good("Varlen", "2024") with { ModelName = "Another name" },
+            VisitEntry.Good("Davarod", "1780"),
+            VisitEntry.Good("Duveza", "1914") with { ModelName = null },
+            VisitEntry.Good("Varlen", "2024") with { ModelName = "Another name" },
         ];
         using var home = new HomeHarness(visits);
         var carousel = home.Carousel;
@@ -143,7 +143,7 @@ public class CarouselLayoutTests
     [Fact]
     public void A_lone_visit_on_a_narrow_arc_stands_at_zero()
     {
-        using var home = new HomeHarness([VisitSpec.Good("Davarod", "1780")], before: () => CarouselOfScene().spreadAngle = 180);
+        using var home = new HomeHarness([VisitEntry.Good("Davarod", "1780")], before: () => CarouselOfScene().spreadAngle = 180);
         var carousel = home.Carousel;
 
         Assert.Equal(0f, carousel.angleBetweenElements);

@@ -21,7 +21,7 @@ internal sealed class HomeHarness : IDisposable
     /// <param name="visits">The visits to write; null writes no manifest at all.</param>
     /// <param name="unlocked">The sphere groups unlocked in the saved record.</param>
     /// <param name="before">Runs after the scene was built and before its objects are created, to change scene-set values.</param>
-    public HomeHarness(IEnumerable<VisitSpec>? visits = null, IEnumerable<string>? unlocked = null, Action<SerializableStore>? seed = null,
+    public HomeHarness(IEnumerable<VisitEntry>? visits = null, IEnumerable<string>? unlocked = null, Action<SerializableStore>? seed = null,
         Action? before = null, bool noManifest = false)
     {
         ContentFolder = app.DataDir + "/DLCs";

@@ -8,9 +8,9 @@ namespace Palimpsest.Tests.HomeScreen;
 
 /// <summary>One visit of a test content folder; <paramref name="ModelName"/> is the name of the object its package holds
 /// (null writes no package at all).</summary>
-internal sealed record VisitSpec(string Title, string Name, string Period, string Description, string? ModelName)
+internal sealed record VisitEntry(string Title, string Name, string Period, string Description, string? ModelName)
 {
-    public static VisitSpec Good(string title, string period) =>
+    public static VisitEntry Good(string title, string period) =>
         new(title, "La place en " + period, period, "La place du marché telle qu'elle était en " + period + ".", title);
 }
 
@@ -18,14 +18,14 @@ internal sealed record VisitSpec(string Title, string Name, string Period, strin
 /// a PNG card picture per visit.</summary>
 internal static class VisitContent
 {
-    public static readonly VisitSpec[] ThreeVisits =
+    public static readonly VisitEntry[] ThreeVisits =
     [
-        VisitSpec.Good("Davarod", "1780"),
-        VisitSpec.Good("Duveza", "1914"),
-        VisitSpec.Good("Varlen", "2024"),
+        VisitEntry.Good("Davarod", "1780"),
+        VisitEntry.Good("Duveza", "1914"),
+        VisitEntry.Good("Varlen", "2024"),
     ];
 
-    public static JsonNode Write(string contentFolder, IEnumerable<VisitSpec> visits)
+    public static JsonNode Write(string contentFolder, IEnumerable<VisitEntry> visits)
     {
         var entries = JsonNode.Array();
         foreach (var visit in visits)

@@ -12,11 +12,9 @@ public sealed class CoroutineWithData
     }
 
     /// <summary>The running task; wait for it, then read <see cref="result"/>.</summary>
-#pragma warning disable IDE1006 // the names are part of the documented contract
     public readonly FrameTask coroutine;
     public object? result;
     public readonly IEnumerator target;
-#pragma warning restore IDE1006
 
     private IEnumerator Run()
     {
