@@ -91,6 +91,51 @@ public class ScriptClickTests
         Assert.Equal(0, screen.Clicks);
     }
 
+    /// <summary>An open dialog with a backdrop over the whole screen and one button, "Dialogs/Prompt/Card/OK".</summary>
+    private static SceneObject Dialog(Screen screen)
+    {
+        var prompt = UiObject.Create("Prompt", UiObject.CreateCanvas("Dialogs", 100).SceneObject);
+        prompt.Rect().Stretch();
+        prompt.AddComponent<ModalLayer>();
+        screen.Cover("Backdrop", prompt);
+        var card = UiObject.Create("Card", prompt);
+        card.Rect().SizeDelta = new Vector2(600, 300);
+        card.AddComponent<Image>();
+        var ok = UiObject.Create("OK", card);
+        ok.Rect().SizeDelta = new Vector2(200, 80);
+        ok.AddComponent<Image>();
+        ok.AddComponent<Button>().OnClick.AddListener(() => prompt.SetActive(false));
+        return prompt;
+    }
+
+    [Fact]
+    public void A_dialog_takes_a_click_on_what_lies_behind_it_by_the_widget_under_the_pointer_and_lets_its_own_buttons_be_clicked()
+    {
+        using var screen = new Screen();
+        var ok = Dialog(screen).Transform.Find("Card/OK")!.SceneObject;
+        ok.Rect().AnchoredPosition = new Vector2(0f, -100f);
+
+        var runner = screen.Run("click Dialogs/Prompt/Card/OK\nexpect-active Dialogs/Prompt false\nclick Canvas/Go\nquit");
+        Assert.Null(runner.Failure);
+        Assert.Equal(1, screen.Clicks);
+
+        using var covered = new Screen();
+        Dialog(covered).Transform.Find("Card")!.SceneObject.Rect().AnchoredPosition = new Vector2(0f, 400f);
+        Assert.Equal("clicks.txt:1: click Canvas/Go: the pointer landed on Dialogs/Prompt/Backdrop", covered.Run("click Canvas/Go\nquit").Failure);
+    }
+
+    [Fact]
+    public void A_click_whose_own_effect_covers_the_target_passes()
+    {
+        using var screen = new Screen();
+        SceneObject.Find("Canvas/Go")!.GetComponent<Button>()!.OnClick.AddListener(() => Dialog(screen));
+
+        var runner = screen.Run("click Canvas/Go\nexpect-active Dialogs/Prompt true\nwait 0.1\nquit");
+
+        Assert.Null(runner.Failure);
+        Assert.Equal(1, screen.Clicks);
+    }
+
     [Fact]
     public void A_click_that_lands_on_a_part_of_the_target_passes()
     {

@@ -144,4 +144,44 @@ public class SceneContractTests
         Assert.True(SceneObject.Find(FirstEntry + "/Unlocked")!.ActiveSelf);
         if (fault != "card button") Assert.NotNull(home.Card(0).seeButton);
     }
+
+    [Theory]
+    [InlineData(Home.UnlockedPath, "Home")]
+    [InlineData(FirstEntry + "/Unlocked", "UnlockedElement")]
+    public void A_missing_object_is_named_once_and_not_again_for_each_widget_it_should_hold(string path, string controller)
+    {
+        using var home = new HomeHarness(VisitContent.ThreeVisits.Take(1), unlocked: ["A"], before: () => Rename(path));
+        HomeHarness.ButtonAt(Home.SidebarButtonPath).Press();
+        home.StepSeconds(SidePanel.OpenSeconds);
+
+        Assert.Equal([$"{SceneContract.MissingPrefix}scene \"Home variant\" has nothing at \"{path}\", where {controller} expects an object"],
+            Broken(home.Engine));
+        Assert.Empty(home.Engine.Errors);
+    }
+
+    private sealed class Owner;
+
+    [Fact]
+    public void A_child_found_by_its_index_is_named_by_its_index_when_missing()
+    {
+        using var app = new AppHarness();
+        app.Engine.Scenes.Register("Row", _ =>
+        {
+            var row = new SceneObject("Row");
+            new SceneObject("First", row).AddComponent<Button>();
+        });
+        app.Load("Row");
+        var row = SceneObject.Find("Row");
+
+        Assert.Same(row!.Transform.GetChild(0).SceneObject, SceneContract.Child(new Owner(), row, 0));
+        Assert.NotNull(SceneContract.Child<Button>(new Owner(), row, 0));
+        Assert.Null(SceneContract.Child(new Owner(), row, 1));
+        Assert.Null(SceneContract.Child<Text>(new Owner(), row, 0));
+
+        Assert.Equal(
+        [
+            SceneContract.MissingPrefix + "scene \"Row\" has nothing at \"Row/#1\", where Owner expects an object",
+            SceneContract.MissingPrefix + "scene \"Row\" has no Text on \"Row/#0\", where Owner expects one",
+        ], Broken(app.Engine));
+    }
 }

@@ -95,18 +95,21 @@ public class SceneTransitionTests
         Assert.Equal(before, app.SavedRecord());
     }
 
-    [Fact]
-    public void Escape_presses_the_back_button()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_presses_the_back_button_unless_it_is_switched_off(bool interactable)
     {
         using var app = new AppHarness();
         _ = DataStore.Instance;
         app.Load(AppScenes.Visit);
         app.Step();
+        SceneObject.Find("Canvas/Back")!.GetComponent<Button>()!.Interactable = interactable;
         var press = new Palimpsest.Platform.Input.RawInputFrame();
         press.KeysDown.Add(Palimpsest.Platform.Input.Key.Escape);
         press.KeysPressed.Add(Palimpsest.Platform.Input.Key.Escape);
         Palimpsest.Platform.Input.InputSystem.Of(app.Engine).Inject(press);
-        Assert.True(app.Host.StepUntilScene(AppScenes.Home, 120));
+        Assert.Equal(interactable, app.Host.StepUntilScene(AppScenes.Home, 120));
     }
 
     [Fact]
