@@ -64,7 +64,6 @@ public sealed class DataStore : Component
         var folder = Engine.Paths.PersistentDataPath;
         try
         {
-            FileSystem.CreateDirectory(folder);
             for (var n = 1; ; n++)
             {
                 var path = Path.Combine(folder, $"{PreferencesStore.FileName}.{n}.bad");

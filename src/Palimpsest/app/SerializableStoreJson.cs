@@ -92,11 +92,11 @@ internal static class SerializableStoreJson
     private static string Describe(JsonNode node) => node.Kind switch
     {
         JsonKind.Null => "null",
-        JsonKind.Object => "an object",
-        JsonKind.Array => "an array",
-        JsonKind.String => "a text",
+        JsonKind.Bool => node.ToJson(),
         JsonKind.Number => "a number",
-        _ => "true or false",
+        JsonKind.String => "a text",
+        JsonKind.Array => "an array",
+        _ => "an object",
     };
 
     private static TDictionary ReadDictionary<TDictionary, TValue>(JsonNode node, string key, TDictionary fresh,

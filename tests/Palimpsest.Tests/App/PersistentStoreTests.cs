@@ -15,6 +15,20 @@ public class PersistentStoreTests
         _ = DataStore.Instance;
         Assert.Equal(Defaults, app.SavedRecord());
         Assert.Equal(["A", "B", "C", "D", "E", "F"], DataStore.GetStore().unlocked.Keys);
+        Assert.Empty(Directory.GetFiles(app.DataDir, "*.bad"));
+    }
+
+    [Fact]
+    public void An_empty_saved_text_reads_as_no_saved_text()
+    {
+        var folder = AppHarness.NewFolder();
+        AppHarness.SeedRecord(folder, "");
+        using var app = new AppHarness(folder);
+        _ = DataStore.Instance;
+
+        Assert.Equal(Defaults, app.SavedRecord());
+        Assert.Empty(Directory.GetFiles(app.DataDir, "*.bad"));
+        Assert.DoesNotContain(app.Engine.Log.Lines, l => l.Contains("saved application state"));
     }
 
     [Fact]
@@ -78,7 +92,7 @@ public class PersistentStoreTests
         Assert.Equal(Defaults, app.SavedRecord());
         var kept = Path.Combine(app.DataDir, "prefs.json.1.bad");
         Assert.Equal(saved, File.ReadAllText(kept));
-        Assert.Single(app.Engine.Log.Lines, l => l.Contains(reason) && l.Contains(kept) && l.EndsWith("the defaults are used."));
+        Assert.Single(app.Engine.Log.Lines, l => l.Contains(reason) && l.Contains("was kept in " + kept) && l.EndsWith("the defaults are used."));
     }
 
     // Every field away from its construction value, in the saved order.
@@ -88,6 +102,8 @@ public class PersistentStoreTests
     [Theory]
     [InlineData("sphereGroupID", "null", "\"sphereGroupID\" is null, not a text")]
     [InlineData("sphereGroupID", "3", "\"sphereGroupID\" is a number, not a text")]
+    [InlineData("sphereGroupID", "[\"B\"]", "\"sphereGroupID\" is an array, not a text")]
+    [InlineData("sphereGroupID", "false", "\"sphereGroupID\" is false, not a text")]
     [InlineData("immersionPromptSeen", "\"true\"", "\"immersionPromptSeen\" is a text, not true or false")]
     [InlineData("backToHome", "1", "\"backToHome\" is a number, not true or false")]
     [InlineData("vuforiaInitialized", "{}", "\"vuforiaInitialized\" is an object, not true or false")]
@@ -117,7 +133,7 @@ public class PersistentStoreTests
         Assert.Equal(expected.ToJson(), app.SavedRecord());
         var kept = Path.Combine(app.DataDir, "prefs.json.1.bad");
         Assert.Equal(saved.ToJson(), File.ReadAllText(kept));
-        Assert.Single(app.Engine.Log.Lines, l => l.Contains("(" + reason) && l.Contains(kept));
+        Assert.Single(app.Engine.Log.Lines, l => l.Contains("(" + reason) && l.Contains("was kept in " + kept));
     }
 
     [Fact]
@@ -169,5 +185,19 @@ public class PersistentStoreTests
         dictionary.values.Add("x");
         var error = Assert.Throws<InvalidOperationException>(dictionary.OnAfterDeserialize);
         Assert.Equal("there are 3 keys and 1 values after deserialization. Make sure that both key and value types are serializable.", error.Message);
+    }
+
+    [Fact]
+    public void The_dictionary_rebuilt_from_its_lists_holds_their_pairs_only_and_refuses_a_repeated_key()
+    {
+        var dictionary = new StringAndBoolDictionary { ["Z"] = true };
+        dictionary.keys.AddRange(["B", "A"]);
+        dictionary.values.AddRange([true, false]);
+        dictionary.OnAfterDeserialize();
+        Assert.Equal([new("B", true), new("A", false)], dictionary.ToList<KeyValuePair<string, bool>>());
+
+        dictionary.keys.Add("B");
+        dictionary.values.Add(false);
+        Assert.ThrowsAny<ArgumentException>(dictionary.OnAfterDeserialize);
     }
 }
