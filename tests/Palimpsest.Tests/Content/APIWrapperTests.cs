@@ -208,4 +208,88 @@ public class APIWrapperTests : IAsyncLifetime
         foreach (var secret in new[] { "visiteur", "m0t-de-passe", "jeton123", "cle456", "fragment789" })
             Assert.DoesNotContain(run.Log, l => l.Contains(secret, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_debug_lines_follow_the_cache_decisions_and_are_written_only_when_asked_for()
+    {
+        APIWrapper.DEBUG = true;
+        var client = APIWrapper.Instance;
+        Assert.False(client.IsFresh(Key));
+        Assert.Equal(Key + " has never been cached before", run.Log[^1]);
+
+        Get();
+        Assert.Contains("Firing request for " + Key, run.Log);
+        Assert.Contains("Caching " + Key, run.Log);
+
+        APIWrapper.FRESH_DELAY = TimeSpan.FromHours(1);
+        Get();
+        Assert.Contains("Last fetch date for " + Key + " : " + Record.APITimestamps[Key], run.Log);
+        Assert.Contains(run.Log, l => l.StartsWith("Time diff ", StringComparison.Ordinal));
+
+        Record.APITimestamps[Key] = "hier";
+        Assert.False(client.IsFresh(Key));
+        Assert.Equal("Last fetch date for " + Key + " does not read back in the current culture, the entry is stale", run.Log[^1]);
+
+        APIWrapper.DEBUG = false;
+        var lines = run.Log.Count;
+        Assert.False(client.IsFresh("0123456789abcdef0123456789abcdef"));
+        client.Log("not written");
+        Assert.Equal(lines, run.Log.Count);
+    }
+
+    public static TheoryData<string, string?> FiredBodies => new()
+    {
+        // answered body, what the request task produces: false, or the compact JSON of the node
+        { "", null },
+        { "<html>200 mais pas du JSON</html>", null },
+        { "{\"data\":[", null },
+        { "[1,{\"a\":2}]", "[1,{\"a\":2}]" },
+        { "{\"data\":[{}]}", "{\"data\":[{}]}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FiredBodies))]
+    public async Task One_request_produces_the_parsed_body_or_false_and_caches_only_an_object(string body, string? produced)
+    {
+        await ServeReplaceableBodies();
+        manifestBody = body;
+        var holder = SceneObject.Find("Holder")!.GetComponent<Holder>()!;
+        var url = APIWrapper.ConstructURL("DLCs", DLCManager.getPlatformName());
+        var call = new CoroutineWithData(APIWrapper.Instance.FireRequest("k", url), holder);
+        Assert.True(run.StepUntil(() => call.coroutine.IsDone), "the request did not end");
+
+        if (produced is null) Assert.Equal(false, call.result);
+        else Assert.Equal(produced, Assert.IsType<JsonNode>(call.result).ToJson());
+        var cached = produced is not null && produced.StartsWith('{');
+        Assert.Equal(cached, Record.APICache.ContainsKey("k"));
+        Assert.Equal(cached, Record.APITimestamps.ContainsKey("k"));
+        if (cached) Assert.Equal(produced, Record.APICache["k"]);
+    }
+
+    [Fact]
+    public void A_good_answer_saves_the_record_twice_through_the_client_s_own_store()
+    {
+        var saved = new List<string>();
+        APIWrapper.Instance.store = new SerializableStore(saved.Add);
+
+        Get();
+
+        Assert.Equal(2, saved.Count);
+        Assert.All(saved, text => Assert.Contains(Key, text));
+        Assert.Empty(Record.APICache);
+    }
+
+    [Fact]
+    public void Clearing_the_cache_empties_both_dictionaries_and_saves_them()
+    {
+        Get();
+        APIWrapper.DEBUG = true;
+
+        APIWrapper.Instance.ClearCache();
+
+        Assert.Empty(Record.APICache);
+        Assert.Empty(Record.APITimestamps);
+        Assert.DoesNotContain(Key, run.App.SavedRecord());
+        Assert.Equal("Clearing cache...", run.Log[^1]);
+    }
 }

@@ -68,6 +68,8 @@ public class ResponseCacheTimeTests : IAsyncLifetime
         // written in, at, read in, minutes later, fresh delay in minutes, fresh
         { "en-US", May12, "en-US", 10, 60, true },
         { "fr-FR", May12, "fr-FR", 10, 60, true },
+        { "en-US", May12, "en-US", 0, 60, true },
+        { "en-US", May12, "en-US", 60, 60, false },
         { "en-US", May12, "en-US", 61, 60, false },
         // "5/12/2026 10:00:00 AM" reads in French as 5 December, ahead of now
         { "en-US", May12, "fr-FR", 10, 60, false },
@@ -122,7 +124,7 @@ public class ResponseCacheTimeTests : IAsyncLifetime
         Get();
         var record = DataStore.GetStore();
         record.APITimestamps[Key] = stored;
-        APIWrapper.FRESH_DELAY = TimeSpan.FromDays(365 * 10);
+        APIWrapper.FRESH_DELAY = TimeSpan.MaxValue;
 
         Get();
 
