@@ -145,6 +145,57 @@ public class UpdatePlannerTests : IDisposable
     }
 
     [Fact]
+    public void The_only_due_marker_of_a_sphere_prepares_its_five_folders()
+    {
+        var server = Manifest();
+        Sphere(server, 1, 1)["markers"][2]["changed"] = 2;
+
+        Plan(server, Manifest());
+
+        var markersFolder = folder.File("SphereGroups/B/Spheres/S1/Markers");
+        Assert.Equal(["0", "1", "2", "3", "4"], Directory.GetDirectories(markersFolder).Select(Path.GetFileName).Order());
+        Assert.False(Directory.Exists(folder.File("SphereGroups/B/Spheres/S0")));
+    }
+
+    [Theory]
+    [InlineData("\"a.jpg\"")]
+    [InlineData("{\"0\":\"a.jpg\"}")]
+    [InlineData("3")]
+    [InlineData("null")]
+    public void Images_that_are_not_an_array_are_left_as_they_are(string images)
+    {
+        var server = Manifest();
+        Sphere(server, 0, 0)["markers"][1]["images"] = JsonNode.Parse(images);
+        server["visits"][0]["markers"][0]["images"] = JsonNode.Parse(images);
+
+        var planner = Plan(server, Manifest());
+
+        Assert.Empty(planner.downloadList);
+        Assert.Equal(images, Sphere(server, 0, 0)["markers"][1]["images"].ToJson());
+        Assert.Equal(images, server["visits"][0]["markers"][0]["images"].ToJson());
+    }
+
+    [Fact]
+    public void A_refused_group_leaves_its_entries_that_are_not_objects_as_they_are()
+    {
+        var server = Manifest();
+        var group = server["sphereGroups"][1];
+        group["title"] = "..";
+        group["spheres"][0] = 7;
+        group["spheres"][1]["markers"][0]["images"] = JsonNode.Object().Add("0", "x");
+        group["spheres"][1]["markers"][1] = "marker";
+
+        var planner = Plan(server, null);
+
+        Assert.Single(lines);
+        Assert.Equal("7", group["spheres"][0].ToJson());
+        Assert.Equal("""{"0":"x"}""", group["spheres"][1]["markers"][0]["images"].ToJson());
+        Assert.True(group["spheres"][1]["texture"].IsNull);
+        Assert.True(group["spheres"][1]["markers"][2]["images"][0].IsNull);
+        Assert.DoesNotContain(planner.downloadList, d => d.filePath.StartsWith("SphereGroups/..", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_size_line_is_a_debug_line_written_only_when_something_is_due()
     {
         Plan(Manifest(), null);
@@ -195,7 +246,7 @@ public class UpdatePlannerTests : IDisposable
     {
         var data = new TheoryData<string, string>();
         foreach (var where in new[] { "sphere group", "sphere", "visit" })
-            foreach (var title in new[] { "", ".", "..", "../../outside", "a/b", "a\\b", "a\0b", "/etc" })
+            foreach (var title in new[] { "", ".", "..", "../../outside", "a/b", "a\\b", "a\0b", "/etc", "\\outside" })
                 data.Add(where, title);
         return data;
     }
