@@ -19,8 +19,12 @@ public class DeviceServicesTests
         var watcher = new SceneObject("W").AddComponent<FocusWatcher>();
         var devices = t.Engine.Devices();
 
-        devices.Permissions.Request("android.permission.CAMERA");
-        Assert.Equal("Autoriser Palimpsest à utiliser la caméra ?", devices.Dialogs.Open!.Message);
+        devices.Permissions.Prompts = name => new PermissionPrompt("Visite", "Caméra pour " + name, "Oui", "Non");
+        devices.Permissions.Request("camera");
+        var open = devices.Dialogs.Open!;
+        Assert.Equal(("Visite", "Caméra pour " + PermissionService.Camera), (open.Title, open.Message));
+        Assert.Equal(("Oui", "Non"), (open.Positive.Caption, open.Neutral!.Caption));
+        Assert.True(open.TakesFocus);
         t.Step();
         Assert.Equal([false], watcher.Changes);
 
@@ -29,6 +33,20 @@ public class DeviceServicesTests
         Assert.Equal([false, true], watcher.Changes);
         Assert.True(devices.Permissions.IsGranted(PermissionService.Camera));
         Assert.Null(devices.Dialogs.Open);
+    }
+
+    [Fact]
+    public void Without_words_from_the_application_the_prompt_names_the_permission_and_its_buttons_still_answer()
+    {
+        using var t = new TestEngine();
+        var devices = t.Engine.Devices();
+
+        devices.Permissions.Request(PermissionService.FineLocation);
+        Assert.Equal(PermissionService.FineLocation, devices.Dialogs.Open!.Message);
+        devices.Dialogs.Answer(positive: false);
+
+        Assert.False(devices.Permissions.IsGranted(PermissionService.FineLocation));
+        Assert.False(devices.Permissions.Answers[PermissionService.FineLocation]);
     }
 
     [Fact]
