@@ -70,7 +70,7 @@ public sealed class Engine : IDisposable
     public void SetFocus(bool hasFocus) => pendingFocus.Add(hasFocus);
 
     /// <summary>Runs one frame in its fixed order: input, creations, first frames, every-frame steps, frame tasks,
-    /// animation, drawing, end-of-frame tasks, destructions, scene load.</summary>
+    /// animation, UI layout, drawing, end-of-frame tasks, destructions, scene load.</summary>
     public void RunFrame(float deltaTime, Action? draw = null)
     {
         current = this;
@@ -89,6 +89,7 @@ public sealed class Engine : IDisposable
         Lifecycle.RunUpdates();
         Tasks.RunFrameStep();
         foreach (var system in systems.ToArray()) Guard(system, "animation", () => system.OnAnimate(this));
+        foreach (var system in systems.ToArray()) Guard(system, "layout", () => system.OnLayout(this));
 
         draw?.Invoke();
         foreach (var system in systems.ToArray()) Guard(system, "frame end", () => system.OnFrameEnd(this));
