@@ -1,13 +1,16 @@
+using Palimpsest.Platform.Assets;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
 
 namespace Palimpsest.Platform.UI;
 
 /// <summary>A solid or textured panel: the usual background of buttons, bars and dialogs.</summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, IAssetUser
 {
     /// <summary>The picture to show; null draws a solid rectangle of the colour.</summary>
     public Texture? Texture { get; set; }
+
+    public IEnumerable<Asset> ReferencedAssets => Texture is null ? [] : [Texture];
 
     /// <summary>Keeps the picture's proportions, centred in the rectangle, instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
