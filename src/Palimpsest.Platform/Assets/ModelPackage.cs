@@ -21,11 +21,6 @@ public sealed class ModelPackage : Asset, IModelPackage
 
     public string FilePath { get; }
 
-    /// <summary>The names of the top-level templates, in file order.</summary>
-    public IEnumerable<string> TemplateNames => templates.Keys;
-
-    public IReadOnlyList<Asset> OwnedAssets => owned;
-
     /// <summary>Opens a package; throws <see cref="PackageException"/> when the file is missing or is not a valid package.</summary>
     public static ModelPackage Open(string path) => GltfPackageReader.Read(path);
 

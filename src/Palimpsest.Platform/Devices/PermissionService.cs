@@ -23,8 +23,6 @@ public sealed class PermissionService
         Load();
     }
 
-    public IReadOnlyDictionary<string, bool> Answers => answers;
-
     /// <summary>The words of the prompt for a permission (its full name), set by the application.</summary>
     public Func<string, PermissionPrompt>? Prompts { get; set; }
 

@@ -31,8 +31,6 @@ public sealed class Engine : IDisposable
     /// <summary>The engine of this run. Application code runs on the main thread only, so one is current at a time.</summary>
     public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
 
-    public static bool IsRunning => current is not null;
-
     public FrameTime Time { get; } = new();
     public ApplicationState Application { get; }
     public SceneManager Scenes { get; }
@@ -46,7 +44,6 @@ public sealed class Engine : IDisposable
     internal FrameTaskScheduler Tasks { get; }
 
     public int RunningTaskCount => Tasks.RunningCount;
-    public int LiveComponentCount => Lifecycle.LiveCount;
     internal IReadOnlyList<SceneObject> TemplateRoots => templateRoots;
 
     /// <summary>Exceptions thrown by components and tasks, logged and kept so that tests can fail on them.</summary>

@@ -36,8 +36,6 @@ public sealed class EngineLog : IDisposable
     /// <summary>Raised after each line has been written.</summary>
     public event Action<string>? LineWritten;
 
-    public string? LogFilePath => _logFilePath;
-
     /// <summary>The lines written during this run, oldest first, up to the last <see cref="MaxKeptLines"/>.</summary>
     public IReadOnlyList<string> Lines
     {

@@ -46,7 +46,6 @@ public class DeviceServicesTests
         devices.Dialogs.Answer(positive: false);
 
         Assert.False(devices.Permissions.IsGranted(PermissionService.FineLocation));
-        Assert.False(devices.Permissions.Answers[PermissionService.FineLocation]);
     }
 
     [Fact]
