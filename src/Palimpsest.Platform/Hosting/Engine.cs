@@ -66,7 +66,7 @@ public sealed class Engine : IDisposable
     /// A loss and a regain within one frame are both delivered, in order.</summary>
     public void SetFocus(bool hasFocus) => pendingFocus.Add(hasFocus);
 
-    /// <summary>Runs one frame in its fixed order: input, creations, first frames, every-frame steps, frame tasks,
+    /// <summary>Runs one frame in its fixed order: focus changes, input, first frames, every-frame steps, frame tasks,
     /// animation, UI layout, drawing, end-of-frame tasks, destructions, scene load.</summary>
     public void RunFrame(float deltaTime, Action? draw = null)
     {

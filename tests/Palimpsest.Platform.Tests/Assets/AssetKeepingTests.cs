@@ -33,14 +33,17 @@ public class AssetKeepingTests
     }
 
     [Fact]
-    public void Releasing_unused_assets_spares_kept_ones_open_packages_and_what_a_renderer_or_an_image_shows()
+    public void Releasing_unused_assets_spares_kept_ones_open_packages_and_what_renderers_and_images_show()
     {
         using var t = new TestEngine();
         var unused = new Texture(1, 1, "Unused");
         var kept = new Texture(1, 1, "Kept");
         kept.Keep();
         var shown = new Texture(1, 1, "Shown");
-        UiObject.CreateCanvas().SceneObject.AddComponent<Image>().Texture = shown;
+        var canvas = UiObject.CreateCanvas().SceneObject;
+        canvas.AddComponent<Image>().Texture = shown;
+        var loaded = new Texture(1, 1, "Loaded");
+        UiObject.Create("Picture", canvas).AddComponent<RawImage>().Texture = loaded;
         var painted = new Texture(1, 1, "Painted");
         var material = new Material(Material.SpritesDiffuse) { MainTexture = painted };
         new SceneObject("Panorama").AddComponent<MeshRenderer>().SharedMaterial = material;
@@ -50,7 +53,7 @@ public class AssetKeepingTests
         Assert.Equal(1, t.Engine.Scenes.UnloadUnusedAssets());
 
         Assert.True(unused.IsDestroyed);
-        Assert.All(new Asset[] { kept, shown, painted, material, package, packageMesh }, a => Assert.False(a.IsDestroyed, a.ToString()));
+        Assert.All(new Asset[] { kept, shown, loaded, painted, material, package, packageMesh }, a => Assert.False(a.IsDestroyed, a.ToString()));
         Assert.NotNull(package.Template("Varlen"));
 
         package.Release();

@@ -8,10 +8,11 @@ namespace Palimpsest.Platform.UI;
 /// <summary>Sends pointers to widgets: finds the widget under each touch (and under the hovering mouse) front to back
 /// and calls its down, up, click, enter, exit, drag and scroll handlers; answers whether a pointer is over a widget.</summary>
 /// <remarks>
-/// Hit tests read the frame's <see cref="UiLayout"/>, the one last drawn, and never lay out themselves. They walk the widgets in reverse drawing order and stops at the first raycast target under the point that
-/// is active, inside its masks, under canvas groups that block raycasts and, while a <see cref="ModalLayer"/> is open,
-/// below the topmost one; a widget destroyed since the layout is passed over. A handler is looked for on the hit object first and then up its parents. A press that turns
-/// into a drag of a parent (a scroll view) releases the pressed control and cancels its click.
+/// Hit tests read the frame's <see cref="UiLayout"/>, the one last drawn, and never lay out themselves. They walk the
+/// widgets in reverse drawing order and stop at the first raycast target under the point that is active, inside its
+/// masks, under canvas groups that block raycasts and, while a <see cref="ModalLayer"/> is open, below the topmost one;
+/// a widget destroyed since the layout is passed over. A handler is looked for on the hit object first and then up its
+/// parents. A press that turns into a drag of a parent (a scroll view) releases the pressed control and cancels its click.
 /// </remarks>
 public sealed class UiEventSystem : IFrameSystem
 {
