@@ -35,9 +35,9 @@ public abstract class Asset
         DestroyNow();
     }
 
-    internal void DestroyKept(AssetKeeper by)
+    /// <summary>Only <see cref="Keep"/> makes a keeper, bound to this asset, so the call comes from its owner.</summary>
+    internal void DestroyKept()
     {
-        if (by != keeper) return;
         keeper = null;
         DestroyNow();
     }

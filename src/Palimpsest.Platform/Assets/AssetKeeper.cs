@@ -7,5 +7,5 @@ public sealed class AssetKeeper
 
     public Asset Asset { get; }
 
-    public void Destroy() => Asset.DestroyKept(this);
+    public void Destroy() => Asset.DestroyKept();
 }

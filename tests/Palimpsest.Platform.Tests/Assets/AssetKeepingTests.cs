@@ -44,6 +44,14 @@ public class AssetKeepingTests
         canvas.AddComponent<Image>().Texture = shown;
         var loaded = new Texture(1, 1, "Loaded");
         UiObject.Create("Picture", canvas).AddComponent<RawImage>().Texture = loaded;
+        var dialogs = UiObject.CreateCanvas("Dialogs").SceneObject;
+        dialogs.KeepAcrossLoads();
+        var onKeptLayer = new Texture(1, 1, "On kept layer");
+        dialogs.AddComponent<RawImage>().Texture = onKeptLayer;
+        var hidden = new Texture(1, 1, "Hidden");
+        var hiddenPicture = UiObject.Create("Hidden picture", canvas);
+        hiddenPicture.AddComponent<Image>().Texture = hidden;
+        hiddenPicture.SetActive(false);
         var painted = new Texture(1, 1, "Painted");
         var material = new Material(Material.SpritesDiffuse) { MainTexture = painted };
         new SceneObject("Panorama").AddComponent<MeshRenderer>().SharedMaterial = material;
@@ -53,7 +61,7 @@ public class AssetKeepingTests
         Assert.Equal(1, t.Engine.Scenes.UnloadUnusedAssets());
 
         Assert.True(unused.IsDestroyed);
-        Assert.All(new Asset[] { kept, shown, loaded, painted, material, package, packageMesh }, a => Assert.False(a.IsDestroyed, a.ToString()));
+        Assert.All(new Asset[] { kept, shown, loaded, onKeptLayer, hidden, painted, material, package, packageMesh }, a => Assert.False(a.IsDestroyed, a.ToString()));
         Assert.NotNull(package.Template("Varlen"));
 
         package.Release();

@@ -42,10 +42,42 @@ public class DeviceServicesTests
         var devices = t.Engine.Devices();
 
         devices.Permissions.Request(PermissionService.FineLocation);
-        Assert.Equal(PermissionService.FineLocation, devices.Dialogs.Open!.Message);
+        var open = devices.Dialogs.Open!;
+        Assert.Equal((PermissionService.FineLocation, PermissionService.FineLocation), (open.Title, open.Message));
+        Assert.Equal(("OK", "Cancel"), (open.Positive.Caption, open.Neutral!.Caption));
         devices.Dialogs.Answer(positive: false);
 
         Assert.False(devices.Permissions.IsGranted(PermissionService.FineLocation));
+    }
+
+    [Theory]
+    [InlineData("camera", PermissionService.Camera)]
+    [InlineData("Location", PermissionService.FineLocation)]
+    [InlineData("microphone", PermissionService.Microphone)]
+    [InlineData("audio", PermissionService.Microphone)]
+    [InlineData("android.permission.BLUETOOTH", "android.permission.BLUETOOTH")]
+    public void Short_names_stand_for_the_full_permission_names(string shortName, string permission)
+    {
+        using var t = new TestEngine();
+        var permissions = t.Engine.Devices().Permissions;
+        permissions.Set(shortName, true);
+        Assert.True(permissions.IsGranted(permission));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[true]")]
+    public void Unreadable_saved_answers_are_logged_and_every_permission_is_asked_again(string saved)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "palimpsest-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "data"));
+        File.WriteAllText(Path.Combine(folder, "data", "permissions.json"), saved);
+        using var t = new TestEngine(folder: folder);
+        var devices = t.Engine.Devices();
+
+        Assert.Contains(t.Engine.Log.Lines, l => l.Contains("could not be read; every permission is asked again", StringComparison.Ordinal));
+        devices.Permissions.Request(PermissionService.Camera);
+        Assert.NotNull(devices.Dialogs.Open);
     }
 
     [Fact]

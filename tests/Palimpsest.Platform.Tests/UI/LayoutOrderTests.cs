@@ -121,4 +121,24 @@ public class LayoutOrderTests
 
         Assert.Same(back, ui.Events.HitTest(Before));
     }
+
+    [Fact]
+    public void A_widget_anchored_to_its_parents_corner_follows_a_resize_of_the_parent_in_the_next_layout()
+    {
+        using var ui = new UiScene();
+        var panel = ui.Widget("Panel", 500f, 500f, 400f, 400f);
+        var corner = UiObject.Create("Corner", panel).Rect();
+        corner.AnchorMin = corner.AnchorMax = Vector2.One;
+        corner.SizeDelta = new Vector2(40f, 40f);
+        corner.AnchoredPosition = new Vector2(-20f, -20f);
+        var badge = corner.SceneObject.AddComponent<Image>();
+        ui.Step();
+        Assert.Same(badge, ui.Events.HitTest(new Vector2(680f, 680f)));
+
+        panel.Rect().SizeDelta = new Vector2(600f, 600f);
+        ui.Step();
+
+        Assert.Same(badge, ui.Events.HitTest(new Vector2(780f, 780f)));
+        Assert.Null(ui.Events.HitTest(new Vector2(680f, 680f)));
+    }
 }
