@@ -141,4 +141,25 @@ public class LayoutOrderTests
         Assert.Same(badge, ui.Events.HitTest(new Vector2(780f, 780f)));
         Assert.Null(ui.Events.HitTest(new Vector2(680f, 680f)));
     }
+
+    [Fact]
+    public void The_layout_takes_canvases_kept_across_loads_once_each_and_leaves_out_switched_off_ones()
+    {
+        using var ui = new UiScene();
+        var dialogs = UiObject.CreateCanvas("Dialogs", sortOrder: 10);
+        dialogs.SceneObject.KeepAcrossLoads();
+        var ok = ui.Widget<Image>("Ok", Before.X, Before.Y, 200f, 200f, dialogs.SceneObject);
+        var inner = UiObject.CreateCanvas("Inner");
+        inner.SceneObject.Transform.SetParent(dialogs.SceneObject.Transform, keepWorldPlacement: false);
+        ui.Widget<Image>("Badge", After.X, After.Y, 100f, 100f, inner.SceneObject);
+        ui.Engine.Scenes.Register("Next", _ => UiObject.CreateCanvas());
+        ui.Engine.Scenes.LoadNow("Next");
+        ui.Step();
+
+        Assert.Same(ok, ui.Events.HitTest(Before));
+        Assert.Equal(2, ui.Draw().Count);
+
+        dialogs.Enabled = false;
+        Assert.Equal(0, ui.Draw().Count);
+    }
 }
