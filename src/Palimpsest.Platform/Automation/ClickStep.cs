@@ -45,7 +45,8 @@ internal sealed class ClickStep : IStep
     /// <summary>The path of what took the press instead of the target, or null when the target took it.</summary>
     private string? Taker(Engine engine)
     {
-        UiTraversal.Collect(engine, out var modal);
+        // The press is tested against the layout the user saw, the same one the event system hit-tests.
+        var modal = UiLayout.Of(engine).TopModal;
         var taker = UiEventSystem.Of(engine).HitTest(point)?.SceneObject ?? modal?.SceneObject;
         if (taker is null)
             return ScriptInspector.ScreenRectOf(target) is null ? null : "nothing";
