@@ -45,7 +45,7 @@ public static class RealPaths
             if (++links > MaxLinks) return null;
             // A relative target is read from the link's own folder, which is where the walk stands.
             if (Path.IsPathRooted(target)) current = Path.GetPathRoot(Path.GetFullPath(target))!;
-            Push(pending, Path.IsPathRooted(target) ? target[Path.GetPathRoot(target)!.Length..] : target);
+            Push(pending, target[(Path.GetPathRoot(target)?.Length ?? 0)..]);
         }
         return current;
     }

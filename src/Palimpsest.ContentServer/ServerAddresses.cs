@@ -28,7 +28,7 @@ public static class ServerAddresses
         foreach (var url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var host = BindingAddress.Parse(url).Host;
-            if (host is "*" or "+" or "0.0.0.0" or "[::]" or "::")
+            if (host is "*" or "+" or "0.0.0.0" or "[::]")
                 throw new ArgumentException($"{url} listens on every interface: give the names clients use with --allowed-hosts, or the address they reach with --public-url.");
             if (host.Equals("localhost", StringComparison.OrdinalIgnoreCase)) hosts.AddRange(Loopback);
             else hosts.Add(host);

@@ -96,6 +96,8 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
         using var get = await _http.GetAsync(url);
         using var head = await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, url));
         Assert.Equal(HttpStatusCode.InternalServerError, get.StatusCode);
+        Assert.Equal("The content pack has no manifest.json", await get.Content.ReadAsStringAsync());
+        Assert.Equal("text/plain", head.Content.Headers.ContentType!.MediaType);
         Assert.Equal(HttpStatusCode.InternalServerError, head.StatusCode);
         Assert.Equal((await get.Content.ReadAsByteArrayAsync()).Length, head.Content.Headers.ContentLength);
         Assert.Empty(await head.Content.ReadAsByteArrayAsync());

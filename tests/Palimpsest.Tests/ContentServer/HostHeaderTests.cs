@@ -93,7 +93,8 @@ public sealed class HostHeaderTests : IDisposable
     [InlineData("https://user:secret@tour.example.org/")]
     public async Task A_public_url_that_cannot_start_links_is_refused_at_start(string publicUrl)
     {
-        await Assert.ThrowsAsync<ArgumentException>(() => ContentServerHost.StartAsync(_pack.Pack, publicUrl: publicUrl));
+        var refusal = await Assert.ThrowsAsync<ArgumentException>(() => ContentServerHost.StartAsync(_pack.Pack, publicUrl: publicUrl));
+        Assert.Contains(publicUrl, refusal.Message);
     }
 
     [Theory]
@@ -102,6 +103,7 @@ public sealed class HostHeaderTests : IDisposable
     [InlineData("http://[::1]:5080", new[] { "[::1]" })]
     [InlineData("http://tour.lan:80; https://127.0.0.1:443", new[] { "tour.lan", "127.0.0.1" })]
     [InlineData("http://LOCALHOST:1;http://127.0.0.1:2", new[] { "localhost", "127.0.0.1", "[::1]" })]
+    [InlineData("http://127.0.0.1:1;", new[] { "127.0.0.1" })]
     public void The_listening_hosts_are_the_names_of_the_bound_addresses(string urls, string[] hosts)
     {
         Assert.Equal(hosts, ServerAddresses.ListeningHosts(urls));
@@ -115,7 +117,9 @@ public sealed class HostHeaderTests : IDisposable
     [InlineData("http://127.0.0.1:5080;http://0.0.0.0:5081")]
     public void Listening_on_every_interface_has_no_host_names_to_answer_to(string urls)
     {
-        Assert.Throws<ArgumentException>(() => ServerAddresses.ListeningHosts(urls));
+        var refusal = Assert.Throws<ArgumentException>(() => ServerAddresses.ListeningHosts(urls));
+        Assert.Contains("--allowed-hosts", refusal.Message);
+        Assert.Contains("--public-url", refusal.Message);
     }
 
     [Fact]

@@ -32,6 +32,7 @@ public sealed class PackLinkTests : IAsyncLifetime, IDisposable
         Link("loop-b", "loop-a");
         Link("alias.glb", "visits/Davarod/Davarod.glb");
         Link("v", "visits");
+        Link("dot-up.txt", "./../pack/x.txt");
     }
 
     private void Link(string name, string target) => File.CreateSymbolicLink(Path.Combine(_pack.Pack, name), target);
@@ -66,6 +67,7 @@ public sealed class PackLinkTests : IAsyncLifetime, IDisposable
     [InlineData("alias.glb", "visits/Davarod/Davarod.glb")]
     [InlineData("v/Davarod/card.png", "visits/Davarod/card.png")]
     [InlineData("up/pack/visits/Davarod/card.png", "visits/Davarod/card.png")]
+    [InlineData("dot-up.txt", "x.txt")]
     public async Task A_link_that_stays_in_the_pack_serves_its_target_whole(string path, string target)
     {
         using var response = await _http.GetAsync(_server.Origin + "files/" + path);
@@ -110,6 +112,25 @@ public sealed class PackLinkTests : IAsyncLifetime, IDisposable
         Assert.Equal(_pack.Read("visits/Davarod/card.png"), await _http.GetByteArrayAsync(server.Origin + "files/visits/Davarod/card.png"));
         using var outside = await _http.GetAsync(server.Origin + "files/out-relative.txt");
         Assert.Equal(HttpStatusCode.NotFound, outside.StatusCode);
+    }
+
+    [Theory]
+    [InlineData(RealPaths.MaxLinks, true)]
+    [InlineData(RealPaths.MaxLinks + 1, false)]
+    public void A_chain_of_links_resolves_up_to_the_system_bound(int links, bool resolves)
+    {
+        var chain = Path.Combine(_pack.Root, "chain");
+        Directory.CreateDirectory(chain);
+        File.WriteAllText(Path.Combine(chain, "end.txt"), "end");
+        for (var i = 0; i < links; i++) File.CreateSymbolicLink(Path.Combine(chain, $"{i}"), i == links - 1 ? "end.txt" : $"{i + 1}");
+        Assert.Equal(resolves ? Path.Combine(chain, "end.txt") : null, RealPaths.Resolve(Path.Combine(chain, "0")));
+    }
+
+    [Fact]
+    public void A_loop_of_links_has_no_real_path()
+    {
+        Assert.Null(RealPaths.Resolve(Path.Combine(_pack.Pack, "loop-a")));
+        Assert.Null(RealPaths.Resolve(Path.Combine(_pack.Pack, "loop-a", "below.txt")));
     }
 
     [Theory]
