@@ -28,22 +28,22 @@ public static class ContentServerHost
     /// <summary>Starts a server over packDir on url (port 0 picks a free port) and returns once it listens.</summary>
     /// <param name="fault">Called first for every request; returning true means it has answered (or broken) the request itself.</param>
     /// <param name="publicUrl">The address clients reach the server at; links are built from it and the Host header is not consulted.</param>
-    /// <param name="allowedHosts">Host names to answer to (others get 400); by default the hosts of <paramref name="url"/>, or any when <paramref name="publicUrl"/> is set.</param>
+    /// <param name="allowedHosts">Host names to answer to (others get 400); when null or empty, the hosts of <paramref name="url"/>, or any when <paramref name="publicUrl"/> is set.</param>
     public static async Task<RunningContentServer> StartAsync(string packDir, string url = "http://127.0.0.1:0", Func<HttpContext, Task<bool>>? fault = null,
         bool logRequests = false, string? publicUrl = null, IReadOnlyList<string>? allowedHosts = null)
     {
-        var app = Build(packDir, url, fault, logRequests, publicUrl, allowedHosts);
+        var publicOrigin = publicUrl is null ? null : ServerAddresses.PublicOrigin(publicUrl);
+        var app = Build(packDir, url, fault, logRequests, publicOrigin, allowedHosts is { Count: > 0 } ? allowedHosts : null);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningContentServer(app, address.TrimEnd('/') + "/", Path.GetFullPath(packDir), publicUrl is null ? null : ServerAddresses.PublicOrigin(publicUrl));
+        return new RunningContentServer(app, address.TrimEnd('/') + "/", Path.GetFullPath(packDir), publicOrigin);
     }
 
     internal static WebApplication Build(string packDir, string url, Func<HttpContext, Task<bool>>? fault, bool logRequests,
-        string? publicUrl, IReadOnlyList<string>? allowedHosts)
+        string? publicOrigin, IReadOnlyList<string>? allowedHosts)
     {
         var root = Path.GetFullPath(packDir);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"Content pack folder not found: {root}");
-        var publicOrigin = publicUrl is null ? null : ServerAddresses.PublicOrigin(publicUrl);
         var hosts = allowedHosts ?? (publicOrigin is null ? ServerAddresses.ListeningHosts(url) : null);
 
         // The empty builder reads no configuration files and watches nothing, so many servers can run in one process.

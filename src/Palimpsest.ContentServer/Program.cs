@@ -21,7 +21,7 @@ root.SetAction(async (result, cancel) =>
     try
     {
         server = await ContentServerHost.StartAsync(pack.FullName, result.GetValue(urlsOption)!, logRequests: true,
-            publicUrl: result.GetValue(publicUrlOption), allowedHosts: allowed is { Length: > 0 } ? allowed : null);
+            publicUrl: result.GetValue(publicUrlOption), allowedHosts: allowed);
     }
     catch (Exception e) when (e is ArgumentException or DirectoryNotFoundException or IOException)
     {

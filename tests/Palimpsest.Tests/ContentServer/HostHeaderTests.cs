@@ -56,6 +56,14 @@ public sealed class HostHeaderTests : IDisposable
     }
 
     [Fact]
+    public async Task An_empty_allowed_hosts_list_keeps_to_the_listening_host()
+    {
+        await using var server = await ContentServerHost.StartAsync(_pack.Pack, allowedHosts: []);
+        Assert.Equal(HttpStatusCode.BadRequest, (await AskWithHost(server, "evil.example")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await AskWithHost(server, new Uri(server.Origin).Authority)).Status);
+    }
+
+    [Fact]
     public async Task An_allowed_hosts_list_admits_its_names_with_links_to_them_and_refuses_the_rest()
     {
         await using var server = await ContentServerHost.StartAsync(_pack.Pack, allowedHosts: ["tour.example.test", "*.cdn.example.test"]);
