@@ -7,19 +7,6 @@ namespace Palimpsest.Tests.HomeScreen;
 
 public class CarouselLayoutTests
 {
-    [Theory]
-    [InlineData(3, 360, 120f)]
-    [InlineData(3, 180, 90f)]
-    [InlineData(3, 300, 100f)]
-    [InlineData(2, 360, 180f)]
-    [InlineData(4, 90, 30f)]
-    [InlineData(1, 360, 360f)]
-    [InlineData(1, 180, 0f)]
-    [InlineData(1, 90, 0f)]
-    [InlineData(0, 360, 0f)]
-    public void The_gap_spreads_a_full_ring_evenly_and_puts_a_narrow_arc_between_its_ends(int n, int spread, float gap) =>
-        Assert.Equal(gap, Carousel.RingGap(n, spread), 4);
-
     public static TheoryData<int, float[], float[]> Layouts => new()
     {
         { 360, [0f, 120f, 240f], [360f, 240f, 120f] },

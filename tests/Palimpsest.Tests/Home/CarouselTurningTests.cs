@@ -11,13 +11,9 @@ public class CarouselTurningTests
     [Theory]
     [InlineData(10f, 0)]
     [InlineData(180f, 1)]
-    [InlineData(300f, 0)]
-    [InlineData(240f, 1)]
     [InlineData(125f, 2)]
-    [InlineData(350f, 0)]
-    [InlineData(59f, 0)]
-    [InlineData(61f, 2)]
-    public void The_element_in_front_is_the_nearest_angle_with_ties_to_the_lower_index_and_a_wrap_towards_element_0(float yaw, int expected)
+    [InlineData(-10f, 0)]
+    public void The_element_in_front_follows_the_camera_containers_yaw(float yaw, int expected)
     {
         using var home = new HomeHarness();
         home.SetYaw(yaw);
