@@ -75,6 +75,34 @@ public class CarouselLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_highlight_goes_to_the_first_models_own_renderer_alone_and_stays_there_when_the_ring_turns(bool enabled)
+    {
+        Material? highlight = null;
+        using var home = new HomeHarness(before: () =>
+        {
+            var scene = CarouselOfScene();
+            scene.enableHighlight = enabled;
+            scene.highlight = highlight = new Material(Material.Standard, "Highlight");
+        });
+        var carousel = home.Carousel;
+        bool Highlighted(int element, string? child = null)
+        {
+            var target = child is null ? carousel.elements[element].Transform : carousel.elements[element].Transform.Find(child)!;
+            return ReferenceEquals(target.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial, highlight);
+        }
+
+        Assert.Equal([enabled, false, false], Enumerable.Range(0, 3).Select(i => Highlighted(i)).ToArray());
+        Assert.False(Highlighted(0, "Roof"));
+
+        carousel.Next();
+        home.SettleRing();
+        Assert.Equal(1, carousel.activeElementIndex);
+        Assert.Equal([enabled, false, false], Enumerable.Range(0, 3).Select(i => Highlighted(i)).ToArray());
+    }
+
     [Fact]
     public void A_visit_whose_model_is_missing_keeps_an_empty_place_and_its_card()
     {
