@@ -143,9 +143,43 @@ public class CarouselLayoutTests
         carousel.Next();
         carousel.Previous();
         carousel.See();
+        // Beside the notice, which covers the middle of the view.
+        home.Drag(-100f, 0.1f, new Vector2(200f, 360f));
+        HomeHarness.AssertYaw(355f, home.Yaw);
+        home.PressKey(Palimpsest.Platform.Input.Key.Right);
+        home.Wheel(-1f, HomeHarness.OpenGround);
         home.Step(30);
         Assert.Equal("Home", home.SceneName);
         Assert.Empty(home.Engine.Errors);
+    }
+
+    [Fact]
+    public void Loading_again_keeps_the_manifest_and_models_already_loaded()
+    {
+        using var home = new HomeHarness();
+        var carousel = home.Carousel;
+        var manifest = carousel.DLCData;
+        var models = carousel.assets.ToArray();
+
+        carousel.LoadAssets();
+
+        Assert.Same(manifest, carousel.DLCData);
+        Assert.Equal(models, carousel.assets);
+    }
+
+    [Fact]
+    public void Building_the_ring_again_replaces_the_models_instead_of_adding_to_them()
+    {
+        using var home = new HomeHarness();
+        var carousel = home.Carousel;
+        var first = carousel.elements.ToArray();
+
+        carousel.BuildCarousel();
+
+        Assert.Equal([360f, 240f, 120f], carousel.elementAngles.ToArray());
+        Assert.Equal(3, carousel.elements.Count);
+        Assert.Equal(carousel.elements, carousel.elementContainer!.Transform.Children.Select(c => c.SceneObject));
+        Assert.All(first, e => Assert.True(e.IsDestroyed));
     }
 
     [Fact]

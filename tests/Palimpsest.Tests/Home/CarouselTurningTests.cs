@@ -146,6 +146,8 @@ public class CarouselTurningTests
 
         Assert.Equal(expected, home.Carousel.activeElementIndex);
         HomeHarness.AssertYaw(home.Carousel.elementAngles[expected], home.Yaw);
+        Assert.Equal([expected == 0, expected == 1, expected == 2], home.Carousel.infos.Select(c => c.ActiveSelf).ToArray());
+        Assert.Empty(home.Engine.Errors);
     }
 
     [Theory]

@@ -35,6 +35,32 @@ public class HomeFlowTests
     }
 
     [Fact]
+    public void Opening_home_releases_the_assets_that_nothing_uses_any_more()
+    {
+        Palimpsest.Platform.Rendering.Material? leftOver = null;
+        using var home = new HomeHarness(before: () => leftOver = new Palimpsest.Platform.Rendering.Material(
+            Palimpsest.Platform.Rendering.Material.Standard, "Left over"));
+
+        Assert.True(leftOver!.IsDestroyed);
+        Assert.False(home.Carousel.assets[0]!.IsDestroyed);
+    }
+
+    [Fact]
+    public void Every_notice_confirms_through_one_shared_handler()
+    {
+        using var home = new HomeHarness();
+        HomeHarness.ButtonAt(ArEntry).Press();
+        var first = home.Devices.Dialogs.Open!.Positive.Handler!;
+        home.Devices.Dialogs.Answer(positive: false);
+        home.Store.SetValue(ref home.Store.immersionPromptSeen, false);
+        HomeHarness.ButtonAt(ArEntry).Press();
+        var second = home.Devices.Dialogs.Open!.Positive.Handler!;
+
+        Assert.Same(ImmersionPromptConfirm.Instance, first.Target);
+        Assert.Same(first.Target, second.Target);
+    }
+
+    [Fact]
     public void The_notice_shows_once_and_a_second_tap_with_the_camera_granted_goes_straight_into_ar()
     {
         using var home = new HomeHarness();
