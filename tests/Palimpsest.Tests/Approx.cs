@@ -1,0 +1,27 @@
+using Palimpsest.Platform.Mathematics;
+
+namespace Palimpsest.Tests;
+
+/// <summary>Assertions with a tolerance, for results that single-precision arithmetic only approaches.</summary>
+internal static class Approx
+{
+    public const float Tolerance = 1e-4f;
+    public const float AngleTolerance = 0.01f;
+
+    public static void Equal(float expected, float actual, float tolerance = Tolerance) =>
+        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected:R}, got {actual:R}");
+
+    /// <summary>Angles in degrees compared round the circle, so 359.9999 matches 0.</summary>
+    public static void Angle(float expected, float actual, float tolerance = AngleTolerance) =>
+        Assert.True(MathF.Abs(MathUtil.DeltaAngle(expected, actual)) <= tolerance, $"expected {expected}°, got {actual}°");
+
+    public static void Equal(Vector3 expected, Vector3 actual, float tolerance = Tolerance) =>
+        Assert.True(expected.ApproximatelyEquals(actual, tolerance), $"expected {Precise(expected)}, got {Precise(actual)}");
+
+    /// <summary>Same rotation within a tolerance in degrees, whatever the sign of the quaternion.</summary>
+    public static void SameRotation(Quaternion expected, Quaternion actual, float toleranceDegrees = AngleTolerance) =>
+        Assert.True(Quaternion.Angle(expected, actual) <= toleranceDegrees,
+            $"expected {Precise(expected.EulerAngles)}, got {Precise(actual.EulerAngles)}, {Quaternion.Angle(expected, actual)}° apart");
+
+    private static string Precise(Vector3 v) => FormattableString.Invariant($"({v.X:R}, {v.Y:R}, {v.Z:R})");
+}
