@@ -1,0 +1,47 @@
+using Palimpsest.App;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Start;
+
+namespace Palimpsest.Tests.Content;
+
+/// <summary>The Start controller finds every widget of its scene, and says which one is missing when the scene lacks it.</summary>
+public class StartContractTests : IDisposable
+{
+    private readonly AppHarness app = new();
+
+    public StartContractTests() => Palimpsest.Content.APIWrapper.HOST = "http://127.0.0.1:9/api/"; // nothing listens there
+
+    public void Dispose() => app.Dispose();
+
+    private List<string> ContractLines() => app.Engine.Log.Lines.Where(l => l.StartsWith(SceneContract.MissingPrefix, StringComparison.Ordinal)).ToList();
+
+    [Fact]
+    public void The_start_scene_as_built_has_every_widget_the_controller_looks_for()
+    {
+        app.Load(AppScenes.Start);
+        app.Step(3);
+
+        Assert.Empty(ContractLines());
+        Assert.NotNull(SceneObject.Find("DLC Manager")!.GetComponent<DLCManager>()!.SearchStatus);
+    }
+
+    [Theory]
+    [InlineData("Canvas/Loader", "has no object at \"Canvas/Loader\" for DLCManager")]
+    [InlineData("Canvas/Loader/Buttons", "has no object at \"Loader/#2\" for DLCManager")]
+    [InlineData("Canvas/Loader/Buttons/Retry", "has no Button at \"Buttons/#2\" for DLCManager")]
+    [InlineData("Canvas/Loader/Progress Bar/Background", "has no object at \"Loader/Progress Bar/Background/Bar\" for DLCManager")]
+    [InlineData("Canvas/Status", "has no Text at \"Canvas/Status\" for DLCManager")]
+    public void A_widget_missing_from_the_scene_is_one_line_naming_it_and_the_screen_still_runs(string removed, string line)
+    {
+        app.Engine.Scenes.Register(AppScenes.Start, scene =>
+        {
+            StartScene.Build(scene);
+            SceneObject.DestroyImmediate(SceneObject.Find(removed)!);
+        });
+        app.Load(AppScenes.Start);
+        app.Step(120);
+
+        Assert.Equal(["Scene contract broken: scene \"Start\" " + line], ContractLines());
+        Assert.Empty(app.Engine.Errors);
+    }
+}
