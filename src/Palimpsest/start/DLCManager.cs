@@ -280,6 +280,7 @@ public sealed partial class DLCManager : Component
             Engine.Log.Write($"The new {LocalCopyFileName} could not be saved in {DLCFolderPath}: {e.Message}");
             DownloadButton?.SceneObject.SetActive(false);
             LaterButton?.SceneObject.SetActive(false);
+            ProgressBar?.SetActive(false); // a full bar beside this message would read as success
             SetMessage(SaveFailureMessage);
             RetryButton?.SceneObject.SetActive(true);
             return false;

@@ -124,6 +124,7 @@ public class StartScreenFaultTests : IAsyncLifetime
         Assert.Equal("Les contenus n'ont pas pu être enregistrés sur cet ordinateur.", Message);
         Assert.False(Shown(DownloadButton));
         Assert.False(Shown(LaterButton));
+        Assert.False(Shown("Canvas/Loader/Progress Bar"));
         Assert.Single(run.Log, l => l.StartsWith("The new DLCData.json could not be saved in ", StringComparison.Ordinal));
         run.App.Step(60);
         Assert.Equal(AppScenes.Start, run.Scene);
