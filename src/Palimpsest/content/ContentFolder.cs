@@ -73,9 +73,10 @@ public sealed class ContentFolder
     /// <summary>The full path of a file of the folder, or null when the relative path would lead out of it.</summary>
     public string? FileInside(string relativePath)
     {
+        if (relativePath.Contains('\0')) return null; // the system would refuse it, by throwing
         var root = System.IO.Path.GetFullPath(Path);
         var full = System.IO.Path.GetFullPath(Path + "/" + relativePath);
         var prefix = System.IO.Path.EndsInDirectorySeparator(root) ? root : root + System.IO.Path.DirectorySeparatorChar;
-        return full.StartsWith(prefix, StringComparison.Ordinal) && !relativePath.Contains('\0') ? full : null;
+        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
     }
 }

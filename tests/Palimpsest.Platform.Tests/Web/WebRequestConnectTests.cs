@@ -49,6 +49,18 @@ public class WebRequestConnectTests : IDisposable
     }
 
     [Fact]
+    public void A_stall_limit_shorter_than_the_connect_limit_cuts_first_and_says_so()
+    {
+        using var request = WebRequest.Get(DeafUrl);
+        request.ConnectTimeout = TimeSpan.FromSeconds(30);
+        request.StallTimeout = TimeSpan.FromMilliseconds(300);
+        Finish(request);
+
+        Assert.True(request.IsNetworkError);
+        Assert.Equal("No data received for 0.3 s", request.Error);
+    }
+
+    [Fact]
     public void Once_the_answer_has_begun_only_the_stall_limit_applies()
     {
         server.Break("/half", Reply.Stall, new byte[4096]);

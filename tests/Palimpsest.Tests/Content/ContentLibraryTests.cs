@@ -42,6 +42,44 @@ public class ContentLibraryTests : IDisposable
     {
         Assert.Equal(Path.Combine(folder, "data") + "/DLCs", Library.Folder.Path);
         Assert.True(Directory.Exists(Content("/SphereGroups/A/Markers/4")));
+        Assert.DoesNotContain(Log, l => l.StartsWith("Removed ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_folder_set_elsewhere_is_where_pictures_and_packages_come_from_but_the_local_manifest_stays_under_the_data_path()
+    {
+        var elsewhere = Path.Combine(folder, "elsewhere");
+        Directory.CreateDirectory(elsewhere + "/Visits/Varlen");
+        VisitContent.WritePicture(elsewhere + "/Visits/Varlen/0.png", 8, 4);
+        VisitContent.WritePackage(elsewhere + "/Visits/Varlen/assetBundle.dlc", "Varlen");
+        File.WriteAllText(Content("/DLCData.json"), "{\"visits\":[]}");
+
+        Library.Folder.Path = elsewhere;
+
+        var picture = Library.Pictures.Load("/Visits/Varlen/0.png")!;
+        Assert.Equal((8, 4), (picture.Width, picture.Height));
+        Assert.NotNull(Library.Packages.Open("/Visits/Varlen/assetBundle.dlc", "Varlen"));
+        Assert.True(Library.Manifest.Load()!.IsObject);
+        Assert.Equal(elsewhere + "/DLCData.json", Library.Folder.LocalCopyPath);
+    }
+
+    [Theory]
+    [InlineData("Visits/Davarod/0.png", true)]
+    [InlineData("SphereGroups/A/../B/Spheres/0.jpg", true)]
+    [InlineData("../escape.jpg", false)]
+    [InlineData("SphereGroups/../../escape.jpg", false)]
+    [InlineData("/../../etc/passwd", false)]
+    [InlineData("Visits/a\0b.png", false)]
+    public void Only_paths_that_stay_inside_the_folder_are_given_out(string relative, bool inside)
+    {
+        var full = Library.Folder.FileInside(relative);
+
+        if (!inside)
+        {
+            Assert.Null(full);
+            return;
+        }
+        Assert.Equal(Path.GetFullPath(Library.Folder.Path + "/" + relative), full);
     }
 
     [Fact]
@@ -86,14 +124,18 @@ public class ContentLibraryTests : IDisposable
     }
 
     [Fact]
-    public void A_picture_goes_into_a_material_as_its_main_texture()
+    public void A_picture_goes_into_a_widget_and_into_a_material_as_its_main_texture()
     {
         VisitContent.WritePicture(Content("/SphereGroups/A/Spheres/0.jpg"), 32, 16);
         var material = new Material(Material.SpritesDiffuse);
+        var image = new SceneObject("Picture").AddComponent<RawImage>();
 
         Assert.True(Library.Pictures.LoadInto(material, "/SphereGroups/A/Spheres/0.jpg"));
+        Assert.True(Library.Pictures.LoadInto(image, "/SphereGroups/A/Spheres/0.jpg"));
 
         Assert.Equal((32, 16), (material.MainTexture!.Width, material.MainTexture.Height));
+        Assert.NotSame(material.MainTexture, image.Texture);
+        Assert.Equal((32, 16), (image.Texture!.Width, image.Texture.Height));
     }
 
     [Fact]

@@ -23,6 +23,32 @@ public class StartContractTests : IDisposable
 
         Assert.Empty(ContractLines());
         Assert.NotNull(SceneObject.Find("DLC Manager")!.GetComponent<DLCManager>()!.SearchStatus);
+        Assert.True(app.Engine.Application.AutorotateToLandscapeLeft);
+        Assert.True(app.Engine.Application.AutorotateToLandscapeRight);
+    }
+
+    [Fact]
+    public void Creating_the_controller_releases_what_nothing_uses_any_more()
+    {
+        var stray = new Palimpsest.Platform.Rendering.Texture(2, 2, "left by an earlier scene");
+
+        app.Load(AppScenes.Start);
+
+        Assert.True(stray.IsDestroyed);
+    }
+
+    [Fact]
+    public void Outside_the_start_scene_the_controller_looks_for_nothing_and_asks_for_nothing()
+    {
+        app.Load(AppScenes.Vuforia);
+        app.Step();
+
+        var manager = DLCManager.Instance;
+        app.Step(10);
+
+        Assert.Null(manager.Loader);
+        Assert.Empty(ContractLines());
+        Assert.DoesNotContain(app.Engine.Log.Lines, l => l.StartsWith("Getting data from API", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -63,6 +63,9 @@ public class StartScreenFaultTests : IAsyncLifetime
         await Serve(ManifestFixture.Small(1, withVisit: false));
         pack.Fault(TestPack.ManifestPath, ServerFault.HoldBeforeBody);
         run.Start();
+        run.App.Step(30);
+        Assert.False(Shown(DLCManager.StatusPath), "a quick answer would flash the screen");
+        Assert.Equal(1f, Darkness);
 
         Assert.True(run.StepUntil(() => Shown(DLCManager.StatusPath)), "no status line while the manifest was awaited");
         Assert.Equal("Recherche de nouveaux contenus...", run.App.Engine.Scenes.Find(DLCManager.StatusPath)!.GetComponent<Platform.UI.Text>()!.Value);
@@ -157,13 +160,15 @@ public class StartScreenFaultTests : IAsyncLifetime
         Assert.Empty(run.App.Engine.Errors);
     }
 
-    [Fact]
-    public async Task Offline_with_an_unreadable_local_copy_shows_the_failure_with_retry_and_never_opens_home()
+    [Theory]
+    [InlineData("{\"sphereGroups\":[", "DLCData.json could not be read")]
+    [InlineData("[1, 2]", "DLCData.json holds no JSON object; it counts as no local copy")]
+    public async Task Offline_with_an_unreadable_local_copy_shows_the_failure_with_retry_and_never_opens_home(string text, string line)
     {
         await Serve(ManifestFixture.Small(1, withVisit: false));
         await pack.StopServerAsync();
         Directory.CreateDirectory(run.ContentFolder);
-        File.WriteAllText(run.LocalCopyPath, "{\"sphereGroups\":[");
+        File.WriteAllText(run.LocalCopyPath, text);
         run.Start();
 
         var homeOpened = false;
@@ -174,8 +179,61 @@ public class StartScreenFaultTests : IAsyncLifetime
         }));
         Assert.False(homeOpened);
         Assert.Equal("Erreur de connexion réseau. Veuillez réessayer ultérieurement.", Message);
-        Assert.Contains(run.Log, l => l.Contains("DLCData.json could not be read", StringComparison.Ordinal));
+        Assert.Contains(run.Log, l => l.Contains(line, StringComparison.Ordinal));
         Assert.Contains("Error requesting sphere groups data", run.Log);
         Assert.Empty(run.App.Engine.Errors);
+    }
+
+    [Fact]
+    public async Task A_start_removes_the_files_a_killed_run_left_half_written()
+    {
+        await Serve(ManifestFixture.Small(1, withVisit: false));
+        run.Start();
+        DownloadAndReachHome();
+        var leftover = Palimpsest.Platform.Storage.FileSystem.TemporaryPathFor(
+            Path.Combine(run.ContentFolder, "SphereGroups/A/Spheres/0.jpg"), Palimpsest.Platform.Storage.FileSystem.DownloadSuffix);
+        File.WriteAllText(leftover, "half a panorama");
+
+        run.Relaunch();
+
+        Assert.True(run.StepUntilScene(AppScenes.Home));
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(Path.Combine(run.ContentFolder, "SphereGroups/A/Spheres/0.jpg")));
+    }
+
+    [Fact]
+    public async Task Downloading_hides_the_offer_buttons_and_shows_the_bar_and_the_message()
+    {
+        await Serve(ManifestFixture.Small(1, withVisit: false, changed: 2));
+        Directory.CreateDirectory(run.ContentFolder);
+        File.WriteAllText(run.LocalCopyPath, ManifestFixture.Small(1, withVisit: false, changed: 1).ToJson());
+        pack.Fault("/files/A0.jpg", ServerFault.HoldBeforeBody);
+        run.Start();
+        Assert.True(run.StepUntil(() => Shown(LaterButton)));
+
+        Press(DownloadButton);
+        run.App.Step(3);
+
+        Assert.False(Shown(DownloadButton));
+        Assert.False(Shown(LaterButton));
+        Assert.True(Shown("Canvas/Loader/Progress Bar"));
+        Assert.Equal("Mise à jour des contenus...", Message);
+        pack.Release("/files/A0.jpg");
+        Assert.True(run.StepUntilScene(AppScenes.Home));
+    }
+
+    [Fact]
+    public async Task A_planned_path_that_leads_out_of_the_content_folder_is_refused_on_the_failure_path()
+    {
+        await Serve(ManifestFixture.Small(1, withVisit: false));
+        run.Start();
+        Assert.True(run.StepUntil(() => Shown(DownloadButton)));
+        run.Manager.downloadList[0].filePath = "../escape.jpg";
+        Press(DownloadButton);
+
+        Assert.True(run.StepUntil(() => Shown(RetryButton)));
+        Assert.Contains("Refused to write outside the content folder: ../escape.jpg", run.Log);
+        Assert.False(File.Exists(Path.Combine(run.App.DataDir, "escape.jpg")));
+        Assert.Equal(0f, run.Manager.downloadProgress);
     }
 }

@@ -3,6 +3,7 @@ using Palimpsest.App;
 using Palimpsest.Content;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Web;
+using Palimpsest.Start;
 using static Palimpsest.Tests.Content.ContentRun;
 
 namespace Palimpsest.Tests.Content;
@@ -280,5 +281,28 @@ public class UpdateScreenTests : IAsyncLifetime
         run.App.Step();
         Assert.Equal(360f, bar.RectWidth, 3);
         Assert.True(run.StepUntilScene(AppScenes.Home));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_controllers_own_lines_are_written_only_in_debug(bool debug)
+    {
+        var before = DLCManager.debug;
+        DLCManager.debug = debug;
+        try
+        {
+            await Serve(ManifestFixture.Small(1, withVisit: false));
+            run.Start();
+            DownloadAndReachHome();
+        }
+        finally
+        {
+            DLCManager.debug = before;
+        }
+
+        string[] lines = ["DLCManager : Updating sphere S0", "DLCManager : Download size = 2Mb", "DLCManager : 0 < 2", "DLCManager : Updating DLCData.json"];
+        if (debug) Assert.All(lines, l => Assert.Contains(l, run.Log));
+        else Assert.DoesNotContain(run.Log, l => l.StartsWith("DLCManager : ", StringComparison.Ordinal));
     }
 }
