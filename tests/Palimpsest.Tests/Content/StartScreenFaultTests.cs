@@ -235,5 +235,22 @@ public class StartScreenFaultTests : IAsyncLifetime
         Assert.Contains("Refused to write outside the content folder: ../escape.jpg", run.Log);
         Assert.False(File.Exists(Path.Combine(run.App.DataDir, "escape.jpg")));
         Assert.Equal(0f, run.Manager.downloadProgress);
+        Assert.Empty(run.App.Engine.Errors);
+    }
+
+    [Fact]
+    public async Task A_marker_past_the_prepared_folders_gets_its_folder_when_its_pictures_arrive()
+    {
+        var manifest = ManifestFixture.Small(0, withVisit: false);
+        var markers = JsonNode.Array();
+        for (var m = 0; m < 5; m++) markers.Add(ManifestFixture.Marker("M" + m, 0, 0.1f, 1));
+        markers.Add(ManifestFixture.Marker("M5", 1, 0.1f, 1));
+        ManifestFixture.Sphere(manifest, 0, 0)["markers"] = markers;
+        await Serve(manifest);
+        run.Start();
+
+        DownloadAndReachHome();
+
+        Assert.True(File.Exists(Path.Combine(run.ContentFolder, "SphereGroups/A/Spheres/S0/Markers/5/0.jpg")));
     }
 }

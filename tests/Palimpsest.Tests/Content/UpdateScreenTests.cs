@@ -175,6 +175,14 @@ public class UpdateScreenTests : IAsyncLifetime
         Assert.False(Shown(DownloadButton));
         Assert.False(Shown(LaterButton));
         Assert.Equal(2f, run.Manager.downloadProgress);
+        // Give a run that went on after the failure the time to ask for the next files.
+        for (var i = 0; i < 30; i++)
+        {
+            run.App.Step();
+            Thread.Sleep(5);
+        }
+        Assert.DoesNotContain("/files/Davarod.png", pack.Requests);
+        Assert.All(FiveFiles[2..], f => Assert.False(File.Exists(Content(f)), f));
 
         pack.ClearFaults();
         Press(RetryButton);
