@@ -15,7 +15,7 @@ public static class GalleryScene
 
     public static void Build(Scene scene)
     {
-        BuildSpheres();
+        var inner = BuildSpheres();
         var canvas = UiObject.CreateCanvas().SceneObject;
 
         var side = At("Side", canvas, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(640f, 1000f));
@@ -76,7 +76,6 @@ public static class GalleryScene
             (shown ? fadeIn : fadeOut).Play();
         });
 
-        var inner = SceneObject.Find("Spheres/Inner")!.GetComponent<MeshRenderer>()!.Material!;
         blend.OnValueChanged.AddListener(v =>
         {
             inner.Color = Color.White.WithAlpha(v);
@@ -86,7 +85,8 @@ public static class GalleryScene
         FadeBuilder.Build(canvas, delayFadeIn: false);
     }
 
-    private static void BuildSpheres()
+    /// <summary>Builds the two panoramas and returns the material of the inner one, which the blend slider fades.</summary>
+    private static Material BuildSpheres()
     {
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.AddComponent<Camera>().FieldOfView = 70f;
@@ -107,7 +107,9 @@ public static class GalleryScene
             MainTexture = GalleryTextures.Panorama("Aujourd'hui", "Aujourd'hui", new SKColor(96, 150, 214), new SKColor(40, 60, 92), new SKColor(220, 240, 255, 150)),
             Color = Color.White.WithAlpha(0f),
         };
-        inner.AddComponent<MeshRenderer>().SharedMaterial = innerMaterial;
+        var innerRenderer = inner.AddComponent<MeshRenderer>();
+        innerRenderer.SharedMaterial = innerMaterial;
+        return innerRenderer.Material!;
     }
 
     private const string LongText =

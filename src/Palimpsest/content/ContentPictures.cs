@@ -71,9 +71,5 @@ public sealed class ContentPictures
     }
 
     /// <summary>Destroys every texture in memory, except the built-in ones (font atlases) marked to be kept.</summary>
-    public void DestroyAll()
-    {
-        foreach (var texture in engine.Assets.FindAll<Texture>())
-            if (!texture.KeepWhenUnused) texture.Destroy();
-    }
+    public void DestroyAll() => Textures.DestroyAll(engine);
 }

@@ -133,7 +133,7 @@ public sealed class Carousel : Component
 
     public void BuildeCarouselInfos()
     {
-        var container = SceneObject.Find(InfosContainerPath);
+        var container = SceneContract.Object(this, InfosContainerPath);
         if (carouselInfosPrefab is null || container is null) return;
         var visits = Visits;
         var last = visits.Count - 1;

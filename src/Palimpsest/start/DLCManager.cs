@@ -54,6 +54,9 @@ public sealed partial class DLCManager : Component
     private WebRequest? currentRequest;
     private bool fadedIn;
     private bool saveFailed;
+    // Which manifest request is running, if any, so that a status waiting on an earlier one stays hidden.
+    private int requestNumber;
+    private bool requesting;
 
     public static DLCManager Instance
     {
@@ -133,9 +136,10 @@ public sealed partial class DLCManager : Component
     public IEnumerator RequestDLCs(bool downloadNow)
     {
         var answer = new CoroutineWithData(APIWrapper.Instance.get("DLCs", getPlatformName()), this);
-        var status = StartTask(ShowSearchStatusAfterDelay());
+        requesting = true;
+        StartTask(ShowSearchStatusAfterDelay(++requestNumber));
         yield return answer.coroutine;
-        StopTask(status);
+        requesting = false;
         SearchStatus?.SceneObject.SetActive(false);
 
         if (answer.result is not JsonNode { IsObject: true } response)
@@ -180,9 +184,10 @@ public sealed partial class DLCManager : Component
     }
 
     // A slow answer must not leave the screen dark: after a moment the scene fades in and says what it is waiting for.
-    private IEnumerator ShowSearchStatusAfterDelay()
+    private IEnumerator ShowSearchStatusAfterDelay(int request)
     {
         yield return Wait.Seconds(searchStatusDelay);
+        if (!requesting || request != requestNumber) yield break;
         if (SearchStatus is not null)
         {
             SearchStatus.Value = SearchingMessage;

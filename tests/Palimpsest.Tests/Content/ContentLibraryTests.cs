@@ -146,7 +146,8 @@ public class ContentLibraryTests : IDisposable
         var picture = Library.Pictures.Load("/Visits/Davarod/0.png")!;
         var template = Library.Packages.Open("/Visits/Davarod/assetBundle.dlc", "Davarod")!;
         var ownTexture = new Texture(4, 4, "made by the scene itself");
-        var atlas = new Texture(4, 4, "font atlas") { KeepWhenUnused = true };
+        var atlas = new Texture(4, 4, "font atlas");
+        atlas.Keep();
 
         engine.Scenes.LoadNow("Second");
         var opened = Library.Pictures.Load("/Visits/Davarod/0.png")!;
@@ -182,7 +183,8 @@ public class ContentLibraryTests : IDisposable
     [Fact]
     public void Destroying_every_texture_spares_the_ones_kept_for_the_whole_run()
     {
-        var atlas = new Texture(4, 4, "font atlas") { KeepWhenUnused = true };
+        var atlas = new Texture(4, 4, "font atlas");
+        atlas.Keep();
         var picture = new Texture(4, 4, "picture");
 
         Library.Pictures.DestroyAll();

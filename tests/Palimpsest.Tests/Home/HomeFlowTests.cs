@@ -66,7 +66,7 @@ public class HomeFlowTests
         home.Devices.Dialogs.Answer(positive: true);
 
         var prompt = home.Devices.Dialogs.Open!;
-        Assert.Equal(PermissionService.PromptText(PermissionService.Camera), prompt.Message);
+        Assert.Equal(PermissionPrompts.Message(PermissionService.Camera), prompt.Message);
         home.Step();
         Assert.False(home.Engine.Application.HasFocus);
         home.Step(30);
@@ -82,7 +82,7 @@ public class HomeFlowTests
     {
         using var home = new HomeHarness(seed: s => s.immersionPromptSeen = true);
         HomeHarness.ButtonAt(ArEntry).Press();
-        Assert.Equal(PermissionService.PromptText(PermissionService.Camera), home.Devices.Dialogs.Open!.Message);
+        Assert.Equal(PermissionPrompts.Message(PermissionService.Camera), home.Devices.Dialogs.Open!.Message);
 
         home.Devices.Dialogs.Answer(positive: false);
         home.Step(40);
