@@ -253,4 +253,26 @@ public class StartScreenFaultTests : IAsyncLifetime
 
         Assert.True(File.Exists(Path.Combine(run.ContentFolder, "SphereGroups/A/Spheres/S0/Markers/5/0.jpg")));
     }
+
+    [Fact]
+    public async Task The_status_of_a_request_that_failed_stays_hidden_while_a_quick_retry_is_answered()
+    {
+        await Serve(ManifestFixture.Small(1, withVisit: false));
+        await pack.StopServerAsync();
+        run.Start();
+        Assert.True(run.StepUntil(() => Shown(RetryButton)));
+        var frames = () => run.App.Engine.Scenes.ActiveScene.FramesRun;
+        Assert.True(frames() < 40, "the refused connection took too long for this test");
+        await pack.StartServerAsync();
+        pack.Fault(TestPack.ManifestPath, ServerFault.HoldBeforeBody);
+        run.App.Step(40 - frames());
+
+        Press(RetryButton);
+        run.App.Step(40); // one second after the first request, two thirds of one after the retry
+
+        Assert.False(Shown(DLCManager.StatusPath));
+        Assert.True(run.StepUntil(() => Shown(DLCManager.StatusPath)));
+        pack.Release(TestPack.ManifestPath);
+        Assert.True(run.StepUntilScene(AppScenes.Home));
+    }
 }

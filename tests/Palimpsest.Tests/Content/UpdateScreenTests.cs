@@ -64,6 +64,8 @@ public class UpdateScreenTests : IAsyncLifetime
         Assert.False(Shown(RetryButton));
         Assert.False(Shown("Canvas/Loader/Progress Bar"));
         Assert.Equal(0f, run.Manager.ProgressBarRect!.RectWidth);
+        run.App.Step(90);
+        Assert.False(Shown(DLCManager.StatusPath), "the status of an answered request came up over the offer");
 
         Press(DownloadButton);
         run.App.Step();
