@@ -1,6 +1,6 @@
 using System.Collections;
 using Palimpsest.App;
-using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input.Gestures;
 using Palimpsest.Platform.Json;

@@ -33,7 +33,7 @@ public class SceneTransitionTests
         Palimpsest.Content.APIWrapper.HOST = "http://127.0.0.1:9/api/";
         app.Engine.Scenes.Register("Start at 30", scene =>
         {
-            Palimpsest.Content.StartScene.Build(scene);
+            Palimpsest.Start.StartScene.Build(scene);
             SceneObject.Find("Init")!.GetComponent<Init>()!.FrameRate = 30;
         });
         app.Load("Start at 30");

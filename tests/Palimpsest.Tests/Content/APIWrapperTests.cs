@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http;
 using Palimpsest.App;
 using Palimpsest.Content;
 using Palimpsest.ContentServer;
+using Palimpsest.Start;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Scenes.Tasks;

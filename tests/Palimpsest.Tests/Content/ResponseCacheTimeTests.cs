@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Palimpsest.App;
 using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;

@@ -267,6 +267,6 @@ public class CarouselTurningTests
 
         Assert.True(picture.IsDestroyed);
         Assert.True(template.IsDestroyed);
-        Assert.Empty(Palimpsest.Content.DLCManager.assetBundles);
+        Assert.Empty(Palimpsest.Start.DLCManager.assetBundles);
     }
 }

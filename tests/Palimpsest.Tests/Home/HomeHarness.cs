@@ -1,5 +1,6 @@
 using Palimpsest.App;
 using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.HomeScreen;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input;
