@@ -65,6 +65,13 @@ var connectTimeout = new Option<double?>("--connect-timeout")
         System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null,
 };
 
+var fileLimit = new Option<double?>("--file-limit")
+{
+    Description = "Largest content picture or 3D package read, in MB of 1,048,576 bytes; a larger one is skipped as missing (PALIMPSEST_FILE_LIMIT; default: 256)",
+    DefaultValueFactory = _ => double.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_FILE_LIMIT"),
+        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var mb) ? mb : null,
+};
+
 var window = new Option<string?>("--window")
 {
     Description = "Window size WxH (PALIMPSEST_WINDOW; default: 1280x720)",
@@ -78,7 +85,7 @@ var fullscreen = new Option<bool>("--fullscreen")
 
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
-    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, window, fullscreen,
+    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, fileLimit, window, fullscreen,
 };
 root.SetAction(result =>
 {
@@ -107,6 +114,12 @@ root.SetAction(result =>
         }
         Palimpsest.Platform.Web.WebRequest.DefaultConnectTimeout = TimeSpan.FromSeconds(connect);
     }
+    var limit = result.GetValue(fileLimit);
+    if (limit is { } mb && !(mb > 0 && mb * 1024 * 1024 < long.MaxValue))
+    {
+        Console.Error.WriteLine($"--file-limit takes a number of megabytes above 0, not {mb}.");
+        return 2;
+    }
     var windowOptions = new WindowHostOptions { Fullscreen = result.GetValue(fullscreen) };
     if (size is { } s) windowOptions = windowOptions with { Width = s.Width, Height = s.Height };
     return AppRunner.Run(new AppOptions
@@ -120,6 +133,7 @@ root.SetAction(result =>
         Host = result.GetValue(host),
         Script = result.GetValue(script),
         Grant = result.GetValue(grant) ?? [],
+        FileLimitMegabytes = limit,
     }, windowOptions);
 });
 return root.Parse(args).Invoke();

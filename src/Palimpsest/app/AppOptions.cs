@@ -12,6 +12,9 @@ public sealed record AppOptions
     public string? Script { get; init; }
     public IReadOnlyList<string> Grant { get; init; } = [];
 
+    /// <summary>The largest content picture or package read, in megabytes of 1 048 576 bytes; null keeps the default (256).</summary>
+    public double? FileLimitMegabytes { get; init; }
+
     /// <summary>The content server's base URL ending in "/api/"; null starts the embedded server.</summary>
     public string? Host { get; init; }
 }
