@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Globalization;
+using Palimpsest.App;
+using Palimpsest.Start;
+using Palimpsest.Tests.Content;
+using Palimpsest.Tests.HomeScreen;
+using static Palimpsest.Tests.Content.ContentRun;
+
+namespace Palimpsest.Tests.App;
+
+/// <summary>
+/// A data folder whose parts the disk refuses: each failure is met where it happens, logged once with its cause, and the run
+/// goes on with what it holds in memory; a folder that cannot be used at all stops the run before it starts. The tests run as
+/// root, where permissions stop nothing, so a file stands where a folder is expected and a folder where a file is.
+/// </summary>
+public sealed class BrokenDataFolderTests : IAsyncLifetime
+{
+    private readonly CultureInfo cultureBefore = CultureInfo.CurrentCulture;
+    private readonly string folder = AppHarness.NewFolder();
+    private TestPack? pack;
+    private ContentRun? run;
+
+    private string Data => Path.Combine(folder, "data");
+
+    public Task InitializeAsync()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        Directory.CreateDirectory(Data);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        CultureInfo.CurrentCulture = cultureBefore;
+        run?.Dispose();
+        if (pack is not null) await pack.DisposeAsync();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private async Task<ContentRun> StartAgainstServer()
+    {
+        pack = await TestPack.StartAsync(ManifestFixture.Small(1, withVisit: false));
+        run = new ContentRun(pack.BaseUrl, folder);
+        run.Start();
+        return run;
+    }
+
+    [Fact]
+    public void Analytics_that_cannot_be_written_leave_Home_whole_and_are_logged_once()
+    {
+        using var home = new HomeHarness(before: () => Directory.CreateDirectory(Palimpsest.Platform.Devices.DeviceServices.Of(
+            Palimpsest.Platform.Hosting.Engine.Current).Analytics.FilePath));
+
+        Assert.Equal(3, home.Carousel.infos.Count);
+        Assert.Equal(3, home.Carousel.elements.Count);
+        Assert.All(home.Carousel.assets, Assert.NotNull);
+        Assert.Empty(home.Engine.Errors);
+        Assert.Single(home.Engine.Log.Lines, l => l.StartsWith("Analytics could not be written to ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_record_that_cannot_be_saved_is_logged_once_as_such_and_the_update_goes_on_from_memory()
+    {
+        Directory.CreateDirectory(Path.Combine(Data, "prefs.json"));
+        var start = await StartAgainstServer();
+
+        Assert.True(start.StepUntil(() => Shown(DownloadButton)), "no offer; log:\n" + string.Join("\n", start.Log));
+        Assert.Single(start.Log, l => l.StartsWith("The application state could not be saved to ", StringComparison.Ordinal));
+        Assert.DoesNotContain(start.Log, l => l.Contains("Network request failed", StringComparison.Ordinal));
+        Assert.Contains(start.Log, l => l.StartsWith("Request succesful for ", StringComparison.Ordinal));
+        Assert.NotEmpty(DataStore.GetStore().APICache); // the answer is kept for this run
+        Assert.Empty(start.App.Engine.Errors);
+    }
+
+    [Fact]
+    public async Task A_content_folder_that_is_a_file_says_so_on_the_Start_screen_and_offers_the_way_on()
+    {
+        File.WriteAllText(Path.Combine(Data, "DLCs"), "not a folder");
+        var start = await StartAgainstServer();
+
+        Assert.True(start.StepUntil(() => Shown(LaterButton) && Shown(RetryButton)), "no way on; log:\n" + string.Join("\n", start.Log));
+        Assert.Equal(DLCManager.SaveFailureMessage, Message);
+        Assert.False(Shown(DownloadButton));
+        Press(RetryButton);
+        start.App.Step(5);
+        Assert.Equal(DLCManager.SaveFailureMessage, Message);
+        Assert.Single(start.Log, l => l.StartsWith($"The content folder {Data}/DLCs could not be prepared: ", StringComparison.Ordinal));
+        Assert.Empty(start.App.Engine.Errors);
+        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(Data, "DLCs")));
+
+        Press(LaterButton);
+        Assert.True(start.StepUntilScene(AppScenes.Home), "Home was not reached");
+    }
+
+    [Theory]
+    [InlineData("--data-dir", "data folder")]
+    [InlineData("--cache-dir", "cache folder")]
+    public async Task A_folder_that_is_a_file_ends_the_run_with_one_line_and_code_2_before_anything_starts(string option, string what)
+    {
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
+        var args = new Dictionary<string, string> { ["--data-dir"] = Data, ["--cache-dir"] = Path.Combine(folder, "cache") };
+        args[option] = file;
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Palimpsest.dll"));
+        foreach (var (name, value) in args) { start.ArgumentList.Add(name); start.ArgumentList.Add(value); }
+        start.ArgumentList.Add("--frames");
+        start.ArgumentList.Add("5"); // no --headless: the line comes before the window would be opened
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000)) process.Kill(entireProcessTree: true);
+        var errorText = await error;
+        var outputText = await output;
+
+        Assert.Equal(AppRunner.UnusableFolderExitCode, process.ExitCode);
+        Assert.Equal($"The {what} {file} cannot be used: it is a file, not a folder.", errorText.TrimEnd());
+        Assert.Equal("", outputText);
+        Assert.Equal("", File.ReadAllText(file));
+    }
+}
