@@ -14,7 +14,7 @@ ROWS=()
 cleanup() {
   for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null; done
   wait 2>/dev/null
-  rm -rf "$WORK"
+  if [[ -n "${KEEP:-}" ]]; then echo "Kept $WORK (app-N.log holds each run's output)" >&2; else rm -rf "$WORK"; fi
 }
 trap cleanup EXIT
 
@@ -39,7 +39,7 @@ pack() {
 {"sphereGroups":[{"title":"A","spheres":[{"title":"S0","period":"1780","texture":"A0.jpg","size":0.001,"changed":$changed,
  "markers":[{"title":"M","name":"Titre M","images":["A0m0i0.jpg"],"x":1,"size":0.001,"changed":$changed}]}]}],
  "visits":[{"title":"$title","name":"La place","period":"1780","description":"d","image":"v.png","assetBundle":"v.glb",
- "size":$size,"changed":$changed,"markers":[]}]}
+ "size":$size,"changed":$changed,"markers":[${VISIT_MARKER:-}]}]}
 EOF
   echo "$dir"
 }
@@ -56,32 +56,32 @@ serve() {
 }
 stop_server() { kill "$SERVER_PID" 2>/dev/null; wait "$SERVER_PID" 2>/dev/null; }
 
-# app DATA [ARGS...]: one headless run with a timeout; sets CODE, OUT (stdout+stderr)
+# app DATA [ARGS...]: one headless run with a timeout (T seconds, or CASE_TIMEOUT); sets CODE, OUT (stdout+stderr)
 app() {
   local data="$1"; shift
-  OUT="$(cd "$WORK" && timeout "$CASE_TIMEOUT" "${APP[@]}" --headless --data-dir "$data" --cache-dir "$WORK/cache" "$@" 2>&1)"
+  OUT="$(cd "$WORK" && timeout "${T:-$CASE_TIMEOUT}" "${APP[@]}" --headless --data-dir "$data" --cache-dir "$WORK/cache" "$@" 2>&1)"
   CODE=$?
+  RUNS=$((${RUNS:-0} + 1)); printf '%s\n%s\nexit %s\n' "$*" "$OUT" "$CODE" > "$WORK/app-$RUNS.log"
 }
 
 SCRIPTS="$WORK/scripts"; mkdir -p "$SCRIPTS"
 cat > "$SCRIPTS/download.txt" <<'EOF'
-wait-active Canvas/Loader/#2/#0 3000
+wait-active Canvas/Loader/#2/#0 600
 wait 1
 click Canvas/Loader/#2/#0
-wait-scene Home 3000
+wait-scene Home 600
 EOF
 cat > "$SCRIPTS/offer.txt" <<'EOF'
-wait-active Canvas/Loader 3000
+wait-active Canvas/Loader 600
 wait 1
 dump offer.json
 EOF
 cat > "$SCRIPTS/fail.txt" <<'EOF'
-wait-active Canvas/Loader/#2/#0 3000
+wait-active Canvas/Loader/#2/#0 600
 wait 1
 click Canvas/Loader/#2/#0
-wait-active Canvas/Loader/#2/#2 3000
+wait-active Canvas/Loader/#2/#2 600
 EOF
-DEAD_HOST="http://127.0.0.1:$(free_port)/api/"
 count_files() { find "$1" -type f 2>/dev/null | wc -l; }
 
 echo "Running the cases (each at most ${CASE_TIMEOUT}s)..." >&2
@@ -93,12 +93,15 @@ outside=$(find "$WORK/d-traversal" -type f -not -path "*/DLCs/*" -not -path "*/l
 row "traversal title" "not planned, nothing outside DLCs" "exit $CODE, $outside file(s) outside DLCs" "$(held "[[ $outside == 0 ]]")"
 stop_server
 
-serve "$(TITLE="$(printf 'a%.0s' $(seq 1 300))" pack longtitle)"
+LONG="$(printf 'a%.0s' $(seq 1 300))"
+serve "$(TITLE="$LONG" VISIT_MARKER='{"title":"V","name":"n","images":["A0m0i0.jpg"],"x":1,"size":0.001,"changed":1}' pack longtitle)"
 app "$WORK/d-long" --host "$HOST_URL" --script "$SCRIPTS/offer.txt"
-row "too-long title" "the offer shows, one line names the entry" "exit $CODE$(grep -q 'Exception in' <<<"$OUT" && echo ', an exception')" "$(held "[[ $CODE == 0 ]] && ! grep -q 'Exception in' <<<\"\$OUT\"")"
+named=$(grep -c "$LONG" <<<"$OUT")
+row "too-long title" "the offer shows, one line names the entry" "exit $CODE, $named line(s) name it$(grep -q 'Exception in' <<<"$OUT" && echo ', an exception')" "$(held "[[ $CODE == 0 && $named == 1 ]] && ! grep -q 'Exception in' <<<\"\$OUT\"")"
 stop_server
 
 # offline after a failed update, and after a corrupt local copy
+# (the answer is cached by URL, so the offline runs ask the same address with its server stopped)
 P1="$(pack update)"; serve "$P1"
 app "$WORK/d-offline" --host "$HOST_URL" --script "$SCRIPTS/download.txt"
 before=$(count_files "$WORK/d-offline/DLCs")
@@ -106,20 +109,20 @@ cp -r "$WORK/d-offline" "$WORK/d-corrupt"
 CHANGED=2 pack update > /dev/null; rm "$P1/v.glb"
 app "$WORK/d-offline" --host "$HOST_URL" --script "$SCRIPTS/fail.txt"
 stop_server
-app "$WORK/d-offline" --host "$DEAD_HOST" --frames 600
+T=20 app "$WORK/d-offline" --host "$HOST_URL" --until-scene Home
 after=$(count_files "$WORK/d-offline/DLCs")
 row "offline start after a failed update" "content files all still there" "$before file(s) before, $after after" "$(held "[[ $after -ge $before && $before -gt 1 ]]")"
 echo "not json" > "$WORK/d-corrupt/DLCs/DLCData.json"
-app "$WORK/d-corrupt" --host "$DEAD_HOST" --frames 600
+T=20 app "$WORK/d-corrupt" --host "$HOST_URL" --until-scene Home
 after=$(count_files "$WORK/d-corrupt/DLCs")
-row "corrupt local copy, offline" "content files all still there" "$before file(s) before, $after after" "$(held "[[ $after -ge $before ]]")"
+row "corrupt local copy, offline" "content files all still there" "$before file(s) before, $after after" "$(held "[[ $after -ge $before && $before -gt 1 ]]")"
 
 # a stream without end, and a manifest past its bound, from a small server that counts what it sent
 STREAM_PORT="$(free_port)"
 python3 - "$STREAM_PORT" "$WORK/sent" > /dev/null 2>&1 <<'EOF' &
 import http.server, sys, json
 port, sent_file = int(sys.argv[1]), sys.argv[2]
-CAP = 64 * 1024 * 1024
+CAP = 32 * 1024 * 1024
 class H(http.server.BaseHTTPRequestHandler):
     protocol_version = "HTTP/1.0"
     def log_message(self, *a): pass
@@ -148,12 +151,13 @@ http.server.ThreadingHTTPServer(("127.0.0.1", port), H).serve_forever()
 EOF
 PIDS+=($!)
 sleep 1
-app "$WORK/d-stream" --host "http://127.0.0.1:$STREAM_PORT/api/" --script "$SCRIPTS/fail.txt"
+T=30 app "$WORK/d-stream" --host "http://127.0.0.1:$STREAM_PORT/api/" --script "$SCRIPTS/fail.txt"
 sleep 1; sent=$(cat "$WORK/sent" 2>/dev/null || echo 0)
 row "unbounded stream (0.001 Mo declared)" "fails past 4 x size + 8 MB" "$((sent / 1048576)) MB taken before the transfer ended, exit $CODE" "$(held "[[ $sent -lt $((16 * 1048576)) ]]")"
-app "$WORK/d-big" --host "http://127.0.0.1:$STREAM_PORT/big/api/" --frames 600
+T=20 app "$WORK/d-big" --host "http://127.0.0.1:$STREAM_PORT/big/api/" --until-scene Home
 prefs=$(stat -c %s "$WORK/d-big/prefs.json" 2>/dev/null || echo 0)
-row "manifest over the bound (20 MB)" "a failed request, not cached" "prefs.json holds $prefs bytes" "$(held "[[ $prefs -lt 1048576 ]]")"
+answered=$(grep -c 'Request succesful' <<<"$OUT")
+row "manifest over the bound (20 MB)" "a failed request, not cached" "answered: $answered, prefs.json holds $prefs bytes" "$(held "[[ $answered == 0 && $prefs -lt 1048576 ]]")"
 
 # --- the local disk --------------------------------------------------------------------------------------------------
 home_folder() { # a content folder of one visit whose picture and package are sparse files of the given sizes
@@ -175,7 +179,7 @@ row "data folder that is a file" "one line, exit 2" "exit $CODE, $(wc -l <<<"$OU
 serve "$(pack dlcsfile)"
 mkdir -p "$WORK/d-dlcs"; echo "a file" > "$WORK/d-dlcs/DLCs"
 cat > "$SCRIPTS/dlcs.txt" <<'EOF'
-wait-text Canvas/Loader/Message "Les contenus n'ont pas pu être enregistrés sur cet ordinateur." 3000
+wait-text Canvas/Loader/Message "Les contenus n'ont pas pu être enregistrés sur cet ordinateur." 600
 expect-active Canvas/Loader/#2/#1 true
 EOF
 app "$WORK/d-dlcs" --host "$HOST_URL" --script "$SCRIPTS/dlcs.txt"
@@ -198,7 +202,7 @@ row "second instance" "says so, exit 3" "exit $CODE" "$(held "[[ $CODE == 3 ]] &
 # --- the content server ----------------------------------------------------------------------------------------------
 P="$(pack server)"; echo "secret outside the pack" > "$WORK/outside.txt"; ln -s "$WORK/outside.txt" "$P/link.jpg"
 serve "$P"
-status=$(curl -s -o "$WORK/body" -w '%{http_code}' "http://127.0.0.1:$PORT/link.jpg")
+status=$(curl -s -o "$WORK/body" -w '%{http_code}' "http://127.0.0.1:$PORT/files/link.jpg")
 leaked=$(grep -c secret "$WORK/body" 2>/dev/null || true)
 row "symlink out of the pack" "not served" "HTTP $status$([[ $leaked -gt 0 ]] && echo ', the target served')" "$(held "[[ $leaked == 0 && $status != 200 ]]")"
 status=$(curl -s -o "$WORK/body" -w '%{http_code}' -H 'Host: evil.example' "http://127.0.0.1:$PORT/api/v1/dlcs/windows")
@@ -208,7 +212,7 @@ get_len=$(curl -s -o /dev/null -w '%{size_download}' "http://127.0.0.1:$PORT/api
 head_out=$(curl -s -I "http://127.0.0.1:$PORT/api/v1/dlcs/windows")
 head_status=$(head -1 <<<"$head_out" | awk '{print $2}')
 row "HEAD on the manifest" "like GET, no body" "HTTP $head_status" "$(held "[[ $head_status == 200 ]]")"
-read -r rstatus rsize < <(curl -s -o /dev/null -w '%{http_code} %{size_download}\n' -H 'Range: items=0-10' "http://127.0.0.1:$PORT/A0.jpg")
+read -r rstatus rsize < <(curl -s -o /dev/null -w '%{http_code} %{size_download}\n' -H 'Range: items=0-10' "http://127.0.0.1:$PORT/files/A0.jpg")
 row "Range in another unit" "200 with the whole file" "HTTP $rstatus, $rsize bytes" "$(held "[[ $rstatus == 200 && $rsize == 2048 ]]")"
 stop_server
 

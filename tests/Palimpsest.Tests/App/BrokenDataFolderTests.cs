@@ -119,4 +119,77 @@ public sealed class BrokenDataFolderTests : IAsyncLifetime
         Assert.Equal("", outputText);
         Assert.Equal("", File.ReadAllText(file));
     }
+
+    [Fact]
+    public void A_save_failure_is_logged_when_it_begins_and_again_when_it_comes_back_after_a_save_went_through()
+    {
+        using var app = new AppHarness(folder);
+        var prefs = Path.Combine(Data, "prefs.json");
+        Directory.CreateDirectory(prefs);
+        _ = DataStore.Instance;
+        var store = DataStore.GetStore();
+        store.SetValue(ref store.sphereGroupID, "B");
+        Directory.Delete(prefs);
+        store.SetValue(ref store.sphereGroupID, "C");
+        Assert.Contains("\"sphereGroupID\":\"C\"", app.SavedRecord(), StringComparison.Ordinal);
+        File.Delete(prefs);
+        Directory.CreateDirectory(prefs);
+        store.SetValue(ref store.sphereGroupID, "D");
+
+        Assert.Equal(2, app.Engine.Log.Lines.Count(l => l.StartsWith("The application state could not be saved to " + prefs + " (", StringComparison.Ordinal)));
+        Assert.Equal("D", store.sphereGroupID);
+    }
+
+    [Fact]
+    public void A_package_that_is_a_folder_is_left_out_with_one_line()
+    {
+        using var home = new HomeHarness(before: () =>
+        {
+            var package = Palimpsest.Content.ContentLibrary.Current.Folder.Path + "/Visits/Duveza/assetBundle.dlc";
+            File.Delete(package);
+            Directory.CreateDirectory(package);
+        });
+
+        Assert.Null(home.Carousel.assets[1]);
+        Assert.Equal(3, home.Carousel.infos.Count);
+        Assert.Single(home.Engine.Log.Lines, l => l.StartsWith("Failed to load AssetBundle: /Visits/Duveza/assetBundle.dlc", StringComparison.Ordinal));
+        Assert.Empty(home.Engine.Errors);
+    }
+
+    [Fact]
+    public void Run_ends_with_code_2_on_a_data_folder_that_is_a_file_and_leaves_the_file_alone()
+    {
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "kept");
+        var code = AppRunner.Run(new AppOptions { DataDir = file, CacheDir = Path.Combine(folder, "cache"), Headless = true, Frames = 1 });
+
+        Assert.Equal(AppRunner.UnusableFolderExitCode, code);
+        Assert.Equal("kept", File.ReadAllText(file));
+        Assert.False(Directory.Exists(Path.Combine(folder, "cache")), "the run went on past the check");
+    }
+
+    [Fact]
+    public void A_usable_folder_passes_the_check_and_is_created_with_its_parents()
+    {
+        var fresh = Path.Combine(folder, "new", "data");
+        Assert.Null(AppRunner.UnusableFolder("data folder", fresh));
+        Assert.True(Directory.Exists(fresh));
+        Assert.Null(AppRunner.UnusableFolder("data folder", Data));
+    }
+
+    [Theory]
+    [InlineData("a-file", "it is a file, not a folder.")]
+    [InlineData("a-file/below", "")]
+    public void A_folder_that_cannot_be_made_is_named_with_its_cause(string relative, string cause)
+    {
+        File.WriteAllText(Path.Combine(folder, "a-file"), "");
+        var full = Path.Combine(folder, relative);
+
+        var problem = AppRunner.UnusableFolder("cache folder", full);
+
+        Assert.NotNull(problem);
+        Assert.StartsWith($"The cache folder {full} cannot be used: ", problem);
+        Assert.EndsWith(cause, problem);
+        Assert.True(problem.Length > $"The cache folder {full} cannot be used: ".Length);
+    }
 }
