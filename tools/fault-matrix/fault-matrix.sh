@@ -211,7 +211,8 @@ row "forged Host header" "refused (400), no link to it" "HTTP $status" "$(held "
 get_len=$(curl -s -o /dev/null -w '%{size_download}' "http://127.0.0.1:$PORT/api/v1/dlcs/windows")
 head_out=$(curl -s -I "http://127.0.0.1:$PORT/api/v1/dlcs/windows")
 head_status=$(head -1 <<<"$head_out" | awk '{print $2}')
-row "HEAD on the manifest" "like GET, no body" "HTTP $head_status" "$(held "[[ $head_status == 200 ]]")"
+head_len=$(grep -i '^content-length:' <<<"$head_out" | tr -dc '0-9')
+row "HEAD on the manifest" "like GET, no body" "HTTP $head_status, length ${head_len:-none} (GET: $get_len)" "$(held "[[ $head_status == 200 && '$head_len' == '$get_len' ]]")"
 read -r rstatus rsize < <(curl -s -o /dev/null -w '%{http_code} %{size_download}\n' -H 'Range: items=0-10' "http://127.0.0.1:$PORT/files/A0.jpg")
 row "Range in another unit" "200 with the whole file" "HTTP $rstatus, $rsize bytes" "$(held "[[ $rstatus == 200 && $rsize == 2048 ]]")"
 stop_server
