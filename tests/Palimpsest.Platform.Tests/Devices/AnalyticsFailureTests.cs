@@ -29,3 +29,20 @@ public class AnalyticsFailureTests
         Assert.Equal(2, FailureLines(t));
     }
 }
+
+/// <summary>Permission answers on a disk that refuses their file: the answer holds for the run, with a line.</summary>
+public class PermissionSaveFailureTests
+{
+    [Fact]
+    public void An_answer_that_cannot_be_saved_holds_for_the_run_and_says_so()
+    {
+        using var t = new TestEngine();
+        var file = Path.Combine(t.Engine.Paths.PersistentDataPath, "permissions.json");
+        Directory.CreateDirectory(file);
+
+        t.Engine.Devices().Permissions.Set("camera", true);
+
+        Assert.True(t.Engine.Devices().Permissions.IsGranted(PermissionService.Camera));
+        Assert.Single(t.Engine.Log.Lines, l => l.StartsWith("The permission answers could not be saved to " + file + ": ", StringComparison.Ordinal));
+    }
+}

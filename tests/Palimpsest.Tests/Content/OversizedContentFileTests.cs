@@ -69,4 +69,21 @@ public class OversizedContentFileTests
         Assert.Equal(loaded, wasLoaded);
         Assert.Equal(!loaded, home.Engine.Log.Lines.Any(l => l.Contains(file + " (", StringComparison.Ordinal) && l.Contains("the limit is", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData(null, ContentFolder.DefaultFileLimit)]
+    [InlineData(1.5, 1_572_864L)]
+    public void The_limit_of_a_run_is_its_setting_in_megabytes_of_1048576_bytes(double? megabytes, long bytes)
+    {
+        var folder = Tests.AppHarness.NewFolder();
+        using var engine = Palimpsest.App.AppRunner.CreateEngine(new Palimpsest.App.AppOptions
+        {
+            DataDir = Path.Combine(folder, "data"),
+            CacheDir = Path.Combine(folder, "cache"),
+            FileLimitMegabytes = megabytes,
+        }, logToConsole: false);
+
+        Assert.Equal(bytes, ContentLibrary.Of(engine).Folder.FileLimit);
+        Directory.Delete(folder, recursive: true);
+    }
 }
