@@ -125,6 +125,6 @@ public sealed class PreferencesStoreTests : IDisposable
 
         Assert.Empty(store.Keys);
         Assert.Equal("broken", File.ReadAllText(PrefsPath));
-        Assert.Contains("nor kept aside", Assert.Single(_log));
+        Assert.Contains($"nor kept aside (Every name from {PrefsPath}.1.bad to {PrefsPath}.10000.bad is taken.)", Assert.Single(_log));
     }
 }
