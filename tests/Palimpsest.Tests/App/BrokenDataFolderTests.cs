@@ -156,16 +156,31 @@ public sealed class BrokenDataFolderTests : IAsyncLifetime
         Assert.Empty(home.Engine.Errors);
     }
 
-    [Fact]
-    public void Run_ends_with_code_2_on_a_data_folder_that_is_a_file_and_leaves_the_file_alone()
+    [Theory]
+    [InlineData(true, "data folder")]
+    [InlineData(false, "cache folder")]
+    public void Run_ends_with_code_2_and_one_line_on_a_folder_that_is_a_file_and_leaves_the_file_alone(bool data, string what)
     {
         var file = Path.Combine(folder, "a-file");
         File.WriteAllText(file, "kept");
-        var code = AppRunner.Run(new AppOptions { DataDir = file, CacheDir = Path.Combine(folder, "cache"), Headless = true, Frames = 1 });
+        var other = Path.Combine(folder, "other");
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        int code;
+        try
+        {
+            code = AppRunner.Run(new AppOptions { DataDir = data ? file : other, CacheDir = data ? other : file, Headless = true, Frames = 1 });
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
 
         Assert.Equal(AppRunner.UnusableFolderExitCode, code);
+        Assert.Contains($"The {what} {file} cannot be used: it is a file, not a folder.", errors.ToString().Split(Environment.NewLine));
         Assert.Equal("kept", File.ReadAllText(file));
-        Assert.False(Directory.Exists(Path.Combine(folder, "cache")), "the run went on past the check");
+        Assert.False(File.Exists(Path.Combine(other, ".lock")), "the run went on past the check");
     }
 
     [Fact]
@@ -191,5 +206,22 @@ public sealed class BrokenDataFolderTests : IAsyncLifetime
         Assert.StartsWith($"The cache folder {full} cannot be used: ", problem);
         Assert.EndsWith(cause, problem);
         Assert.True(problem.Length > $"The cache folder {full} cannot be used: ".Length);
+    }
+
+    private sealed class FailingLoader : Palimpsest.Platform.Assets.IPackageLoader
+    {
+        public Palimpsest.Platform.Assets.IModelPackage? Open(string filePath) => throw new IOException("Input/output error");
+    }
+
+    [Fact]
+    public void A_package_whose_reading_fails_is_left_out_with_its_cause()
+    {
+        using var app = new AppHarness(folder);
+        var packages = Palimpsest.Content.ContentLibrary.Of(app.Engine).Packages;
+        packages.Loader = new FailingLoader();
+
+        Assert.Null(packages.Open("/Visits/Varlen/assetBundle.dlc", "Varlen"));
+        Assert.Empty(packages.Opened);
+        Assert.Contains("Failed to load AssetBundle: /Visits/Varlen/assetBundle.dlc (Input/output error)", app.Engine.Log.Lines);
     }
 }
