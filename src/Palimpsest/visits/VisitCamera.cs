@@ -1,0 +1,62 @@
+using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Rendering;
+using Palimpsest.Platform.Scenes;
+
+namespace Palimpsest.Visits;
+
+/// <summary>Frames the visit's model whole from above the square's south side, and moves closer or further on request
+/// within limits that keep the whole model, at any turn, in view.</summary>
+public sealed class VisitCamera : Component
+{
+    public const float Pitch = 30f;
+    public const float Margin = 0.92f;
+    public const float MinZoom = 1f;
+    public const float MaxZoom = 2.2f;
+    public const float DefaultZoom = 1.3f;
+    public const float ZoomStep = 1.12f;
+
+    public Visit? visit;
+
+    /// <summary>Distance as a multiple of the nearest distance that still shows the whole model.</summary>
+    public float zoom = DefaultZoom;
+
+    private List<Vector3>? bounds;
+    private Vector3 centre;
+    private float fittedAspect = -1f;
+    private float fitDistance = 60f;
+
+    public float FitDistanceNow => fitDistance;
+
+    public Quaternion ViewRotation => Quaternion.Euler(Pitch, 0f, 0f);
+
+    protected override void OnFirstFrame() => Place();
+
+    protected override void OnUpdate() => Place();
+
+    /// <summary>Moves the camera closer, down to the whole-model distance.</summary>
+    public void Closer() => zoom = Math.Clamp(zoom / ZoomStep, MinZoom, MaxZoom);
+
+    /// <summary>Moves the camera further, up to its outer limit.</summary>
+    public void Further() => zoom = Math.Clamp(zoom * ZoomStep, MinZoom, MaxZoom);
+
+    private void Place()
+    {
+        if (GetComponent<Camera>() is not { } camera) return;
+        if (bounds is null && visit?.asset is { IsDestroyed: false } model)
+        {
+            bounds = VisitFraming.SweptCorners(model);
+            var ys = bounds.Count > 0 ? bounds.Select(p => p.Y).ToArray() : [0f];
+            centre = model.Transform.Position + new Vector3(0f, (ys.Min() + ys.Max()) / 2f - model.Transform.Position.Y, 0f);
+            fittedAspect = -1f;
+        }
+        if (bounds is not null && MathF.Abs(camera.Aspect - fittedAspect) > 1e-4f)
+        {
+            fittedAspect = camera.Aspect;
+            fitDistance = VisitFraming.FitDistance(bounds, centre, ViewRotation, camera.FieldOfView, camera.Aspect, Margin);
+        }
+        var rotation = ViewRotation;
+        Transform.Position = centre - rotation * Vector3.Forward * (fitDistance * zoom);
+        Transform.Rotation = rotation;
+        camera.FarClip = MathF.Max(2000f, fitDistance * MaxZoom * 4f);
+    }
+}
