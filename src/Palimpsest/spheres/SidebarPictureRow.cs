@@ -5,7 +5,7 @@ using Palimpsest.Platform.UI;
 namespace Palimpsest.Spheres;
 
 /// <summary>Lays the shown picture slots of a panel side by side at one height, each as wide as its picture's proportions
-/// ask, scaled down together when they would not fit the strip's width.</summary>
+/// ask, scaled down together when they would not fit the strip's width; the strip takes the height of its pictures.</summary>
 public sealed class SidebarPictureRow : Component
 {
     public const float Gap = 12f;
@@ -23,7 +23,7 @@ public sealed class SidebarPictureRow : Component
 
         var available = row.RectWidth - Gap * (slots.Count - 1);
         var aspects = slots.Sum(s => s.Aspect);
-        var height = MathF.Min(row.RectHeight, aspects > 0f ? available / aspects : row.RectHeight);
+        var height = MathF.Min(SidebarTemplate.StripHeight, aspects > 0f ? available / aspects : SidebarTemplate.StripHeight);
         var x = 0f;
         foreach (var (rect, aspect) in slots)
         {
@@ -32,6 +32,8 @@ public sealed class SidebarPictureRow : Component
             rect.AnchoredPosition = new Vector2(x, 0f);
             x += width + Gap;
         }
+        // The row fills the strip's viewport, so the strip ("Scroll View") two levels up is what the panel's column sizes.
+        if (row.Parent?.Parent is RectTransform strip) strip.SetSizeWithCurrentAnchors(RectAxis.Vertical, height);
     }
 
     /// <summary>Width over height of the slot's picture; 4:3 until a picture is loaded.</summary>

@@ -9,10 +9,10 @@ namespace Palimpsest.Visits;
 public sealed class VisitCamera : Component
 {
     public const float Pitch = 30f;
-    public const float Margin = 0.92f;
+    public const float Margin = 0.97f;
     public const float MinZoom = 1f;
     public const float MaxZoom = 2.2f;
-    public const float DefaultZoom = 1.3f;
+    public const float DefaultZoom = 1f;
     public const float ZoomStep = 1.12f;
 
     public Visit? visit;
