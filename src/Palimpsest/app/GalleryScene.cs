@@ -83,12 +83,12 @@ public static class GalleryScene
             blendLabel.Value = $"Fondu : {(v < 0.5f ? "1780" : "Aujourd'hui")} ({MathUtil.RoundToInt(v * 100f)} %)";
         });
 
-        BuildRemotePicture(canvas, side);
+        BuildRemotePicture(canvas);
         FadeBuilder.Build(canvas, delayFadeIn: false);
     }
 
     /// <summary>A picture fetched from the content server's files through the image cache, cross-fading from its placeholder.</summary>
-    private static void BuildRemotePicture(SceneObject canvas, SceneObject side)
+    private static void BuildRemotePicture(SceneObject canvas)
     {
         var frame = At("Remote Picture", canvas, TopRight, new Vector2(-60f, -60f), new Vector2(400f, 300f));
         var placeholder = Filling("Placeholder", frame).Fill(Color.White);
@@ -102,7 +102,7 @@ public static class GalleryScene
         var fade = frame.AddComponent<Palimpsest.Content.FadeInImage>();
         fade.placeholder = texture;
         var url = RemotePictureUrl();
-        TextButton("Load Picture", side, BottomCentre, new Vector2(0f, 450f), new Vector2(300f, 60f), "Image distante", Palette.Sand, Palette.Ink, 26f)
+        TextButton("Load Picture", canvas, TopRight, new Vector2(-110f, -380f), new Vector2(300f, 60f), "Image distante", Palette.Sand, Palette.Ink, 26f)
             .OnClick.AddListener(() => fade.SetImage(url));
     }
 
