@@ -69,7 +69,7 @@ public static class SidebarTemplate
             var slot = At("RawImage" + k, row, TopLeft, Vector2.Zero, new Vector2(width / 3f, StripHeight));
             slot.AddComponent<RawImage>().Color = Color.White;
         }
-        row.AddComponent<SidebarPictureRow>();
+        row.AddComponent<SidebarPictureStrip>();
 
         var container = TopItem("Description Container", content, 0f);
         var description = TopItem("Description", container, 0f);

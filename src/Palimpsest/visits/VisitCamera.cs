@@ -15,6 +15,9 @@ public sealed class VisitCamera : Component
     public const float DefaultZoom = 1f;
     public const float ZoomStep = 1.12f;
 
+    /// <summary>How quickly the view slides aside for an open panel, per second.</summary>
+    public const float ShiftRate = 7f;
+
     public Visit? visit;
 
     /// <summary>Distance as a multiple of the nearest distance that still shows the whole model.</summary>
@@ -24,6 +27,9 @@ public sealed class VisitCamera : Component
     private Vector3 centre;
     private float fittedAspect = -1f;
     private float fitDistance = 60f;
+
+    /// <summary>Pixels the model's centre stands left of the screen's centre, so that an open panel does not hide it.</summary>
+    private float shiftPixels;
 
     public float FitDistanceNow => fitDistance;
 
@@ -38,6 +44,13 @@ public sealed class VisitCamera : Component
 
     /// <summary>Moves the camera further, up to its outer limit.</summary>
     public void Further() => zoom = Math.Clamp(zoom * ZoomStep, MinZoom, MaxZoom);
+
+    /// <summary>Half the width an open panel covers, in pixels; 0 with every panel closed.</summary>
+    private float PanelShift()
+    {
+        if (visit is not { openedSidebarIndex: >= 0 } v || v.openedSidebarIndex >= v.sidebars.Count) return 0f;
+        return v.sidebars[v.openedSidebarIndex].Transform is Palimpsest.Platform.UI.RectTransform panel ? panel.ScreenRect.Width / 2f : 0f;
+    }
 
     private void Place()
     {
@@ -55,7 +68,10 @@ public sealed class VisitCamera : Component
             fitDistance = VisitFraming.FitDistance(bounds, centre, ViewRotation, camera.FieldOfView, camera.Aspect, Margin);
         }
         var rotation = ViewRotation;
-        Transform.Position = centre - rotation * Vector3.Forward * (fitDistance * zoom);
+        var distance = fitDistance * zoom;
+        shiftPixels += (PanelShift() - shiftPixels) * MathF.Min(1f, Engine.Time.DeltaTime * ShiftRate);
+        var unitsPerPixel = 2f * distance * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f) / Math.Max(1, Engine.Screen.Height);
+        Transform.Position = centre - rotation * Vector3.Forward * distance + rotation * Vector3.Right * (shiftPixels * unitsPerPixel);
         Transform.Rotation = rotation;
         camera.FarClip = MathF.Max(2000f, fitDistance * MaxZoom * 4f);
     }
