@@ -136,6 +136,29 @@ public class VisitSceneTests
         Assert.Empty(visit.MarkerEvents());
     }
 
+    [Fact]
+    public void The_pointer_is_a_hand_over_a_marker_and_an_arrow_over_the_ground_and_over_widgets()
+    {
+        using var visit = VisitHarness.ThreeMarkers();
+        var input = InputSystem.Of(visit.Engine);
+        CursorAt(visit, visit.MarkerPoint(1));
+        Assert.Equal(CursorShape.PointingHand, input.Cursor);
+        CursorAt(visit, new Vector2(20f, 20f));
+        Assert.Equal(CursorShape.Arrow, input.Cursor);
+
+        visit.ClickMarker(2);
+        visit.Settle();
+        var panel = ((RectTransform)visit.Visit.sidebars[2].Transform).ScreenRect;
+        CursorAt(visit, panel.Center);
+        Assert.Equal(CursorShape.Arrow, input.Cursor);
+    }
+
+    private static void CursorAt(VisitHarness visit, Vector2 at)
+    {
+        InputSystem.Of(visit.Engine).Inject(RawInputFrame.Mouse(at, leftDown: false));
+        visit.Step(2);
+    }
+
     private static void Press(VisitHarness visit, Key key, bool shift = false)
     {
         var input = InputSystem.Of(visit.Engine);
