@@ -16,12 +16,14 @@ public sealed class VisitCamera : Component
     public const float ZoomStep = 1.12f;
 
     /// <summary>How quickly the view slides aside for an open panel, per second.</summary>
-    public const float ShiftRate = 7f;
+    public const float DefaultShiftRate = 7f;
 
     public Visit? visit;
 
     /// <summary>Distance as a multiple of the nearest distance that still shows the whole model.</summary>
     public float zoom = DefaultZoom;
+
+    public float shiftRate = DefaultShiftRate;
 
     private List<Vector3>? bounds;
     private Vector3 centre;
@@ -69,7 +71,7 @@ public sealed class VisitCamera : Component
         }
         var rotation = ViewRotation;
         var distance = fitDistance * zoom;
-        shiftPixels += (PanelShift() - shiftPixels) * MathF.Min(1f, Engine.Time.DeltaTime * ShiftRate);
+        shiftPixels += (PanelShift() - shiftPixels) * MathF.Min(1f, Engine.Time.DeltaTime * shiftRate);
         var unitsPerPixel = 2f * distance * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f) / Math.Max(1, Engine.Screen.Height);
         Transform.Position = centre - rotation * Vector3.Forward * distance + rotation * Vector3.Right * (shiftPixels * unitsPerPixel);
         Transform.Rotation = rotation;

@@ -28,6 +28,8 @@ internal sealed class VisitHarness : IDisposable
         Store = DataStore.GetStore();
         Store.visitData = content(ContentFolder);
         app.Load(AppScenes.Visit);
+        // The view slides aside for an open panel at once, so that markers stay where a test computed them.
+        Camera.MainOf(app.Engine)!.SceneObject.GetComponent<VisitCamera>()!.shiftRate = 1e6f;
         app.Step((int)MathF.Ceiling(FadeBuilder.FadeSeconds * 60f) + 2);
     }
 
