@@ -8,8 +8,9 @@ using Palimpsest.Platform.UI;
 namespace Palimpsest.Spheres;
 
 /// <summary>Makes the panel's own "Close" button hide the panel when the scene controller's close handler does not. It looks
-/// at the end of the click's frame: when no close timeline was started by then and the panel still shows, it plays
-/// "Timelines/Close" itself, so a click closes the panel exactly once whichever controller owns it.</summary>
+/// at the end of the click's frame: when no close timeline was started by then and the panel still shows (or is sliding
+/// in), it stops the opening and plays "Timelines/Close" itself, so a click closes the panel exactly once whichever
+/// controller owns it.</summary>
 public sealed class SidebarSelfClose : Component
 {
     public const string CloseTimelinePath = "Timelines/Close";
@@ -22,7 +23,8 @@ public sealed class SidebarSelfClose : Component
         yield return Wait.EndOfFrame;
         var close = SceneContract.Find<Timeline>(this, SceneObject, CloseTimelinePath);
         var open = SceneObject.Transform.Find("Timelines/Open")?.SceneObject.GetComponent<Timeline>();
-        if (close is null || close.IsPlaying || open?.IsPlaying == true || !SidebarTemplate.IsShown(SceneObject)) yield break;
+        if (close is null || close.IsPlaying || !SidebarTemplate.IsShown(SceneObject)) yield break;
+        open?.Stop();
         close.Play();
     }
 }

@@ -71,12 +71,17 @@ public class ImageCacheTests : IAsyncLifetime
 
     private IReadOnlyList<string> Log => app.Engine.Log.Lines;
 
+    /// <summary>The live textures the cache made from downloads and disk copies.</summary>
+    private List<Texture> RemoteTextures() =>
+        app.Engine.Assets.FindAll<Texture>().Where(t => t.Name == "Remote " + CacheKey.Of(Url)).ToList();
+
     [Fact]
     public void A_jpeg_is_kept_in_memory_and_on_disk_as_png_under_its_32_digit_name_without_extension()
     {
         var picture = Assert.IsType<Texture>(Fetch(Url));
         Assert.Equal((64, 48), (picture.Width, picture.Height));
 
+        Assert.Equal(Path.Combine(app.Folder, "cache") + "/imagesCache", ImageCache.folderPath);
         var disk = ImageCache.folderPath + "/" + CacheKey.Of(Url);
         Assert.Equal(32, Path.GetFileName(disk).Length);
         Assert.True(File.Exists(disk));
@@ -157,6 +162,7 @@ public class ImageCacheTests : IAsyncLifetime
         Assert.Equal(false, Fetch(Url));
         Assert.Single(Log, l => l.Contains("does not decode"));
         Assert.Empty(app.Engine.Errors);
+        Assert.Empty(RemoteTextures());
     }
 
     [Fact]
@@ -183,6 +189,7 @@ public class ImageCacheTests : IAsyncLifetime
         Assert.Same(kept, first.result);
         Assert.Same(kept, second.result);
         Assert.False(kept.IsDestroyed);
+        Assert.Equal([kept], RemoteTextures());
     }
 
     [Fact]
@@ -235,6 +242,9 @@ public class ImageCacheTests : IAsyncLifetime
         var (fade, _, image) = FadeWidget(1f);
         fade.SetImage(Url);
         Assert.Same(picture, image.Texture);
+        var started = app.Engine.Time.Time;
+        Assert.True(StepUntil(() => app.Engine.Time.Time - started > 1.6));
+        Assert.Equal(1f, image.Color.A);
         Assert.Equal(1, RequestsFor("square.jpg"));
     }
 

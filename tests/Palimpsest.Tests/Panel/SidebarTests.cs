@@ -94,6 +94,61 @@ public class SidebarTests
     }
 
     [Fact]
+    public void Filling_leaves_the_panel_inactive_and_an_entry_without_texts_leaves_the_labels_empty()
+    {
+        using var visit = new VisitHarness(folder =>
+        {
+            var entry = VisitFixture.Write(folder, [("Marker", 0f)], 1, grandchildMarker: false);
+            entry["markers"][0].Remove("name");
+            entry["markers"][0].Remove("description");
+            return entry;
+        });
+        var panel = Panel();
+        Assert.Equal("", panel.Title!.Value);
+        Assert.Equal("", panel.Description!.Value);
+
+        panel.SceneObject.SetActive(true);
+        panel.SetContent("Titre", null, null, null, null);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.Equal("Titre", panel.Title!.Value);
+    }
+
+    [Fact]
+    public void Three_pictures_of_different_shapes_keep_their_proportions_the_first_across_the_width()
+    {
+        using var visit = new VisitHarness(folder =>
+        {
+            var entry = VisitFixture.Write(folder, [("Marker", 0f)], 1, grandchildMarker: false);
+            var pictures = folder + "/Visits/Davarod/Markers/0/";
+            Palimpsest.Tests.HomeScreen.VisitContent.WritePicture(pictures + "1.jpg", 30, 60);
+            Palimpsest.Tests.HomeScreen.VisitContent.WritePicture(pictures + "2.jpg", 90, 30);
+            entry["markers"][0]["images"] = JsonNode.Array().Add(Picture).Add("/Visits/Davarod/Markers/0/1.jpg").Add("/Visits/Davarod/Markers/0/2.jpg");
+            return entry;
+        });
+        visit.Visit.UpdateSidebar(0);
+        visit.Settle();
+        var panel = Panel();
+        var slots = panel.Images.Select(i => (RectTransform)i!.Transform).ToArray();
+        var strip = (RectTransform)panel.Content!.Transform.Find(Sidebar.StripPath)!;
+        var width = strip.RectWidth;
+
+        Assert.Equal(width, slots[0].RectWidth, 1);
+        Assert.Equal(80f / 60f, slots[0].RectWidth / slots[0].RectHeight, 3);
+        Assert.Equal(30f / 60f, slots[1].RectWidth / slots[1].RectHeight, 3);
+        Assert.Equal(90f / 30f, slots[2].RectWidth / slots[2].RectHeight, 3);
+        // The other two share one row below the first, side by side within the width.
+        Assert.Equal(slots[1].RectHeight, slots[2].RectHeight, 2);
+        var lead = slots[0].ScreenRect;
+        var left = slots[1].ScreenRect;
+        var right = slots[2].ScreenRect;
+        Assert.True(left.YMax <= lead.Y + 0.5f && right.YMax <= lead.Y + 0.5f, "the row is not below the first picture");
+        Assert.True(left.XMax <= right.X + 0.5f, "the row's pictures overlap");
+        Assert.Equal(lead.X, left.X, 1);
+        Assert.Equal(lead.XMax, right.XMax, 1);
+        Assert.Equal(lead.YMax - right.Y, strip.ScreenRect.Height, 1);
+    }
+
+    [Fact]
     public void Each_panel_has_its_own_slots()
     {
         var children = Enumerable.Range(0, 2).Select(i => ("Marker", -10f + 20f * i)).ToArray();

@@ -87,12 +87,16 @@ public class VisitMarkerTests
     }
 
     [Fact]
-    public void Holding_or_moving_the_finger_after_a_tap_sends_nothing_more()
+    public void A_touch_acts_on_the_frame_it_begins_and_holding_or_moving_it_sends_nothing_more()
     {
         using var visit = VisitHarness.ThreeMarkers();
         var at = visit.MarkerPoint(0);
         var input = InputSystem.Of(visit.Engine);
+        input.Inject(RawInputFrame.Mouse(at, leftDown: false));
         input.Inject(RawInputFrame.Mouse(at, leftDown: true));
+        visit.Step(2);
+        Assert.Single(visit.MarkerEvents());
+
         for (var i = 1; i <= 30; i++) input.Inject(RawInputFrame.Mouse(at + new Vector2(i, 0f), leftDown: true));
         input.Inject(RawInputFrame.Mouse(at, leftDown: false));
         visit.Step(35);
@@ -130,6 +134,28 @@ public class VisitMarkerTests
         visit.Visit.MarkerOn(0)!.InvokeHandler(OnTouchDown.HandlerName);
         Assert.Equal(0, visit.Visit.openedSidebarIndex);
         Assert.Equal(events + 1, visit.MarkerEvents().Count);
+    }
+
+    [Fact]
+    public void A_finger_that_begins_over_a_widget_keeps_the_marker_from_reacting()
+    {
+        using var visit = VisitHarness.ThreeMarkers();
+        var back = ((Palimpsest.Platform.UI.RectTransform)SceneObject.Find("Canvas/Back")!.Transform).ScreenRect.Center;
+        var input = InputSystem.Of(visit.Engine);
+        var frame = RawInputFrame.WithTouches(new RawTouch(7, back));
+        frame.MousePosition = new Vector2(20f, 20f);
+        input.Inject(frame);
+        visit.Step();
+        visit.Visit.MarkerOn(0)!.InvokeHandler(OnTouchDown.HandlerName);
+        Assert.Equal(-1, visit.Visit.openedSidebarIndex);
+        Assert.Empty(visit.MarkerEvents());
+
+        var open = RawInputFrame.WithTouches(new RawTouch(8, new Vector2(20f, 20f)));
+        open.MousePosition = new Vector2(20f, 20f);
+        input.Inject(open);
+        visit.Step();
+        visit.Visit.MarkerOn(0)!.InvokeHandler(OnTouchDown.HandlerName);
+        Assert.Equal(0, visit.Visit.openedSidebarIndex);
     }
 
     [Fact]

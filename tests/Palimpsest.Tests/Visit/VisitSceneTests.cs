@@ -61,6 +61,61 @@ public class VisitSceneTests
         Assert.False(SidebarTemplate.IsShown(panel));
     }
 
+    [Fact]
+    public void Close_while_the_panel_slides_in_still_leaves_it_closed()
+    {
+        using var visit = VisitHarness.ThreeMarkers();
+        visit.ClickMarker(0);
+        var panel = visit.Visit.sidebars[0];
+        visit.Step(3);
+        Assert.True(panel.Transform.Find("Timelines/Open")!.SceneObject.GetComponent<Timeline>()!.IsPlaying);
+
+        // The button moves with the panel, so it is pressed as a click on it would.
+        Assert.True(panel.Transform.Find("Close")!.SceneObject.GetComponent<Button>()!.Press());
+        visit.Settle();
+
+        Assert.False(SidebarTemplate.IsShown(panel));
+        Assert.Equal(-1, visit.Visit.openedSidebarIndex);
+        Assert.True(visit.InactiveLook(0));
+    }
+
+    [Fact]
+    public void A_whole_drag_turns_the_model_only_by_its_updates_while_executing()
+    {
+        using var visit = VisitHarness.ThreeMarkers();
+        var controller = visit.Visit;
+        var expected = 0f;
+        controller.panGesture!.StateUpdated = g =>
+        {
+            if (g.State == Palimpsest.Platform.Input.Gestures.GestureState.Executing && g.DistanceX != 0f) expected -= g.DeltaX * controller.sensitivity;
+            controller.PanGestureCallback(g);
+        };
+        var model = controller.asset!.Transform;
+        var input = InputSystem.Of(visit.Engine);
+        var from = new Vector2(200f, 120f);
+        input.Inject(RawInputFrame.Mouse(from, leftDown: true));
+        for (var i = 1; i <= 20; i++) input.Inject(RawInputFrame.Mouse(from + new Vector2(6f * i, 2f * i), leftDown: true));
+        input.Inject(RawInputFrame.Mouse(from + new Vector2(120f, 40f), leftDown: false));
+        visit.Step(25);
+
+        Assert.True(expected < -10f, "the drag did not execute");
+        Assert.Equal(expected, MathUtil.DeltaAngle(0f, model.LocalEulerAngles.Y), 2);
+    }
+
+    [Fact]
+    public void Leaving_the_visit_releases_its_package_and_its_pictures()
+    {
+        using var visit = VisitHarness.ThreeMarkers();
+        var package = Palimpsest.Content.DLCManager.assetBundles[^1];
+        Assert.EndsWith("/Visits/Davarod/assetBundle.dlc", package.FilePath);
+        var picture = visit.Visit.sidebars[0].GetComponent<Sidebar>()!.Images[0]!.Texture!;
+        visit.Click("Canvas/Back");
+        Assert.True(visit.App.Host.StepUntilScene(AppScenes.Home, 120));
+
+        Assert.DoesNotContain(package, Palimpsest.Content.DLCManager.assetBundles);
+        Assert.True(picture.IsDestroyed);
+    }
+
     [Theory]
     [InlineData(4, 2)]
     [InlineData(2, 3)]
@@ -81,7 +136,8 @@ public class VisitSceneTests
             visit.Settle();
             Assert.Equal(i, controller.openedSidebarIndex);
         }
-        controller.UpdateSidebar(entries + 3);
+        controller.UpdateSidebar(entries);
+        controller.UpdateSidebar(-1);
         Assert.Equal(paired - 1, controller.openedSidebarIndex);
         Assert.Empty(visit.Engine.Errors);
     }
