@@ -255,8 +255,13 @@ public class ImageCacheTests : IAsyncLifetime
         var placeholder = UiObject.Create("Placeholder", frame).AddComponent<Image>();
         var image = UiObject.Create("Image", frame).AddComponent<Image>();
         image.Color = Color.White.WithAlpha(0f);
+        // Switched off until its scene-set values are in, as a scene builds it.
+        frame.SetActive(false);
         var fade = frame.AddComponent<FadeInImage>();
         fade.duration = duration;
+        fade.placeholder = new Texture(4, 3, "placeholder");
+        frame.SetActive(true);
+        Assert.Same(fade.placeholder, placeholder.Texture);
         return (fade, placeholder, image);
     }
 }
