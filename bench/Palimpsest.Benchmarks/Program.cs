@@ -2,7 +2,7 @@ using System.Globalization;
 using Palimpsest.Benchmarks;
 using Palimpsest.Platform.Desktop;
 
-// Usage: spheres [FRAMES] | decode | demo FOLDER | visit DATA_DIR [FRAMES]. Run under xvfb-run where there is no desktop.
+// Usage: spheres [FRAMES] | decode | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS] | visit DATA_DIR [FRAMES]. Run under xvfb-run where there is no desktop.
 var command = args.Length > 0 ? args[0] : "spheres";
 const int Width = 1280, Height = 720;
 if (command is "spheres" or "demo" or "visit" && !WindowHost.HasDisplay())
@@ -55,10 +55,13 @@ switch (command)
         Console.WriteLine(FormattableString.Invariant($"  with a panel open, unpaced:     {unpaced.Fps:F1} FPS over {unpaced.Frames} frames"));
         return 0;
     }
+    case "layout":
+        BenchmarkDotNet.Running.BenchmarkRunner.Run<UiLayoutBenchmark>(args: args[1..]);
+        return 0;
     case "demo":
         return DemoScene.Run(Path.GetFullPath(args.Length > 1 ? args[1] : "demo-shots"), Width, Height);
     default:
-        Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], decode, demo FOLDER, visit DATA_DIR [FRAMES]");
+        Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], decode, demo FOLDER, layout, visit DATA_DIR [FRAMES]");
         return 2;
 }
 

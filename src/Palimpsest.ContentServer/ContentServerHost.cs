@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -8,15 +9,15 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.FileProviders;
+using Microsoft.Net.Http.Headers;
 using Microsoft.Extensions.Logging;
 
 namespace Palimpsest.ContentServer;
 
 /// <summary>
 /// Serves a content pack: the manifest at GET /api/v1/dlcs/{platform} with links made absolute for the
-/// requesting host, and the pack's files under /files/ (ETag, ranges, content types). Runs standalone or
-/// embedded in the app and in tests.
+/// public URL or, without one, for the requesting host when it is one the server answers to, and the pack's
+/// files under /files/ (ETag, byte ranges, content types). Runs standalone or embedded in the app and in tests.
 /// </summary>
 public static class ContentServerHost
 {
@@ -26,25 +27,41 @@ public static class ContentServerHost
 
     /// <summary>Starts a server over packDir on url (port 0 picks a free port) and returns once it listens.</summary>
     /// <param name="fault">Called first for every request; returning true means it has answered (or broken) the request itself.</param>
-    public static async Task<RunningContentServer> StartAsync(string packDir, string url = "http://127.0.0.1:0", Func<HttpContext, Task<bool>>? fault = null, bool logRequests = false)
+    /// <param name="publicUrl">The address clients reach the server at; links are built from it and the Host header is not consulted.</param>
+    /// <param name="allowedHosts">Host names to answer to (others get 400); when null or empty, the hosts of <paramref name="url"/>, or any when <paramref name="publicUrl"/> is set.</param>
+    public static async Task<RunningContentServer> StartAsync(string packDir, string url = "http://127.0.0.1:0", Func<HttpContext, Task<bool>>? fault = null,
+        bool logRequests = false, string? publicUrl = null, IReadOnlyList<string>? allowedHosts = null)
     {
-        var app = Build(packDir, url, fault, logRequests);
+        var publicOrigin = publicUrl is null ? null : ServerAddresses.PublicOrigin(publicUrl);
+        var app = Build(packDir, url, fault, logRequests, publicOrigin, allowedHosts is { Count: > 0 } ? allowedHosts : null);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningContentServer(app, address.TrimEnd('/') + "/", Path.GetFullPath(packDir));
+        return new RunningContentServer(app, address.TrimEnd('/') + "/", Path.GetFullPath(packDir), publicOrigin);
     }
 
-    internal static WebApplication Build(string packDir, string url, Func<HttpContext, Task<bool>>? fault, bool logRequests)
+    internal static WebApplication Build(string packDir, string url, Func<HttpContext, Task<bool>>? fault, bool logRequests,
+        string? publicOrigin, IReadOnlyList<string>? allowedHosts)
     {
         var root = Path.GetFullPath(packDir);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"Content pack folder not found: {root}");
+        var hosts = allowedHosts ?? (publicOrigin is null ? ServerAddresses.ListeningHosts(url) : null);
 
         // The empty builder reads no configuration files and watches nothing, so many servers can run in one process.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = root });
         builder.WebHost.UseKestrelCore().UseUrls(url);
         builder.Services.AddRoutingCore();
+        if (hosts is not null)
+        {
+            builder.Services.AddHostFiltering(o =>
+            {
+                o.AllowedHosts = hosts.ToList();
+                // Links are made from the Host header, so a request without one has nothing to make them from.
+                o.AllowEmptyHosts = false;
+            });
+        }
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(logRequests ? LogLevel.Information : LogLevel.Warning);
         var app = builder.Build();
+        if (hosts is not null) app.UseHostFiltering();
 
         if (fault != null)
         {
@@ -54,35 +71,57 @@ public static class ContentServerHost
             });
         }
 
-        var files = new PhysicalFileProvider(root);
+        var files = new PackFileProvider(root);
         var types = new FileExtensionContentTypeProvider();
         types.Mappings[".glb"] = "model/gltf-binary";
         types.Mappings[".dlc"] = "application/octet-stream";
         types.Mappings[".json"] = "application/json";
+        app.Use((context, next) =>
+        {
+            IgnoreRangesInOtherUnits(context.Request);
+            return next(context);
+        });
         app.UseStaticFiles(new StaticFileOptions { FileProvider = files, RequestPath = "/files", ContentTypeProvider = types });
         app.UseRouting();
-        app.MapGet("/api/v1/dlcs/{platform}", (RequestDelegate)(context => ServeManifest(context, root)));
+        app.MapMethods("/api/v1/dlcs/{platform}", [HttpMethods.Get, HttpMethods.Head], (RequestDelegate)(context => ServeManifest(context, files, publicOrigin)));
         return app;
     }
 
-    private static async Task ServeManifest(HttpContext context, string root)
+    /// <summary>Drops a Range header in a unit other than bytes, which the file server would otherwise read as bytes.</summary>
+    private static void IgnoreRangesInOtherUnits(HttpRequest request)
     {
-        var path = Path.Combine(root, ManifestFile);
-        if (!File.Exists(path))
+        var range = request.GetTypedHeaders().Range;
+        if (range is not null && !string.Equals(range.Unit.Value, "bytes", StringComparison.OrdinalIgnoreCase))
+            request.Headers.Remove(HeaderNames.Range);
+    }
+
+    private static async Task ServeManifest(HttpContext context, PackFileProvider files, string? publicOrigin)
+    {
+        var response = context.Response;
+        var body = await ManifestBody(context, files, publicOrigin);
+        response.ContentLength = body.Length;
+        // HEAD answers with the headers of GET: the same status, type and length, without the body.
+        if (!HttpMethods.IsHead(context.Request.Method)) await response.Body.WriteAsync(body, context.RequestAborted);
+    }
+
+    private static async Task<byte[]> ManifestBody(HttpContext context, PackFileProvider files, string? publicOrigin)
+    {
+        var file = files.GetFileInfo(ManifestFile);
+        if (!file.Exists)
         {
             context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            await context.Response.WriteAsync("The content pack has no manifest.json");
-            return;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            return Encoding.UTF8.GetBytes("The content pack has no manifest.json");
         }
         // Read at every request so that a pack rebuilt or edited while the server runs is served as it is now.
-        var bytes = await File.ReadAllBytesAsync(path, context.RequestAborted);
+        var bytes = await File.ReadAllBytesAsync(file.PhysicalPath!, context.RequestAborted);
         // Editors on some systems start UTF-8 files with a byte-order mark, which the JSON reader refuses.
         var json = bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
         var manifest = JsonNode.Parse(json.Span)!;
         var request = context.Request;
-        ManifestLinks.MakeAbsolute(manifest, $"{request.Scheme}://{request.Host}{request.PathBase}/");
+        ManifestLinks.MakeAbsolute(manifest, publicOrigin ?? $"{request.Scheme}://{request.Host}{request.PathBase}/");
         var body = new JsonObject { ["data"] = new JsonArray(manifest) };
         context.Response.ContentType = "application/json; charset=utf-8";
-        await context.Response.WriteAsync(body.ToJsonString(Output), context.RequestAborted);
+        return Encoding.UTF8.GetBytes(body.ToJsonString(Output));
     }
 }

@@ -58,6 +58,13 @@ var stallTimeout = new Option<double?>("--stall-timeout")
         System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null,
 };
 
+var connectTimeout = new Option<double?>("--connect-timeout")
+{
+    Description = "Seconds a request may wait for the server's answer to begin, connecting included, before it fails as a network error (PALIMPSEST_CONNECT_TIMEOUT; default: 10)",
+    DefaultValueFactory = _ => double.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_CONNECT_TIMEOUT"),
+        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null,
+};
+
 var window = new Option<string?>("--window")
 {
     Description = "Window size WxH (PALIMPSEST_WINDOW; default: 1280x720)",
@@ -71,7 +78,7 @@ var fullscreen = new Option<bool>("--fullscreen")
 
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
-    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, window, fullscreen,
+    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, window, fullscreen,
 };
 root.SetAction(result =>
 {
@@ -90,6 +97,15 @@ root.SetAction(result =>
             return 2;
         }
         Palimpsest.Platform.Web.WebRequest.DefaultStallTimeout = TimeSpan.FromSeconds(stall);
+    }
+    if (result.GetValue(connectTimeout) is { } connect)
+    {
+        if (connect <= 0 || double.IsNaN(connect))
+        {
+            Console.Error.WriteLine($"--connect-timeout takes a number of seconds above 0, not {connect}.");
+            return 2;
+        }
+        Palimpsest.Platform.Web.WebRequest.DefaultConnectTimeout = TimeSpan.FromSeconds(connect);
     }
     var windowOptions = new WindowHostOptions { Fullscreen = result.GetValue(fullscreen) };
     if (size is { } s) windowOptions = windowOptions with { Width = s.Width, Height = s.Height };

@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using Palimpsest.App;
 using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.ContentServer;
 using Palimpsest.Pack;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.Storage;
 using Palimpsest.Platform.UI;
 using Palimpsest.Platform.Web;
 
@@ -30,18 +32,23 @@ internal static class DownloadBench
 
             var app = new List<double>();
             var curl = new List<double>();
+            var curlSynced = new List<double>();
             var raw = new List<double>();
             for (var round = 0; round < rounds; round++)
             {
                 var (seconds, links, bytes) = TimeApp(server.BaseUrl, Path.Combine(scratch, $"app{round}"));
                 app.Add(seconds);
-                curl.Add(TimeCurl(links, Path.Combine(scratch, $"curl{round}")));
+                var (curlSeconds, syncSeconds) = TimeCurl(links, Path.Combine(scratch, $"curl{round}"));
+                curl.Add(curlSeconds);
+                curlSynced.Add(curlSeconds + syncSeconds);
                 raw.Add(TimeRequests(links, Path.Combine(scratch, $"raw{round}")));
-                Console.WriteLine($"round {round + 1}: app {seconds * 1000:F0} ms, curl {curl[^1] * 1000:F0} ms ({links.Count} files, {bytes / 1e6:F1} MB)");
+                Console.WriteLine($"round {round + 1}: app {seconds * 1000:F0} ms, curl {curl[^1] * 1000:F0} ms, curl + flush {curlSynced[^1] * 1000:F0} ms ({links.Count} files, {bytes / 1e6:F1} MB)");
             }
             var a = Median.Of(app);
             var c = Median.Of(curl);
-            Console.WriteLine($"download phase, median of {rounds}: app {a * 1000:F0} ms, curl {c * 1000:F0} ms, ratio {a / c:F2} (flush to disk: {flush})");
+            var cs = Median.Of(curlSynced);
+            Console.WriteLine($"download phase, median of {rounds}: app {a * 1000:F0} ms, curl {c * 1000:F0} ms, ratio {a / c:F2} (flush each file too: {flush})");
+            Console.WriteLine($"curl followed by the same flush of its files: {cs * 1000:F0} ms, app / that {a / cs:F2}");
             Console.WriteLine($"the same requests one after the other without the engine: {Median.Of(raw) * 1000:F0} ms");
         }
         finally
@@ -50,7 +57,8 @@ internal static class DownloadBench
         }
     }
 
-    // From the click on the download button to the last planned file on disk, as the user waits for it.
+    // From the click on the download button until the files are flushed and the new local copy is written (the frame that
+    // starts the fade to Home), as the user waits for it.
     private static (double Seconds, List<string> Links, long Bytes) TimeApp(string host, string folder)
     {
         using var engine = AppRunner.CreateEngine(new AppOptions { DataDir = Path.Combine(folder, "data"), CacheDir = Path.Combine(folder, "cache") },
@@ -66,7 +74,7 @@ internal static class DownloadBench
 
         var clock = Stopwatch.StartNew();
         download()!.Press();
-        while (manager.downloadProgress < count)
+        while (!manager.fadeOutStarted)
         {
             if (SceneObject.Find("Canvas/Loader/#2/#2")?.ActiveInHierarchy == true) throw new InvalidOperationException("A download failed.");
             headless.Step();
@@ -91,7 +99,7 @@ internal static class DownloadBench
     }
 
     // One curl process for the whole list, so that it keeps its connection alive from file to file as the app does.
-    private static double TimeCurl(List<string> links, string folder)
+    private static (double Seconds, double FlushSeconds) TimeCurl(List<string> links, string folder)
     {
         Directory.CreateDirectory(folder);
         var start = new ProcessStartInfo("curl") { RedirectStandardError = true };
@@ -108,6 +116,9 @@ internal static class DownloadBench
         process.WaitForExit();
         clock.Stop();
         if (process.ExitCode != 0) throw new InvalidOperationException("curl failed: " + errors);
-        return clock.Elapsed.TotalSeconds;
+        var seconds = clock.Elapsed.TotalSeconds;
+        var flush = Stopwatch.StartNew();
+        FileSystem.FlushToDisk(Enumerable.Range(0, links.Count).Select(i => Path.Combine(folder, i + ".bin")));
+        return (seconds, flush.Elapsed.TotalSeconds);
     }
 }

@@ -15,13 +15,10 @@ public sealed class Animator : Component
     private double elapsed;
     private int triggeredInFrame = -1;
 
-    public AnimationClip? PlayingClip => playing;
     public bool IsPlaying => playing is not null;
     public string? LastTrigger { get; private set; }
 
     public void Bind(string trigger, AnimationClip clip) => clips[trigger] = clip;
-
-    public bool HasTrigger(string trigger) => clips.ContainsKey(trigger);
 
     public void SetTrigger(string trigger)
     {

@@ -32,8 +32,6 @@ public sealed class Timeline : Component
     /// <summary>Seconds since the start of the current (or last) playback, at most the duration.</summary>
     public float Time => (float)Math.Min(elapsed, Duration);
 
-    public int TrackCount => tracks.Count;
-
     /// <summary>Called once when a playback reaches its end (not when stopped).</summary>
     public Action<Timeline>? Finished { get; set; }
 

@@ -11,8 +11,6 @@ public sealed class TimelineSystem : IFrameSystem
 
     public static TimelineSystem Of(Engine engine) => engine.GetOrAddSystem(() => new TimelineSystem());
 
-    public int PlayingCount => playing.Count;
-
     internal void Add(Timeline timeline)
     {
         if (!playing.Contains(timeline)) playing.Add(timeline);

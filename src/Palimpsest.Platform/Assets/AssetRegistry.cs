@@ -3,7 +3,7 @@ using Palimpsest.Platform.Scenes;
 
 namespace Palimpsest.Platform.Assets;
 
-/// <summary>Every live asset of the run, so that all of a kind can be found, destroyed, or released when unused.</summary>
+/// <summary>Every live asset of the run, so that all of a kind can be found, destroyed, or released when unused; kept assets are spared.</summary>
 public sealed class AssetRegistry
 {
     private readonly Engine engine;
@@ -18,10 +18,10 @@ public sealed class AssetRegistry
 
     public List<T> FindAll<T>() where T : Asset => live.OfType<T>().ToList();
 
-    /// <summary>Destroys every live asset of type T; returns how many.</summary>
-    public int DestroyAll<T>() where T : Asset
+    /// <summary>Destroys every live asset of type T except the kept ones; returns how many.</summary>
+    internal int DestroyAllUnkept<T>() where T : Asset
     {
-        var all = FindAll<T>();
+        var all = FindAll<T>().Where(asset => !asset.KeepWhenUnused).ToList();
         foreach (var asset in all) asset.Destroy();
         return all.Count;
     }

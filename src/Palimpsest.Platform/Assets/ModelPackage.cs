@@ -8,20 +8,18 @@ public sealed class ModelPackage : Asset, IModelPackage
 {
     private readonly Dictionary<string, SceneObject> templates;
     private readonly List<Asset> owned;
+    private readonly AssetKeeper keeper;
 
     internal ModelPackage(string filePath, Dictionary<string, SceneObject> templates, List<Asset> owned) : base(Path.GetFileName(filePath))
     {
         FilePath = filePath;
         this.templates = templates;
         this.owned = owned;
+        // Open until released: releasing unused assets would otherwise destroy the templates for good.
+        keeper = Keep();
     }
 
     public string FilePath { get; }
-
-    /// <summary>The names of the top-level templates, in file order.</summary>
-    public IEnumerable<string> TemplateNames => templates.Keys;
-
-    public IReadOnlyList<Asset> OwnedAssets => owned;
 
     /// <summary>Opens a package; throws <see cref="PackageException"/> when the file is missing or is not a valid package.</summary>
     public static ModelPackage Open(string path) => GltfPackageReader.Read(path);
@@ -33,7 +31,7 @@ public sealed class ModelPackage : Asset, IModelPackage
     SceneObject? IModelPackage.GetTemplate(string name) => Template(name);
 
     /// <summary>Destroys the templates and everything loaded with them.</summary>
-    public void Release() => Destroy();
+    public void Release() => keeper.Destroy();
 
     protected override void OnDestroyed()
     {

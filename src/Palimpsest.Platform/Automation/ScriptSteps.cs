@@ -35,7 +35,7 @@ internal static class ScriptSteps
                 var target = Find(c, c.Arg(0));
                 var point = ScriptRunner.ScreenPointOf(target)
                     ?? throw new ScriptException(c.Line, $"click: {c.Arg(0)} has no place on the screen");
-                return Press(engine, point, point, 0f);
+                return new ClickStep(engine, c, target, point);
             }
             case "tap":
             {
@@ -111,7 +111,7 @@ internal static class ScriptSteps
     private static string? TextAt(string path, ScriptCommand c) => ScriptInspector.TextOf(Find(c, path));
 
     /// <summary>Hover, press, move over the given seconds, release: the frames a real mouse would report.</summary>
-    private static IStep Press(Engine engine, Vector2 from, Vector2 to, float seconds)
+    internal static IStep Press(Engine engine, Vector2 from, Vector2 to, float seconds)
     {
         var input = InputSystem.Of(engine);
         input.Inject(RawInputFrame.Mouse(from, leftDown: false));
@@ -156,12 +156,12 @@ internal static class ScriptSteps
         }
     }
 
-    /// <summary>Waits until the condition holds; fails when the timeout passes first. A plain wait has a condition that never holds and no failure.</summary>
-    /// <remarks>A timeout needs both that much engine time and that much real time: a headless run races through engine
-    /// time, but what it waits for may be a real transfer.</remarks>
     /// <summary>Real seconds for timeouts; tests replace it to keep them instant.</summary>
     internal static Func<double> RealSeconds = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
+    /// <summary>Waits until the condition holds; fails when the timeout passes first. A plain wait has a condition that never holds and no failure.</summary>
+    /// <remarks>A timeout needs both that much engine time and that much real time: a headless run races through engine
+    /// time, but what it waits for may be a real transfer.</remarks>
     private sealed class WaitFor(Engine engine, float seconds, Func<bool> condition, ScriptCommand command) : IStep
     {
         private readonly double deadline = engine.Time.Time + seconds;

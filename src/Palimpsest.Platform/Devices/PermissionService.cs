@@ -5,6 +5,7 @@ using Palimpsest.Platform.Storage;
 namespace Palimpsest.Platform.Devices;
 
 /// <summary>Runtime permissions as a phone grants them: asking shows a system prompt that takes the focus; answers persist in permissions.json.</summary>
+/// <remarks>The prompt's words come from <see cref="Prompts"/>; without it the prompt shows the permission's own name.</remarks>
 public sealed class PermissionService
 {
     public const string Camera = "android.permission.CAMERA";
@@ -22,7 +23,8 @@ public sealed class PermissionService
         Load();
     }
 
-    public IReadOnlyDictionary<string, bool> Answers => answers;
+    /// <summary>The words of the prompt for a permission (its full name), set by the application.</summary>
+    public Func<string, PermissionPrompt>? Prompts { get; set; }
 
     public bool IsGranted(string permission) => answers.TryGetValue(Normalise(permission), out var granted) && granted;
 
@@ -32,12 +34,13 @@ public sealed class PermissionService
         var name = Normalise(permission);
         if (IsGranted(name)) return;
         engine.Log.Write($"Permission requested: {name}");
+        var prompt = Prompts?.Invoke(name) ?? new PermissionPrompt(name, name, "OK", "Cancel");
         engine.Devices().Dialogs.Show(new DialogRequest
         {
-            Title = "Palimpsest",
-            Message = PromptText(name),
-            Positive = new DialogButton("Autoriser", () => Set(name, true)),
-            Neutral = new DialogButton("Refuser", () => Set(name, false)),
+            Title = prompt.Title,
+            Message = prompt.Message,
+            Positive = new DialogButton(prompt.Allow, () => Set(name, true)),
+            Neutral = new DialogButton(prompt.Deny, () => Set(name, false)),
             TakesFocus = true,
         });
     }
@@ -56,14 +59,6 @@ public sealed class PermissionService
         "microphone" or "audio" => Microphone,
         "location" => FineLocation,
         _ => permission,
-    };
-
-    public static string PromptText(string permission) => permission switch
-    {
-        Camera => "Autoriser Palimpsest à utiliser la caméra ?",
-        FineLocation => "Autoriser Palimpsest à accéder à la position de cet appareil ?",
-        Microphone => "Autoriser Palimpsest à enregistrer du son ?",
-        _ => $"Autoriser Palimpsest : {permission} ?",
     };
 
     private void Load()

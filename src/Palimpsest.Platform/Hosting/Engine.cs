@@ -31,8 +31,6 @@ public sealed class Engine : IDisposable
     /// <summary>The engine of this run. Application code runs on the main thread only, so one is current at a time.</summary>
     public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
 
-    public static bool IsRunning => current is not null;
-
     public FrameTime Time { get; } = new();
     public ApplicationState Application { get; }
     public SceneManager Scenes { get; }
@@ -46,7 +44,6 @@ public sealed class Engine : IDisposable
     internal FrameTaskScheduler Tasks { get; }
 
     public int RunningTaskCount => Tasks.RunningCount;
-    public int LiveComponentCount => Lifecycle.LiveCount;
     internal IReadOnlyList<SceneObject> TemplateRoots => templateRoots;
 
     /// <summary>Exceptions thrown by components and tasks, logged and kept so that tests can fail on them.</summary>
@@ -69,8 +66,8 @@ public sealed class Engine : IDisposable
     /// A loss and a regain within one frame are both delivered, in order.</summary>
     public void SetFocus(bool hasFocus) => pendingFocus.Add(hasFocus);
 
-    /// <summary>Runs one frame in its fixed order: input, creations, first frames, every-frame steps, frame tasks,
-    /// animation, drawing, end-of-frame tasks, destructions, scene load.</summary>
+    /// <summary>Runs one frame in its fixed order: focus changes, input, first frames, every-frame steps, frame tasks,
+    /// animation, UI layout, drawing, end-of-frame tasks, destructions, scene load.</summary>
     public void RunFrame(float deltaTime, Action? draw = null)
     {
         current = this;
@@ -89,6 +86,7 @@ public sealed class Engine : IDisposable
         Lifecycle.RunUpdates();
         Tasks.RunFrameStep();
         foreach (var system in systems.ToArray()) Guard(system, "animation", () => system.OnAnimate(this));
+        foreach (var system in systems.ToArray()) Guard(system, "layout", () => system.OnLayout(this));
 
         draw?.Invoke();
         foreach (var system in systems.ToArray()) Guard(system, "frame end", () => system.OnFrameEnd(this));

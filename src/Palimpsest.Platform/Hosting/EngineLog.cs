@@ -11,7 +11,7 @@ public sealed class EngineLog : IDisposable
     /// <summary>How many of the most recent lines <see cref="Lines"/> keeps.</summary>
     public const int MaxKeptLines = 10_000;
 
-    /// <summary>A log file that has grown past this when a run opens it is kept as "palimpsest.log.1" (replacing the older one),
+    /// <summary>A log file that has grown past this when a run opens it is kept beside it with ".1" appended (replacing the older one),
     /// so that logs of past runs take at most about twice this on disk.</summary>
     public const long MaxFileBytes = 4_000_000;
 
@@ -35,8 +35,6 @@ public sealed class EngineLog : IDisposable
 
     /// <summary>Raised after each line has been written.</summary>
     public event Action<string>? LineWritten;
-
-    public string? LogFilePath => _logFilePath;
 
     /// <summary>The lines written during this run, oldest first, up to the last <see cref="MaxKeptLines"/>.</summary>
     public IReadOnlyList<string> Lines

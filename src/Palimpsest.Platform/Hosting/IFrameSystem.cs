@@ -9,6 +9,9 @@ public interface IFrameSystem
     /// <summary>After components and frame tasks ran: animation and timelines advance here.</summary>
     void OnAnimate(Engine engine) { }
 
+    /// <summary>After animation, before drawing: the UI is laid out here, once a frame.</summary>
+    void OnLayout(Engine engine) { }
+
     /// <summary>After the frame was drawn, before end-of-frame tasks (screenshots, automation).</summary>
     void OnFrameEnd(Engine engine) { }
 }

@@ -10,10 +10,11 @@ namespace Palimpsest.Platform.Hosting;
 public static class PlatformSystems
 {
     /// <summary>Input first (it reads the host's report), then the UI events that read it, then gestures, which ask the UI
-    /// whether a press landed on a widget; timelines and devices after.</summary>
+    /// whether a press landed on a widget; timelines and devices after. The UI layout they read runs after every animation.</summary>
     public static Engine InstallAll(Engine engine)
     {
         InputSystem.Of(engine);
+        UiLayout.Of(engine);
         UiEventSystem.Of(engine);
         GestureService.Of(engine);
         TimelineSystem.Of(engine);

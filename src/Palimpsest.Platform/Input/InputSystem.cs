@@ -57,8 +57,6 @@ public sealed class InputSystem : IFrameSystem
     /// <summary>Queues a synthetic frame; queued frames replace the host's input, one per frame, until none is left.</summary>
     public void Inject(RawInputFrame frame) => injected.Enqueue(frame);
 
-    public void ClearInjected() => injected.Clear();
-
     public Touch GetTouch(int index) => touches[index];
 
     public bool GetMouseButton(int button) => InRange(button) && buttons[button];

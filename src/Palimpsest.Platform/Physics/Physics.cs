@@ -7,7 +7,7 @@ namespace Palimpsest.Platform.Physics;
 
 /// <summary>Raycasts against the colliders of the active scene and of the objects kept across loads.</summary>
 /// <remarks>Every query walks the live tree, skipping inactive branches and switched-off colliders; the object
-/// counts of a tour make that cheaper than keeping a spatial index up to date.</remarks>
+/// counts of scenes of a few hundred objects make that cheaper than keeping a spatial index up to date.</remarks>
 public static class Physics
 {
     /// <summary>The nearest hit along a ray of unlimited length from <paramref name="origin"/>.</summary>

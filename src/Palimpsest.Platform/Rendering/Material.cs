@@ -18,7 +18,6 @@ public sealed class Material : Asset
 
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
 
     public Material(string shaderName, string? name = null) : base(name ?? shaderName)
     {
@@ -32,7 +31,6 @@ public sealed class Material : Asset
         ShaderName = source.ShaderName;
         foreach (var (key, value) in source.colors) colors[key] = value;
         foreach (var (key, value) in source.textures) textures[key] = value;
-        foreach (var (key, value) in source.floats) floats[key] = value;
     }
 
     public string ShaderName { get; set; }
@@ -49,13 +47,9 @@ public sealed class Material : Asset
 
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.Black;
     public void SetColor(string property, Color value) => colors[property] = value;
-    public bool HasColor(string property) => colors.ContainsKey(property);
 
     public Texture? GetTexture(string property) => textures.TryGetValue(property, out var t) && t is { IsDestroyed: false } ? t : null;
     public void SetTexture(string property, Texture? value) => textures[property] = value;
-
-    public float GetFloat(string property) => floats.TryGetValue(property, out var f) ? f : 0f;
-    public void SetFloat(string property, float value) => floats[property] = value;
 
     /// <summary>The live textures this material shows.</summary>
     public IEnumerable<Texture> Textures => textures.Values.OfType<Texture>().Where(t => !t.IsDestroyed);

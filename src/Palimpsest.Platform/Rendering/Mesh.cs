@@ -40,13 +40,6 @@ public sealed partial class Mesh : Asset
     /// <summary>GPU-side state owned by the window host; released when the mesh is destroyed.</summary>
     public IDisposable? GpuHandle { get; set; }
 
-    /// <summary>Marks the mesh changed after its arrays were edited in place.</summary>
-    public void MarkChanged()
-    {
-        RecalculateBounds();
-        Version++;
-    }
-
     public void RecalculateBounds() => Bounds = Bounds.Around(vertices);
 
     /// <summary>Smooth normals: each vertex gets the normalised sum of the area-weighted normals of the triangles that use it.</summary>

@@ -60,11 +60,6 @@ public abstract class Component
     /// <summary>Starts a frame task owned by this component; it runs at once until its first wait.</summary>
     public FrameTask StartTask(IEnumerator routine) => Engine.Tasks.Start(this, routine);
 
-    public void StopTask(FrameTask? task)
-    {
-        if (task is not null && task.Owner == this) Engine.Tasks.Stop(task);
-    }
-
     public void StopAllTasks() => Engine.Tasks.StopAllOf(this);
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

@@ -14,7 +14,6 @@ internal sealed class Lifecycle
 
     public Lifecycle(Engine engine) => this.engine = engine;
 
-    public int LiveCount => live.Count;
 
     /// <summary>While open, components added are created only when the outermost scope closes, after the whole tree exists.</summary>
     public IDisposable DeferCreation()

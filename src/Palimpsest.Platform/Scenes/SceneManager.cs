@@ -46,8 +46,6 @@ public sealed class SceneManager
         pendingLoad = name;
     }
 
-    public bool HasPendingLoad => pendingLoad is not null;
-
     internal void AdoptRoot(SceneObject obj) => (building ?? ActiveScene).AddRoot(obj);
 
     internal void KeepAcrossLoads(SceneObject obj)

@@ -166,9 +166,6 @@ public class Transform
         return new Vector3(Divide(local.X, s.X), Divide(local.Y, s.Y), Divide(local.Z, s.Z));
     }
 
-    public Vector3 TransformDirection(Vector3 direction) => Rotation * direction;
-    public Vector3 InverseTransformDirection(Vector3 direction) => Quaternion.Inverse(Rotation) * direction;
-
     /// <summary>Turns about an axis by an angle in degrees, in the object's own frame or in the world's.</summary>
     public void Rotate(Vector3 axis, float angle, Space space = Space.Self)
     {

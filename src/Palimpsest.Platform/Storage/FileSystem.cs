@@ -1,4 +1,7 @@
+using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.RegularExpressions;
+using Microsoft.Win32.SafeHandles;
 
 namespace Palimpsest.Platform.Storage;
 
@@ -6,7 +9,7 @@ namespace Palimpsest.Platform.Storage;
 /// The file operations the application needs, with one behaviour everywhere: UTF-8 text without BOM,
 /// atomic replacement of written files, and deletes that do not fail on what is already gone.
 /// </summary>
-public static class FileSystem
+public static partial class FileSystem
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -30,7 +33,7 @@ public static class FileSystem
     {
         string fullPath = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(fullPath) ?? throw new ArgumentException("The path has no folder.", nameof(path));
-        string temp = Path.Combine(folder, $".{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp");
+        string temp = TemporaryPathFor(fullPath, WriteSuffix);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -66,11 +69,77 @@ public static class FileSystem
             Directory.Delete(path, recursive: true);
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Forces the files to disk together, before a record that names them replaces an older one. On Linux one sync of their
+    /// file system covers them all (and the renames that put them in place); elsewhere each file is flushed in turn.
+    /// Missing files are skipped. Throws <see cref="IOException"/> when the system cannot flush.
+    /// </summary>
+    public static void FlushToDisk(IEnumerable<string> paths)
+    {
+        var existing = paths.Where(File.Exists).ToList();
+        if (existing.Count == 0) return;
+        if (OperatingSystem.IsLinux())
+        {
+            SyncFileSystemsOf(existing);
+            return;
+        }
+        foreach (var path in existing)
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            stream.Flush(flushToDisk: true);
+        }
+    }
+
+    /// <summary>The name a file takes while it is being written beside <paramref name="target"/>; <paramref name="suffix"/> tells the writer.</summary>
+    public static string TemporaryPathFor(string target, string suffix) =>
+        Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}{suffix}");
+
+    /// <summary>The suffix of a file being written by <see cref="WriteAllBytesAtomic(string, byte[])"/>.</summary>
+    public const string WriteSuffix = ".tmp";
+
+    /// <summary>The suffix of a file being downloaded.</summary>
+    public const string DownloadSuffix = ".part";
+
+    /// <summary>Whether a file name is that of a file still being written (by <see cref="TemporaryPathFor"/>), which a killed run may leave.</summary>
+    public static bool IsTemporaryName(string fileName) => TemporaryName().IsMatch(fileName);
+
+    /// <summary>Removes the files a killed run left half-written anywhere below <paramref name="folder"/>; returns how many.</summary>
+    public static int DeleteTemporaryFiles(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        var removed = 0;
+        foreach (var path in Directory.EnumerateFiles(folder, ".*", SearchOption.AllDirectories))
+        {
+            if (!IsTemporaryName(Path.GetFileName(path))) continue;
+            if (TryDelete(path)) removed++;
+        }
+        return removed;
+    }
+
+    [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.(tmp|part)$", RegexOptions.CultureInvariant)]
+    private static partial Regex TemporaryName();
+
+    // syncfs(2) flushes the whole file system a descriptor lives on, renames included. It is called once per folder, since
+    // folders may lie on different file systems; after the first call a file system has nothing left to write, so the
+    // later ones cost little.
+    private static void SyncFileSystemsOf(List<string> paths)
+    {
+        var folders = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in paths)
+        {
+            if (!folders.Add(Path.GetDirectoryName(Path.GetFullPath(path)) ?? "")) continue;
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (NativeSync.syncfs(handle) != 0)
+                throw new IOException($"The files could not be forced to disk (error {Marshal.GetLastPInvokeError()}).");
+        }
+    }
+
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
@@ -78,5 +147,12 @@ public static class FileSystem
         catch (UnauthorizedAccessException)
         {
         }
+        return false;
+    }
+
+    private static class NativeSync
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int syncfs(SafeFileHandle fd);
     }
 }

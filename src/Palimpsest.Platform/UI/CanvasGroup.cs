@@ -32,9 +32,6 @@ public sealed class CanvasGroup : Component
     /// <summary>Whether every enabled group on and above <paramref name="obj"/> allows interaction.</summary>
     public static bool AllowsInteraction(SceneObject obj) => All(obj, g => g.Interactable);
 
-    /// <summary>Whether every enabled group on and above <paramref name="obj"/> lets its widgets catch pointers.</summary>
-    public static bool AllowsRaycasts(SceneObject obj) => All(obj, g => g.BlocksRaycasts);
-
     private static bool All(SceneObject obj, Func<CanvasGroup, bool> test)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)

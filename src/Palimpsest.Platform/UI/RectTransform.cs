@@ -122,13 +122,7 @@ public sealed class RectTransform : Transform
         SetSizeWithCurrentAnchors(RectAxis.Vertical, size.Y);
     }
 
-    /// <summary>The four corners in world space (screen pixels under a canvas): bottom-left, top-left, top-right, bottom-right.</summary>
-    public Vector3[] GetWorldCorners()
-    {
-        SyncChain();
-        return CornersUnsynced();
-    }
-
+    /// <summary>The four corners in world space (screen pixels under a canvas), from the placement as it stands.</summary>
     private Vector3[] CornersUnsynced()
     {
         var r = Rect;
@@ -174,8 +168,6 @@ public sealed class RectTransform : Transform
             return new Rect(r.X, SceneObject.Engine.Screen.Height - r.YMax, r.Width, r.Height);
         }
     }
-
-    public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
 
     /// <summary>The pivot's point in the parent's units, for the current anchors and parent size.</summary>
     private Vector2 AnchorReference

@@ -2,7 +2,7 @@ using Palimpsest.Platform.Hosting;
 
 namespace Palimpsest.Platform.UI;
 
-/// <summary>Turns the widgets of the active scene into the frame's draw list, which the window host draws over the 3D view.</summary>
+/// <summary>Turns the widgets of the frame's layout into its draw list, which the window host draws over the 3D view.</summary>
 public static class UiRenderer
 {
     public static UiDrawList Build(Engine engine)
@@ -16,7 +16,7 @@ public static class UiRenderer
     public static void Build(Engine engine, UiDrawList list)
     {
         list.Clear();
-        foreach (var element in UiTraversal.Collect(engine))
+        foreach (var element in UiLayout.Of(engine).Elements)
         {
             var graphic = element.Graphic;
             var tint = UiMath.Multiply(graphic.Color, graphic.StateTint);

@@ -5,7 +5,7 @@ using Palimpsest.Platform.Scenes;
 namespace Palimpsest.Platform.UI;
 
 /// <summary>Walks the active canvases in drawing order (sort order, then scene order; children in hierarchy order)
-/// and lays every rectangle out on the way down.</summary>
+/// and lays every rectangle out on the way down; <see cref="UiLayout"/> runs it once a frame.</summary>
 internal static class UiTraversal
 {
     public static List<Canvas> RootCanvases(Engine engine)
@@ -18,17 +18,15 @@ internal static class UiTraversal
         return found.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
     }
 
-    public static List<UiElement> Collect(Engine engine) => Collect(engine, out _);
-
-    /// <summary>The widgets in drawing order, and the modal layer drawn last (the open dialog on top), if any.</summary>
-    public static List<UiElement> Collect(Engine engine, out ModalLayer? topModal)
+    /// <summary>Refills <paramref name="into"/> with the widgets in drawing order; returns the modal layer drawn last
+    /// (the open dialog on top), if any.</summary>
+    public static ModalLayer? Collect(Engine engine, List<UiElement> into)
     {
-        var result = new List<UiElement>();
+        into.Clear();
         var modals = new List<ModalLayer>();
         foreach (var canvas in RootCanvases(engine))
-            Visit(canvas.SceneObject, engine.Screen.Height, 1f, true, null, null, result, modals);
-        topModal = modals.Count > 0 ? modals[^1] : null;
-        return result;
+            Visit(canvas.SceneObject, engine.Screen.Height, 1f, true, null, null, into, modals);
+        return modals.Count > 0 ? modals[^1] : null;
     }
 
     private static void Visit(SceneObject obj, int screenHeight, float alpha, bool raycasts, Rect? clip, ModalLayer? modal,

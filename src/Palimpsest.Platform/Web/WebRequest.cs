@@ -3,6 +3,7 @@ using System.Net.Http;
 using System.Net.Http.Headers;
 using System.Text;
 using Palimpsest.Platform.Scenes.Tasks;
+using Palimpsest.Platform.Storage;
 
 namespace Palimpsest.Platform.Web;
 
@@ -15,6 +16,11 @@ public sealed class WebRequest : IAwaitable, IDisposable
 {
     /// <summary>How long a transfer may receive nothing before it fails as a network error.</summary>
     public static TimeSpan DefaultStallTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long a request may wait for the answer to begin, connecting included, before it fails as a network error.</summary>
+    /// <remarks>Apart from the stall limit: a server that accepts the connection and then says nothing is given up on sooner
+    /// than a transfer that pauses halfway.</remarks>
+    public static TimeSpan DefaultConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Whether a downloaded file is forced to disk before it replaces its target.</summary>
     /// <remarks>Off by default: the move into place already keeps a file whole when a transfer breaks, and forcing every file
@@ -53,6 +59,9 @@ public sealed class WebRequest : IAwaitable, IDisposable
 
     /// <summary>This request's stall limit; <see cref="DefaultStallTimeout"/> unless set before <see cref="Send"/>.</summary>
     public TimeSpan StallTimeout { get; set; } = DefaultStallTimeout;
+
+    /// <summary>This request's connect limit; <see cref="DefaultConnectTimeout"/> unless set before <see cref="Send"/>.</summary>
+    public TimeSpan ConnectTimeout { get; set; } = DefaultConnectTimeout;
 
     public bool IsSent { get; private set; }
 
@@ -120,8 +129,8 @@ public sealed class WebRequest : IAwaitable, IDisposable
             abort = new CancellationTokenSource();
         }
         var token = abort.Token;
-        var stallTimeout = StallTimeout;
-        _ = Task.Run(() => TransferAsync(uri, stallTimeout, token));
+        var limits = new Limits(ConnectTimeout, StallTimeout);
+        _ = Task.Run(() => TransferAsync(uri, limits, token));
         return this;
     }
 
@@ -149,10 +158,15 @@ public sealed class WebRequest : IAwaitable, IDisposable
 
     public override string ToString() => $"GET {UrlRedaction.Redact(Url)}";
 
-    private async Task TransferAsync(Uri uri, TimeSpan stallTimeout, CancellationToken abortToken)
+    private readonly record struct Limits(TimeSpan Connect, TimeSpan Stall);
+
+    private async Task TransferAsync(Uri uri, Limits limits, CancellationToken abortToken)
     {
+        var stallTimeout = limits.Stall;
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(abortToken);
         stall.CancelAfter(stallTimeout);
+        using var connect = CancellationTokenSource.CreateLinkedTokenSource(stall.Token);
+        connect.CancelAfter(limits.Connect);
         string? temp = null;
         try
         {
@@ -161,8 +175,18 @@ public sealed class WebRequest : IAwaitable, IDisposable
                 message.Headers.Authorization = new AuthenticationHeaderValue("Basic",
                     Convert.ToBase64String(Encoding.UTF8.GetBytes(Uri.UnescapeDataString(uri.UserInfo))));
 
-            using var response = await SharedHttpClient.Instance.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stall.Token)
-                .ConfigureAwait(false);
+            HttpResponseMessage response;
+            try
+            {
+                response = await SharedHttpClient.Instance.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, connect.Token)
+                    .ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (connect.IsCancellationRequested && !stall.IsCancellationRequested)
+            {
+                FailFromWorker($"Cannot connect to destination host: no answer within {limits.Connect.TotalSeconds:0.###} s");
+                return;
+            }
+            using var _ = response;
             var code = (int)response.StatusCode;
             Volatile.Write(ref headerCode, code);
             var length = response.Content.Headers.ContentLength;
@@ -190,7 +214,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
                 return;
             }
 
-            temp = TemporaryPathFor(TargetPath);
+            temp = FileSystem.TemporaryPathFor(TargetPath, FileSystem.DownloadSuffix);
             var total = await CopyToFileAsync(stream, temp, stall, stallTimeout).ConfigureAwait(false);
             if (length is { } expected && total != expected)
                 throw new IOException($"The response ended after {total} of {expected} bytes.");
@@ -298,9 +322,6 @@ public sealed class WebRequest : IAwaitable, IDisposable
 
     private static Uri StripUserInfo(Uri uri) =>
         uri.UserInfo.Length == 0 ? uri : new UriBuilder(uri) { UserName = "", Password = "" }.Uri;
-
-    private static string TemporaryPathFor(string target) =>
-        Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.part");
 
     private static string DecodeUtf8(byte[] bytes)
     {

@@ -29,7 +29,15 @@ public static class AppRunner
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);
             return WindowHost.NoDisplayExitCode;
         }
+        // Taken before anything touches the folder, and held until the very end of the run.
+        using var folderLock = DataFolderLock.Take(options.DataDir ?? StoragePaths.Defaults().PersistentDataPath);
+        if (folderLock.HeldElsewhere)
+        {
+            Console.Error.WriteLine(folderLock.HeldMessage);
+            return DataFolderLock.HeldExitCode;
+        }
         using var engine = CreateEngine(options);
+        if (folderLock.NotLockedReason is { } notLocked) engine.Log.Write(notLocked);
         var embedded = StartEmbeddedServerIfNeeded(options, engine);
         try
         {

@@ -16,7 +16,7 @@ public static class AppScenes
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(Start, Content.StartScene.Build);
+        engine.Scenes.Register(Start, Palimpsest.Start.StartScene.Build);
         engine.Scenes.Register(Home, HomeScreen.HomeScene.Build);
         engine.Scenes.Register(Spheres, _ => BuildWithBack("Vuforia", "Panoramas"));
         engine.Scenes.Register(Visit, Visits.VisitScene.Build);

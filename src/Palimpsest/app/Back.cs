@@ -10,19 +10,21 @@ public sealed class Back : Component
     public string sceneName = "Home";
     public SerializableStore? store;
 
+    private Button? button;
+
     protected override void OnCreated()
     {
         _ = DataStore.Instance;
         store = DataStore.GetStore();
-        GetComponent<Button>()?.OnClick.AddListener(Click);
+        button = SceneContract.On<Button>(this, SceneObject);
+        button?.OnClick.AddListener(Click);
     }
 
     /// <summary>On the desktop, Escape presses the back button of the scene.</summary>
     protected override void OnUpdate()
     {
         if (!InputSystem.Of(Engine).GetKeyDown(Key.Escape)) return;
-        var button = GetComponent<Button>();
-        if (button is null || !button.Interactable) return;
+        if (!button.Exists() || !button.Interactable) return;
         Click();
     }
 

@@ -12,6 +12,8 @@ public sealed class Fade : Component
 
     protected override void OnFirstFrame()
     {
+        // Without an animator no fade-out ever ends, so every faded transition of the scene would be lost in silence.
+        if (animator is null) SceneContract.MissingField(this, nameof(Animator));
         if (!delayFadeIn && animator is not null) animator.SetTrigger("FadeIn");
     }
 

@@ -15,7 +15,7 @@ public static class GalleryScene
 
     public static void Build(Scene scene)
     {
-        BuildSpheres();
+        var inner = BuildSpheres();
         var canvas = UiObject.CreateCanvas().SceneObject;
 
         var side = At("Side", canvas, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(640f, 1000f));
@@ -76,7 +76,6 @@ public static class GalleryScene
             (shown ? fadeIn : fadeOut).Play();
         });
 
-        var inner = SceneObject.Find("Spheres/Inner")!.GetComponent<MeshRenderer>()!.Material!;
         blend.OnValueChanged.AddListener(v =>
         {
             inner.Color = Color.White.WithAlpha(v);
@@ -93,7 +92,6 @@ public static class GalleryScene
         var frame = At("Remote Picture", canvas, TopRight, new Vector2(-60f, -60f), new Vector2(400f, 300f));
         var placeholder = Filling("Placeholder", frame).Fill(Color.White);
         var image = Filling("Image", frame).Fill(Color.White.WithAlpha(0f));
-        image.PreserveAspect = true;
         var texture = new Texture(4, 3, "Remote placeholder");
         var pixels = new byte[4 * 3 * 4];
         for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (234, 220, 196, 255);
@@ -114,7 +112,8 @@ public static class GalleryScene
         return origin + "files/visits/Duveza/card.png";
     }
 
-    private static void BuildSpheres()
+    /// <summary>Builds the two panoramas and returns the material of the inner one, which the blend slider fades.</summary>
+    private static Material BuildSpheres()
     {
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.AddComponent<Camera>().FieldOfView = 70f;
@@ -135,7 +134,9 @@ public static class GalleryScene
             MainTexture = GalleryTextures.Panorama("Aujourd'hui", "Aujourd'hui", new SKColor(96, 150, 214), new SKColor(40, 60, 92), new SKColor(220, 240, 255, 150)),
             Color = Color.White.WithAlpha(0f),
         };
-        inner.AddComponent<MeshRenderer>().SharedMaterial = innerMaterial;
+        var innerRenderer = inner.AddComponent<MeshRenderer>();
+        innerRenderer.SharedMaterial = innerMaterial;
+        return innerRenderer.Material!;
     }
 
     private const string LongText =

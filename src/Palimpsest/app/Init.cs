@@ -1,4 +1,4 @@
-using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.Platform.Scenes;
 
 namespace Palimpsest.App;

@@ -22,10 +22,12 @@ public sealed class PromptPresenter : IDialogPresenter
 
     private PromptPresenter(Engine engine) => this.engine = engine;
 
+    /// <summary>Draws the device's dialogs and gives the permission prompts their French words, unless already set.</summary>
     public static void InstallIfMissing(Engine engine)
     {
-        var dialogs = engine.Devices().Dialogs;
-        dialogs.Presenter ??= new PromptPresenter(engine);
+        var devices = engine.Devices();
+        devices.Dialogs.Presenter ??= new PromptPresenter(engine);
+        devices.Permissions.Prompts ??= PermissionPrompts.For;
     }
 
     public void Show(DialogRequest request, Action<bool> answered)

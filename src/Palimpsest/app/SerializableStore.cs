@@ -44,7 +44,8 @@ public sealed class SerializableStore
     /// <summary>The compact saved text: the fields in declaration order, without <see cref="visitData"/>.</summary>
     public string ToJson() => SerializableStoreJson.Write(this);
 
-    /// <summary>Overwrites the fields present in <paramref name="text"/>; throws <see cref="FormatException"/> or
-    /// <see cref="InvalidOperationException"/> when the text cannot be read, leaving the record unchanged.</summary>
-    public void LoadFrom(string text) => SerializableStoreJson.Read(this, text);
+    /// <summary>Overwrites the fields present in <paramref name="text"/>; a field that cannot be read takes its construction
+    /// value, and the answer says why for each. Throws <see cref="FormatException"/>, leaving the record unchanged, when the
+    /// text is not a JSON object.</summary>
+    public IReadOnlyList<string> LoadFrom(string text) => SerializableStoreJson.Read(this, text);
 }

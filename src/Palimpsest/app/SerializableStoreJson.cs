@@ -41,68 +41,74 @@ internal static class SerializableStoreJson
         w.WriteEndObject();
     }
 
-    /// <summary>Reads everything first and assigns only when the whole text was readable.</summary>
-    public static void Read(SerializableStore store, string text)
+    /// <summary>
+    /// Overwrites the fields present in the text. A field whose value cannot be read takes its construction value and the others
+    /// are kept; the answer says why each such field was not read. A text that is not a JSON object is refused whole with a
+    /// <see cref="FormatException"/>, leaving the record unchanged.
+    /// </summary>
+    public static IReadOnlyList<string> Read(SerializableStore store, string text)
     {
         JsonNode root;
         try { root = JsonNode.Parse(text); }
         catch (JsonParseException e) { throw new FormatException("the saved text is not JSON: " + e.Message, e); }
         if (!root.IsObject) throw new FormatException("the saved text is not a JSON object");
 
-        var backToHome = ReadBool(root, "backToHome", store.backToHome);
-        var sphereGroupID = ReadText(root, "sphereGroupID", store.sphereGroupID);
-        var unlocked = ReadDictionary(root, "unlocked", store.unlocked, new StringAndBoolDictionary(), ReadBoolValue);
-        var timestamps = ReadDictionary(root, "APITimestamps", store.APITimestamps, new StringAndStringDictionary(), ReadTextValue);
-        var cache = ReadDictionary(root, "APICache", store.APICache, new StringAndStringDictionary(), ReadTextValue);
-        var promptSeen = ReadBool(root, "immersionPromptSeen", store.immersionPromptSeen);
-        var vuforia = ReadBool(root, "vuforiaInitialized", store.vuforiaInitialized);
+        var construction = new SerializableStore(_ => { });
+        var unread = new List<string>();
+        T Field<T>(string key, T current, T constructed, Func<JsonNode, T> read)
+        {
+            var node = root[key];
+            if (node.IsAbsent) return current;
+            try { return read(node); }
+            catch (FormatException e)
+            {
+                unread.Add(e.Message);
+                return constructed;
+            }
+        }
 
-        store.backToHome = backToHome;
-        store.sphereGroupID = sphereGroupID;
-        store.unlocked = unlocked;
-        store.APITimestamps = timestamps;
-        store.APICache = cache;
-        store.immersionPromptSeen = promptSeen;
-        store.vuforiaInitialized = vuforia;
+        store.backToHome = Field("backToHome", store.backToHome, construction.backToHome, n => ReadBool(n, "\"backToHome\""));
+        store.sphereGroupID = Field("sphereGroupID", store.sphereGroupID, construction.sphereGroupID, n => ReadText(n, "\"sphereGroupID\""));
+        store.unlocked = Field("unlocked", store.unlocked, construction.unlocked,
+            n => ReadDictionary(n, "unlocked", new StringAndBoolDictionary(), ReadBool));
+        store.APITimestamps = Field("APITimestamps", store.APITimestamps, construction.APITimestamps,
+            n => ReadDictionary(n, "APITimestamps", new StringAndStringDictionary(), ReadText));
+        store.APICache = Field("APICache", store.APICache, construction.APICache,
+            n => ReadDictionary(n, "APICache", new StringAndStringDictionary(), ReadText));
+        store.immersionPromptSeen = Field("immersionPromptSeen", store.immersionPromptSeen, construction.immersionPromptSeen,
+            n => ReadBool(n, "\"immersionPromptSeen\""));
+        store.vuforiaInitialized = Field("vuforiaInitialized", store.vuforiaInitialized, construction.vuforiaInitialized,
+            n => ReadBool(n, "\"vuforiaInitialized\""));
+        return unread;
     }
 
-    private static bool ReadBool(JsonNode root, string key, bool current)
+    private static bool ReadBool(JsonNode node, string what) =>
+        node.IsBool ? node.AsBool : throw new FormatException($"{what} is {Describe(node)}, not true or false");
+
+    private static string ReadText(JsonNode node, string what) =>
+        node.IsString ? node.Text! : throw new FormatException($"{what} is {Describe(node)}, not a text");
+
+    // The kind only: a value may be a whole cached manifest, too long for a log line.
+    private static string Describe(JsonNode node) => node.Kind switch
     {
-        var node = root[key];
-        if (node.IsAbsent) return current;
-        if (!node.IsBool) throw new FormatException($"\"{key}\" is not true or false");
-        return node.AsBool;
-    }
+        JsonKind.Null => "null",
+        JsonKind.Bool => node.ToJson(),
+        JsonKind.Number => "a number",
+        JsonKind.String => "a text",
+        JsonKind.Array => "an array",
+        _ => "an object",
+    };
 
-    private static string? ReadText(JsonNode root, string key, string? current)
-    {
-        var node = root[key];
-        if (node.IsAbsent) return current;
-        if (!node.IsString) throw new FormatException($"\"{key}\" is not a text");
-        return node.Text;
-    }
-
-    private static bool ReadBoolValue(JsonNode node, string key) =>
-        node.IsBool ? node.AsBool : throw new FormatException($"a value of \"{key}\" is not true or false");
-
-    private static string ReadTextValue(JsonNode node, string key) =>
-        node.IsString ? node.Text! : throw new FormatException($"a value of \"{key}\" is not a text");
-
-    private static TDictionary ReadDictionary<TDictionary, TValue>(JsonNode root, string key, TDictionary current, TDictionary fresh,
+    private static TDictionary ReadDictionary<TDictionary, TValue>(JsonNode node, string key, TDictionary fresh,
         Func<JsonNode, string, TValue> readValue) where TDictionary : SerializableDictionary<string, TValue>
     {
-        var node = root[key];
-        if (node.IsAbsent) return current;
         if (!node.IsObject || !node["keys"].IsArray || !node["values"].IsArray)
             throw new FormatException($"\"{key}\" is not an object with \"keys\" and \"values\" arrays");
-        foreach (var k in node["keys"].Children)
-        {
-            if (!k.IsString) throw new FormatException($"a key of \"{key}\" is not a text");
-            fresh.keys.Add(k.Text!);
-        }
-        foreach (var v in node["values"].Children) fresh.values.Add(readValue(v, key));
+        foreach (var k in node["keys"].Children) fresh.keys.Add(ReadText(k, $"a key of \"{key}\""));
+        foreach (var v in node["values"].Children) fresh.values.Add(readValue(v, $"a value of \"{key}\""));
         try { fresh.OnAfterDeserialize(); }
-        catch (ArgumentException e) { throw new InvalidOperationException($"\"{key}\" repeats a key: {e.Message}", e); }
+        catch (InvalidOperationException e) { throw new FormatException($"\"{key}\": {e.Message}", e); }
+        catch (ArgumentException e) { throw new FormatException($"\"{key}\" repeats a key: {e.Message}", e); }
         return fresh;
     }
 }

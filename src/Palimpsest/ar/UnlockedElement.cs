@@ -9,6 +9,9 @@ namespace Palimpsest.Ar;
 /// still to be found on the square.</summary>
 public sealed class UnlockedElement : Component
 {
+    public const string UnlockedLook = "Unlocked";
+    public const string LockedLook = "Locked";
+
     public string? sphereGroupID;
     public SerializableStore? store;
 
@@ -16,9 +19,9 @@ public sealed class UnlockedElement : Component
     {
         _ = DataStore.Instance;
         store = DataStore.GetStore();
-        var unlockedLook = Transform.Find("Unlocked")?.SceneObject;
-        var lockedLook = Transform.Find("Locked")?.SceneObject;
-        unlockedLook?.GetComponent<Button>()?.OnClick.AddListener(Open);
+        var unlockedLook = SceneContract.Object(this, SceneObject, UnlockedLook);
+        var lockedLook = SceneContract.Object(this, SceneObject, LockedLook);
+        SceneContract.On<Button>(this, unlockedLook)?.OnClick.AddListener(Open);
 
         var isUnlocked = sphereGroupID is not null && store.unlocked.TryGetValue(sphereGroupID, out var flag) && flag;
         unlockedLook?.SetActive(isUnlocked);

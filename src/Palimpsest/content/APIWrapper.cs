@@ -109,7 +109,7 @@ public sealed class APIWrapper : Component
     {
         Log("Caching " + hash);
         var record = Store;
-        record.APITimestamps[hash] = Engine.Clock.UtcNow.ToString("G", CultureInfo.CurrentCulture);
+        record.APITimestamps[hash] = WriteFetchTime(Engine.Clock.UtcNow);
         record.APICache[hash] = result.ToJson();
         record.SetValue(ref record.APITimestamps, record.APITimestamps);
         record.SetValue(ref record.APICache, record.APICache);
@@ -125,11 +125,28 @@ public sealed class APIWrapper : Component
         }
         record.APITimestamps.TryGetValue(hash, out var ts);
         Log("Last fetch date for " + hash + " : " + ts);
-        // A fetch time that no longer reads in the current culture (the language changed) makes the entry stale.
-        if (!DateTime.TryParse(ts, CultureInfo.CurrentCulture, DateTimeStyles.None, out var fetched)) return false;
+        if (!TryReadFetchTime(ts, out var fetched))
+        {
+            Log("Last fetch date for " + hash + " does not read back in the current culture, the entry is stale");
+            return false;
+        }
         var diff = Engine.Clock.UtcNow - fetched;
         Log("Time diff " + diff);
-        return diff < FRESH_DELAY;
+        // A fetch time ahead of now comes from a clock set back or from a misreading; neither says the answer is recent.
+        return diff >= TimeSpan.Zero && diff < FRESH_DELAY;
+    }
+
+    // Stored records hold the time in the culture's general date-and-time form, so it is still written that way.
+    private static string WriteFetchTime(DateTime utc) => utc.ToString("G", CultureInfo.CurrentCulture);
+
+    // A fetch time counts only when writing what was read gives the same text back: after a change of the system's language,
+    // "5/12/2026 10:00:00 AM" would otherwise read as 5 December instead of 12 May.
+    private static bool TryReadFetchTime(string? text, out DateTime utc)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (DateTime.TryParse(text, culture, DateTimeStyles.None, out utc) && utc.ToString("G", culture) == text) return true;
+        utc = default;
+        return false;
     }
 
     public bool IsCached(string hash) => Store.APICache.ContainsKey(hash);

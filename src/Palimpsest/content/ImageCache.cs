@@ -1,4 +1,5 @@
 using System.Collections;
+using Palimpsest.Platform.Assets;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
@@ -15,6 +16,9 @@ public sealed class ImageCache : Component
 {
     public static readonly Dictionary<string, Texture> spriteCache = new();
     public static bool DEBUG;
+
+    /// <summary>The cache's hold on its pictures, which the scenes' release of every texture spares.</summary>
+    private static readonly Dictionary<Texture, AssetKeeper> keepers = new();
 
     /// <summary>The disk cache folder, below the application's temporary cache folder.</summary>
     public static string folderPath => Engine.Current.Paths.TemporaryCachePath + "/imagesCache";
@@ -118,7 +122,7 @@ public sealed class ImageCache : Component
             if (first != picture) picture.Destroy();
             return first;
         }
-        picture.KeepWhenUnused = true;
+        keepers[picture] = picture.Keep();
         spriteCache[imageURL] = picture;
         return picture;
     }

@@ -114,8 +114,9 @@ public sealed class UpdatePlanner
         var texturePath = "SphereGroups/" + groupTitle + "/Spheres/" + position + ".jpg";
         if (IsDue(sphere, local))
         {
+            // The old panorama stays until its new version has arrived whole (a download replaces its file at once), so a
+            // sphere whose download is put off keeps its picture.
             debugLog?.Invoke("Updating sphere " + title);
-            FileSystem.Delete(contentFolder + "/" + texturePath);
             downloadList.Add(new Download(texturePath, sphere["texture"].Text, Download.Texture));
             downloadSize += sphere["size"].AsFloat;
         }

@@ -1,6 +1,6 @@
 using System.Collections;
 using Palimpsest.App;
-using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input.Gestures;
 using Palimpsest.Platform.Json;
@@ -16,7 +16,6 @@ namespace Palimpsest.HomeScreen;
 public sealed class Carousel : Component
 {
     public const string InfosContainerPath = "Canvas/Infos Container";
-    private const float DegreesToRadians = 0.017453292f;
 
     public SceneObject? cameraContainer;
     public SceneObject? elementContainer;
@@ -47,16 +46,6 @@ public sealed class Carousel : Component
     public int activeElementIndex;
     public List<SceneObject> infos = new();
 
-    /// <summary>The gap between neighbouring elements for n elements spread over s degrees. A lone element on an arc of
-    /// 180° or less, and an empty ring, get a gap of 0.</summary>
-    public static float RingGap(int n, int s)
-    {
-        if (n <= 0) return 0f;
-        var g = (float)s / n;
-        if (g > 360 - s) return g;
-        return n > 1 ? (float)s / (n - 1) : 0f;
-    }
-
     private JsonNode Visits => DLCData?["visits"] ?? JsonNode.Absent;
 
     protected override void OnCreated()
@@ -64,7 +53,7 @@ public sealed class Carousel : Component
         _ = DataStore.Instance;
         store = DataStore.GetStore();
         LoadAssets();
-        angleBetweenElements = RingGap(assets.Count, spreadAngle);
+        angleBetweenElements = CarouselGeometry.RingGap(assets.Count, spreadAngle);
     }
 
     protected override void OnFirstFrame()
@@ -101,13 +90,10 @@ public sealed class Carousel : Component
         var centre = elementContainer.Transform.Position;
         for (var i = 0; i < assets.Count; i++)
         {
-            var theta = angleBetweenElements * i;
+            var theta = CarouselGeometry.ElementTheta(i, angleBetweenElements);
             elementAngles.Add(theta);
-            var position = new Vector3(
-                centre.X + carouselRadius * MathF.Cos(theta * DegreesToRadians),
-                elementPositionY,
-                centre.Z + carouselRadius * MathF.Sin(theta * DegreesToRadians));
-            var rotation = Quaternion.Euler(0f, 90f - theta, 0f);
+            var position = CarouselGeometry.ElementPosition(centre, carouselRadius, theta, elementPositionY);
+            var rotation = CarouselGeometry.ElementRotation(theta);
             var element = assets[i] is { IsDestroyed: false } template
                 ? SceneObject.Instantiate(template, position, rotation, elementContainer)
                 : EmptyPlace(i, position, rotation);
@@ -119,7 +105,7 @@ public sealed class Carousel : Component
             if (i == 0 && enableHighlight && highlight is not null && element.GetComponent<MeshRenderer>() is { } root)
                 root.Material = highlight;
         }
-        for (var i = 0; i < elementAngles.Count; i++) elementAngles[i] = 360f - elementAngles[i];
+        for (var i = 0; i < elementAngles.Count; i++) elementAngles[i] = CarouselGeometry.FrontYaw(elementAngles[i]);
     }
 
     /// <summary>Keeps the place of a visit whose model did not load, so that positions and cards stay paired.</summary>
@@ -133,7 +119,7 @@ public sealed class Carousel : Component
 
     public void BuildeCarouselInfos()
     {
-        var container = SceneObject.Find(InfosContainerPath);
+        var container = SceneContract.Object(this, InfosContainerPath);
         if (carouselInfosPrefab is null || container is null) return;
         var visits = Visits;
         var last = visits.Count - 1;
@@ -152,26 +138,13 @@ public sealed class Carousel : Component
     /// <summary>The yaw of the camera container's world rotation, in [0, 360).</summary>
     public float ContainerYaw => cameraContainer.Exists() ? cameraContainer.Transform.EulerAngles.Y : 0f;
 
-    public int GetClosestElementIndex()
-    {
-        if (elementAngles.Count == 0) return 0;
-        var psi = ContainerYaw;
-        var best = 0;
-        for (var i = 0; i < elementAngles.Count; i++)
-            if (MathF.Abs(psi - elementAngles[i]) < MathF.Abs(psi - elementAngles[best])) best = i;
-        // Element 0 stands at 360, which is also 0: a yaw just above 0 is nearer to it than to any other.
-        return psi < MathF.Abs(psi - elementAngles[best]) ? 0 : best;
-    }
+    public int GetClosestElementIndex() => CarouselGeometry.ClosestElementIndex(ContainerYaw, elementAngles);
 
     public void Snap()
     {
-        if (elementAngles.Count == 0) return;
-        var a = MathUtil.RoundToInt(elementAngles[GetClosestElementIndex()]);
-        var p = MathUtil.RoundToInt(ContainerYaw);
-        if (p == 0) p = 360;
-        if (a == p) return;
+        if (CarouselGeometry.SnapTarget(ContainerYaw, elementAngles) is not { } target) return;
         allowSnap = false;
-        StartTask(RotateCarousel(Quaternion.Euler(0f, a, 0f)));
+        StartTask(RotateCarousel(Quaternion.Euler(0f, target, 0f)));
     }
 
     public IEnumerator RotateCarousel(Quaternion newRotation)
@@ -184,7 +157,7 @@ public sealed class Carousel : Component
         {
             if (rotating) yield break;
             counter += Engine.Time.DeltaTime;
-            container.Rotation = Quaternion.Lerp(start, newRotation, counter / snapDuration);
+            container.Rotation = CarouselGeometry.TurnRotation(start, newRotation, counter, snapDuration);
             yield return Wait.NextFrame;
         }
         allowSnap = true;
@@ -216,7 +189,9 @@ public sealed class Carousel : Component
             case GestureState.Executing:
                 if (gesture.DistanceX == 0f) break;
                 rotating = true;
-                cameraContainer?.Transform.Rotate(Vector3.Up, gesture.DeltaX * carouselSensitivity);
+                if (cameraContainer.Exists())
+                    cameraContainer.Transform.LocalRotation =
+                        CarouselGeometry.TurnedByDrag(cameraContainer.Transform.LocalRotation, gesture.DeltaX, carouselSensitivity);
                 break;
             case GestureState.Ended:
                 rotating = false;
@@ -224,29 +199,23 @@ public sealed class Carousel : Component
                 if ((float)Engine.Time.Time - gestureStartTime < shortSwipeThreshold && elementAngles.Count > 0)
                 {
                     allowSnap = false;
-                    var step = gesture.DistanceX > 0f ? angleBetweenElements : -angleBetweenElements;
-                    StartTask(RotateCarousel(Quaternion.Euler(0f, elementAngles[GetClosestElementIndex()] + step, 0f)));
+                    var target = CarouselGeometry.SwipeTarget(ContainerYaw, elementAngles, angleBetweenElements, gesture.DistanceX);
+                    StartTask(RotateCarousel(Quaternion.Euler(0f, target, 0f)));
                 }
                 break;
         }
     }
 
-    public void Previous()
-    {
-        if (!allowSnap) return;
-        var index = GetClosestElementIndex();
-        if (index < 1) return;
-        allowSnap = false;
-        StartTask(RotateCarousel(Quaternion.Euler(0f, elementAngles[index - 1], 0f)));
-    }
+    public void Previous() => TurnToNeighbour(-1);
 
-    public void Next()
+    public void Next() => TurnToNeighbour(+1);
+
+    private void TurnToNeighbour(int step)
     {
         if (!allowSnap) return;
-        var index = GetClosestElementIndex();
-        if (index >= elements.Count - 1) return;
+        if (CarouselGeometry.NeighbourYaw(ContainerYaw, elementAngles, step) is not { } target) return;
         allowSnap = false;
-        StartTask(RotateCarousel(Quaternion.Euler(0f, elementAngles[index + 1], 0f)));
+        StartTask(RotateCarousel(Quaternion.Euler(0f, target, 0f)));
     }
 
     public void See()

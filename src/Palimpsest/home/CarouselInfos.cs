@@ -1,4 +1,6 @@
+using Palimpsest.App;
 using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 
@@ -7,7 +9,9 @@ namespace Palimpsest.HomeScreen;
 /// <summary>One visit's card beside the carousel: picture, period, heading, description and the Previous / See / Next buttons.</summary>
 public sealed class CarouselInfos : Component
 {
+    public const string CarouselPath = "Carousel";
     public const string ContentPath = "Scroll View/Viewport/Content";
+    public const string DescriptionName = "Description";
     public const string TitlePath = "Visual/Title";
     public const string PeriodPath = "Visual/Period/Text";
     public const string ImagePath = "Visual/RawImage";
@@ -26,16 +30,16 @@ public sealed class CarouselInfos : Component
 
     public void SetContent(string? period, string? title, string? imagePath, string? description, bool hidePrevious, bool hideNext)
     {
-        var carousel = SceneObject.Find("Carousel")?.GetComponent<Carousel>();
+        var carousel = SceneContract.Find<Carousel>(this, CarouselPath);
 
-        Content = Find(ContentPath);
-        Title = Find(TitlePath)?.GetComponent<Text>();
-        Period = Find(PeriodPath)?.GetComponent<Text>();
-        Image = Find(ImagePath)?.GetComponent<RawImage>();
-        Description = Content?.Transform.Find("Description")?.SceneObject.GetComponent<Text>();
-        previousButton = Find(PreviousPath)?.GetComponent<Button>();
-        seeButton = Find(SeePath)?.GetComponent<Button>();
-        nextButton = Find(NextPath)?.GetComponent<Button>();
+        Content = SceneContract.Object(this, SceneObject, ContentPath);
+        Title = SceneContract.Find<Text>(this, SceneObject, TitlePath);
+        Period = SceneContract.Find<Text>(this, SceneObject, PeriodPath);
+        Image = SceneContract.Find<RawImage>(this, SceneObject, ImagePath);
+        Description = SceneContract.Find<Text>(this, Content, DescriptionName);
+        previousButton = SceneContract.Find<Button>(this, SceneObject, PreviousPath);
+        seeButton = SceneContract.Find<Button>(this, SceneObject, SeePath);
+        nextButton = SceneContract.Find<Button>(this, SceneObject, NextPath);
 
         if (Period is not null) Period.Value = period ?? "";
         if (Title is not null) Title.Value = title ?? "";
@@ -51,6 +55,4 @@ public sealed class CarouselInfos : Component
         if (hidePrevious) previousButton?.SceneObject.SetActive(false);
         if (hideNext) nextButton?.SceneObject.SetActive(false);
     }
-
-    private SceneObject? Find(string path) => Transform.Find(path)?.SceneObject;
 }

@@ -17,6 +17,9 @@ public sealed class Home : Component
     public const string SidebarButtonPath = "Canvas/Container/Sidebar Info/Sidebar Button";
     public const string SpheresButtonPath = "Canvas/Container/Middle/Spheres";
     public const string UnlockedPath = "Canvas/Unlocked";
+    public const string BackdropName = "Backdrop";
+    public const string SidebarName = "SidebarHome";
+    public const string CloseName = "Close";
     public const string SidebarOpenPath = "Timelines/SidebarOpen";
     public const string SidebarClosePath = "Timelines/SidebarClose";
 
@@ -47,20 +50,20 @@ public sealed class Home : Component
         // Nothing is requested here: the camera is asked for at the AR entry, and the app never records sound.
 
         var count = store.unlocked.Values.Count(unlocked => unlocked);
-        if (SceneObject.Find(CounterPath)?.GetComponent<Text>() is { } counter)
+        if (SceneContract.Find<Text>(this, CounterPath) is { } counter)
             counter.Value = count.ToString(CultureInfo.InvariantCulture);
 
-        SidebarButton = SceneObject.Find(SidebarButtonPath)?.GetComponent<Button>();
+        SidebarButton = SceneContract.Find<Button>(this, SidebarButtonPath);
         SidebarButton?.OnClick.AddListener(() => StartTask(OpenSidebar()));
-        SpheresButton = SceneObject.Find(SpheresButtonPath)?.GetComponent<Button>();
+        SpheresButton = SceneContract.Find<Button>(this, SpheresButtonPath);
         SpheresButton?.OnClick.AddListener(EnterAugmentedReality);
 
-        Unlocked = SceneObject.Find(UnlockedPath);
+        Unlocked = SceneContract.Object(this, UnlockedPath);
         Unlocked?.SetActive(false);
-        Backdrop = Unlocked?.Transform.Find("Backdrop")?.SceneObject.GetComponent<Button>();
+        Backdrop = SceneContract.Find<Button>(this, Unlocked, BackdropName);
         Backdrop?.OnClick.AddListener(() => StartTask(CloseSidebar()));
-        Sidebar = Unlocked?.Transform.Find("SidebarHome")?.SceneObject;
-        Sidebar?.Transform.Find("Close")?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(() => StartTask(CloseSidebar()));
+        Sidebar = SceneContract.Object(this, Unlocked, SidebarName);
+        SceneContract.Find<Button>(this, Sidebar, CloseName)?.OnClick.AddListener(() => StartTask(CloseSidebar()));
     }
 
     protected override void OnFirstFrame() => Engine.Devices().Analytics.ScreenVisit("Home");
@@ -116,7 +119,7 @@ public sealed class Home : Component
     {
         if (animating) yield break;
         animating = true;
-        var timeline = SceneObject.Find(path)?.GetComponent<Timeline>();
+        var timeline = SceneContract.Find<Timeline>(this, path);
         timeline?.Play();
         yield return Wait.Seconds(timeline?.Duration ?? 0f);
         animating = false;

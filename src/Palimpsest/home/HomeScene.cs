@@ -1,7 +1,5 @@
 using Palimpsest.App;
 using Palimpsest.Ar;
-using Palimpsest.Content;
-using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
@@ -24,10 +22,6 @@ public static class HomeScene
 
     public static void Build(Scene scene)
     {
-        var engine = Engine.Current;
-        // Opened straight from the command line the Start scene has not set the content folder yet.
-        if (DLCManager.DLCFolderPath.Length == 0) DLCManager.DLCFolderPath = engine.Paths.PersistentDataPath + "/DLCs";
-
         var stage = CarouselStage.Build();
 
         var canvas = UiObject.CreateCanvas().SceneObject;

@@ -24,11 +24,11 @@ public static class SidePanel
     {
         var root = Filling("Unlocked", canvas);
 
-        var backdrop = Filling("Backdrop", root);
+        var backdrop = Filling(Home.BackdropName, root);
         backdrop.Fill(Palette.Backdrop.WithAlpha(0f));
         backdrop.AddComponent<Button>().Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White);
 
-        var panel = UiObject.Create("SidebarHome", root);
+        var panel = UiObject.Create(Home.SidebarName, root);
         var rect = panel.Rect();
         rect.AnchorMin = new Vector2(1f, 0f);
         rect.AnchorMax = new Vector2(1f, 1f);
@@ -47,30 +47,34 @@ public static class SidePanel
         LabelAt("Heading", panel, TopLeft, new Vector2(56f, -58f), new Vector2(400f, 70f), Heading, 56f, Palette.Ink, FontStyle.Bold);
         LabelAt("Introduction", panel, TopLeft, new Vector2(56f, -140f), new Vector2(Width - 112f, 100f), Introduction, 24f, Palette.MutedInk)
             .LineSpacing = 1.1f;
-        TextButton("Close", panel, TopRight, new Vector2(-40f, -48f), new Vector2(84f, 84f), "✕", Palette.Sand, Palette.Ink, 36f);
+        TextButton(Home.CloseName, panel, TopRight, new Vector2(-40f, -48f), new Vector2(84f, 84f), "✕", Palette.Sand, Palette.Ink, 36f);
 
         var list = At("List", panel, TopCentre, new Vector2(4f, -270f), new Vector2(Width - 104f, 760f));
         UnlockedListBuilder.Build(list, Width - 104f);
         return root;
     }
 
-    /// <summary>Adds the two timelines once the panel exists.</summary>
+    /// <summary>Adds the two timelines once the panel exists; a part of the panel that is missing only loses its own track.</summary>
     public static void BuildTimelines(SceneObject panelRoot)
     {
-        var backdrop = panelRoot.Transform.Find("Backdrop")!.SceneObject.GetComponent<Image>()!;
-        var panel = panelRoot.Transform.Find("SidebarHome")!.SceneObject.Rect();
+        var backdrop = SceneContract.Find<Image>(typeof(SidePanel), panelRoot, Home.BackdropName);
+        var panel = SceneContract.Object(typeof(SidePanel), panelRoot, Home.SidebarName)?.Rect();
         var timelines = new SceneObject("Timelines");
 
         var open = new SceneObject("SidebarOpen", timelines).AddComponent<Timeline>();
         open.Duration = OpenSeconds;
-        open.AddActivationTrack(panelRoot, 0f, float.PositiveInfinity)
-            .AddFloatTrack(0f, OpenSeconds * 0.8f, 0f, Palette.BackdropAlpha, a => backdrop.Color = Palette.Backdrop.WithAlpha(a), Easing.EaseOutQuad)
-            .AddVector2Track(0f, OpenSeconds, new Vector2(Width, 0f), Vector2.Zero, p => panel.AnchoredPosition = p, Easing.EaseOutCubic);
+        open.AddActivationTrack(panelRoot, 0f, float.PositiveInfinity);
+        if (backdrop is not null)
+            open.AddFloatTrack(0f, OpenSeconds * 0.8f, 0f, Palette.BackdropAlpha, a => backdrop.Color = Palette.Backdrop.WithAlpha(a), Easing.EaseOutQuad);
+        if (panel is not null)
+            open.AddVector2Track(0f, OpenSeconds, new Vector2(Width, 0f), Vector2.Zero, p => panel.AnchoredPosition = p, Easing.EaseOutCubic);
 
         var close = new SceneObject("SidebarClose", timelines).AddComponent<Timeline>();
         close.Duration = CloseSeconds;
-        close.AddFloatTrack(0f, CloseSeconds, Palette.BackdropAlpha, 0f, a => backdrop.Color = Palette.Backdrop.WithAlpha(a), Easing.EaseInQuad)
-            .AddVector2Track(0f, CloseSeconds, Vector2.Zero, new Vector2(Width, 0f), p => panel.AnchoredPosition = p, Easing.EaseInCubic)
-            .AddActivationTrack(panelRoot, 0f, CloseSeconds);
+        if (backdrop is not null)
+            close.AddFloatTrack(0f, CloseSeconds, Palette.BackdropAlpha, 0f, a => backdrop.Color = Palette.Backdrop.WithAlpha(a), Easing.EaseInQuad);
+        if (panel is not null)
+            close.AddVector2Track(0f, CloseSeconds, Vector2.Zero, new Vector2(Width, 0f), p => panel.AnchoredPosition = p, Easing.EaseInCubic);
+        close.AddActivationTrack(panelRoot, 0f, CloseSeconds);
     }
 }

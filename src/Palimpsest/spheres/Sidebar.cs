@@ -1,5 +1,5 @@
 using Palimpsest.App;
-using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 

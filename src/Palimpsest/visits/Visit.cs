@@ -1,6 +1,6 @@
 using System.Globalization;
 using Palimpsest.App;
-using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.Platform.Animation;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input.Gestures;

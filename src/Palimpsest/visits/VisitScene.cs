@@ -1,7 +1,5 @@
 using Palimpsest.App;
-using Palimpsest.Content;
 using Palimpsest.HomeScreen;
-using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
@@ -20,10 +18,6 @@ public static class VisitScene
 
     public static void Build(Scene scene)
     {
-        var engine = Engine.Current;
-        // Opened straight from the command line the Start scene has not set the content folder yet.
-        if (DLCManager.DLCFolderPath.Length == 0) DLCManager.DLCFolderPath = engine.Paths.PersistentDataPath + "/DLCs";
-
         var (visitObject, framing) = VisitStage.Build();
         var canvas = UiObject.CreateCanvas().SceneObject;
         BuildPeriod(canvas);

@@ -19,8 +19,12 @@ public class DeviceServicesTests
         var watcher = new SceneObject("W").AddComponent<FocusWatcher>();
         var devices = t.Engine.Devices();
 
-        devices.Permissions.Request("android.permission.CAMERA");
-        Assert.Equal("Autoriser Palimpsest à utiliser la caméra ?", devices.Dialogs.Open!.Message);
+        devices.Permissions.Prompts = name => new PermissionPrompt("Visite", "Caméra pour " + name, "Oui", "Non");
+        devices.Permissions.Request("camera");
+        var open = devices.Dialogs.Open!;
+        Assert.Equal(("Visite", "Caméra pour " + PermissionService.Camera), (open.Title, open.Message));
+        Assert.Equal(("Oui", "Non"), (open.Positive.Caption, open.Neutral!.Caption));
+        Assert.True(open.TakesFocus);
         t.Step();
         Assert.Equal([false], watcher.Changes);
 
@@ -29,6 +33,51 @@ public class DeviceServicesTests
         Assert.Equal([false, true], watcher.Changes);
         Assert.True(devices.Permissions.IsGranted(PermissionService.Camera));
         Assert.Null(devices.Dialogs.Open);
+    }
+
+    [Fact]
+    public void Without_words_from_the_application_the_prompt_names_the_permission_and_its_buttons_still_answer()
+    {
+        using var t = new TestEngine();
+        var devices = t.Engine.Devices();
+
+        devices.Permissions.Request(PermissionService.FineLocation);
+        var open = devices.Dialogs.Open!;
+        Assert.Equal((PermissionService.FineLocation, PermissionService.FineLocation), (open.Title, open.Message));
+        Assert.Equal(("OK", "Cancel"), (open.Positive.Caption, open.Neutral!.Caption));
+        devices.Dialogs.Answer(positive: false);
+
+        Assert.False(devices.Permissions.IsGranted(PermissionService.FineLocation));
+    }
+
+    [Theory]
+    [InlineData("camera", PermissionService.Camera)]
+    [InlineData("Location", PermissionService.FineLocation)]
+    [InlineData("microphone", PermissionService.Microphone)]
+    [InlineData("audio", PermissionService.Microphone)]
+    [InlineData("android.permission.BLUETOOTH", "android.permission.BLUETOOTH")]
+    public void Short_names_stand_for_the_full_permission_names(string shortName, string permission)
+    {
+        using var t = new TestEngine();
+        var permissions = t.Engine.Devices().Permissions;
+        permissions.Set(shortName, true);
+        Assert.True(permissions.IsGranted(permission));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[true]")]
+    public void Unreadable_saved_answers_are_logged_and_every_permission_is_asked_again(string saved)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "palimpsest-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "data"));
+        File.WriteAllText(Path.Combine(folder, "data", "permissions.json"), saved);
+        using var t = new TestEngine(folder: folder);
+        var devices = t.Engine.Devices();
+
+        Assert.Contains(t.Engine.Log.Lines, l => l.Contains("could not be read; every permission is asked again", StringComparison.Ordinal));
+        devices.Permissions.Request(PermissionService.Camera);
+        Assert.NotNull(devices.Dialogs.Open);
     }
 
     [Fact]

@@ -78,4 +78,64 @@ public sealed class FileSystemTests : IDisposable
         FileSystem.DeleteDirectory(_folder["DLCs"]);
         Assert.False(FileSystem.DirectoryExists(_folder["DLCs"]));
     }
+
+    [Theory]
+    [InlineData(".0.jpg.0123456789abcdef0123456789abcdef.part", true)]
+    [InlineData(".DLCData.json.0123456789abcdef0123456789abcdef.tmp", true)]
+    [InlineData("0.jpg", false)]
+    [InlineData(".0.jpg.part", false)]
+    [InlineData("0.jpg.0123456789abcdef0123456789abcdef.part", false)]
+    [InlineData(".0.jpg.0123456789abcdef0123456789abcdef.jpg", false)]
+    [InlineData(".0.jpg.0123456789ABCDEF0123456789abcdef.part", false)]
+    [InlineData(".0.jpg.0123456789abcdef0123456789abcde.part", false)]
+    [InlineData(".0.jpg.0123456789abcdef0123456789abcdef.part.jpg", false)]
+    public void Only_names_made_for_files_being_written_count_as_temporary(string name, bool temporary) =>
+        Assert.Equal(temporary, FileSystem.IsTemporaryName(name));
+
+    [Fact]
+    public void The_temporary_name_of_a_target_lies_beside_it_and_counts_as_temporary()
+    {
+        var target = _folder["Spheres/0.jpg"];
+
+        var temp = FileSystem.TemporaryPathFor(target, FileSystem.DownloadSuffix);
+
+        Assert.Equal(Path.GetDirectoryName(target), Path.GetDirectoryName(temp));
+        Assert.True(FileSystem.IsTemporaryName(Path.GetFileName(temp)));
+        Assert.NotEqual(temp, FileSystem.TemporaryPathFor(target, FileSystem.DownloadSuffix));
+    }
+
+    [Fact]
+    public void Half_written_files_are_removed_at_every_depth_and_everything_else_stays()
+    {
+        var deep = _folder["SphereGroups/A/Spheres"];
+        Directory.CreateDirectory(deep);
+        var leftovers = new[]
+        {
+            FileSystem.TemporaryPathFor(Path.Combine(deep, "0.jpg"), FileSystem.DownloadSuffix),
+            FileSystem.TemporaryPathFor(_folder["DLCData.json"], FileSystem.WriteSuffix),
+        };
+        var kept = new[] { Path.Combine(deep, "0.jpg"), _folder["DLCData.json"], _folder[".hidden"], Path.Combine(deep, "1.part") };
+        foreach (var file in leftovers.Concat(kept)) File.WriteAllText(file, "x");
+
+        Assert.Equal(2, FileSystem.DeleteTemporaryFiles(_folder.Path));
+
+        Assert.All(leftovers, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+        Assert.Equal(0, FileSystem.DeleteTemporaryFiles(_folder["missing"]));
+    }
+
+    [Fact]
+    public void Flushing_files_in_several_folders_leaves_them_as_they_were_and_skips_missing_ones()
+    {
+        Directory.CreateDirectory(_folder["a"]);
+        Directory.CreateDirectory(_folder["b"]);
+        File.WriteAllText(_folder["a/0.jpg"], "zero");
+        File.WriteAllText(_folder["b/1.jpg"], "one");
+
+        FileSystem.FlushToDisk([_folder["a/0.jpg"], _folder["b/1.jpg"], _folder["a/gone.jpg"]]);
+        FileSystem.FlushToDisk([]);
+
+        Assert.Equal("zero", File.ReadAllText(_folder["a/0.jpg"]));
+        Assert.Equal("one", File.ReadAllText(_folder["b/1.jpg"]));
+    }
 }

@@ -109,6 +109,7 @@ public class ButtonTests
         var clone = SceneObject.Instantiate(template, ui.Root);
         clone.OnClick.AddListener(() => calls.Add("clone"));
         clone.SceneObject.Rect().AnchoredPosition = new Vector2(960f, 540f);
+        ui.Step();
         ui.Mouse(Centre, true);
 
         Assert.Same(clone.SceneObject.GetComponent<Image>(), clone.TargetGraphic);

@@ -25,10 +25,12 @@ public class EventSystemTests
         var back = Panel(ui, "Back");
         var front = Panel(ui, "Front");
         var child = Panel(ui, "Child", back, 100f);
+        ui.Step();
 
         Assert.Same(front, ui.Events.HitTest(Centre)?.SceneObject);
 
         front.Transform.SetAsFirstSibling();
+        ui.Step();
         Assert.Same(child, ui.Events.HitTest(Centre)?.SceneObject);
         Assert.Same(back, ui.Events.HitTest(Centre + new Vector2(150f, 0f))?.SceneObject);
     }
@@ -41,6 +43,7 @@ public class EventSystemTests
         var onOverlay = Panel(ui, "OnOverlay", overlay.SceneObject);
         ui.Canvas.SceneObject.Transform.SetAsLastSibling();
         Panel(ui, "OnBase");
+        ui.Step();
 
         Assert.Same(onOverlay, ui.Events.HitTest(Centre)?.SceneObject);
     }
@@ -63,6 +66,7 @@ public class EventSystemTests
             case "disabled graphic": front.GetComponent<Image>()!.Enabled = false; break;
             case "outside": point = Centre + new Vector2(150f, 150f); break;
         }
+        ui.Step();
 
         Assert.Same(back, ui.Events.HitTest(point)?.SceneObject);
     }
@@ -74,6 +78,7 @@ public class EventSystemTests
         Panel(ui, "Back");
         var glass = Panel(ui, "Glass");
         glass.GetComponent<Image>()!.Color = Color.Clear;
+        ui.Step();
 
         Assert.Same(glass, ui.Events.HitTest(Centre)?.SceneObject);
     }
@@ -106,6 +111,7 @@ public class EventSystemTests
         var label = UiObject.Create("Label", button).Rect().Stretch().SceneObject.AddComponent<Text>();
         label.Value = "Voir";
         label.RaycastTarget = true;
+        ui.Step();
 
         ui.Mouse(Centre, true);
         ui.Mouse(Centre, false);
@@ -140,6 +146,7 @@ public class EventSystemTests
         Panel(ui, "Panel", size: 200f).AddComponent<PointerRecorder>().Journal = journal;
         var onPanel = new RawTouch(7, Centre);
         var offPanel = new RawTouch(3, new Vector2(100f, 100f));
+        ui.Step();
 
         ui.Input.Inject(RawInputFrame.WithTouches(onPanel, offPanel));
         ui.Step();
@@ -205,6 +212,7 @@ public class EventSystemTests
         var second = UiObject.Create("Second", ui.Root).Rect().Stretch().SceneObject;
         second.AddComponent<ModalLayer>();
         var secondButton = Panel(ui, "SecondButton", second, 100f);
+        ui.Step();
 
         Assert.Same(secondButton, ui.Events.HitTest(Centre)?.SceneObject);
         Assert.Null(ui.Events.HitTest(Centre + new Vector2(120f, 0f)));

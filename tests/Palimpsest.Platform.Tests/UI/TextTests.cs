@@ -134,16 +134,18 @@ public class TextTests
     }
 
     [Fact]
-    public void Labels_still_draw_after_every_texture_was_destroyed()
+    public void Destroying_every_texture_spares_the_font_atlas_so_labels_draw_from_the_same_pages()
     {
         using var ui = new UiScene();
         Label(ui, "Bonjour", 600f, 100f, 40f);
-        var before = ui.Draw().Commands.Count(c => c.Texture is not null);
+        var picture = new Texture(2, 2, "Picture");
+        var before = ui.Draw().Commands.Where(c => c.Texture is not null).ToList();
 
-        ui.Engine.Assets.DestroyAll<Texture>();
+        Assert.Equal(1, Textures.DestroyAll(ui.Engine));
         var after = ui.Draw().Commands.Where(c => c.Texture is not null).ToList();
 
-        Assert.Equal(before, after.Count);
+        Assert.True(picture.IsDestroyed);
+        Assert.Equal(before.Select(c => c.Texture), after.Select(c => c.Texture));
         Assert.All(after, c => Assert.False(c.Texture!.IsDestroyed));
     }
 

@@ -67,7 +67,12 @@ public sealed class UiScene : IDisposable
         Mouse(to, false);
     }
 
-    public UiDrawList Draw() => UiRenderer.Build(Engine);
+    /// <summary>Lays the canvases out and builds the draw list, as the frame does after animation.</summary>
+    public UiDrawList Draw()
+    {
+        UiLayout.Of(Engine).LayOut();
+        return UiRenderer.Build(Engine);
+    }
 
     public void Dispose() => Test.Dispose();
 }

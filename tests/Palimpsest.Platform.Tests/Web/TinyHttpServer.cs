@@ -6,7 +6,7 @@ using System.Text;
 namespace Palimpsest.Platform.Tests.Web;
 
 /// <summary>What the test server does for one path.</summary>
-internal enum Reply { Ok, Status, Truncate, Reset, Stall }
+internal enum Reply { Ok, Status, Truncate, Reset, Stall, Silent }
 
 /// <summary>A real HTTP/1.1 server on 127.0.0.1 over a raw socket, so that tests can break transfers in ways a well-behaved server never would.</summary>
 internal sealed class TinyHttpServer : IDisposable
@@ -33,6 +33,9 @@ internal sealed class TinyHttpServer : IDisposable
     public void Serve(string path, byte[] body, string contentType = "application/octet-stream") => routes[path] = (Reply.Ok, 200, contentType, body);
     public void Serve(string path, string body, string contentType = "application/json") => Serve(path, Encoding.UTF8.GetBytes(body), contentType);
     public void Fail(string path, int status, string body, string contentType) => routes[path] = (Reply.Status, status, contentType, Encoding.UTF8.GetBytes(body));
+
+    /// <summary>Reads the request on that path and never answers.</summary>
+    public void Ignore(string path) => routes[path] = (Reply.Silent, 0, "", []);
 
     /// <summary>Announces the whole body, sends part of it (or none for <see cref="Reply.Reset"/>) and then breaks off as <paramref name="reply"/> says.</summary>
     public void Break(string path, Reply reply, byte[] body) => routes[path] = (reply, 200, "application/octet-stream", body);
@@ -79,6 +82,11 @@ internal sealed class TinyHttpServer : IDisposable
     // False when the connection must end after this answer.
     private async Task<bool> Respond(TcpClient client, NetworkStream stream, (Reply Reply, int Status, string ContentType, byte[] Body) route)
     {
+        if (route.Reply == Reply.Silent)
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token); // the request was read; no byte of an answer ever comes
+            return false;
+        }
         var head = $"HTTP/1.1 {route.Status} {Reason(route.Status)}\r\nContent-Type: {route.ContentType}\r\nContent-Length: {route.Body.Length}\r\n\r\n";
         if (route.Reply == Reply.Reset)
         {

@@ -14,6 +14,7 @@ public class SceneTransitionTests
     {
         using var app = new AppHarness();
         Palimpsest.Content.APIWrapper.HOST = "http://127.0.0.1:9/api/"; // nothing listens there
+        app.Engine.Application.TargetFrameRate = 144; // what the host left, so that only Init can bring it to 60
         app.Load(AppScenes.Start);
         Assert.Equal(60, app.Engine.Application.TargetFrameRate);
         app.Step();
@@ -23,6 +24,42 @@ public class SceneTransitionTests
         Assert.False(SceneObject.Find("Data Store")!.IsDestroyed);
         Assert.False(SceneObject.Find("DLC Manager")!.IsDestroyed);
         Assert.NotNull(SceneObject.Find("API Wrapper"));
+    }
+
+    [Fact]
+    public void A_start_scene_that_configures_another_frame_rate_gets_it()
+    {
+        using var app = new AppHarness();
+        Palimpsest.Content.APIWrapper.HOST = "http://127.0.0.1:9/api/";
+        app.Engine.Scenes.Register("Start at 30", scene =>
+        {
+            Palimpsest.Start.StartScene.Build(scene);
+            SceneObject.Find("Init")!.GetComponent<Init>()!.FrameRate = 30;
+        });
+        app.Load("Start at 30");
+        Assert.Equal(30, app.Engine.Application.TargetFrameRate);
+    }
+
+    [Fact]
+    public void A_fader_without_an_animator_says_so_once_records_its_target_and_loads_nothing()
+    {
+        using var app = new AppHarness();
+        app.Engine.Scenes.Register("Bare", _ =>
+        {
+            var fade = UiObject.Create("Fade", UiObject.CreateCanvas().SceneObject);
+            fade.AddComponent<Fade>();
+        });
+        app.Load("Bare");
+        app.Step();
+        FaderOf().StartFadeIn();
+        FaderOf().StartFadeOut(AppScenes.Visit);
+        app.Step(120);
+
+        Assert.Equal("Bare", app.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(AppScenes.Visit, FaderOf().sceneToLoad);
+        Assert.Equal(["Scene contract broken: scene \"Bare\" has no Animator on \"Canvas/Fade\", where Fade expects one"],
+            app.Engine.Log.Lines.Where(l => l.StartsWith(SceneContract.MissingPrefix, StringComparison.Ordinal)));
+        Assert.Empty(app.Engine.Errors);
     }
 
     [Theory]
@@ -58,18 +95,21 @@ public class SceneTransitionTests
         Assert.Equal(before, app.SavedRecord());
     }
 
-    [Fact]
-    public void Escape_presses_the_back_button()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_presses_the_back_button_unless_it_is_switched_off(bool interactable)
     {
         using var app = new AppHarness();
         _ = DataStore.Instance;
         app.Load(AppScenes.Visit);
         app.Step();
+        SceneObject.Find("Canvas/Back")!.GetComponent<Button>()!.Interactable = interactable;
         var press = new Palimpsest.Platform.Input.RawInputFrame();
         press.KeysDown.Add(Palimpsest.Platform.Input.Key.Escape);
         press.KeysPressed.Add(Palimpsest.Platform.Input.Key.Escape);
         Palimpsest.Platform.Input.InputSystem.Of(app.Engine).Inject(press);
-        Assert.True(app.Host.StepUntilScene(AppScenes.Home, 120));
+        Assert.Equal(interactable, app.Host.StepUntilScene(AppScenes.Home, 120));
     }
 
     [Fact]

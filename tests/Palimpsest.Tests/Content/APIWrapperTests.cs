@@ -1,5 +1,8 @@
+using Microsoft.AspNetCore.Http;
 using Palimpsest.App;
 using Palimpsest.Content;
+using Palimpsest.ContentServer;
+using Palimpsest.Start;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Scenes.Tasks;
@@ -26,16 +29,36 @@ public class APIWrapperTests : IAsyncLifetime
     {
         WebRequest.DefaultStallTimeout = stallBefore;
         APIWrapper.FRESH_DELAY = TimeSpan.Zero;
+        APIWrapper.DEBUG = false;
         run.Dispose();
+        if (bodyServer is not null) await bodyServer.DisposeAsync();
         await pack.DisposeAsync();
+    }
+
+    private RunningContentServer? bodyServer;
+    // While set, the manifest is answered with status 200 and this body instead of the pack's manifest.
+    private volatile string? manifestBody;
+
+    /// <summary>Points the client at a content server over the same pack whose manifest answer the test can replace.</summary>
+    private async Task ServeReplaceableBodies(string hostPrefix = "")
+    {
+        bodyServer = await ContentServerHost.StartAsync(pack.Folder, fault: async context =>
+        {
+            if (manifestBody is not { } body || !context.Request.Path.StartsWithSegments("/api")) return false;
+            context.Response.StatusCode = 200;
+            context.Response.ContentType = "application/json";
+            await context.Response.WriteAsync(body);
+            return true;
+        });
+        APIWrapper.HOST = bodyServer.BaseUrl.Replace("http://", "http://" + hostPrefix, StringComparison.Ordinal);
     }
 
     private sealed class Holder : Component { }
 
-    private object? Get()
+    private object? Get(string argumentTail = "")
     {
         var holder = SceneObject.Find("Holder")!.GetComponent<Holder>()!;
-        var call = new CoroutineWithData(APIWrapper.Instance.get("DLCs", DLCManager.getPlatformName()), holder);
+        var call = new CoroutineWithData(APIWrapper.Instance.get("DLCs", DLCManager.getPlatformName() + argumentTail), holder);
         Assert.True(run.StepUntil(() => call.coroutine.IsDone), "get did not end");
         return call.result;
     }
@@ -123,5 +146,151 @@ public class APIWrapperTests : IAsyncLifetime
 
         Assert.Equal(asked, pack.Requests.Count(p => p == TestPack.ManifestPath));
         Assert.Contains("Cached result for " + Key + " is fresh", run.Log);
+    }
+
+    public static TheoryData<string> NoObjectBodies =>
+        ["<html><body>Bienvenue</body></html>", "[{\"sphereGroups\":[]}]", "[]", "\"data\"", "42", "null", "{\"data\":["];
+
+    [Theory]
+    [MemberData(nameof(NoObjectBodies))]
+    public async Task A_200_answer_whose_body_is_no_JSON_object_falls_back_to_the_last_good_one_and_is_not_cached(string body)
+    {
+        await ServeReplaceableBodies();
+        var good = Assert.IsType<JsonNode>(Get());
+        var cached = Record.APICache[Key];
+        var fetched = Record.APITimestamps[Key];
+        manifestBody = body;
+
+        var answer = Assert.IsType<JsonNode>(Get());
+
+        Assert.True(answer.DeepEquals(good));
+        Assert.Equal(cached, Record.APICache[Key]);
+        Assert.Equal(fetched, Record.APITimestamps[Key]);
+        Assert.Contains("Network request failed, returning stale cached data", run.Log);
+    }
+
+    [Theory]
+    [MemberData(nameof(NoObjectBodies))]
+    public async Task A_200_answer_whose_body_is_no_JSON_object_without_a_cache_is_false(string body)
+    {
+        await ServeReplaceableBodies();
+        manifestBody = body;
+
+        Assert.Equal(false, Get());
+
+        Assert.Empty(Record.APICache);
+        Assert.Empty(Record.APITimestamps);
+        Assert.DoesNotContain(Key, run.App.SavedRecord());
+        Assert.Contains("Request failed for " + Key + ", no cache either", run.Log);
+    }
+
+    [Fact]
+    public async Task Credentials_in_the_address_never_reach_the_log_lines_debug_ones_included()
+    {
+        APIWrapper.DEBUG = true;
+        await ServeReplaceableBodies(hostPrefix: "visiteur:m0t-de-passe@");
+        const string tail = "?access_token=jeton123&lang=fr&api_key=cle456#id_token=fragment789";
+
+        Assert.IsType<JsonNode>(Get(tail));
+        manifestBody = "<html>pas du JSON</html>";
+        Assert.IsType<JsonNode>(Get(tail));
+        manifestBody = null;
+        await bodyServer!.DisposeAsync();
+        bodyServer = null;
+        Assert.IsType<JsonNode>(Get(tail));
+
+        var key = CacheKey.Of(APIWrapper.ConstructURL("DLCs", DLCManager.getPlatformName() + tail));
+        var shown = "http://***@" + APIWrapper.HOST[(APIWrapper.HOST.IndexOf('@') + 1)..] + "v1/dlcs/" + DLCManager.getPlatformName()
+            + "?access_token=***&lang=fr&api_key=***#id_token=***";
+        Assert.Equal(3, run.Log.Count(l => l == "Getting data from API : " + shown));
+        Assert.Contains("Caching " + key, run.Log);
+        Assert.Contains("The answer of " + shown + " (" + key + ") is not JSON", run.Log);
+        Assert.Contains("Failed to get data from URL " + shown + " (" + key + ")", run.Log);
+        foreach (var secret in new[] { "visiteur", "m0t-de-passe", "jeton123", "cle456", "fragment789" })
+            Assert.DoesNotContain(run.Log, l => l.Contains(secret, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_debug_lines_follow_the_cache_decisions_and_are_written_only_when_asked_for()
+    {
+        APIWrapper.DEBUG = true;
+        var client = APIWrapper.Instance;
+        Assert.False(client.IsFresh(Key));
+        Assert.Equal(Key + " has never been cached before", run.Log[^1]);
+
+        Get();
+        Assert.Contains("Firing request for " + Key, run.Log);
+        Assert.Contains("Caching " + Key, run.Log);
+
+        APIWrapper.FRESH_DELAY = TimeSpan.FromHours(1);
+        Get();
+        Assert.Contains("Last fetch date for " + Key + " : " + Record.APITimestamps[Key], run.Log);
+        Assert.Contains(run.Log, l => l.StartsWith("Time diff ", StringComparison.Ordinal));
+
+        Record.APITimestamps[Key] = "hier";
+        Assert.False(client.IsFresh(Key));
+        Assert.Equal("Last fetch date for " + Key + " does not read back in the current culture, the entry is stale", run.Log[^1]);
+
+        APIWrapper.DEBUG = false;
+        var lines = run.Log.Count;
+        Assert.False(client.IsFresh("0123456789abcdef0123456789abcdef"));
+        client.Log("not written");
+        Assert.Equal(lines, run.Log.Count);
+    }
+
+    public static TheoryData<string, string?> FiredBodies => new()
+    {
+        // answered body, what the request task produces: false, or the compact JSON of the node
+        { "", null },
+        { "<html>200 mais pas du JSON</html>", null },
+        { "{\"data\":[", null },
+        { "[1,{\"a\":2}]", "[1,{\"a\":2}]" },
+        { "{\"data\":[{}]}", "{\"data\":[{}]}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FiredBodies))]
+    public async Task One_request_produces_the_parsed_body_or_false_and_caches_only_an_object(string body, string? produced)
+    {
+        await ServeReplaceableBodies();
+        manifestBody = body;
+        var holder = SceneObject.Find("Holder")!.GetComponent<Holder>()!;
+        var url = APIWrapper.ConstructURL("DLCs", DLCManager.getPlatformName());
+        var call = new CoroutineWithData(APIWrapper.Instance.FireRequest("k", url), holder);
+        Assert.True(run.StepUntil(() => call.coroutine.IsDone), "the request did not end");
+
+        if (produced is null) Assert.Equal(false, call.result);
+        else Assert.Equal(produced, Assert.IsType<JsonNode>(call.result).ToJson());
+        var cached = produced is not null && produced.StartsWith('{');
+        Assert.Equal(cached, Record.APICache.ContainsKey("k"));
+        Assert.Equal(cached, Record.APITimestamps.ContainsKey("k"));
+        if (cached) Assert.Equal(produced, Record.APICache["k"]);
+    }
+
+    [Fact]
+    public void A_good_answer_saves_the_record_twice_through_the_client_s_own_store()
+    {
+        var saved = new List<string>();
+        APIWrapper.Instance.store = new SerializableStore(saved.Add);
+
+        Get();
+
+        Assert.Equal(2, saved.Count);
+        Assert.All(saved, text => Assert.Contains(Key, text));
+        Assert.Empty(Record.APICache);
+    }
+
+    [Fact]
+    public void Clearing_the_cache_empties_both_dictionaries_and_saves_them()
+    {
+        Get();
+        APIWrapper.DEBUG = true;
+
+        APIWrapper.Instance.ClearCache();
+
+        Assert.Empty(Record.APICache);
+        Assert.Empty(Record.APITimestamps);
+        Assert.DoesNotContain(Key, run.App.SavedRecord());
+        Assert.Equal("Clearing cache...", run.Log[^1]);
     }
 }

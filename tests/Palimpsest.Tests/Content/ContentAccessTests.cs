@@ -1,4 +1,5 @@
 using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
@@ -89,12 +90,12 @@ public class ContentAccessTests : IDisposable
         var image = new SceneObject("Picture").AddComponent<RawImage>();
         var shown = new Texture(2, 2, "before");
         image.Texture = shown;
-        var made = DLCManager.textures.Count;
+        var assets = engine.Assets.Count;
 
         DLCManager.LoadImage(image, "/Visits/Davarod/0.png");
 
         Assert.Same(shown, image.Texture);
-        Assert.Equal(made, DLCManager.textures.Count);
+        Assert.Equal(assets, engine.Assets.Count);
         Assert.Contains("Could not load image because it doesn't exist: /Visits/Davarod/0.png", Log);
     }
 
@@ -109,7 +110,6 @@ public class ContentAccessTests : IDisposable
 
         var texture = Assert.IsType<Texture>(image.Texture);
         Assert.Equal((64, 48), (texture.Width, texture.Height));
-        Assert.Same(texture, DLCManager.textures[^1]);
     }
 
     [Fact]

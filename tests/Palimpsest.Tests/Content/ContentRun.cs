@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Palimpsest.App;
 using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 

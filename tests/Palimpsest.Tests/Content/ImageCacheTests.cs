@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;

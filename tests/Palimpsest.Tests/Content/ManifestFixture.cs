@@ -80,4 +80,22 @@ internal static class ManifestFixture
 
     /// <summary>The announced size of the whole fixture: 4 spheres, 12 sphere markers, 2 visits, 2 visit markers.</summary>
     public const float AllSize = 4 * 1.5f + 12 * 0.25f + 2 * 2f + 2 * 0.5f;
+
+    /// <summary>One sphere whose marker has <paramref name="pictures"/> pictures, and optionally one visit without markers: 1 + pictures (+ 2) files.</summary>
+    public static JsonNode Small(int pictures, bool withVisit, int changed = 1)
+    {
+        var full = Manifest(changed);
+        var sphere = Sphere(full, 0, 0);
+        sphere["markers"] = JsonNode.Array().Add(Marker("M", pictures, 0.5f, changed));
+        var visits = JsonNode.Array();
+        if (withVisit)
+        {
+            var visit = full["visits"][0];
+            visit["markers"] = JsonNode.Array();
+            visits.Add(visit);
+        }
+        return JsonNode.Object()
+            .Add("sphereGroups", JsonNode.Array().Add(JsonNode.Object().Add("title", "A").Add("spheres", JsonNode.Array().Add(sphere))))
+            .Add("visits", visits);
+    }
 }

@@ -22,7 +22,7 @@ internal sealed class TestPack : IAsyncDisposable
     /// <summary>The host setting for the app; it stays valid while the server is stopped, which then refuses connections.</summary>
     public string BaseUrl => (server?.Origin ?? lastOrigin ?? throw new InvalidOperationException("The server never started.")) + "api/";
     /// <summary>The manifest path this machine asks for.</summary>
-    public static string ManifestPath => "/api/v1/dlcs/" + Palimpsest.Content.DLCManager.getPlatformName();
+    public static string ManifestPath => "/api/v1/dlcs/" + Palimpsest.Start.DLCManager.getPlatformName();
 
     /// <summary>The paths of every request the server received, in order.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();

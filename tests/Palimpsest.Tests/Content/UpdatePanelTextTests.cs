@@ -1,5 +1,6 @@
 using System.Globalization;
 using Palimpsest.Content;
+using Palimpsest.Start;
 
 namespace Palimpsest.Tests.Content;
 

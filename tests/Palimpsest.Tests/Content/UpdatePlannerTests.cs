@@ -114,7 +114,7 @@ public class UpdatePlannerTests : IDisposable
     }
 
     [Fact]
-    public void A_due_sphere_loses_its_old_panorama_at_once_while_a_missing_file_of_an_entry_not_due_stays_missing()
+    public void A_due_sphere_keeps_its_old_panorama_while_a_missing_file_of_an_entry_not_due_stays_missing()
     {
         Directory.CreateDirectory(folder.File("SphereGroups/A/Spheres"));
         File.WriteAllText(folder.File("SphereGroups/A/Spheres/0.jpg"), "old panorama");
@@ -123,7 +123,7 @@ public class UpdatePlannerTests : IDisposable
 
         var planner = Plan(server, Manifest());
 
-        Assert.False(File.Exists(folder.File("SphereGroups/A/Spheres/0.jpg")));
+        Assert.Equal("old panorama", File.ReadAllText(folder.File("SphereGroups/A/Spheres/0.jpg")));
         Assert.False(File.Exists(folder.File("SphereGroups/A/Spheres/1.jpg")));
         Assert.Equal(["SphereGroups/A/Spheres/0.jpg"], planner.downloadList.Select(d => d.filePath));
     }
@@ -145,6 +145,57 @@ public class UpdatePlannerTests : IDisposable
     }
 
     [Fact]
+    public void The_only_due_marker_of_a_sphere_prepares_its_five_folders()
+    {
+        var server = Manifest();
+        Sphere(server, 1, 1)["markers"][2]["changed"] = 2;
+
+        Plan(server, Manifest());
+
+        var markersFolder = folder.File("SphereGroups/B/Spheres/S1/Markers");
+        Assert.Equal(["0", "1", "2", "3", "4"], Directory.GetDirectories(markersFolder).Select(Path.GetFileName).Order());
+        Assert.False(Directory.Exists(folder.File("SphereGroups/B/Spheres/S0")));
+    }
+
+    [Theory]
+    [InlineData("\"a.jpg\"")]
+    [InlineData("{\"0\":\"a.jpg\"}")]
+    [InlineData("3")]
+    [InlineData("null")]
+    public void Images_that_are_not_an_array_are_left_as_they_are(string images)
+    {
+        var server = Manifest();
+        Sphere(server, 0, 0)["markers"][1]["images"] = JsonNode.Parse(images);
+        server["visits"][0]["markers"][0]["images"] = JsonNode.Parse(images);
+
+        var planner = Plan(server, Manifest());
+
+        Assert.Empty(planner.downloadList);
+        Assert.Equal(images, Sphere(server, 0, 0)["markers"][1]["images"].ToJson());
+        Assert.Equal(images, server["visits"][0]["markers"][0]["images"].ToJson());
+    }
+
+    [Fact]
+    public void A_refused_group_leaves_its_entries_that_are_not_objects_as_they_are()
+    {
+        var server = Manifest();
+        var group = server["sphereGroups"][1];
+        group["title"] = "..";
+        group["spheres"][0] = 7;
+        group["spheres"][1]["markers"][0]["images"] = JsonNode.Object().Add("0", "x");
+        group["spheres"][1]["markers"][1] = "marker";
+
+        var planner = Plan(server, null);
+
+        Assert.Single(lines);
+        Assert.Equal("7", group["spheres"][0].ToJson());
+        Assert.Equal("""{"0":"x"}""", group["spheres"][1]["markers"][0]["images"].ToJson());
+        Assert.True(group["spheres"][1]["texture"].IsNull);
+        Assert.True(group["spheres"][1]["markers"][2]["images"][0].IsNull);
+        Assert.DoesNotContain(planner.downloadList, d => d.filePath.StartsWith("SphereGroups/..", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_size_line_is_a_debug_line_written_only_when_something_is_due()
     {
         Plan(Manifest(), null);
@@ -155,11 +206,47 @@ public class UpdatePlannerTests : IDisposable
         Assert.Contains("Updating visit marker Duvezam0", debugLines);
     }
 
+    public static TheoryData<string, string> NonObjects()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var level in new[] { "sphere group", "sphere", "sphere marker", "visit", "visit marker" })
+            foreach (var value in new[] { "7", "\"B\"", "null", "[]", "[{\"title\":\"B\"}]", "true" })
+                data.Add(level, value);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NonObjects))]
+    public void An_entry_that_is_not_an_object_is_skipped_and_the_others_keep_their_positions(string level, string value)
+    {
+        var server = Manifest();
+        // The array holding the entry, its position, the plan paths it had, its size and how many entries it counted.
+        var (array, position, skipped, skippedSize, skippedEntries) = level switch
+        {
+            "sphere group" => (server["sphereGroups"], 1, "SphereGroups/B/", 2 * 1.5f + 6 * 0.25f, 8),
+            "sphere" => (server["sphereGroups"][1]["spheres"], 0, "SphereGroups/B/Spheres/0.jpg|SphereGroups/B/Spheres/S0/", 1.5f + 3 * 0.25f, 4),
+            "sphere marker" => (Sphere(server, 1, 0)["markers"], 0, "SphereGroups/B/Spheres/S0/Markers/0/", 0.25f, 1),
+            "visit" => (server["visits"], 0, "Visits/Davarod/", 2f + 0.5f, 2),
+            _ => (server["visits"][1]["markers"], 0, "Visits/Duveza/Markers/0/", 0.5f, 1),
+        };
+        array[position] = JsonNode.Parse(value);
+
+        var planner = Plan(server, null);
+
+        var gone = skipped.Split('|');
+        Assert.Equal(AllFiles().Where(f => !gone.Any(f.StartsWith)), planner.downloadList.Select(d => d.filePath));
+        Assert.Equal(AllSize - skippedSize, planner.downloadSize, 4);
+        Assert.Equal(value, array[position].ToJson());
+        Assert.Empty(lines);
+        Assert.Equal(4 + 12 + 2 + 2 - skippedEntries, debugLines.Count(l => l.StartsWith("Updating ", StringComparison.Ordinal)));
+        if (level == "visit marker") Assert.False(Directory.Exists(folder.File("Visits/Duveza/Markers")));
+    }
+
     public static TheoryData<string, string> UnsafeTitles()
     {
         var data = new TheoryData<string, string>();
         foreach (var where in new[] { "sphere group", "sphere", "visit" })
-            foreach (var title in new[] { "", ".", "..", "../../outside", "a/b", "a\\b", "a\0b", "/etc" })
+            foreach (var title in new[] { "", ".", "..", "../../outside", "a/b", "a\\b", "a\0b", "/etc", "\\outside" })
                 data.Add(where, title);
         return data;
     }

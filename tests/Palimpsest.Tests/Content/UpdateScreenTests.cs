@@ -3,6 +3,7 @@ using Palimpsest.App;
 using Palimpsest.Content;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Web;
+using Palimpsest.Start;
 using static Palimpsest.Tests.Content.ContentRun;
 
 namespace Palimpsest.Tests.Content;
@@ -35,24 +36,6 @@ public class UpdateScreenTests : IAsyncLifetime
         run = new ContentRun(pack.BaseUrl);
     }
 
-    /// <summary>One sphere whose marker has <paramref name="pictures"/> pictures, and optionally one visit without markers: 1 + pictures (+ 2) files.</summary>
-    private static JsonNode Small(int pictures, bool withVisit, int changed = 1)
-    {
-        var full = ManifestFixture.Manifest(changed);
-        var sphere = ManifestFixture.Sphere(full, 0, 0);
-        sphere["markers"] = JsonNode.Array().Add(ManifestFixture.Marker("M", pictures, 0.5f, changed));
-        var visits = JsonNode.Array();
-        if (withVisit)
-        {
-            var visit = full["visits"][0];
-            visit["markers"] = JsonNode.Array();
-            visits.Add(visit);
-        }
-        return JsonNode.Object()
-            .Add("sphereGroups", JsonNode.Array().Add(JsonNode.Object().Add("title", "A").Add("spheres", JsonNode.Array().Add(sphere))))
-            .Add("visits", visits);
-    }
-
     private static readonly string[] FiveFiles =
     [
         "SphereGroups/A/Spheres/0.jpg", "SphereGroups/A/Spheres/S0/Markers/0/0.jpg", "SphereGroups/A/Spheres/S0/Markers/0/1.jpg",
@@ -81,6 +64,8 @@ public class UpdateScreenTests : IAsyncLifetime
         Assert.False(Shown(RetryButton));
         Assert.False(Shown("Canvas/Loader/Progress Bar"));
         Assert.Equal(0f, run.Manager.ProgressBarRect!.RectWidth);
+        run.App.Step(90);
+        Assert.False(Shown(DLCManager.StatusPath), "the status of an answered request came up over the offer");
 
         Press(DownloadButton);
         run.App.Step();
@@ -133,7 +118,7 @@ public class UpdateScreenTests : IAsyncLifetime
     [Fact]
     public async Task Offline_with_content_on_the_device_opens_home_at_once()
     {
-        await Serve(Small(1, withVisit: false));
+        await Serve(ManifestFixture.Small(1, withVisit: false));
         run.Start();
         DownloadAndReachHome();
         await pack.StopServerAsync();
@@ -147,7 +132,7 @@ public class UpdateScreenTests : IAsyncLifetime
     [Fact]
     public async Task First_start_offline_shows_the_failure_with_retry_only_and_retry_downloads_once_the_server_answers()
     {
-        await Serve(Small(1, withVisit: false));
+        await Serve(ManifestFixture.Small(1, withVisit: false));
         await pack.StopServerAsync();
         run.Start();
 
@@ -172,9 +157,9 @@ public class UpdateScreenTests : IAsyncLifetime
     [MemberData(nameof(DownloadFaults))]
     public async Task A_failing_third_file_of_five_stops_the_update_and_a_retry_plans_the_whole_content_again(ServerFault fault)
     {
-        await Serve(Small(2, withVisit: true, changed: 2));
+        await Serve(ManifestFixture.Small(2, withVisit: true, changed: 2));
         Directory.CreateDirectory(run.ContentFolder);
-        File.WriteAllText(run.LocalCopyPath, Small(2, withVisit: true, changed: 1).ToJson());
+        File.WriteAllText(run.LocalCopyPath, ManifestFixture.Small(2, withVisit: true, changed: 1).ToJson());
         File.WriteAllText(Content("stale.txt"), "left from an older update");
         pack.Fault("/files/Mi1.jpg", fault);
         run.Start();
@@ -192,6 +177,14 @@ public class UpdateScreenTests : IAsyncLifetime
         Assert.False(Shown(DownloadButton));
         Assert.False(Shown(LaterButton));
         Assert.Equal(2f, run.Manager.downloadProgress);
+        // Give a run that went on after the failure the time to ask for the next files.
+        for (var i = 0; i < 30; i++)
+        {
+            run.App.Step();
+            Thread.Sleep(5);
+        }
+        Assert.DoesNotContain("/files/Davarod.png", pack.Requests);
+        Assert.All(FiveFiles[2..], f => Assert.False(File.Exists(Content(f)), f));
 
         pack.ClearFaults();
         Press(RetryButton);
@@ -221,11 +214,11 @@ public class UpdateScreenTests : IAsyncLifetime
     [Fact]
     public async Task The_later_button_fades_home_and_leaves_the_local_copy_unchanged()
     {
-        await Serve(Small(1, withVisit: false));
+        await Serve(ManifestFixture.Small(1, withVisit: false));
         run.Start();
         DownloadAndReachHome();
         var before = File.ReadAllBytes(run.LocalCopyPath);
-        pack.WriteManifest(Small(1, withVisit: false, changed: 2));
+        pack.WriteManifest(ManifestFixture.Small(1, withVisit: false, changed: 2));
 
         run.Relaunch();
         Assert.True(run.StepUntil(() => Shown(LaterButton)));
@@ -239,7 +232,7 @@ public class UpdateScreenTests : IAsyncLifetime
     [Fact]
     public async Task An_unreadable_local_copy_counts_as_none()
     {
-        await Serve(Small(1, withVisit: false));
+        await Serve(ManifestFixture.Small(1, withVisit: false));
         Directory.CreateDirectory(run.ContentFolder);
         File.WriteAllText(run.LocalCopyPath, "{\"sphereGroups\":[");
         run.Start();
@@ -253,7 +246,7 @@ public class UpdateScreenTests : IAsyncLifetime
     [Fact]
     public async Task With_four_files_the_bar_stands_at_each_boundary_where_the_formula_puts_it()
     {
-        await Serve(Small(3, withVisit: false));
+        await Serve(ManifestFixture.Small(3, withVisit: false));
         var paths = new[] { "/files/A0.jpg", "/files/Mi0.jpg", "/files/Mi1.jpg", "/files/Mi2.jpg" };
         foreach (var path in paths) pack.Fault(path, ServerFault.HoldBeforeBody);
         run.Start();
@@ -278,7 +271,7 @@ public class UpdateScreenTests : IAsyncLifetime
     [Fact]
     public async Task With_one_file_the_bar_follows_its_bytes()
     {
-        var manifest = Small(0, withVisit: false);
+        var manifest = ManifestFixture.Small(0, withVisit: false);
         ManifestFixture.Sphere(manifest, 0, 0)["markers"] = JsonNode.Array();
         await Serve(manifest, fileBytes: 100_000);
         pack.Fault("/files/A0.jpg", ServerFault.HoldHalfway);
@@ -298,5 +291,28 @@ public class UpdateScreenTests : IAsyncLifetime
         run.App.Step();
         Assert.Equal(360f, bar.RectWidth, 3);
         Assert.True(run.StepUntilScene(AppScenes.Home));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_controllers_own_lines_are_written_only_in_debug(bool debug)
+    {
+        var before = DLCManager.debug;
+        DLCManager.debug = debug;
+        try
+        {
+            await Serve(ManifestFixture.Small(1, withVisit: false));
+            run.Start();
+            DownloadAndReachHome();
+        }
+        finally
+        {
+            DLCManager.debug = before;
+        }
+
+        string[] lines = ["DLCManager : Updating sphere S0", "DLCManager : Download size = 2Mb", "DLCManager : 0 < 2", "DLCManager : Updating DLCData.json"];
+        if (debug) Assert.All(lines, l => Assert.Contains(l, run.Log));
+        else Assert.DoesNotContain(run.Log, l => l.StartsWith("DLCManager : ", StringComparison.Ordinal));
     }
 }

@@ -67,13 +67,40 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
-    public async Task Links_follow_the_host_the_client_asked_for()
+    public async Task A_forged_host_is_refused_and_never_reaches_the_links()
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, _server.BaseUrl + "v1/dlcs/ios");
         request.Headers.Host = "tour.example.test:8443";
         using var response = await _http.SendAsync(request);
-        var manifest = JsonNode.Parse(await response.Content.ReadAsStringAsync())!["data"]![0]!;
-        Assert.Equal("http://tour.example.test:8443/files/visits/Davarod/card.png", (string)manifest["visits"]![0]!["image"]!);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.DoesNotContain("tour.example.test", await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Head_on_the_manifest_answers_like_get_without_a_body()
+    {
+        var url = _server.BaseUrl + "v1/dlcs/android";
+        using var get = await _http.GetAsync(url);
+        using var head = await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, url));
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal(get.Content.Headers.ContentType, head.Content.Headers.ContentType);
+        Assert.Equal((await get.Content.ReadAsByteArrayAsync()).Length, head.Content.Headers.ContentLength);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task Head_on_a_pack_without_manifest_answers_500_like_get()
+    {
+        File.Delete(Path.Combine(_pack.Pack, "manifest.json"));
+        var url = _server.BaseUrl + "v1/dlcs/android";
+        using var get = await _http.GetAsync(url);
+        using var head = await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, url));
+        Assert.Equal(HttpStatusCode.InternalServerError, get.StatusCode);
+        Assert.Equal("The content pack has no manifest.json", await get.Content.ReadAsStringAsync());
+        Assert.Equal("text/plain", head.Content.Headers.ContentType!.MediaType);
+        Assert.Equal(HttpStatusCode.InternalServerError, head.StatusCode);
+        Assert.Equal((await get.Content.ReadAsByteArrayAsync()).Length, head.Content.Headers.ContentLength);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
     }
 
     [Theory]
@@ -138,6 +165,24 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
         Assert.Equal(HttpStatusCode.PartialContent, response.StatusCode);
         Assert.Equal($"bytes {from}-{last}/{data.Length}", response.Content.Headers.ContentRange!.ToString());
         Assert.Equal(data[(int)from..(int)(last + 1)], await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
+    [InlineData("items=0-9", HttpStatusCode.OK)]
+    [InlineData("octets=0-9", HttpStatusCode.OK)]
+    [InlineData("none", HttpStatusCode.OK)]
+    [InlineData("bytes=0-9", HttpStatusCode.PartialContent)]
+    [InlineData("Bytes=0-9", HttpStatusCode.PartialContent)]
+    public async Task Only_a_range_in_bytes_narrows_the_answer(string range, HttpStatusCode status)
+    {
+        var data = _pack.Read("visits/Davarod/Davarod.glb");
+        using var request = new HttpRequestMessage(HttpMethod.Get, _server.Origin + "files/visits/Davarod/Davarod.glb");
+        Assert.True(request.Headers.TryAddWithoutValidation("Range", range));
+        using var response = await _http.SendAsync(request);
+        Assert.Equal(status, response.StatusCode);
+        var body = await response.Content.ReadAsByteArrayAsync();
+        Assert.Equal(status == HttpStatusCode.OK ? data : data[..10], body);
+        if (status == HttpStatusCode.OK) Assert.Null(response.Content.Headers.ContentRange);
     }
 
     [Theory]

@@ -7,19 +7,6 @@ namespace Palimpsest.Tests.HomeScreen;
 
 public class CarouselLayoutTests
 {
-    [Theory]
-    [InlineData(3, 360, 120f)]
-    [InlineData(3, 180, 90f)]
-    [InlineData(3, 300, 100f)]
-    [InlineData(2, 360, 180f)]
-    [InlineData(4, 90, 30f)]
-    [InlineData(1, 360, 360f)]
-    [InlineData(1, 180, 0f)]
-    [InlineData(1, 90, 0f)]
-    [InlineData(0, 360, 0f)]
-    public void The_gap_spreads_a_full_ring_evenly_and_puts_a_narrow_arc_between_its_ends(int n, int spread, float gap) =>
-        Assert.Equal(gap, Carousel.RingGap(n, spread), 4);
-
     public static TheoryData<int, float[], float[]> Layouts => new()
     {
         { 360, [0f, 120f, 240f], [360f, 240f, 120f] },
@@ -88,6 +75,34 @@ public class CarouselLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_highlight_goes_to_the_first_models_own_renderer_alone_and_stays_there_when_the_ring_turns(bool enabled)
+    {
+        Material? highlight = null;
+        using var home = new HomeHarness(before: () =>
+        {
+            var scene = CarouselOfScene();
+            scene.enableHighlight = enabled;
+            scene.highlight = highlight = new Material(Material.Standard, "Highlight");
+        });
+        var carousel = home.Carousel;
+        bool Highlighted(int element, string? child = null)
+        {
+            var target = child is null ? carousel.elements[element].Transform : carousel.elements[element].Transform.Find(child)!;
+            return ReferenceEquals(target.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial, highlight);
+        }
+
+        Assert.Equal([enabled, false, false], Enumerable.Range(0, 3).Select(i => Highlighted(i)).ToArray());
+        Assert.False(Highlighted(0, "Roof"));
+
+        carousel.Next();
+        home.SettleRing();
+        Assert.Equal(1, carousel.activeElementIndex);
+        Assert.Equal([enabled, false, false], Enumerable.Range(0, 3).Select(i => Highlighted(i)).ToArray());
+    }
+
     [Fact]
     public void A_visit_whose_model_is_missing_keeps_an_empty_place_and_its_card()
     {
@@ -128,9 +143,43 @@ public class CarouselLayoutTests
         carousel.Next();
         carousel.Previous();
         carousel.See();
+        // Beside the notice, which covers the middle of the view.
+        home.Drag(-100f, 0.1f, new Vector2(200f, 360f));
+        HomeHarness.AssertYaw(355f, home.Yaw);
+        home.PressKey(Palimpsest.Platform.Input.Key.Right);
+        home.Wheel(-1f, HomeHarness.OpenGround);
         home.Step(30);
         Assert.Equal("Home", home.SceneName);
         Assert.Empty(home.Engine.Errors);
+    }
+
+    [Fact]
+    public void Loading_again_keeps_the_manifest_and_models_already_loaded()
+    {
+        using var home = new HomeHarness();
+        var carousel = home.Carousel;
+        var manifest = carousel.DLCData;
+        var models = carousel.assets.ToArray();
+
+        carousel.LoadAssets();
+
+        Assert.Same(manifest, carousel.DLCData);
+        Assert.Equal(models, carousel.assets);
+    }
+
+    [Fact]
+    public void Building_the_ring_again_replaces_the_models_instead_of_adding_to_them()
+    {
+        using var home = new HomeHarness();
+        var carousel = home.Carousel;
+        var first = carousel.elements.ToArray();
+
+        carousel.BuildCarousel();
+
+        Assert.Equal([360f, 240f, 120f], carousel.elementAngles.ToArray());
+        Assert.Equal(3, carousel.elements.Count);
+        Assert.Equal(carousel.elements, carousel.elementContainer!.Transform.Children.Select(c => c.SceneObject));
+        Assert.All(first, e => Assert.True(e.IsDestroyed));
     }
 
     [Fact]

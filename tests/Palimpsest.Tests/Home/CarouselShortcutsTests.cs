@@ -70,6 +70,26 @@ public class CarouselShortcutsTests
     }
 
     [Fact]
+    public void Keys_do_nothing_while_the_application_is_out_of_focus()
+    {
+        using var home = new HomeHarness();
+        home.Engine.SetFocus(false);
+        home.Step();
+        home.PressKey(Key.Right);
+        home.PressKey(Key.Enter);
+        home.Wheel(-1f, HomeHarness.OpenGround);
+        home.SettleRing();
+        Assert.Equal(0, home.Carousel.activeElementIndex);
+
+        home.Engine.SetFocus(true);
+        home.Step();
+        home.PressKey(Key.Right);
+        home.SettleRing();
+        Assert.Equal(1, home.Carousel.activeElementIndex);
+        Assert.Equal(AppScenes.Home, home.SceneName);
+    }
+
+    [Fact]
     public void Keys_do_nothing_while_a_dialog_is_open_or_a_turn_is_under_way()
     {
         using var home = new HomeHarness();

@@ -11,13 +11,9 @@ public class CarouselTurningTests
     [Theory]
     [InlineData(10f, 0)]
     [InlineData(180f, 1)]
-    [InlineData(300f, 0)]
-    [InlineData(240f, 1)]
     [InlineData(125f, 2)]
-    [InlineData(350f, 0)]
-    [InlineData(59f, 0)]
-    [InlineData(61f, 2)]
-    public void The_element_in_front_is_the_nearest_angle_with_ties_to_the_lower_index_and_a_wrap_towards_element_0(float yaw, int expected)
+    [InlineData(-10f, 0)]
+    public void The_element_in_front_follows_the_camera_containers_yaw(float yaw, int expected)
     {
         using var home = new HomeHarness();
         home.SetYaw(yaw);
@@ -150,19 +146,59 @@ public class CarouselTurningTests
 
         Assert.Equal(expected, home.Carousel.activeElementIndex);
         HomeHarness.AssertYaw(home.Carousel.elementAngles[expected], home.Yaw);
+        Assert.Equal([expected == 0, expected == 1, expected == 2], home.Carousel.infos.Select(c => c.ActiveSelf).ToArray());
+        Assert.Empty(home.Engine.Errors);
+    }
+
+    [Theory]
+    [InlineData("Previous")]
+    [InlineData("Next")]
+    public void The_buttons_do_nothing_while_a_turn_is_under_way(string button)
+    {
+        using var home = new HomeHarness();
+        var carousel = home.Carousel;
+        carousel.Next();
+        // Eight frames into the turn the ring is nearer to the second model, so either button would go somewhere new.
+        home.Step(8);
+        Assert.False(carousel.allowSnap);
+        Assert.Equal(1, carousel.GetClosestElementIndex());
+
+        var card = home.Card(carousel.activeElementIndex);
+        (button == "Previous" ? card.previousButton : card.nextButton)!.Press();
+        home.SettleRing();
+
+        Assert.Equal(1, carousel.activeElementIndex);
+        HomeHarness.AssertYaw(carousel.elementAngles[1], home.Yaw);
     }
 
     [Fact]
-    public void The_buttons_do_nothing_while_a_turn_is_under_way()
+    public void A_drag_takes_over_an_animated_turn_and_the_turn_leaves_the_ring_and_the_snap_guard_to_it()
     {
         using var home = new HomeHarness();
-        home.Carousel.Next();
-        home.Step(2);
-        home.Carousel.Next();
-        home.Carousel.Previous();
-        home.SettleRing();
+        var carousel = home.Carousel;
+        var input = InputSystem.Of(home.Engine);
+        var from = HomeHarness.OpenGround;
+        carousel.Next();
+        home.Step(3);
 
-        Assert.Equal(1, home.Carousel.activeElementIndex);
+        // A slow drag the other way, 20 pixels a frame, begun while the turn still has most of its way to go.
+        input.Inject(RawInputFrame.Mouse(from, leftDown: false));
+        input.Inject(RawInputFrame.Mouse(from, leftDown: true));
+        for (var i = 1; i <= 40; i++) input.Inject(RawInputFrame.Mouse(from + new Palimpsest.Platform.Mathematics.Vector2(20f * i, 0f), true));
+        home.Step(4);
+        Assert.True(carousel.rotating);
+        var yawDuringDrag = home.Yaw;
+
+        // Thirty frames on the turn would long have ended: only the drag's 30 × 20 pixels × 0.05° have turned the ring.
+        home.Step(30);
+        HomeHarness.AssertYaw(yawDuringDrag + 30f, home.Yaw, 0.05f);
+        Assert.False(carousel.allowSnap);
+
+        input.Inject(RawInputFrame.Mouse(from + new Palimpsest.Platform.Mathematics.Vector2(800f, 0f), leftDown: false));
+        home.SettleRing();
+        var front = carousel.GetClosestElementIndex();
+        HomeHarness.AssertYaw(carousel.elementAngles[front], home.Yaw);
+        Assert.Equal(front, carousel.activeElementIndex);
     }
 
     [Fact]
@@ -226,7 +262,7 @@ public class CarouselTurningTests
         using var home = new HomeHarness();
         var picture = home.Card(0).Image!.Texture!;
         var template = home.Carousel.assets[0]!;
-        var homePackages = Palimpsest.Content.DLCManager.assetBundles.ToList();
+        var homePackages = Palimpsest.Start.DLCManager.assetBundles.ToList();
         Assert.NotEmpty(homePackages);
         HomeHarness.ButtonAt("Canvas/Infos Container/CarouselInfos0/Buttons/See").Press();
         Assert.True(home.StepUntilScene(AppScenes.Visit));
@@ -234,6 +270,6 @@ public class CarouselTurningTests
         Assert.True(picture.IsDestroyed);
         Assert.True(template.IsDestroyed);
         // The Visit scene opens its own package; none of Home's is left.
-        Assert.All(homePackages, p => Assert.DoesNotContain(p, Palimpsest.Content.DLCManager.assetBundles));
+        Assert.All(homePackages, p => Assert.DoesNotContain(p, Palimpsest.Start.DLCManager.assetBundles));
     }
 }

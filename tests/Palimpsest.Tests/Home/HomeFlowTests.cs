@@ -35,6 +35,32 @@ public class HomeFlowTests
     }
 
     [Fact]
+    public void Opening_home_releases_the_assets_that_nothing_uses_any_more()
+    {
+        Palimpsest.Platform.Rendering.Material? leftOver = null;
+        using var home = new HomeHarness(before: () => leftOver = new Palimpsest.Platform.Rendering.Material(
+            Palimpsest.Platform.Rendering.Material.Standard, "Left over"));
+
+        Assert.True(leftOver!.IsDestroyed);
+        Assert.False(home.Carousel.assets[0]!.IsDestroyed);
+    }
+
+    [Fact]
+    public void Every_notice_confirms_through_one_shared_handler()
+    {
+        using var home = new HomeHarness();
+        HomeHarness.ButtonAt(ArEntry).Press();
+        var first = home.Devices.Dialogs.Open!.Positive.Handler!;
+        home.Devices.Dialogs.Answer(positive: false);
+        home.Store.SetValue(ref home.Store.immersionPromptSeen, false);
+        HomeHarness.ButtonAt(ArEntry).Press();
+        var second = home.Devices.Dialogs.Open!.Positive.Handler!;
+
+        Assert.Same(ImmersionPromptConfirm.Instance, first.Target);
+        Assert.Same(first.Target, second.Target);
+    }
+
+    [Fact]
     public void The_notice_shows_once_and_a_second_tap_with_the_camera_granted_goes_straight_into_ar()
     {
         using var home = new HomeHarness();
@@ -66,7 +92,7 @@ public class HomeFlowTests
         home.Devices.Dialogs.Answer(positive: true);
 
         var prompt = home.Devices.Dialogs.Open!;
-        Assert.Equal(PermissionService.PromptText(PermissionService.Camera), prompt.Message);
+        Assert.Equal(PermissionPrompts.Message(PermissionService.Camera), prompt.Message);
         home.Step();
         Assert.False(home.Engine.Application.HasFocus);
         home.Step(30);
@@ -82,7 +108,7 @@ public class HomeFlowTests
     {
         using var home = new HomeHarness(seed: s => s.immersionPromptSeen = true);
         HomeHarness.ButtonAt(ArEntry).Press();
-        Assert.Equal(PermissionService.PromptText(PermissionService.Camera), home.Devices.Dialogs.Open!.Message);
+        Assert.Equal(PermissionPrompts.Message(PermissionService.Camera), home.Devices.Dialogs.Open!.Message);
 
         home.Devices.Dialogs.Answer(positive: false);
         home.Step(40);
@@ -148,18 +174,34 @@ public class HomeFlowTests
         Assert.True(home.StepUntilScene(AppScenes.Vuforia));
     }
 
-    [Fact]
-    public void The_confirm_button_starts_the_tracking_engine_even_when_it_is_initialised_and_its_callback_is_recorded()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_confirm_button_starts_the_tracking_engine_whether_or_not_it_is_initialised(bool initialised)
     {
         using var home = new HomeHarness();
-        home.Store.SetValue(ref home.Store.vuforiaInitialized, true);
+        home.Store.SetValue(ref home.Store.vuforiaInitialized, initialised);
         home.Devices.Permissions.Set(PermissionService.Camera, true);
         HomeHarness.ButtonAt(ArEntry).Press();
-        home.Store.SetValue(ref home.Store.vuforiaInitialized, false);
+        Assert.Equal(0, home.Devices.Ar.InitializationStarts);
+
         home.Devices.Dialogs.Answer(positive: true);
 
         Assert.Equal(1, home.Devices.Ar.InitializationStarts);
         Assert.True(home.StepUntilScene(AppScenes.Vuforia));
+    }
+
+    [Fact]
+    public void The_tracking_engines_callback_records_that_it_is_initialised()
+    {
+        using var home = new HomeHarness(seed: s => s.immersionPromptSeen = true);
+        home.Devices.Permissions.Set(PermissionService.Camera, true);
+        Assert.False(home.Store.vuforiaInitialized);
+
+        HomeHarness.ButtonAt(ArEntry).Press();
+        Assert.True(home.StepUntilScene(AppScenes.Vuforia));
+        Assert.True(home.App.Host.StepUntil(() => home.Devices.Ar.IsInitialized, 120));
+
         Assert.True(home.Store.vuforiaInitialized);
         Assert.Contains("\"vuforiaInitialized\":true", home.App.SavedRecord());
     }

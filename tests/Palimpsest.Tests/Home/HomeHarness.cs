@@ -1,5 +1,6 @@
 using Palimpsest.App;
 using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.HomeScreen;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input;
@@ -86,10 +87,10 @@ internal sealed class HomeHarness : IDisposable
     }
 
     /// <summary>Drags the mouse across the 3D view as the window would report it, holding the button for the given time.</summary>
-    public void Drag(float dx, float seconds)
+    public void Drag(float dx, float seconds, Vector2? start = null)
     {
         var input = InputSystem.Of(app.Engine);
-        var from = OpenGround;
+        var from = start ?? OpenGround;
         input.Inject(RawInputFrame.Mouse(from, leftDown: false));
         input.Inject(RawInputFrame.Mouse(from, leftDown: true));
         var steps = Math.Max(1, (int)MathF.Round(seconds * 60f));

@@ -33,6 +33,8 @@ public class PromptPresenterTests
         using var home = new HomeHarness(seed: s => s.immersionPromptSeen = true);
         home.Click(Home.SpheresButtonPath);
         Assert.Equal("Autoriser Palimpsest à utiliser la caméra\u00A0?", SceneObject.Find(Prompt + "/Card/Message")!.GetComponent<Text>()!.Value);
+        Assert.Equal(["Palimpsest", "Autoriser", "Refuser"],
+            new[] { "Card/Title", "Card/Buttons/Positive/Text", "Card/Buttons/Neutral/Text" }.Select(p => SceneObject.Find(Prompt + "/" + p)!.GetComponent<Text>()!.Value));
 
         home.Click(Prompt + "/Card/Buttons/Positive");
         Assert.True(home.Devices.Permissions.IsGranted(PermissionService.Camera));

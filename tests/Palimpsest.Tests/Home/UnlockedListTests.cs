@@ -50,7 +50,7 @@ public class UnlockedListTests
         home.StepSeconds(SidePanel.OpenSeconds);
 
         Assert.True(Entry("C").Transform.Find("Unlocked")!.SceneObject.GetComponent<Button>()!.Press());
-        Assert.Equal(PermissionService.PromptText(PermissionService.FineLocation), home.Devices.Dialogs.Open!.Message);
+        Assert.Equal(PermissionPrompts.Message(PermissionService.FineLocation), home.Devices.Dialogs.Open!.Message);
         Assert.True(home.Store.backToHome);
         Assert.Equal("C", home.Store.sphereGroupID);
         Assert.Contains("\"sphereGroupID\":\"C\"", home.App.SavedRecord());

@@ -3,6 +3,7 @@ using Palimpsest.App;
 using Palimpsest.Content;
 using Palimpsest.ContentServer;
 using Palimpsest.Pack;
+using Palimpsest.Start;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 

@@ -1,5 +1,6 @@
 using Palimpsest.App;
 using Palimpsest.Content;
+using Palimpsest.Start;
 using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Mathematics;

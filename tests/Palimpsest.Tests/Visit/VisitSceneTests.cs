@@ -106,13 +106,13 @@ public class VisitSceneTests
     public void Leaving_the_visit_releases_its_package_and_its_pictures()
     {
         using var visit = VisitHarness.ThreeMarkers();
-        var package = Palimpsest.Content.DLCManager.assetBundles[^1];
+        var package = Palimpsest.Start.DLCManager.assetBundles[^1];
         Assert.EndsWith("/Visits/Davarod/assetBundle.dlc", package.FilePath);
         var picture = visit.Visit.sidebars[0].GetComponent<Sidebar>()!.Images[0]!.Texture!;
         visit.Click("Canvas/Back");
         Assert.True(visit.App.Host.StepUntilScene(AppScenes.Home, 120));
 
-        Assert.DoesNotContain(package, Palimpsest.Content.DLCManager.assetBundles);
+        Assert.DoesNotContain(package, Palimpsest.Start.DLCManager.assetBundles);
         Assert.True(picture.IsDestroyed);
     }
 

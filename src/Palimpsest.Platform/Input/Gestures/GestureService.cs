@@ -27,8 +27,6 @@ public sealed class GestureService : IFrameSystem
         if (!gestures.Contains(gesture)) gestures.Add(gesture);
     }
 
-    public bool RemoveGesture(PanGestureRecognizer gesture) => gestures.Remove(gesture);
-
     public void Clear() => gestures.Clear();
 
     void IFrameSystem.OnInput(Engine engine)

@@ -46,11 +46,6 @@ public sealed class PanGestureRecognizer
     public float DistanceX { get; private set; }
     public float DistanceY { get; private set; }
 
-    public float FocusX => focus.X;
-    public float FocusY => focus.Y;
-
-    public int TrackedTouchCount => tracked.Count;
-
     /// <summary>The start threshold in pixels for a screen of the given density.</summary>
     public float ThresholdPixels(float dpi) => ThresholdUnits * Math.Max(1f, dpi / ReferenceDpi);
 

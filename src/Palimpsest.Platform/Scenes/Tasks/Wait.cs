@@ -9,9 +9,6 @@ public static class Wait
 
     public static WaitSeconds Seconds(float seconds) => new(seconds);
 
-    /// <summary>Waits until <paramref name="condition"/> holds, checked once a frame.</summary>
-    public static WaitUntil Until(Func<bool> condition) => new(condition);
-
     private sealed class NextFrameWait
     {
         public override string ToString() => "next frame";
@@ -27,10 +24,4 @@ public static class Wait
 public sealed class WaitSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
-}
-
-/// <summary>Waits until a condition holds, tested in each frame's task step.</summary>
-public sealed class WaitUntil(Func<bool> condition) : IAwaitable
-{
-    public bool IsDone => condition();
 }

@@ -5,11 +5,7 @@ public sealed class ValueChangedEvent
 {
     private readonly List<Action<float>> listeners = new();
 
-    public int ListenerCount => listeners.Count;
-
     public void AddListener(Action<float> listener) => listeners.Add(listener);
-    public void RemoveListener(Action<float> listener) => listeners.Remove(listener);
-    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke(float value)
     {

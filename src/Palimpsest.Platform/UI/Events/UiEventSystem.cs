@@ -8,10 +8,11 @@ namespace Palimpsest.Platform.UI;
 /// <summary>Sends pointers to widgets: finds the widget under each touch (and under the hovering mouse) front to back
 /// and calls its down, up, click, enter, exit, drag and scroll handlers; answers whether a pointer is over a widget.</summary>
 /// <remarks>
-/// Hit testing walks the widgets in reverse drawing order and stops at the first raycast target under the point that
-/// is active, inside its masks, under canvas groups that block raycasts and, while a <see cref="ModalLayer"/> is open,
-/// below the topmost one. A handler is looked for on the hit object first and then up its parents. A press that turns
-/// into a drag of a parent (a scroll view) releases the pressed control and cancels its click.
+/// Hit tests read the frame's <see cref="UiLayout"/>, the one last drawn, and never lay out themselves. They walk the
+/// widgets in reverse drawing order and stop at the first raycast target under the point that is active, inside its
+/// masks, under canvas groups that block raycasts and, while a <see cref="ModalLayer"/> is open, below the topmost one;
+/// a widget destroyed since the layout is passed over. A handler is looked for on the hit object first and then up its
+/// parents. A press that turns into a drag of a parent (a scroll view) releases the pressed control and cancels its click.
 /// </remarks>
 public sealed class UiEventSystem : IFrameSystem
 {
@@ -23,13 +24,15 @@ public sealed class UiEventSystem : IFrameSystem
 
     private readonly Engine engine;
     private readonly InputSystem input;
+    private readonly UiLayout layout;
     private readonly Dictionary<int, PointerState> pointers = new();
     private readonly PointerState hover = new(HoverPointerId);
 
-    private UiEventSystem(Engine engine, InputSystem input)
+    private UiEventSystem(Engine engine, InputSystem input, UiLayout layout)
     {
         this.engine = engine;
         this.input = input;
+        this.layout = layout;
         input.IsPointerOverWidget = IsPointerOverWidget;
     }
 
@@ -37,7 +40,7 @@ public sealed class UiEventSystem : IFrameSystem
     public static UiEventSystem Of(Engine engine) => engine.GetOrAddSystem(() =>
         {
             var input = InputSystem.Of(engine);
-            return new UiEventSystem(engine, input);
+            return new UiEventSystem(engine, input, UiLayout.Of(engine));
         });
 
     public float DragThreshold { get; set; } = DefaultDragThreshold;
@@ -47,23 +50,19 @@ public sealed class UiEventSystem : IFrameSystem
     public bool IsPointerOverWidget(int fingerId)
     {
         if (PositionOf(fingerId) is not { } position) return false;
-        var elements = UiTraversal.Collect(engine, out var modal);
-        return modal is not null || HitTest(elements, modal, position) is not null;
+        return layout.TopModal is not null || HitTest(layout.Elements, layout.TopModal, position) is not null;
     }
 
     /// <summary>Whether the mouse is over a widget.</summary>
     public bool IsPointerOverWidget() => IsPointerOverWidget(HoverPointerId);
 
     /// <summary>The topmost widget that would catch a pointer at this screen point (pixels, y up), or null.</summary>
-    public Graphic? HitTest(Vector2 screenPoint)
-    {
-        var elements = UiTraversal.Collect(engine, out var modal);
-        return HitTest(elements, modal, screenPoint);
-    }
+    public Graphic? HitTest(Vector2 screenPoint) => HitTest(layout.Elements, layout.TopModal, screenPoint);
 
     void IFrameSystem.OnInput(Engine _)
     {
-        var elements = UiTraversal.Collect(engine, out var modal);
+        var elements = layout.Elements;
+        var modal = layout.TopModal;
         ProcessHover(elements, modal);
         var seen = new HashSet<int>();
         for (var i = 0; i < input.TouchCount; i++)
@@ -80,7 +79,7 @@ public sealed class UiEventSystem : IFrameSystem
         ProcessWheel(elements, modal);
     }
 
-    private void ProcessTouch(Touch touch, List<UiElement> elements, ModalLayer? modal)
+    private void ProcessTouch(Touch touch, IReadOnlyList<UiElement> elements, ModalLayer? modal)
     {
         var isMouse = IsMouseTouch(touch);
         if (touch.Phase == TouchPhase.Began || !pointers.ContainsKey(touch.FingerId))
@@ -101,7 +100,7 @@ public sealed class UiEventSystem : IFrameSystem
         Move(state, touch.Position, elements, modal, isMouse);
     }
 
-    private void Press(Touch touch, List<UiElement> elements, ModalLayer? modal, bool isMouse)
+    private void Press(Touch touch, IReadOnlyList<UiElement> elements, ModalLayer? modal, bool isMouse)
     {
         var state = new PointerState(touch.FingerId) { Position = touch.Position, PressPosition = touch.Position };
         pointers[touch.FingerId] = state;
@@ -115,7 +114,7 @@ public sealed class UiEventSystem : IFrameSystem
             Send<IPointerDownHandler>(target, h => h.OnPointerDown(Data(state, Vector2.Zero)));
     }
 
-    private void Move(PointerState state, Vector2 position, List<UiElement> elements, ModalLayer? modal, bool isMouse)
+    private void Move(PointerState state, Vector2 position, IReadOnlyList<UiElement> elements, ModalLayer? modal, bool isMouse)
     {
         var delta = position - state.Position;
         state.Position = position;
@@ -138,7 +137,7 @@ public sealed class UiEventSystem : IFrameSystem
         if (delta != Vector2.Zero) Send<IDragHandler>(dragTarget, h => h.OnDrag(Data(state, delta)));
     }
 
-    private void Release(PointerState state, Vector2 position, bool click, List<UiElement> elements, ModalLayer? modal)
+    private void Release(PointerState state, Vector2 position, bool click, IReadOnlyList<UiElement> elements, ModalLayer? modal)
     {
         state.Position = position;
         if (state.PressTarget is { } pressed) Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(Data(state, Vector2.Zero)));
@@ -154,7 +153,7 @@ public sealed class UiEventSystem : IFrameSystem
         state.Dragging = false;
     }
 
-    private void ProcessHover(List<UiElement> elements, ModalLayer? modal)
+    private void ProcessHover(IReadOnlyList<UiElement> elements, ModalLayer? modal)
     {
         if (!input.MouseInWindow)
         {
@@ -165,7 +164,7 @@ public sealed class UiEventSystem : IFrameSystem
         UpdateHover(hover, HitTest(elements, modal, input.MousePosition)?.SceneObject);
     }
 
-    private void ProcessWheel(List<UiElement> elements, ModalLayer? modal)
+    private void ProcessWheel(IReadOnlyList<UiElement> elements, ModalLayer? modal)
     {
         if (input.WheelDelta == 0f || !input.MouseInWindow) return;
         var hit = HitTest(elements, modal, input.MousePosition)?.SceneObject;
@@ -197,13 +196,13 @@ public sealed class UiEventSystem : IFrameSystem
         }
     }
 
-    private Graphic? HitTest(List<UiElement> elements, ModalLayer? modal, Vector2 screenPoint)
+    private Graphic? HitTest(IReadOnlyList<UiElement> elements, ModalLayer? modal, Vector2 screenPoint)
     {
         var point = UiTraversal.TopDown(screenPoint, engine.Screen.Height);
         for (var i = elements.Count - 1; i >= 0; i--)
         {
             var element = elements[i];
-            if (!element.Raycastable || !element.Contains(point)) continue;
+            if (!element.Raycastable || !element.Contains(point) || element.Graphic.SceneObject.IsDestroyed) continue;
             if (modal is not null && !element.Graphic.Transform.IsChildOf(modal.Transform)) continue;
             return element.Graphic;
         }

@@ -5,8 +5,8 @@ using SkiaSharp;
 namespace Palimpsest.Platform.UI;
 
 /// <summary>Glyphs of one face at one pixel size, rasterised on first use into white-on-transparent texture pages.</summary>
-/// <remarks>Pages are never resized, so the coordinates of a glyph stay valid for the whole frame. When something
-/// destroys every texture (a scene unloading its pictures), the atlas notices and starts again.</remarks>
+/// <remarks>Pages are never resized, so the coordinates of a glyph stay valid. The atlas keeps its pages for the whole
+/// run: a scene that destroys every texture when it closes spares them.</remarks>
 internal sealed class FontAtlas
 {
     public const int PageSize = 1024;
@@ -31,19 +31,10 @@ internal sealed class FontAtlas
 
     public AtlasGlyph Get(ushort glyph)
     {
-        if (pages.Any(p => p.IsDestroyed)) Reset();
         if (glyphs.TryGetValue(glyph, out var known)) return known;
         var entry = Rasterise(glyph);
         glyphs[glyph] = entry;
         return entry;
-    }
-
-    private void Reset()
-    {
-        foreach (var page in pages) page.Destroy();
-        pages.Clear();
-        glyphs.Clear();
-        cursorX = cursorY = shelfHeight = 0;
     }
 
     private AtlasGlyph Rasterise(ushort glyph)
@@ -106,11 +97,8 @@ internal sealed class FontAtlas
 
     private void AddPage()
     {
-        var page = new Texture(PageSize, PageSize, $"Font {face.Name} {PixelSize}px #{pages.Count}")
-        {
-            Mipmaps = false,
-            KeepWhenUnused = true,
-        };
+        var page = new Texture(PageSize, PageSize, $"Font {face.Name} {PixelSize}px #{pages.Count}") { Mipmaps = false };
+        page.Keep();
         pages.Add(page);
         cursorX = cursorY = shelfHeight = 0;
     }

@@ -11,8 +11,6 @@ internal sealed class FontCache
 
     public static FontCache Of(Engine engine) => caches.GetValue(engine, _ => new FontCache());
 
-    public IEnumerable<FontAtlas> Atlases => atlases.Values;
-
     public FontAtlas Atlas(FontFace face, int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 1, 512);

@@ -4,11 +4,12 @@ using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 using static Palimpsest.App.Widgets;
 
-namespace Palimpsest.Content;
+namespace Palimpsest.Start;
 
 /// <summary>
 /// Builds the Start scene: the picture of the square with the app's name, the update panel "Canvas/Loader" (its "Message", the
-/// "Progress Bar" with "Background/Bar", and as child 2 the download, later and retry buttons), the waiting fader and <see cref="Init"/>.
+/// "Progress Bar" with "Background/Bar", and as child 2 the download, later and retry buttons), the status line "Canvas/Status"
+/// shown while the manifest is slow to come, the waiting fader and <see cref="Init"/>.
 /// </summary>
 public static class StartScene
 {
@@ -26,6 +27,7 @@ public static class StartScene
         BuildBackdrop(canvas);
         BuildTitle(canvas);
         BuildLoader(canvas);
+        BuildStatus(canvas);
         FadeBuilder.Build(canvas, delayFadeIn: true);
         new SceneObject("Init").AddComponent<Init>();
     }
@@ -43,6 +45,14 @@ public static class StartScene
             120f, Ink, FontStyle.Bold, TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
         LabelAt("Subtitle", canvas, TopCentre, new Vector2(0f, -255f), new Vector2(1400f, 70f), "La place à travers les siècles",
             44f, Ink.WithAlpha(0.85f), alignment: TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
+    }
+
+    private static void BuildStatus(SceneObject canvas)
+    {
+        var status = LabelAt("Status", canvas, BottomCentre, new Vector2(0f, 90f), new Vector2(1400f, 50f), "",
+            30f, Ink.WithAlpha(0.8f), alignment: TextAnchor.MiddleCenter);
+        status.RectTransform.Pivot = Centre;
+        status.RaycastTarget = false;
     }
 
     private static void BuildLoader(SceneObject canvas)

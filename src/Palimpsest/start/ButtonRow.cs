@@ -2,7 +2,7 @@ using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 
-namespace Palimpsest.Content;
+namespace Palimpsest.Start;
 
 /// <summary>Lays out the active children of a row side by side, centred, so the row stays balanced as buttons are shown and hidden.</summary>
 public sealed class ButtonRow : Component

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Palimpsest.Content;
 using Palimpsest.Platform.Mathematics;
 
-namespace Palimpsest.Content;
+namespace Palimpsest.Start;
 
 // The planner's entry points, and the two numbers the update panel shows: the offered size and the bar's width.
 public sealed partial class DLCManager

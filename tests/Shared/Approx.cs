@@ -1,6 +1,7 @@
+// Shared by both test projects (linked from tests/Shared).
 using Palimpsest.Platform.Mathematics;
 
-namespace Palimpsest.Platform.Tests.Mathematics;
+namespace Palimpsest.Testing;
 
 /// <summary>Assertions with a tolerance, for results that single-precision arithmetic only approaches.</summary>
 internal static class Approx
@@ -9,7 +10,7 @@ internal static class Approx
     public const float AngleTolerance = 0.01f;
 
     public static void Equal(float expected, float actual, float tolerance = Tolerance) =>
-        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected}, got {actual}");
+        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected:R}, got {actual:R}");
 
     /// <summary>Angles in degrees compared round the circle, so 359.9999 matches 0.</summary>
     public static void Angle(float expected, float actual, float tolerance = AngleTolerance) =>

@@ -1,7 +1,7 @@
 using Palimpsest.Platform.Rendering;
 using SkiaSharp;
 
-namespace Palimpsest.Content;
+namespace Palimpsest.Start;
 
 /// <summary>Paints the Start screen's picture of the square at dusk: facades with lit windows, a belfry, arcades, a fountain and cobbles.</summary>
 /// <remarks>Drawn in code so the first screen needs no downloaded content; the same seed always gives the same picture.</remarks>

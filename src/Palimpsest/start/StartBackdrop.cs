@@ -3,7 +3,7 @@ using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 
-namespace Palimpsest.Content;
+namespace Palimpsest.Start;
 
 /// <summary>Owns the Start screen's picture: shows it in the raw image beside it and keeps it from being released as unused.</summary>
 public sealed class StartBackdrop : Component, IAssetUser

@@ -1,5 +1,6 @@
 using System.Collections;
 using Palimpsest.App;
+using Palimpsest.Content;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;
@@ -8,7 +9,7 @@ using Palimpsest.Platform.Storage;
 using Palimpsest.Platform.UI;
 using Palimpsest.Platform.Web;
 
-namespace Palimpsest.Content;
+namespace Palimpsest.Start;
 
 /// <summary>
 /// The content update controller of the Start scene: asks for the manifest, plans the update, offers it, downloads the files one
@@ -19,7 +20,10 @@ public sealed partial class DLCManager : Component
     public const string OfferMessagePrefix = "De nouveaux contenus sont disponibles... (";
     public const string DownloadingMessage = "Mise à jour des contenus...";
     public const string FailureMessage = "Erreur de connexion réseau. Veuillez réessayer ultérieurement.";
-    public const string LocalCopyFileName = "DLCData.json";
+    public const string SaveFailureMessage = "Les contenus n'ont pas pu être enregistrés sur cet ordinateur.";
+    public const string SearchingMessage = "Recherche de nouveaux contenus...";
+    public const string LocalCopyFileName = ContentFolder.LocalCopyFileName;
+    public const string StatusPath = "Canvas/Status";
 
     private static DLCManager? instance;
 
@@ -40,8 +44,19 @@ public sealed partial class DLCManager : Component
     public List<Download> downloadList = new();
     public float downloadSize;
 
+    /// <summary>How long the manifest request may run before the scene fades in with <see cref="SearchingMessage"/>, in seconds.</summary>
+    public float searchStatusDelay = 1f;
+
+    /// <summary>The discreet line under the title that says the manifest is being asked for.</summary>
+    public Text? SearchStatus;
+
     // The transfer in flight, so that the bar can follow its bytes between file boundaries.
     private WebRequest? currentRequest;
+    private bool fadedIn;
+    private bool saveFailed;
+    // Which manifest request is running, if any, so that a status waiting on an earlier one stays hidden.
+    private int requestNumber;
+    private bool requesting;
 
     public static DLCManager Instance
     {
@@ -54,6 +69,8 @@ public sealed partial class DLCManager : Component
         }
     }
 
+    private static ContentFolder Folder => ContentLibrary.Current.Folder;
+
     protected override void OnCreated()
     {
         Engine.Scenes.UnloadUnusedAssets();
@@ -63,25 +80,26 @@ public sealed partial class DLCManager : Component
         SceneObject.KeepAcrossLoads();
         DLCFolderPath = Engine.Paths.PersistentDataPath + "/DLCs";
 
-        Loader = SceneObject.Find("Canvas/Loader");
-        if (Loader is null) Engine.Log.Write("The Start scene has no Canvas/Loader; the update panel cannot be shown.");
+        Loader = SceneContract.Object(this, "Canvas/Loader");
         Loader?.SetActive(false);
-        var panel = Loader?.Transform;
-        DownloadMessage = panel?.Find("Message")?.SceneObject.GetComponent<Text>();
+        DownloadMessage = SceneContract.Find<Text>(this, Loader, "Message");
 
-        var buttons = panel is { ChildCount: > 2 } ? panel.GetChild(2) : null;
-        DownloadButton = ButtonAt(buttons, 0);
-        LaterButton = ButtonAt(buttons, 1);
-        RetryButton = ButtonAt(buttons, 2);
+        var buttons = SceneContract.Child(this, Loader, 2);
+        DownloadButton = SceneContract.Child<Button>(this, buttons, 0);
+        LaterButton = SceneContract.Child<Button>(this, buttons, 1);
+        RetryButton = SceneContract.Child<Button>(this, buttons, 2);
         LaterButton?.OnClick.AddListener(() => SceneFader.FadeTo(this, AppScenes.Home));
         RetryButton?.SceneObject.SetActive(false);
         RetryButton?.OnClick.AddListener(RetryDownload);
 
-        ProgressBar = panel?.Find("Progress Bar")?.SceneObject;
+        ProgressBar = SceneContract.Object(this, Loader, "Progress Bar");
         ProgressBar?.SetActive(false);
-        ProgressBarRect = panel?.Find("Progress Bar/Background/Bar") as RectTransform;
+        ProgressBarRect = SceneContract.Object(this, Loader, "Progress Bar/Background/Bar")?.Transform as RectTransform;
         initialProgressBarWidth = 360f;
         SetBarWidth(0f);
+
+        SearchStatus = SceneContract.Find<Text>(this, StatusPath);
+        SearchStatus?.SceneObject.SetActive(false);
 
         CreateDirectories();
         StartTask(RequestDLCs(false));
@@ -96,7 +114,7 @@ public sealed partial class DLCManager : Component
 
     protected override void OnUpdate()
     {
-        if (!Loader.Exists() || !Loader.ActiveInHierarchy || downloadList.Count == 0) return;
+        if (!Loader.Exists() || !Loader.ActiveInHierarchy || downloadList.Count == 0 || saveFailed) return;
         var count = downloadList.Count;
         Log(downloadProgress + " < " + count);
         if (downloadProgress < count)
@@ -107,10 +125,10 @@ public sealed partial class DLCManager : Component
         }
         else if (!fadeOutStarted)
         {
-            fadeOutStarted = true;
             SetBarWidth(initialProgressBarWidth);
             Log("Updating DLCData.json");
-            CreateJSONFile(LocalCopyFileName, newDLCData);
+            if (!SaveLocalCopy()) return;
+            fadeOutStarted = true;
             SceneFader.FadeTo(this, AppScenes.Home);
         }
     }
@@ -118,23 +136,27 @@ public sealed partial class DLCManager : Component
     public IEnumerator RequestDLCs(bool downloadNow)
     {
         var answer = new CoroutineWithData(APIWrapper.Instance.get("DLCs", getPlatformName()), this);
+        requesting = true;
+        StartTask(ShowSearchStatusAfterDelay(++requestNumber));
         yield return answer.coroutine;
+        requesting = false;
+        SearchStatus?.SceneObject.SetActive(false);
 
         if (answer.result is not JsonNode { IsObject: true } response)
         {
-            if (ReadLocalCopy() is not null)
+            if (ContentLibrary.Current.Manifest.ReadForUpdate() is not null)
             {
                 Engine.Scenes.LoadScene(AppScenes.Home);
                 yield break;
             }
             Loader?.SetActive(true);
-            SceneFader.FadeIn(this);
+            FadeInOnce();
             DownloadFailed("Error requesting sphere groups data");
             yield break;
         }
 
         newDLCData = response["data"][0];
-        localDLCData = ReadLocalCopy();
+        localDLCData = ContentLibrary.Current.Manifest.ReadForUpdate();
         if (localDLCData is null)
         {
             FileSystem.DeleteDirectory(DLCFolderPath);
@@ -155,10 +177,23 @@ public sealed partial class DLCManager : Component
         else
         {
             Loader?.SetActive(true);
-            SceneFader.FadeIn(this);
+            FadeInOnce();
             DownloadButton?.OnClick.AddListener(() => StartTask(BulkDownload(downloadList)));
             SetMessage(OfferMessage(downloadSize));
         }
+    }
+
+    // A slow answer must not leave the screen dark: after a moment the scene fades in and says what it is waiting for.
+    private IEnumerator ShowSearchStatusAfterDelay(int request)
+    {
+        yield return Wait.Seconds(searchStatusDelay);
+        if (!requesting || request != requestNumber) yield break;
+        if (SearchStatus is not null)
+        {
+            SearchStatus.Value = SearchingMessage;
+            SearchStatus.SceneObject.SetActive(true);
+        }
+        FadeInOnce();
     }
 
     public IEnumerator BulkDownload(List<Download> downloads)
@@ -183,7 +218,7 @@ public sealed partial class DLCManager : Component
 
     private IEnumerator DownloadFile(Download download)
     {
-        var target = ContentFilePath(download.filePath);
+        var target = Folder.FileInside(download.filePath);
         if (target is null)
         {
             DownloadFailed("Refused to write outside the content folder: " + download.filePath);
@@ -225,28 +260,44 @@ public sealed partial class DLCManager : Component
     public void RetryDownload()
     {
         RetryButton?.SceneObject.SetActive(false);
+        saveFailed = false;
         downloadProgress = 0;
         downloadSize = 0;
         downloadList = new List<Download>();
         StartTask(RequestDLCs(true));
     }
 
-    /// <summary>The local copy, or null when the file is missing or cannot be read (then it counts as missing, with a log line).</summary>
-    private JsonNode? ReadLocalCopy()
+    /// <summary>
+    /// Forces every downloaded file to disk, then replaces the local copy that names them. A failure keeps the previous copy
+    /// (whose older revisions plan the same files again), says so on the panel and offers the retry.
+    /// </summary>
+    private bool SaveLocalCopy()
     {
-        var path = DLCFolderPath + "/" + LocalCopyFileName;
-        if (!FileSystem.Exists(path)) return null;
         try
         {
-            var node = JsonNode.Parse(FileSystem.ReadAllBytes(path));
-            if (node.IsObject) return node;
-            Engine.Log.Write($"{path} holds no JSON object; it counts as no local copy");
+            FileSystem.FlushToDisk(downloadList.Select(d => Folder.FileInside(d.filePath)).OfType<string>());
+            CreateJSONFile(LocalCopyFileName, newDLCData);
+            return true;
         }
-        catch (Exception e) when (e is JsonParseException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Write($"{path} could not be read ({e.Message}); it counts as no local copy");
+            saveFailed = true;
+            Engine.Log.Write($"The new {LocalCopyFileName} could not be saved in {DLCFolderPath}: {e.Message}");
+            DownloadButton?.SceneObject.SetActive(false);
+            LaterButton?.SceneObject.SetActive(false);
+            ProgressBar?.SetActive(false); // a full bar beside this message would read as success
+            SetMessage(SaveFailureMessage);
+            RetryButton?.SceneObject.SetActive(true);
+            return false;
         }
-        return null;
+    }
+
+    // Fading in twice would start again from dark, so only the first call fades.
+    private void FadeInOnce()
+    {
+        if (fadedIn) return;
+        fadedIn = true;
+        SceneFader.FadeIn(this);
     }
 
     private void SetMessage(string message)
@@ -255,7 +306,4 @@ public sealed partial class DLCManager : Component
     }
 
     private void SetBarWidth(float width) => ProgressBarRect?.SetSizeWithCurrentAnchors(RectAxis.Horizontal, width);
-
-    private static Button? ButtonAt(Transform? row, int index) =>
-        row is not null && row.ChildCount > index ? row.GetChild(index).SceneObject.GetComponent<Button>() : null;
 }

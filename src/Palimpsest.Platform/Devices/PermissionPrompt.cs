@@ -1,0 +1,8 @@
+namespace Palimpsest.Platform.Devices;
+
+/// <summary>What the system prompt of one permission says; the application supplies it, since the words are its own.</summary>
+/// <param name="Title">The prompt's title, usually the application's name.</param>
+/// <param name="Message">The question put to the user.</param>
+/// <param name="Allow">The caption of the button that grants the permission.</param>
+/// <param name="Deny">The caption of the button that refuses it.</param>
+public sealed record PermissionPrompt(string Title, string Message, string Allow, string Deny);

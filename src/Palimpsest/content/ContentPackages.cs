@@ -1,0 +1,53 @@
+using Palimpsest.Platform.Assets;
+using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Scenes;
+
+namespace Palimpsest.Content;
+
+/// <summary>The 3D packages opened from the content folder, kept open until released, by a call or by leaving the scene.</summary>
+public sealed class ContentPackages
+{
+    private readonly Engine engine;
+    private readonly ContentFolder folder;
+    private readonly SceneLoads loads;
+
+    internal ContentPackages(Engine engine, ContentFolder folder, SceneLoads loads)
+    {
+        this.engine = engine;
+        this.folder = folder;
+        this.loads = loads;
+    }
+
+    /// <summary>Opens the package files; tests may put in a loader of their own.</summary>
+    public IPackageLoader Loader { get; set; } = GltfPackageLoader.Instance;
+
+    /// <summary>Every package opened and not yet released, in the order opened.</summary>
+    public List<IModelPackage> Opened { get; } = new();
+
+    /// <summary>Opens the package at the local path and returns its template of that name; null when it cannot be opened or has no such object.</summary>
+    public SceneObject? Open(string filePath, string name)
+    {
+        var package = Loader.Open(folder.Local(filePath));
+        if (package is null)
+        {
+            engine.Log.Write("Failed to load AssetBundle: " + filePath);
+            return null;
+        }
+        Opened.Add(package);
+        loads.Add(package);
+        return package.GetTemplate(name);
+    }
+
+    /// <summary>Releases every opened package with everything loaded from it.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var package in Opened.ToList()) Release(package);
+    }
+
+    internal void Release(IModelPackage package)
+    {
+        if (!Opened.Remove(package)) return;
+        loads.Forget(package);
+        package.Release();
+    }
+}

@@ -1,0 +1,47 @@
+using Palimpsest.Content;
+using Palimpsest.Platform.Assets;
+using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Json;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
+
+namespace Palimpsest.Start;
+
+// The class-wide names through which the tour's scenes reach the content library.
+public sealed partial class DLCManager
+{
+    private static ContentLibrary Library => ContentLibrary.Current;
+
+    /// <summary>Full path of the content folder; set by the controller in the Start scene, and the same path without it.</summary>
+    public static string DLCFolderPath
+    {
+        get => Library.Folder.Path;
+        set => Library.Folder.Path = value;
+    }
+
+    public static bool debug;
+
+    /// <summary>Every 3D package opened by <see cref="LoadAssetBundle"/> and not yet released.</summary>
+    public static List<IModelPackage> assetBundles => Library.Packages.Opened;
+
+    public static void CreateDirectories() => Library.Folder.Prepare();
+
+    public static void CreateJSONFile(string path, JsonNode json) => Library.Folder.WriteJson(path, json);
+
+    public static JsonNode? LoadDLCData() => Library.Manifest.Load();
+
+    public static void LoadImage(RawImage image, string? imagePath) => Library.Pictures.LoadInto(image, imagePath);
+
+    public static SceneObject? LoadAssetBundle(string filePath, string name) => Library.Packages.Open(filePath, name);
+
+    public static void UnloadAssetBundles() => Library.Packages.ReleaseAll();
+
+    public static void UnloadTextures() => Library.Pictures.DestroyAll();
+
+    public static string getPlatformName() => ContentPlatform.NameOf(Engine.Current.Application.Platform);
+
+    public static void Log(string message)
+    {
+        if (debug) Engine.Current.Log.Write("DLCManager : " + message);
+    }
+}

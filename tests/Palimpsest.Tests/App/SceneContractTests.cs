@@ -1,0 +1,187 @@
+using Palimpsest.App;
+using Palimpsest.HomeScreen;
+using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
+using Palimpsest.Tests.Content;
+using Palimpsest.Tests.HomeScreen;
+using static Palimpsest.Tests.Content.ContentRun;
+
+namespace Palimpsest.Tests.App;
+
+/// <summary>Each scene as it is built gives its controllers every widget they look for; a scene that lacks one says so once.</summary>
+public class SceneContractTests
+{
+    private static List<string> Broken(Engine engine) =>
+        engine.Log.Lines.Where(l => l.StartsWith(SceneContract.MissingPrefix, StringComparison.Ordinal)).ToList();
+
+    private static void AssertWhole(Engine engine)
+    {
+        Assert.True(Broken(engine).Count == 0, string.Join("\n", Broken(engine)));
+        Assert.Empty(engine.Errors);
+    }
+
+    [Fact]
+    public async Task The_start_scene_offers_downloads_and_hands_over_to_home_without_a_broken_contract()
+    {
+        await using var pack = await TestPack.StartAsync(ManifestFixture.Manifest());
+        using var run = new ContentRun(pack.BaseUrl);
+        run.Start();
+        Assert.True(run.StepUntil(() => Shown(DownloadButton)), "no offer");
+        Press(DownloadButton);
+        Assert.True(run.StepUntilScene(AppScenes.Home), "Home was not reached");
+        run.App.Step(30);
+
+        Assert.Empty(Broken(run.App.Engine));
+    }
+
+    [Fact]
+    public void Home_with_its_visits_opens_its_panel_turns_and_leaves_without_a_broken_contract()
+    {
+        using var home = new HomeHarness(unlocked: ["A"]);
+        HomeHarness.ButtonAt(Home.SidebarButtonPath).Press();
+        home.StepSeconds(SidePanel.OpenSeconds);
+        HomeHarness.ButtonAt(Home.UnlockedPath + "/SidebarHome/Close").Press();
+        home.StepSeconds(SidePanel.CloseSeconds);
+        home.Card(0).nextButton!.Press();
+        home.SettleRing();
+        home.Card(1).seeButton!.Press();
+
+        Assert.True(home.StepUntilScene(AppScenes.Visit));
+        AssertWhole(home.Engine);
+    }
+
+    [Theory]
+    [InlineData(AppScenes.Spheres, AppScenes.Vuforia)]
+    [InlineData(AppScenes.Visit, AppScenes.Home)]
+    [InlineData(AppScenes.Vuforia, AppScenes.Home)]
+    [InlineData(GalleryScene.Name, null)]
+    public void A_scene_runs_and_leaves_by_its_back_button_without_a_broken_contract(string scene, string? backTo)
+    {
+        using var app = new AppHarness();
+        app.Load(scene);
+        app.Step(30);
+        if (backTo is not null)
+        {
+            SceneObject.Find("Canvas/Back")!.GetComponent<Button>()!.Press();
+            Assert.True(app.Host.StepUntilScene(backTo, 120));
+        }
+        AssertWhole(app.Engine);
+    }
+
+    private const string Counter = Home.CounterPath;
+    private const string Close = Home.UnlockedPath + "/SidebarHome/Close";
+    private const string FirstEntry = Home.UnlockedPath + "/SidebarHome/List/Sphere Group A";
+
+    private static void Rename(SceneObject obj) => obj.Name += " (moved)";
+
+    private static void Rename(string path) => Rename(SceneObject.Find(path)!);
+
+    /// <summary>What a case takes away from Home before its objects are created.</summary>
+    private static void Break(string fault)
+    {
+        switch (fault)
+        {
+            case "counter":
+                Rename(Counter);
+                break;
+            case "counter label":
+                Rename(Counter);
+                UiObject.Create("Counter", SceneObject.Find("Canvas/Container/Sidebar Info/Container")!);
+                break;
+            case "close":
+                Rename(Close);
+                break;
+            case "open timeline":
+                Rename(Home.SidebarOpenPath);
+                break;
+            case "fader":
+                Rename(SceneFader.Path);
+                break;
+            case "card button":
+                Rename(SceneObject.Find("Carousel")!.GetComponent<Carousel>()!.carouselInfosPrefab!.Transform.Find("Buttons/See")!.SceneObject);
+                break;
+            case "locked look":
+                Rename(FirstEntry + "/Locked");
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("counter", "has nothing at \"" + Counter + "\", where Home expects a Text")]
+    [InlineData("counter label", "has no Text on \"" + Counter + "\", where Home expects one")]
+    [InlineData("close", "has nothing at \"" + Close + "\", where Home expects a Button")]
+    [InlineData("open timeline", "has nothing at \"Timelines/SidebarOpen\", where Home expects a Timeline")]
+    [InlineData("fader", "has nothing at \"Canvas/Fade\", where Carousel expects a Fade")]
+    [InlineData("card button", "has nothing at \"Canvas/Infos Container/CarouselInfos0/Buttons/See\", where CarouselInfos expects a Button")]
+    [InlineData("locked look", "has nothing at \"" + FirstEntry + "/Locked\", where UnlockedElement expects an object")]
+    public void A_home_scene_missing_one_path_says_so_in_one_line_and_the_rest_of_home_works(string fault, string says)
+    {
+        using var home = new HomeHarness(VisitContent.ThreeVisits.Take(1), unlocked: ["A"], before: () => Break(fault));
+
+        // Every part of Home that looks a path up when used is used twice.
+        for (var i = 0; i < 2; i++)
+        {
+            HomeHarness.ButtonAt(Home.SidebarButtonPath).Press();
+            home.StepSeconds(SidePanel.OpenSeconds);
+            HomeHarness.ButtonAt(Home.UnlockedPath + "/Backdrop").Press();
+            home.StepSeconds(SidePanel.CloseSeconds);
+        }
+        if (fault == "fader")
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                home.Card(0).seeButton!.Press();
+                home.Step(60);
+            }
+            Assert.Equal("Home variant", home.SceneName);
+        }
+
+        Assert.Equal([SceneContract.MissingPrefix + "scene \"Home variant\" " + says], Broken(home.Engine));
+        Assert.Empty(home.Engine.Errors);
+        Assert.False(home.Home.animating);
+        Assert.Equal("La place en 1780", home.Card(0).Title!.Value);
+        Assert.True(SceneObject.Find(FirstEntry + "/Unlocked")!.ActiveSelf);
+        if (fault != "card button") Assert.NotNull(home.Card(0).seeButton);
+    }
+
+    [Theory]
+    [InlineData(Home.UnlockedPath, "Home")]
+    [InlineData(FirstEntry + "/Unlocked", "UnlockedElement")]
+    public void A_missing_object_is_named_once_and_not_again_for_each_widget_it_should_hold(string path, string controller)
+    {
+        using var home = new HomeHarness(VisitContent.ThreeVisits.Take(1), unlocked: ["A"], before: () => Rename(path));
+        HomeHarness.ButtonAt(Home.SidebarButtonPath).Press();
+        home.StepSeconds(SidePanel.OpenSeconds);
+
+        Assert.Equal([$"{SceneContract.MissingPrefix}scene \"Home variant\" has nothing at \"{path}\", where {controller} expects an object"],
+            Broken(home.Engine));
+        Assert.Empty(home.Engine.Errors);
+    }
+
+    private sealed class Owner;
+
+    [Fact]
+    public void A_child_found_by_its_index_is_named_by_its_index_when_missing()
+    {
+        using var app = new AppHarness();
+        app.Engine.Scenes.Register("Row", _ =>
+        {
+            var row = new SceneObject("Row");
+            new SceneObject("First", row).AddComponent<Button>();
+        });
+        app.Load("Row");
+        var row = SceneObject.Find("Row");
+
+        Assert.Same(row!.Transform.GetChild(0).SceneObject, SceneContract.Child(new Owner(), row, 0));
+        Assert.NotNull(SceneContract.Child<Button>(new Owner(), row, 0));
+        Assert.Null(SceneContract.Child(new Owner(), row, 1));
+        Assert.Null(SceneContract.Child<Text>(new Owner(), row, 0));
+
+        Assert.Equal(
+        [
+            SceneContract.MissingPrefix + "scene \"Row\" has nothing at \"Row/#1\", where Owner expects an object",
+            SceneContract.MissingPrefix + "scene \"Row\" has no Text on \"Row/#0\", where Owner expects one",
+        ], Broken(app.Engine));
+    }
+}
