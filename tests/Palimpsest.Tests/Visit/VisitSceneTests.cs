@@ -40,6 +40,7 @@ public class VisitSceneTests
         Assert.Equal(-1, visit.Visit.openedSidebarIndex);
         Assert.False(visit.ActiveLook(1));
         Assert.True(visit.InactiveLook(1));
+        Assert.DoesNotContain(visit.Engine.Log.Lines, l => l.StartsWith(SceneContract.MissingPrefix, StringComparison.Ordinal));
     }
 
     [Fact]

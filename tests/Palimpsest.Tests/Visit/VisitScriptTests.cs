@@ -29,6 +29,7 @@ public class VisitScriptTests(SamplePackContent content) : IClassFixture<SampleP
         Assert.Null(runner.Failure);
         Assert.Equal(0, app.Engine.Application.ExitCode);
         Assert.Empty(app.Engine.Errors);
+        Assert.DoesNotContain(app.Engine.Log.Lines, l => l.StartsWith(Palimpsest.App.SceneContract.MissingPrefix, StringComparison.Ordinal));
         Assert.True(ContentTop(folder, "visit-3-after-scroll.json") > ContentTop(folder, "visit-2-before-scroll.json") + 40f,
             "the drag did not scroll the panel's text");
     }
