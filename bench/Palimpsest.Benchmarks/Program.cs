@@ -2,10 +2,10 @@ using System.Globalization;
 using Palimpsest.Benchmarks;
 using Palimpsest.Platform.Desktop;
 
-// Usage: spheres [FRAMES] | decode | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS]. Run under xvfb-run where there is no desktop.
+// Usage: spheres [FRAMES] | decode | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS] | visit DATA_DIR [FRAMES]. Run under xvfb-run where there is no desktop.
 var command = args.Length > 0 ? args[0] : "spheres";
 const int Width = 1280, Height = 720;
-if (command is "spheres" or "demo" && !WindowHost.HasDisplay())
+if (command is "spheres" or "demo" or "visit" && !WindowHost.HasDisplay())
 {
     Console.Error.WriteLine(WindowHost.NoDisplayMessage);
     return WindowHost.NoDisplayExitCode;
@@ -43,12 +43,29 @@ switch (command)
         Console.WriteLine(FormattableString.Invariant($"  raylib LoadImageFromMemory (to RGB): {raylib:F1} ms"));
         return 0;
     }
+    case "visit":
+    {
+        var dataDir = Path.GetFullPath(args.Length > 1 ? args[1] : "data");
+        var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
+        Console.WriteLine(FormattableString.Invariant($"The 1860 visit of the content in {dataDir}, opened from Home at {Width} × {Height}:"));
+        var paced = VisitRun.Run(dataDir, Width, Height, 60, frames);
+        Console.WriteLine(FormattableString.Invariant($"  See to the first drawn frame: {paced.SeeToFirstFrameMs:F0} ms (of which the fade-out {FadeMs} ms); load to first frame: {paced.LoadToFirstFrameMs:F0} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  with a panel open, paced at 60: {paced.Fps:F1} FPS over {paced.Frames} frames"));
+        var unpaced = VisitRun.Run(dataDir, Width, Height, 0, frames);
+        Console.WriteLine(FormattableString.Invariant($"  with a panel open, unpaced:     {unpaced.Fps:F1} FPS over {unpaced.Frames} frames"));
+        return 0;
+    }
     case "layout":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<UiLayoutBenchmark>(args: args[1..]);
         return 0;
     case "demo":
         return DemoScene.Run(Path.GetFullPath(args.Length > 1 ? args[1] : "demo-shots"), Width, Height);
     default:
-        Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], decode, demo FOLDER, layout");
+        Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], decode, demo FOLDER, layout, visit DATA_DIR [FRAMES]");
         return 2;
+}
+
+internal static partial class Program
+{
+    private const int FadeMs = (int)(Palimpsest.App.FadeBuilder.FadeSeconds * 1000);
 }
