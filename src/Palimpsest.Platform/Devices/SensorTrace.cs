@@ -77,7 +77,9 @@ public sealed class SensorTrace
             float[] values = [r.Attitude.X, r.Attitude.Y, r.Attitude.Z, r.Attitude.W, r.Rate.X, r.Rate.Y, r.Rate.Z,
                 r.Acceleration.X, r.Acceleration.Y, r.Acceleration.Z, r.TrueHeading, r.MagneticHeading];
             text.Append(Text(time));
-            foreach (var value in values) text.Append(',').Append(value.ToString("0.######", CultureInfo.InvariantCulture));
+            // rounded first, so that a tiny negative value prints as 0 rather than -0 (+ 0f drops the zero's sign)
+            foreach (var value in values)
+                text.Append(',').Append((MathF.Round(value, 6) + 0f).ToString("0.######", CultureInfo.InvariantCulture));
             text.Append('\n');
         }
         return text.ToString();
