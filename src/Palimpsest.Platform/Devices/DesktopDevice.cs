@@ -6,7 +6,6 @@ namespace Palimpsest.Platform.Devices;
 /// services that are off (there is no location hardware; the permission can still be asked and granted).</summary>
 public sealed class DesktopDevice : ISensorDevice, IGyroscope, IAccelerometer, ICompass
 {
-    public string Name => "desktop";
     public bool SupportsGyroscope => false;
     public bool SupportsAccelerometer => false;
     public IGyroscope Gyroscope => this;

@@ -4,9 +4,6 @@ namespace Palimpsest.Platform.Devices;
 /// phone and a recorded trace each provide one.</summary>
 public interface ISensorDevice
 {
-    /// <summary>A short name for logs ("desktop", "phone").</summary>
-    string Name { get; }
-
     bool SupportsGyroscope { get; }
     bool SupportsAccelerometer { get; }
     IGyroscope Gyroscope { get; }

@@ -35,12 +35,15 @@ public sealed class SensorTrace
     public static SensorTrace Parse(string text)
     {
         var rows = new List<(double, SensorReading)>();
-        var lines = text.Replace("\r\n", "\n").Split('\n');
+        var lines = text.Split('\n');
+        var first = true;
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
-            if (rows.Count == 0 && i == FirstContentLine(lines) && char.IsLetter(line[0])) continue;
+            var isFirst = first;
+            first = false;
+            if (isFirst && char.IsLetter(line[0])) continue;
             var row = ParseRow(line, i + 1);
             if (rows.Count > 0 && !(row.Time > rows[^1].Item1))
                 throw new SensorTraceException(i + 1, $"the time {Text(row.Time)} does not come after {Text(rows[^1].Item1)}");
@@ -83,16 +86,6 @@ public sealed class SensorTrace
             text.Append('\n');
         }
         return text.ToString();
-    }
-
-    private static int FirstContentLine(string[] lines)
-    {
-        for (var i = 0; i < lines.Length; i++)
-        {
-            var line = lines[i].Trim();
-            if (line.Length > 0 && line[0] != '#') return i;
-        }
-        return -1;
     }
 
     private static (double Time, SensorReading Reading) ParseRow(string line, int number)

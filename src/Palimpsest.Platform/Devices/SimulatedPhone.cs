@@ -28,7 +28,6 @@ public sealed class SimulatedPhone : ISensorDevice, IGyroscope, IAccelerometer, 
     private SensorTrace? trace;
     private double? traceStart;
 
-    public string Name => "phone";
     public bool SupportsGyroscope => true;
     public bool SupportsAccelerometer => true;
     public IGyroscope Gyroscope => this;
@@ -93,7 +92,8 @@ public sealed class SimulatedPhone : ISensorDevice, IGyroscope, IAccelerometer, 
         turnRate = DeviceFrames.BodyRate(before, DeviceFrames.AttitudeFromView(View), deltaTime);
     }
 
-    /// <summary>Plays a trace against the frame clock from the next frame on; its first row stands at that frame.</summary>
+    /// <summary>Plays a trace against the frame clock: its first row holds until a frame finds the gyroscope switched on,
+    /// and stands at that frame.</summary>
     public void Play(SensorTrace recorded)
     {
         trace = recorded;
@@ -117,6 +117,12 @@ public sealed class SimulatedPhone : ISensorDevice, IGyroscope, IAccelerometer, 
     {
         if (trace is not null)
         {
+            // A run reaches the panorama some seconds in: the trace waits for the gyroscope's first reader.
+            if (traceStart is null && !Gyroscope.Enabled)
+            {
+                Apply(trace[0].Reading);
+                return;
+            }
             traceStart ??= engine.Time.Time;
             var elapsed = engine.Time.Time - traceStart.Value;
             Apply(trace.Sample(elapsed));

@@ -7,7 +7,7 @@ namespace Palimpsest.Platform.Tests.Devices;
 public class SensorTraceTests
 {
     private const string Two =
-        "# two rows a second apart\n" +
+        "\r\n# two rows a second apart\r\n" +
         SensorTrace.Header + "\n" +
         "0,0,0,0,1, 0,0,0, 0,-1,0, 350,348\n" +
         "1,0,0.7071068,0,0.7071068, 1,2,-2, 0,0,-1, 10,8\n";
@@ -40,6 +40,23 @@ public class SensorTraceTests
     }
 
     [Fact]
+    public void Past_the_second_row_the_sample_falls_between_the_rows_around_it()
+    {
+        var trace = SensorTrace.Parse("0,0,0,0,1,0,0,0,0,0,0,10,0\n1,0,0,0,1,0,0,0,0,0,0,20,0\n3,0,0,0,1,0,0,0,0,0,0,60,0");
+        Approx.Angle(40f, trace.Sample(2).TrueHeading);
+        Approx.Angle(20f, trace.Sample(1).TrueHeading);
+    }
+
+    [Fact]
+    public void A_row_is_written_with_six_decimals_and_without_a_negative_zero()
+    {
+        var reading = new SensorReading(new Quaternion(0.1234567f, -1e-7f, 0f, 0.5f), new Vector3(-0f, 1f, 2.5f),
+            new Vector3(0f, -1f, 0f), 359.9999996f, 12f);
+        Assert.Equal(SensorTrace.Header + "\n0.5,0.123457,0,0,0.5,0,1,2.5,0,-1,0,360,12\n",
+            SensorTrace.Format([(0.5, reading)]));
+    }
+
+    [Fact]
     public void Attitudes_are_read_normalised()
     {
         var trace = SensorTrace.Parse("0,0,0,0,2,0,0,0,0,0,0,0,0");
@@ -57,6 +74,7 @@ public class SensorTraceTests
     [InlineData("0;0;0;0;1;0;0;0;0;0;0;0;0", 1, "expected 13 comma-separated numbers, found 1")]
     [InlineData("0,0,0,0,1,0,0,0,0,0,0,0,0\ntime,x", 2, "expected 13 comma-separated numbers, found 2")]
     [InlineData(SensorTrace.Header + "\n# nothing recorded\n", 0, "the trace has no rows")]
+    [InlineData(SensorTrace.Header + "\n" + SensorTrace.Header + "\n0,0,0,0,1,0,0,0,0,0,0,0,0", 2, "column 1 (time): \"time\" is not a number")]
     public void A_bad_line_is_refused_with_its_number(string text, int line, string message)
     {
         var error = Assert.Throws<SensorTraceException>(() => SensorTrace.Parse(text));
@@ -68,10 +86,12 @@ public class SensorTraceTests
     {
         using var rig = new PhoneRig();
         rig.Phone.Play(SensorTrace.Parse(Two));
-        rig.Hold(1, Key.L);
-        // the first played frame stands at the first row, whatever the keys do
+        var input = InputSystem.Of(rig.Engine);
+        // the first played frame stands at the first row, and held keys do nothing while it plays
+        for (var i = 0; i < 30; i++) input.Inject(new RawInputFrame { KeysDown = [Key.L, Key.I] });
+        input.Inject(new RawInputFrame());
+        rig.T.Step(30);
         Assert.True(rig.Phone.PlayingTrace);
-        rig.T.Step(28);
         Assert.Equal(29 / 60.0, rig.Engine.Time.Time, 6);
         var middle = SensorTrace.Parse(Two).Sample(29 / 60.0);
         Approx.SameRotation(middle.Attitude, rig.Phone.Gyroscope.Attitude);
@@ -86,6 +106,24 @@ public class SensorTraceTests
         rig.Hold(60, Key.L);
         Approx.Angle(DeviceFrames.Heading(DeviceFrames.ViewFromAttitude(SensorTrace.Parse(Two)[1].Reading.Attitude)) + 45f,
             rig.Phone.Compass.TrueHeading, 0.05f);
+    }
+
+    [Fact]
+    public void The_first_row_holds_until_a_frame_finds_the_gyroscope_on_and_the_trace_runs_from_that_frame()
+    {
+        using var rig = new PhoneRig();
+        rig.Phone.Gyroscope.Enabled = false;
+        rig.Phone.Play(SensorTrace.Parse(Two));
+        rig.T.Step(90);
+        Assert.True(rig.Phone.PlayingTrace);
+        Assert.Equal(350f, rig.Phone.Compass.TrueHeading);
+
+        rig.Phone.Gyroscope.Enabled = true;
+        rig.T.Step(31);
+        Approx.Angle(0f, rig.Phone.Compass.TrueHeading);
+        rig.T.Step(30);
+        Assert.False(rig.Phone.PlayingTrace);
+        Assert.Equal(10f, rig.Phone.Compass.TrueHeading);
     }
 
     [Fact]

@@ -31,6 +31,36 @@ public class SimulatedPhoneFrameTests
     public void Gravity_reads_down_in_the_device_frame_for_the_tilt(float pitch, float yaw, float roll, float y, float z) =>
         Approx.Equal(new Vector3(0f, y, z), PhoneAt(pitch, yaw, roll).Accelerometer.Acceleration);
 
+    [Theory]
+    [InlineData(-1e-6f, 0f)]
+    [InlineData(360f, 0f)]
+    [InlineData(-90f, 270f)]
+    [InlineData(725f, 5f)]
+    [InlineData(0f, 0f)]
+    public void Headings_are_brought_into_0_to_360(float degrees, float normalised) =>
+        Assert.Equal(normalised, DeviceFrames.Normalise(degrees));
+
+    [Fact]
+    public void The_rate_of_a_turn_takes_the_short_way_whatever_the_sign_of_the_quaternion_and_is_zero_in_no_time()
+    {
+        var start = Quaternion.Euler(10f, 20f, 30f);
+        var turned = start * Quaternion.AngleAxis(6f, Vector3.Right);
+        var rate = 6f * MathUtil.Deg2Rad / 0.5f;
+        Approx.Equal(new Vector3(rate, 0f, 0f), DeviceFrames.BodyRate(start, turned, 0.5f));
+        var negated = new Quaternion(-turned.X, -turned.Y, -turned.Z, -turned.W);
+        Approx.Equal(new Vector3(rate, 0f, 0f), DeviceFrames.BodyRate(start, negated, 0.5f));
+        Assert.Equal(Vector3.Zero, DeviceFrames.BodyRate(start, turned, 0f));
+        Approx.Equal(Vector3.Zero, DeviceFrames.BodyRate(start, start, 0.5f));
+    }
+
+    [Fact]
+    public void The_phone_has_a_gyroscope_and_an_accelerometer()
+    {
+        var phone = new SimulatedPhone();
+        Assert.True(phone.SupportsGyroscope);
+        Assert.True(phone.SupportsAccelerometer);
+    }
+
     [Fact]
     public void Lying_flat_screen_up_with_the_top_to_the_north_is_the_identity_attitude() =>
         Approx.SameRotation(Quaternion.Identity, PhoneAt(90f, 0f, 0f).Gyroscope.Attitude);
