@@ -28,9 +28,10 @@ public static class GroupDecodeRun
         engine.Scenes.LoadNow("Bench");
         engine.RunFrame(1f / 60f);
         var loader = new SceneObject("Loader").AddComponent<Loader>();
+        // a task's first step runs inside StartTask, as it would inside the frame that starts it
+        var start = Stopwatch.StartNew();
         var task = loader.StartTask(parallel ? loader.Parallel(paths) : loader.Sequential(paths));
-
-        double main = 0, longest = 0;
+        double main = start.Elapsed.TotalMilliseconds, longest = main;
         while (!task.IsDone)
         {
             var frame = Stopwatch.StartNew();
