@@ -44,11 +44,12 @@ public class SimulatedPhoneFrameTests
     public void The_rate_of_a_turn_takes_the_short_way_whatever_the_sign_of_the_quaternion_and_is_zero_in_no_time()
     {
         var start = Quaternion.Euler(10f, 20f, 30f);
-        var turned = start * Quaternion.AngleAxis(6f, Vector3.Right);
-        var rate = 6f * MathUtil.Deg2Rad / 0.5f;
-        Approx.Equal(new Vector3(rate, 0f, 0f), DeviceFrames.BodyRate(start, turned, 0.5f));
+        var axis = new Vector3(1f, -2f, 3f).Normalized;
+        var turned = start * Quaternion.AngleAxis(6f, axis);
+        var rate = axis * (6f * MathUtil.Deg2Rad / 0.5f);
+        Approx.Equal(rate, DeviceFrames.BodyRate(start, turned, 0.5f));
         var negated = new Quaternion(-turned.X, -turned.Y, -turned.Z, -turned.W);
-        Approx.Equal(new Vector3(rate, 0f, 0f), DeviceFrames.BodyRate(start, negated, 0.5f));
+        Approx.Equal(rate, DeviceFrames.BodyRate(start, negated, 0.5f));
         Assert.Equal(Vector3.Zero, DeviceFrames.BodyRate(start, turned, 0f));
         Approx.Equal(Vector3.Zero, DeviceFrames.BodyRate(start, start, 0.5f));
     }
