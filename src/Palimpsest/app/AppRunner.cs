@@ -15,6 +15,7 @@ public static class AppRunner
         var paths = new StoragePaths(options.DataDir ?? defaults.PersistentDataPath, options.CacheDir ?? defaults.TemporaryCachePath);
         var engine = new Engine(new EngineOptions { Paths = paths, Clock = clock ?? new SystemClock(), LogToConsole = logToConsole });
         PlatformSystems.InstallAll(engine);
+        engine.Devices().UseSensors(options.CreateSensors());
         PromptPresenter.InstallIfMissing(engine);
         AppScenes.Register(engine);
         return engine;
