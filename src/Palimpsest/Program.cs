@@ -83,9 +83,21 @@ var fullscreen = new Option<bool>("--fullscreen")
     DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_FULLSCREEN") is "1" or "true",
 };
 
+var device = new Option<string?>("--device")
+{
+    Description = "The device the run stands for: desktop (no motion sensors) or phone (simulated: I/K tilt, J/L turn, U/O roll) (PALIMPSEST_DEVICE; default: desktop)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_DEVICE"),
+};
+var sensorTrace = new Option<string?>("--sensor-trace")
+{
+    Description = "Play the sensor readings of a CSV trace on the simulated phone against the frame clock (see tests/e2e/README.md) (PALIMPSEST_SENSOR_TRACE)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_SENSOR_TRACE"),
+};
+
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
     dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, fileLimit, window, fullscreen,
+    device, sensorTrace,
 };
 root.SetAction(result =>
 {
@@ -120,6 +132,18 @@ root.SetAction(result =>
         Console.Error.WriteLine($"--file-limit takes a number of megabytes above 0, not {mb}.");
         return 2;
     }
+    var deviceName = result.GetValue(device) ?? AppOptions.DesktopDevice;
+    if (!AppOptions.Devices.Contains(deviceName))
+    {
+        Console.Error.WriteLine($"--device takes {string.Join(" or ", AppOptions.Devices)}, not \"{deviceName}\".");
+        return 2;
+    }
+    var trace = AppOptions.LoadSensorTrace(result.GetValue(sensorTrace), out var traceError);
+    if (traceError is not null)
+    {
+        Console.Error.WriteLine(traceError);
+        return 2;
+    }
     var windowOptions = new WindowHostOptions { Fullscreen = result.GetValue(fullscreen) };
     if (size is { } s) windowOptions = windowOptions with { Width = s.Width, Height = s.Height };
     return AppRunner.Run(new AppOptions
@@ -134,6 +158,8 @@ root.SetAction(result =>
         Script = result.GetValue(script),
         Grant = result.GetValue(grant) ?? [],
         FileLimitMegabytes = limit,
+        Device = deviceName,
+        SensorTrace = trace,
     }, windowOptions);
 });
 return root.Parse(args).Invoke();

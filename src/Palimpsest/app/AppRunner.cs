@@ -16,6 +16,7 @@ public static class AppRunner
         var engine = new Engine(new EngineOptions { Paths = paths, Clock = clock ?? new SystemClock(), LogToConsole = logToConsole });
         PlatformSystems.InstallAll(engine);
         if (options.FileLimitMegabytes is { } limit) Content.ContentLibrary.Of(engine).Folder.FileLimit = (long)(limit * 1024 * 1024);
+        engine.Devices().UseSensors(options.CreateSensors());
         PromptPresenter.InstallIfMissing(engine);
         AppScenes.Register(engine);
         return engine;
