@@ -65,6 +65,13 @@ var connectTimeout = new Option<double?>("--connect-timeout")
         System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null,
 };
 
+var fileLimit = new Option<double?>("--file-limit")
+{
+    Description = "Largest content picture or 3D package read, in MB of 1,048,576 bytes; a larger one is skipped as missing (PALIMPSEST_FILE_LIMIT; default: 256)",
+    DefaultValueFactory = _ => double.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_FILE_LIMIT"),
+        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var mb) ? mb : null,
+};
+
 var window = new Option<string?>("--window")
 {
     Description = "Window size WxH (PALIMPSEST_WINDOW; default: 1280x720)",
@@ -89,7 +96,7 @@ var sensorTrace = new Option<string?>("--sensor-trace")
 
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
-    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, window, fullscreen,
+    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, fileLimit, window, fullscreen,
     device, sensorTrace,
 };
 root.SetAction(result =>
@@ -119,6 +126,12 @@ root.SetAction(result =>
         }
         Palimpsest.Platform.Web.WebRequest.DefaultConnectTimeout = TimeSpan.FromSeconds(connect);
     }
+    var limit = result.GetValue(fileLimit);
+    if (limit is { } mb && !(mb > 0 && mb * 1024 * 1024 < long.MaxValue))
+    {
+        Console.Error.WriteLine($"--file-limit takes a number of megabytes above 0, not {mb}.");
+        return 2;
+    }
     var deviceName = result.GetValue(device) ?? AppOptions.DesktopDevice;
     if (!AppOptions.Devices.Contains(deviceName))
     {
@@ -144,6 +157,7 @@ root.SetAction(result =>
         Host = result.GetValue(host),
         Script = result.GetValue(script),
         Grant = result.GetValue(grant) ?? [],
+        FileLimitMegabytes = limit,
         Device = deviceName,
         SensorTrace = trace,
     }, windowOptions);

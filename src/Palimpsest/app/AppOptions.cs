@@ -14,6 +14,9 @@ public sealed record AppOptions
     public string? Script { get; init; }
     public IReadOnlyList<string> Grant { get; init; } = [];
 
+    /// <summary>The largest content picture or package read, in megabytes of 1 048 576 bytes; null keeps the default (256).</summary>
+    public double? FileLimitMegabytes { get; init; }
+
     public const string DesktopDevice = "desktop";
     public const string PhoneDevice = "phone";
     public static readonly IReadOnlyList<string> Devices = [DesktopDevice, PhoneDevice];
