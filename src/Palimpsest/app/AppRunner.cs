@@ -93,10 +93,11 @@ public static class AppRunner
         }
     }
 
-    /// <summary>Without --host, the Start scene asks the sample pack's server, started here on 127.0.0.1 before the first frame.</summary>
+    /// <summary>Without --host, the Start scene (and the gallery's remote picture) asks the sample pack's server, started here on
+    /// 127.0.0.1 before the first frame.</summary>
     private static ContentServer.RunningContentServer? StartEmbeddedServerIfNeeded(AppOptions options, Engine engine)
     {
-        if (options.Host is not null || options.Scene != AppScenes.Start) return null;
+        if (options.Host is not null || options.Scene is not (AppScenes.Start or GalleryScene.Name)) return null;
         try
         {
             var server = Content.EmbeddedContentServer.StartAsync(engine.Paths.TemporaryCachePath, engine.Log.Write).GetAwaiter().GetResult();
