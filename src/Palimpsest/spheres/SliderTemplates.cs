@@ -16,6 +16,9 @@ public static class SliderTemplates
     public const float ButtonSize = 30f;
     public const float ArrowSize = 72f;
 
+    /// <summary>Room between an arrow and the track's end, so that the end buttons stay clear of the arrows.</summary>
+    public const float ArrowGap = 36f;
+
     public static SceneObject BuildSlider()
     {
         var root = UiObject.CreateTemplate(SliderName);
@@ -50,9 +53,9 @@ public static class SliderTemplates
         slider.HandleRect = handleRect;
         slider.TargetGraphic = knob;
 
-        TextButton(PeriodSlider.PreviousPath, root, new Vector2(0f, 0.5f), new Vector2(-ArrowSize, 0f), new Vector2(ArrowSize, ArrowSize),
+        TextButton(PeriodSlider.PreviousPath, root, new Vector2(0f, 0.5f), new Vector2(-ArrowSize - ArrowGap, 0f), new Vector2(ArrowSize, ArrowSize),
             "‹", Palette.Cream, Palette.Ink, 48f);
-        TextButton(PeriodSlider.NextPath, root, new Vector2(1f, 0.5f), new Vector2(ArrowSize, 0f), new Vector2(ArrowSize, ArrowSize),
+        TextButton(PeriodSlider.NextPath, root, new Vector2(1f, 0.5f), new Vector2(ArrowSize + ArrowGap, 0f), new Vector2(ArrowSize, ArrowSize),
             "›", Palette.Cream, Palette.Ink, 48f);
         return root;
     }

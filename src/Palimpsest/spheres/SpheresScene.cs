@@ -29,13 +29,13 @@ public static class SpheresScene
 
         var canvas = UiObject.CreateCanvas().SceneObject;
         BuildReticle(canvas);
-        LabelAt("Hint", canvas, TopCentre, new Vector2(0f, -52f), new Vector2(1100f, 40f), Hint, 24f, Palette.Cream.WithAlpha(0.9f),
+        LabelAt("Hint", canvas, BottomCentre, new Vector2(0f, 12f), new Vector2(1400f, 34f), Hint, 22f, Palette.Cream.WithAlpha(0.9f),
             alignment: TextAnchor.MiddleCenter).RaycastTarget = false;
         TextButton("Center", canvas, TopRight, new Vector2(-40f, -40f), new Vector2(260f, 80f), CenterCaption, Palette.Cream, Palette.Ink, 30f);
         var switches = At("Switch", canvas, TopRight, new Vector2(-320f, -40f), new Vector2(260f, 80f));
         TextButton("Gyro", switches, TopLeft, Vector2.Zero, new Vector2(260f, 80f), GyroCaption, Palette.Cream, Palette.Ink, 30f);
         TextButton("Manual", switches, TopLeft, Vector2.Zero, new Vector2(260f, 80f), ManualCaption, Palette.Cream, Palette.Ink, 30f);
-        At("Slider Band", canvas, BottomCentre, Vector2.Zero, new Vector2(1920f, 190f)).Fill(Palette.Backdrop.WithAlpha(0.45f)).RaycastTarget = false;
+        At("Slider Band", canvas, BottomCentre, Vector2.Zero, new Vector2(1920f, 200f)).Fill(Palette.Backdrop.WithAlpha(0.45f)).RaycastTarget = false;
         At("Slider Container", canvas, BottomCentre, new Vector2(0f, 60f), new Vector2(SliderWidth, SliderTemplates.Height));
         Filling("Sidebar Container", canvas);
         var back = TextButton("Back", canvas, TopLeft, new Vector2(40f, -40f), new Vector2(220f, 80f), BackCaption, Palette.Cream, Palette.Ink, 32f);
@@ -87,14 +87,20 @@ public static class SpheresScene
     /// <summary>A small ring with a dot at the centre of the view: where the focus ray points.</summary>
     private static void BuildReticle(SceneObject canvas)
     {
-        var reticle = At("Reticle", canvas, Centre, Vector2.Zero, new Vector2(36f, 36f));
-        const float edge = 4f;
-        At("Shade", reticle, Centre, Vector2.Zero, new Vector2(44f, 44f)).Fill(Palette.Ink.WithAlpha(0.25f)).RaycastTarget = false;
-        At("Top", reticle, TopCentre, Vector2.Zero, new Vector2(14f, edge), TopCentre).Fill(Palette.Cream).RaycastTarget = false;
-        At("Bottom", reticle, BottomCentre, Vector2.Zero, new Vector2(14f, edge), BottomCentre).Fill(Palette.Cream).RaycastTarget = false;
-        At("Left", reticle, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(edge, 14f), new Vector2(0f, 0.5f)).Fill(Palette.Cream).RaycastTarget = false;
-        At("Right", reticle, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(edge, 14f), new Vector2(1f, 0.5f)).Fill(Palette.Cream).RaycastTarget = false;
-        At("Dot", reticle, Centre, Vector2.Zero, new Vector2(6f, 6f)).Fill(Palette.Terracotta).RaycastTarget = false;
+        var reticle = At("Reticle", canvas, Centre, Vector2.Zero, new Vector2(44f, 44f));
+        const float edge = 5f;
+        const float tick = 16f;
+        At("Shade", reticle, Centre, Vector2.Zero, new Vector2(12f, 12f)).Fill(Palette.Ink.WithAlpha(0.6f)).RaycastTarget = false;
+        At("Dot", reticle, Centre, Vector2.Zero, new Vector2(6f, 6f)).Fill(Palette.Cream).RaycastTarget = false;
+        foreach (var (name, anchor, size) in new[]
+        {
+            ("Top", TopCentre, new Vector2(edge, tick)), ("Bottom", BottomCentre, new Vector2(edge, tick)),
+            ("Left", new Vector2(0f, 0.5f), new Vector2(tick, edge)), ("Right", new Vector2(1f, 0.5f), new Vector2(tick, edge)),
+        })
+        {
+            At(name + " Shade", reticle, anchor, Vector2.Zero, size + new Vector2(4f, 4f), anchor).Fill(Palette.Ink.WithAlpha(0.6f)).RaycastTarget = false;
+            At(name, reticle, anchor, Vector2.Zero, size, anchor).Fill(Palette.Cream).RaycastTarget = false;
+        }
     }
 
     /// <summary>The notice's own button presses the scene's back button, so that Escape still goes back only once.</summary>
