@@ -18,9 +18,6 @@ public sealed partial class SphereGroup
     public const string Gyro = "gyro";
     public const string Manual = "manual";
 
-    /// <summary>Whether the current pan began over a widget (the slider, a panel): such a pan belongs to the widget.</summary>
-    private bool panOverWidget;
-
     private void BindRotationButtons()
     {
         CenterButton = SceneContract.Find<Button>(this, CenterPath);
@@ -60,8 +57,8 @@ public sealed partial class SphereGroup
 
     public void PanGestureCallback(PanGestureRecognizer gesture)
     {
-        if (gesture.State == GestureState.Began) panOverWidget = UiEventSystem.Of(Engine).IsPointerOverWidget();
-        if (gesture.State != GestureState.Executing || panOverWidget) return;
+        // A touch that begins over a widget (the slider, a panel) is never tracked by the recognizer, so it never turns the view.
+        if (gesture.State != GestureState.Executing) return;
         Drag(new Vector2(gesture.DeltaX, gesture.DeltaY));
     }
 

@@ -116,7 +116,6 @@ public sealed partial class SphereGroup : Component
         // hold several megabytes for nothing.
         var texture = ContentLibrary.Current.Pictures.Load(imagePath);
         if (texture is null) return;
-        texture.Mipmaps = true;
         textures.Add(texture);
         var material = new Material(Material.SpritesDiffuse, sphere.Name) { Color = Color.White };
         material.MainTexture = texture;
@@ -148,10 +147,6 @@ public sealed partial class SphereGroup : Component
         return data["spheres"][sphere.SiblingIndex]["markers"][marker.Transform.SiblingIndex];
     }
 
-    protected override void OnDestroyed()
-    {
-        foreach (var texture in textures)
-            if (!texture.IsDestroyed) texture.Destroy();
-        DLCManager.UnloadTextures();
-    }
+    /// <summary>The sphere textures and the panel pictures all came through the content library, which destroys them here.</summary>
+    protected override void OnDestroyed() => DLCManager.UnloadTextures();
 }

@@ -104,12 +104,28 @@ public class PeriodSliderTests
     [Fact]
     public void A_slide_is_linear_in_time_and_passes_through_the_spheres_between()
     {
-        using var scene = At(0f);
-        scene.Slider.buttons[2].Press();
-        scene.Step(15); // a quarter second of the half-second slide
-        var v = scene.Slider.slider!.Value;
-        Assert.InRange(v, 0.9f, 1.1f);
+        using var scene = At(2f);
+        scene.Slider.buttons[0].Press();
+        scene.Step(16); // a quarter second of the half-second slide
+        Assert.InRange(scene.Slider.slider!.Value, 0.9f, 1.1f);
         Assert.True(scene.Alpha(1) > 0.8f);
+    }
+
+    [Fact]
+    public void Previous_at_0_starts_no_slide_and_leaving_the_maximum_shows_Next_again()
+    {
+        using var scene = At(0f);
+        scene.Slider.Previous();
+        scene.Step();
+        Assert.False(scene.Slider.sliding);
+
+        scene.Slider.slider!.Value = 2f;
+        scene.Step();
+        Assert.False(Shown(scene, PeriodSlider.NextPath));
+        scene.Slider.slider.Value = 1f;
+        scene.Step();
+        Assert.True(Shown(scene, PeriodSlider.NextPath));
+        Assert.True(Shown(scene, PeriodSlider.PreviousPath));
     }
 
     [Fact]

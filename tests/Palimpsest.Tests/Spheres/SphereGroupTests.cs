@@ -43,6 +43,19 @@ public class SphereGroupTests
     }
 
     [Fact]
+    public void The_builder_leaves_each_marker_in_its_idle_look()
+    {
+        var looks = new List<(bool Active, bool Inactive)>();
+        using var scene = SpheresHarness.ThreePeriods(beforeFirstFrame: () =>
+        {
+            foreach (var marker in SceneObject.Find(SphereGroup.ObjectName)!.GetComponent<SphereGroup>()!.markers)
+                looks.Add((marker.Transform.Find("Active")!.SceneObject.ActiveSelf, marker.Transform.Find("Inactive")!.SceneObject.ActiveSelf));
+        });
+        Assert.Equal(Enumerable.Repeat((false, true), 4), looks);
+        Assert.Equal(Color.White, scene.Group.spheres[0].GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+    }
+
+    [Fact]
     public void A_marker_at_half_a_unit_up_in_the_third_sphere_stands_0_51_above_the_centre()
     {
         using var scene = SpheresHarness.ThreePeriods();
@@ -62,6 +75,7 @@ public class SphereGroupTests
         var group = scene.Group;
 
         Assert.Equal(1, scene.Log.Count(l => l == SphereGroup.MissingTextureLine));
+        Assert.DoesNotContain(scene.Log, l => l.StartsWith("Could not load image", StringComparison.Ordinal));
         Assert.Equal(["1780", "1860", "1914"], group.spheres.Select(s => s.Name));
         Assert.Equal([1.00f, 1.01f, 1.02f], group.spheres.Select(s => s.Transform.LocalScale.X));
         Assert.Equal(2, group.textures.Count);
@@ -126,6 +140,7 @@ public class SphereGroupTests
         var notice = scene.Group.unavailableNotice!;
 
         Assert.Empty(scene.Group.spheres);
+        Assert.Null(scene.Slider.slider);
         Assert.True(notice.ActiveInHierarchy);
         Assert.Equal(SphereGroup.UnavailableMessage, notice.Transform.Find("Message")!.SceneObject.GetComponent<Palimpsest.Platform.UI.Text>()!.Value);
         Assert.Empty(scene.Engine.Errors);

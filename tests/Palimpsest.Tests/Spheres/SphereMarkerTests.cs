@@ -56,22 +56,41 @@ public class SphereMarkerTests
         Assert.Equal(new Vector3(0.1f, 0.1f, 0.1f), scene.Marker(1).Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void Focusing_another_marker_closes_the_open_panel_and_opens_its_own_in_the_same_frame(int first, int second)
+    {
+        using var scene = SpheresHarness.ThreePeriods();
+        scene.LookAt(first);
+        scene.App.Host.StepUntil(() => scene.Group.openedSidebarIndex == first, 60);
+        scene.Settle();
+
+        scene.LookAt(second);
+        scene.App.Host.StepUntil(() => scene.Marker(second).highlighted, 60);
+
+        Assert.Equal(second, scene.Group.openedSidebarIndex);
+        Assert.False(scene.Marker(first).highlighted);
+        Assert.True(scene.InactiveLook(first));
+        Assert.True(Timeline(scene, first, SphereGroup.CloseTimelinePath).IsPlaying);
+        Assert.True(Timeline(scene, second, SphereGroup.OpenTimelinePath).IsPlaying);
+    }
+
     [Fact]
-    public void Focusing_another_marker_closes_the_open_panel_and_opens_its_own_in_the_same_frame()
+    public void Asking_again_for_the_open_panel_closes_it_and_turns_its_marker_idle()
     {
         using var scene = SpheresHarness.ThreePeriods();
         scene.LookAt(0);
         scene.App.Host.StepUntil(() => scene.Group.openedSidebarIndex == 0, 60);
         scene.Settle();
+        scene.LookAway();
 
-        scene.LookAt(1);
-        scene.App.Host.StepUntil(() => scene.Marker(1).highlighted, 60);
+        scene.Group.UpdateSidebar(0);
 
-        Assert.Equal(1, scene.Group.openedSidebarIndex);
+        Assert.Equal(-1, scene.Group.openedSidebarIndex);
         Assert.False(scene.Marker(0).highlighted);
         Assert.True(scene.InactiveLook(0));
         Assert.True(Timeline(scene, 0, SphereGroup.CloseTimelinePath).IsPlaying);
-        Assert.True(Timeline(scene, 1, SphereGroup.OpenTimelinePath).IsPlaying);
     }
 
     [Fact]

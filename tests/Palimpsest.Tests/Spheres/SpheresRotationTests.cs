@@ -49,6 +49,51 @@ public class SpheresRotationTests
         Assert.Equal(Quaternion.Identity, scene.Camera.Rotation); // no location service: no centring
     }
 
+    private sealed class FakeSensors(bool accelerometer, float heading) : ISphereSensors
+    {
+        public bool HasGyroscope => false;
+        public bool HasAccelerometer => accelerometer;
+        public float TrueHeading => heading;
+        public bool LocationEnabled => false;
+        public Vector3 Acceleration => new(0f, -1f, 0f);
+        public void StartLocation() { }
+        public void EnableCompass() { }
+    }
+
+    [Theory]
+    [InlineData(true, 0f, false)]
+    [InlineData(true, 12f, true)]
+    [InlineData(false, 12f, false)]
+    public void The_centre_button_stays_only_with_an_accelerometer_and_a_compass_that_moved_from_0(bool accelerometer, float heading, bool kept)
+    {
+        using var scene = SpheresHarness.ThreePeriods(beforeFirstFrame: () =>
+            SceneObject.Find(SphereGroup.ObjectName)!.GetComponent<SphereGroup>()!.sensors = new FakeSensors(accelerometer, heading));
+        scene.Step(30);
+        Assert.Equal(kept, SceneObject.Find(SphereGroup.CenterPath)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_switch_buttons_change_the_mode_and_show_the_way_back()
+    {
+        using var scene = SpheresHarness.ThreePeriods();
+        scene.Step(20);
+        var gyro = SceneObject.Find(SphereGroup.GyroPath)!;
+        var manual = SceneObject.Find(SphereGroup.ManualPath)!;
+        gyro.SetActive(true);
+        gyro.GetComponent<Palimpsest.Platform.UI.Button>()!.Press();
+        Assert.Equal(SphereGroup.Gyro, scene.Group.rotationMode);
+        Assert.False(gyro.ActiveSelf);
+        Assert.True(manual.ActiveSelf);
+        scene.Step(15);
+        Assert.True(SceneObject.Find(GyroscopicTouchCamera.ObjectName)!.GetComponent<GyroscopicTouchCamera>()!.Enabled);
+
+        manual.GetComponent<Palimpsest.Platform.UI.Button>()!.Press();
+        Assert.Equal(SphereGroup.Manual, scene.Group.rotationMode);
+        Assert.True(gyro.ActiveSelf);
+        Assert.False(manual.ActiveSelf);
+        Assert.False(SceneObject.Find(GyroscopicTouchCamera.ObjectName)!.GetComponent<GyroscopicTouchCamera>()!.Enabled);
+    }
+
     [Fact]
     public void A_50_pixel_drag_to_the_right_lowers_the_yaw_by_5_degrees_and_a_drag_up_tilts_down()
     {
