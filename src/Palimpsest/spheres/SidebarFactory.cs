@@ -12,7 +12,8 @@ public static class SidebarFactory
 {
     public const string ContainerPath = "Canvas/Sidebar Container";
 
-    public static void CreateSidebars(Component owner, SceneObject? sidebarPrefab, JsonNode markers, List<SceneObject> sidebars, Action closeHandler)
+    public static void CreateSidebars(Component owner, SceneObject? sidebarPrefab, JsonNode markers, List<SceneObject> sidebars, Action closeHandler,
+        Action<JsonNode>? filled = null)
     {
         if (sidebarPrefab is null) return;
         var container = SceneContract.Object(owner, ContainerPath);
@@ -25,6 +26,7 @@ public static class SidebarFactory
             clone.Name = "Sidebar" + i.ToString(CultureInfo.InvariantCulture);
             var images = entry["images"];
             clone.GetComponent<Sidebar>()?.SetContent(entry["name"].Text, entry["description"].Text, images[0].Text, images[1].Text, images[2].Text);
+            filled?.Invoke(entry);
             clone.SetActive(true);
             SceneContract.Find<Button>(owner, clone, Sidebar.ClosePath)?.OnClick.AddListener(closeHandler);
         }

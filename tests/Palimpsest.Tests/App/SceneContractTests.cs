@@ -69,6 +69,36 @@ public class SceneContractTests
         AssertWhole(app.Engine);
     }
 
+    [Fact]
+    public void Spheres_with_a_group_opens_a_panel_slides_and_leaves_without_a_broken_contract()
+    {
+        using var scene = Palimpsest.Tests.Spheres.SpheresHarness.ThreePeriods();
+        scene.LookAt(0);
+        Assert.True(scene.App.Host.StepUntil(() => scene.Group.openedSidebarIndex == 0, 60), "the panel did not open");
+        scene.Settle();
+        scene.LookAway();
+        scene.Click("Canvas/Sidebar Container/Sidebar0/Close");
+        scene.Slider.Next();
+        scene.Step(40);
+        SceneObject.Find("Canvas/Back")!.GetComponent<Button>()!.Press();
+
+        Assert.True(scene.App.Host.StepUntilScene(AppScenes.Home, 120));
+        AssertWhole(scene.Engine);
+    }
+
+    [Fact]
+    public void Spheres_without_its_slider_container_says_so_once_and_still_opens_panels()
+    {
+        using var scene = Palimpsest.Tests.Spheres.SpheresHarness.ThreePeriods(beforeFirstFrame: () =>
+            Rename(Palimpsest.Spheres.PeriodSlider.ContainerPath));
+        scene.LookAt(0);
+        Assert.True(scene.App.Host.StepUntil(() => scene.Group.openedSidebarIndex == 0, 60), "the panel did not open");
+
+        var line = Assert.Single(Broken(scene.Engine));
+        Assert.Contains("has nothing at \"Canvas/Slider Container\", where PeriodSlider expects an object", line);
+        Assert.Empty(scene.Engine.Errors);
+    }
+
     private const string Counter = Home.CounterPath;
     private const string Close = Home.UnlockedPath + "/SidebarHome/Close";
     private const string FirstEntry = Home.UnlockedPath + "/SidebarHome/List/Sphere Group A";

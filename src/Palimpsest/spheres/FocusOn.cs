@@ -1,0 +1,31 @@
+using Palimpsest.Platform.Physics;
+using Palimpsest.Platform.Scenes;
+
+namespace Palimpsest.Spheres;
+
+/// <summary>The focus ray along the line of sight: which object the camera looks at in this frame.</summary>
+public sealed class FocusOn : Component
+{
+    public const string FocusedSuffix = " is focused.";
+
+    /// <summary>The object the ray meets in the current frame; an object of a scene that was left counts as none.</summary>
+    public static SceneObject? focusedObject;
+
+    public bool debug;
+    public RaycastHit hitObject;
+
+    protected override void OnUpdate()
+    {
+        if (Physics.Raycast(Transform.Position, Transform.Forward, out var hit))
+        {
+            hitObject = hit;
+            if (hit.SceneObject == focusedObject) return;
+            focusedObject = hit.SceneObject;
+            if (debug) Engine.Log.Write(hit.SceneObject.Name + FocusedSuffix);
+        }
+        else
+        {
+            focusedObject = null;
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using Palimpsest.App;
+using Palimpsest.Platform.Animation;
+using Palimpsest.Platform.Json;
+using Palimpsest.Platform.Scenes;
+
+namespace Palimpsest.Spheres;
+
+/// <summary>The panel control: one information panel per marker, at most one open at a time.</summary>
+public sealed partial class SphereGroup
+{
+    public const string OpenTimelinePath = "Timelines/Open";
+    public const string CloseTimelinePath = "Timelines/Close";
+    public const string ImagePathLine = "[LOCAL DEBUG] :: ImagePath = ";
+
+    public void CreateSidebars()
+    {
+        var entries = JsonNode.Array();
+        foreach (var entry in markersData) entries.Add(entry);
+        SidebarFactory.CreateSidebars(this, sidebarPrefab, entries, sidebars, closeSidebar,
+            entry => Engine.Log.Write(ImagePathLine + (entry["images"][0].Text ?? "")));
+    }
+
+    /// <summary>Opens panel <paramref name="index"/>, or closes it when it is the open one; dropped while any panel moves.</summary>
+    public void UpdateSidebar(int index)
+    {
+        if (AnyTimelinePlaying())
+        {
+            // A dropped request must not leave its marker active: it could never trigger its panel again.
+            MarkerAt(index)?.MakeIdle();
+            return;
+        }
+        if (index < 0 || index >= sidebars.Count) return;
+        if (index == openedSidebarIndex)
+        {
+            TimelineOf(index, CloseTimelinePath)?.Play();
+            openedSidebarIndex = -1;
+            MarkerAt(index)?.MakeInactive();
+            return;
+        }
+        if (openedSidebarIndex != -1)
+        {
+            TimelineOf(openedSidebarIndex, CloseTimelinePath)?.Play();
+            MarkerAt(openedSidebarIndex)?.MakeInactive();
+        }
+        TimelineOf(index, OpenTimelinePath)?.Play();
+        openedSidebarIndex = index;
+    }
+
+    /// <summary>Closes the open panel, if any, even while another panel moves.</summary>
+    public void closeSidebar()
+    {
+        if (openedSidebarIndex == -1) return;
+        TimelineOf(openedSidebarIndex, CloseTimelinePath)?.Play();
+        MarkerAt(openedSidebarIndex)?.MakeInactive();
+        openedSidebarIndex = -1;
+    }
+
+    public bool AnyTimelinePlaying()
+    {
+        for (var i = 0; i < sidebars.Count; i++)
+            if (TimelineOf(i, OpenTimelinePath)?.IsPlaying == true || TimelineOf(i, CloseTimelinePath)?.IsPlaying == true) return true;
+        return false;
+    }
+
+    public SphereMarker? MarkerAt(int index) =>
+        index >= 0 && index < markers.Count && markers[index].Exists() ? markers[index].GetComponent<SphereMarker>() : null;
+
+    private Timeline? TimelineOf(int index, string path) =>
+        index >= 0 && index < sidebars.Count && sidebars[index].Exists() ? SceneContract.Find<Timeline>(this, sidebars[index], path) : null;
+}

@@ -1,0 +1,152 @@
+using Palimpsest.App;
+using Palimpsest.Content;
+using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Input.Gestures;
+using Palimpsest.Platform.Json;
+using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Rendering;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.Storage;
+using Palimpsest.Platform.UI;
+using Palimpsest.Start;
+
+namespace Palimpsest.Spheres;
+
+/// <summary>The controller of the Spheres scene: builds one concentric textured sphere per period of the chosen group with
+/// its markers, owns the marker panels and the rotation modes, and releases the textures it made when the scene goes.</summary>
+public sealed partial class SphereGroup : Component
+{
+    public const string ObjectName = "Sphere Container";
+    public const string MissingTextureLine = "Could not find sphere texture";
+    public const string UnavailableMessage = "Ce point de vue n'est pas disponible pour le moment.";
+    public const string ScreenName = "Spheres";
+
+    public SceneObject? spherePrefab;
+    public SceneObject? markerPrefab;
+    public SceneObject? sidebarPrefab;
+    public float sensitivity = 0.1f;
+    public SerializableStore? store;
+    public string? sphereGroupName;
+
+    /// <summary>The group entry of the last successful lookup in this run.</summary>
+    public static JsonNode? sphereGroupData;
+
+    public float initialScale = 1f;
+    public float scalingFactor = 0.01f;
+    public List<SceneObject> spheres = new();
+    public List<SceneObject> markers = new();
+    public List<SceneObject> sidebars = new();
+    public List<JsonNode> markersData = new();
+    public int openedSidebarIndex = -1;
+    public Button? CenterButton;
+    public Button? GyroButton;
+    public Button? ManualButton;
+    public byte[]? imageData;
+    public List<Texture> textures = new();
+    public PanGestureRecognizer? panGesture;
+    public string? rotationMode;
+
+    /// <summary>The device readings; the desktop's until real sensors are plugged in.</summary>
+    public ISphereSensors sensors = SphereSensors.Desktop;
+
+    /// <summary>Shown instead of an empty view when the group cannot be built.</summary>
+    public SceneObject? unavailableNotice;
+
+    /// <summary>Whether there is a panorama to look at.</summary>
+    public bool IsAvailable => spheres.Count > 0;
+
+    protected override void OnCreated()
+    {
+        sensors.StartLocation();
+        sensors.EnableCompass();
+        _ = DataStore.Instance;
+        store = DataStore.GetStore();
+        sphereGroupName = store.sphereGroupID;
+        CreateSphereGroup(sphereGroupName);
+        CreateSidebars();
+        BindRotationButtons();
+        unavailableNotice?.SetActive(!IsAvailable);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var from = (store ?? DataStore.GetStore()).backToHome ? "Home" : "Vuforia";
+        Engine.Devices().Analytics.ScreenVisit(ScreenName, new Dictionary<string, string> { ["Sphere"] = sphereGroupName ?? "", ["From"] = from });
+        SetupRotation();
+    }
+
+    public void CreateSphereGroup(string? groupName)
+    {
+        var manifest = DLCManager.LoadDLCData();
+        if (manifest is null) return;
+        foreach (var group in manifest["sphereGroups"].Children)
+            if (group["title"].Text is { } title && title == groupName) sphereGroupData = group;
+        if (sphereGroupData is not { } data) return;
+        var entries = data["spheres"];
+        for (var k = 0; k < entries.Count; k++) CreateSphere(entries[k], k);
+    }
+
+    public void CreateSphere(JsonNode sphereData, int sphereIndex)
+    {
+        if (spherePrefab is null) return;
+        var sphere = SceneObject.Instantiate(spherePrefab);
+        spheres.Add(sphere);
+        sphere.Name = sphereData["period"].Text ?? "";
+        sphere.Transform.Position = Vector3.Zero;
+        var s = initialScale + scalingFactor * sphereIndex;
+        sphere.Transform.LocalScale = new Vector3(s, s, s);
+        sphere.Transform.SetParent(Transform, keepWorldPlacement: true);
+        AddSphereTexture(sphere, sphereData["texture"].Text ?? "", sphereData["title"].Text);
+        foreach (var markerData in sphereData["markers"].Children)
+        {
+            markersData.Add(markerData);
+            CreateMarker(markerData, sphere);
+        }
+    }
+
+    public void AddSphereTexture(SceneObject sphere, string imagePath, string? name)
+    {
+        _ = name;
+        if (!FileSystem.Exists(DLCManager.DLCFolderPath + imagePath))
+        {
+            Engine.Log.Write(MissingTextureLine);
+            return;
+        }
+        // The content library reads and decodes the file itself; keeping a second copy of a panorama's bytes here would only
+        // hold several megabytes for nothing.
+        var texture = ContentLibrary.Current.Pictures.Load(imagePath);
+        if (texture is null) return;
+        textures.Add(texture);
+        var material = new Material(Material.SpritesDiffuse, sphere.Name) { Color = Color.White };
+        material.MainTexture = texture;
+        if (sphere.GetComponent<MeshRenderer>() is { } renderer) renderer.Material = material;
+    }
+
+    public void CreateMarker(JsonNode markerData, SceneObject parent)
+    {
+        if (markerPrefab is null) return;
+        var marker = SceneObject.Instantiate(markerPrefab, parent);
+        marker.Name = markerData["title"].Text ?? "";
+        marker.Transform.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
+        marker.Transform.LocalPosition = new Vector3(markerData["x"].AsFloat, markerData["y"].AsFloat, markerData["z"].AsFloat);
+        markers.Add(marker);
+        SceneContract.Object(this, marker, "Active")?.SetActive(false);
+        SceneContract.Object(this, marker, "Inactive")?.SetActive(true);
+        if (SceneContract.On<SphereMarker>(this, marker) is { } component)
+        {
+            component.index = markers.Count - 1;
+            component.markerName = markerData["title"].Text;
+        }
+    }
+
+    /// <summary>The entry of a marker in the group data: sphere by its parent's sibling position, marker by its own.</summary>
+    public static JsonNode GetMarkerData(SceneObject marker)
+    {
+        var sphere = marker.Transform.Parent;
+        if (sphereGroupData is not { } data || sphere is null) return JsonNode.Absent;
+        return data["spheres"][sphere.SiblingIndex]["markers"][marker.Transform.SiblingIndex];
+    }
+
+    /// <summary>The sphere textures and the panel pictures all came through the content library, which destroys them here.</summary>
+    protected override void OnDestroyed() => DLCManager.UnloadTextures();
+}
