@@ -65,6 +65,13 @@ var connectTimeout = new Option<double?>("--connect-timeout")
         System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null,
 };
 
+var manifestLimit = new Option<double?>("--manifest-limit")
+{
+    Description = "Megabytes the content server's manifest answer may have; a larger one is a failed request (PALIMPSEST_MANIFEST_LIMIT; default: 16)",
+    DefaultValueFactory = _ => double.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_MANIFEST_LIMIT"),
+        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null,
+};
+
 var window = new Option<string?>("--window")
 {
     Description = "Window size WxH (PALIMPSEST_WINDOW; default: 1280x720)",
@@ -78,7 +85,7 @@ var fullscreen = new Option<bool>("--fullscreen")
 
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
-    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, window, fullscreen,
+    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit, window, fullscreen,
 };
 root.SetAction(result =>
 {
@@ -106,6 +113,15 @@ root.SetAction(result =>
             return 2;
         }
         Palimpsest.Platform.Web.WebRequest.DefaultConnectTimeout = TimeSpan.FromSeconds(connect);
+    }
+    if (result.GetValue(manifestLimit) is { } limit)
+    {
+        if (!(limit > 0) || double.IsInfinity(limit))
+        {
+            Console.Error.WriteLine($"--manifest-limit takes a number of megabytes above 0, not {limit}.");
+            return 2;
+        }
+        Palimpsest.Content.APIWrapper.MANIFEST_LIMIT = (long)Math.Ceiling(limit * 1024 * 1024);
     }
     var windowOptions = new WindowHostOptions { Fullscreen = result.GetValue(fullscreen) };
     if (size is { } s) windowOptions = windowOptions with { Width = s.Width, Height = s.Height };
