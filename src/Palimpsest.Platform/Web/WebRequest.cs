@@ -263,20 +263,25 @@ public sealed class WebRequest : IAwaitable, IDisposable
         {
             // Abort already finished the request.
         }
+        // The partial file goes before the failure is published, so that whoever sees the request done finds no trace of it.
         catch (OperationCanceledException)
         {
+            DeleteTemp(ref temp);
             FailFromWorker($"No data received for {stallTimeout.TotalSeconds:0.###} s");
         }
         catch (TooLargeException e)
         {
+            DeleteTemp(ref temp);
             FailFromWorker(e.Message, tooLarge: true);
         }
         catch (Exception e) when (e is DiskFullException || DiskSpace.IsDiskFull(e))
         {
+            DeleteTemp(ref temp);
             FailFromWorker(e.Message, diskFull: true);
         }
         catch (Exception e)
         {
+            DeleteTemp(ref temp);
             FailFromWorker(Describe(e));
         }
         finally
@@ -419,6 +424,13 @@ public sealed class WebRequest : IAwaitable, IDisposable
         ReadOnlySpan<byte> span = bytes;
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
         return Encoding.UTF8.GetString(span);
+    }
+
+    private static void DeleteTemp(ref string? temp)
+    {
+        if (temp is null) return;
+        TryDelete(temp);
+        temp = null;
     }
 
     private static void TryDelete(string path)

@@ -63,7 +63,8 @@ public class WebRequestLimitTests : IDisposable
         Assert.Equal(!fits, bounded.IsNetworkError);
         Assert.False(bounded.IsDiskFull);
         if (fits) Assert.Equal(body, bounded.Bytes);
-        else Assert.Contains(limit.ToString(), bounded.Error);
+        else if (announced) Assert.Equal($"The server announced {length} bytes, over the limit of {limit} bytes", bounded.Error);
+        else Assert.Equal($"The response passed its limit of {limit} bytes", bounded.Error);
         if (!fits && announced) Assert.Equal(0, bounded.DownloadedBytes); // refused on its announcement, before any byte
     }
 
@@ -86,6 +87,68 @@ public class WebRequestLimitTests : IDisposable
         Assert.True(unannounced.IsTooLarge);
         Assert.Equal("The response passed its limit of 10000 bytes", unannounced.Error);
         AssertNothingWritten(folder["u.bin"]);
+    }
+
+    [Theory]
+    [InlineData(1000L, 500L, 700, false)]
+    [InlineData(500L, 1000L, 700, false)]
+    [InlineData(1000L, 800L, 700, true)]
+    [InlineData(null, 800L, 700, true)]
+    [InlineData(600L, null, 700, false)]
+    public void Without_an_announced_length_the_lower_of_the_two_limits_binds(long? maxBody, long? maxUnannounced, int length, bool fits)
+    {
+        server.ServeUnannounced("/u", Payload(length));
+
+        using var request = WebRequest.Get(server.Url("/u"));
+        request.MaxBodyBytes = maxBody;
+        request.MaxUnannouncedBodyBytes = maxUnannounced;
+        Finish(request);
+
+        Assert.Equal(fits, request.Succeeded);
+        Assert.Equal(!fits, request.IsTooLarge);
+    }
+
+    [Fact]
+    public void A_file_announced_over_its_body_limit_fails_before_any_byte_is_written()
+    {
+        server.Serve("/big", Payload(5000));
+
+        using var request = WebRequest.GetToFile(server.Url("/big"), folder["big.bin"]);
+        request.MaxBodyBytes = 4999;
+        Finish(request);
+
+        Assert.True(request.IsTooLarge);
+        Assert.Equal("The server announced 5000 bytes, over the limit of 4999 bytes", request.Error);
+        Assert.Equal(0, request.DownloadedBytes);
+        AssertNothingWritten(folder["big.bin"]);
+    }
+
+    [Fact]
+    public void The_disk_is_asked_once_before_the_file_is_made_and_again_after_each_megabyte_and_a_file_that_just_fits_arrives()
+    {
+        const int length = 3 * 1024 * 1024 + 512 * 1024;
+        const long minFree = 5_000_000;
+        var body = Payload(length);
+        server.ServeUnannounced("/f", body);
+        var probes = 0;
+        bool? fileAtFirstProbe = null;
+        // Exactly room for the file, on a disk that loses what the transfer writes.
+        DiskSpace.Probe = f =>
+        {
+            probes++;
+            var onDisk = Directory.EnumerateFiles(f).Sum(p => new FileInfo(p).Length);
+            fileAtFirstProbe ??= Directory.EnumerateFiles(f).Any();
+            return minFree + length - onDisk;
+        };
+
+        using var request = WebRequest.GetToFile(server.Url("/f"), folder["f.bin"]);
+        request.MinFreeDiskBytes = minFree;
+        Finish(request);
+
+        Assert.True(request.Succeeded, request.Error);
+        Assert.Equal(body, File.ReadAllBytes(folder["f.bin"]));
+        Assert.False(fileAtFirstProbe);
+        Assert.InRange(probes, 4, 5);
     }
 
     [Fact]
