@@ -182,7 +182,6 @@ public sealed class UpdatePlanner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            preparedFolders.Remove(markersFolder);
             refusedFolders[markersFolder] = e.Message;
             return e.Message;
         }

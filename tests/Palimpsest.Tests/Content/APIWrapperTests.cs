@@ -330,7 +330,10 @@ public class APIWrapperTests : IAsyncLifetime
         if (!accepted)
         {
             Assert.Contains("Network request failed, returning stale cached data", run.Log);
-            Assert.Contains($"limit of {APIWrapper.MANIFEST_LIMIT} bytes", refusal[0]);
+            var reason = announced
+                ? $"The server announced {bytes} bytes, over the limit of {APIWrapper.MANIFEST_LIMIT} bytes"
+                : $"The response passed its limit of {APIWrapper.MANIFEST_LIMIT} bytes";
+            Assert.Equal($"The answer of {APIWrapper.ConstructURL("DLCs", DLCManager.getPlatformName())} ({Key}) is refused: {reason}", refusal[0]);
         }
         Assert.True(good["data"][0].IsObject);
     }

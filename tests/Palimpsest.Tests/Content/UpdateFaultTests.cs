@@ -127,6 +127,25 @@ public class UpdateFaultTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_file_whose_folder_the_system_refuses_fails_the_update_on_the_failure_path()
+    {
+        var manifest = ManifestFixture.Small(0, withVisit: false);
+        manifest["sphereGroups"][0]["title"] = "G";
+        ManifestFixture.Sphere(manifest, 0, 0)["markers"] = JsonNode.Array();
+        await Serve(manifest);
+        Directory.CreateDirectory(Content("SphereGroups"));
+        File.WriteAllText(Content("SphereGroups/G"), "a file where the group's folder goes");
+        run.Start();
+
+        DownloadAndFail();
+
+        Assert.Equal(DLCManager.FailureMessage, Message);
+        Assert.Contains(run.Log, l => l.StartsWith("Could not make the folder of SphereGroups/G/Spheres/0.jpg: ", StringComparison.Ordinal));
+        Assert.DoesNotContain("/files/A0.jpg", pack.Requests);
+        Assert.Empty(run.App.Engine.Errors);
+    }
+
+    [Fact]
     public async Task A_fault_while_the_answer_is_evaluated_shows_the_failure_with_retry_and_the_retry_then_updates()
     {
         await Serve(ManifestFixture.Small(1, withVisit: false));
@@ -140,6 +159,7 @@ public class UpdateFaultTests : IAsyncLifetime
 
         Assert.True(run.StepUntil(() => Shown(RetryButton)), "the screen stayed without a way on; log:\n" + AllLog);
         Assert.Equal(DLCManager.FailureMessage, Message);
+        Assert.Single(run.Log, l => l.StartsWith("The content update could not be planned: IOException: ", StringComparison.Ordinal));
         Assert.True(Shown("Canvas/Loader/Message"));
         Assert.False(Shown(DownloadButton));
         Assert.False(Shown(LaterButton));

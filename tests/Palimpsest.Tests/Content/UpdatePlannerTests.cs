@@ -352,4 +352,32 @@ public class UpdatePlannerTests : IDisposable
         Assert.Empty(planner.downloadList);
         Assert.Empty(lines);
     }
+
+    [Theory]
+    [InlineData(75, false)]
+    [InlineData(76, true)]
+    public void A_refused_title_is_named_in_its_line_up_to_80_characters_of_its_JSON_text(int letters, bool clipped)
+    {
+        var title = "../" + new string('x', letters);
+        var server = Manifest();
+        server["visits"][0]["title"] = title;
+
+        Plan(server, null);
+
+        var json = JsonNode.FromString(title).ToJson();
+        var shown = clipped ? json[..80] + "…" : json;
+        Assert.Contains($"with the unsafe title {shown}: ", Assert.Single(lines));
+    }
+
+    [Fact]
+    public void A_size_of_0_is_no_fault_and_writes_no_line()
+    {
+        var server = Manifest();
+        Sphere(server, 0, 0)["size"] = 0f;
+
+        var planner = Plan(server, null);
+
+        Assert.Equal(AllSize - 1.5f, planner.downloadSize, 4);
+        Assert.Empty(lines);
+    }
 }
