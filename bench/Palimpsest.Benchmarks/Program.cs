@@ -2,10 +2,11 @@ using System.Globalization;
 using Palimpsest.Benchmarks;
 using Palimpsest.Platform.Desktop;
 
-// Usage: spheres [FRAMES] | decode | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS]. Run under xvfb-run where there is no desktop.
+// Usage: spheres [FRAMES] | decode | decode-group [ROUNDS] | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS] | visit DATA_DIR [FRAMES].
+// Run under xvfb-run where there is no desktop.
 var command = args.Length > 0 ? args[0] : "spheres";
 const int Width = 1280, Height = 720;
-if (command is "spheres" or "demo" && !WindowHost.HasDisplay())
+if (command is "spheres" or "demo" or "visit" && !WindowHost.HasDisplay())
 {
     Console.Error.WriteLine(WindowHost.NoDisplayMessage);
     return WindowHost.NoDisplayExitCode;
@@ -43,12 +44,63 @@ switch (command)
         Console.WriteLine(FormattableString.Invariant($"  raylib LoadImageFromMemory (to RGB): {raylib:F1} ms"));
         return 0;
     }
+    case "visit":
+    {
+        var dataDir = Path.GetFullPath(args.Length > 1 ? args[1] : "data");
+        var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
+        Console.WriteLine(FormattableString.Invariant($"The 1860 visit of the content in {dataDir}, opened from Home at {Width} × {Height}:"));
+        var paced = VisitRun.Run(dataDir, Width, Height, 60, frames);
+        Console.WriteLine(FormattableString.Invariant($"  See to the first drawn frame: {paced.SeeToFirstFrameMs:F0} ms (of which the fade-out {FadeMs} ms); load to first frame: {paced.LoadToFirstFrameMs:F0} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  with a panel open, paced at 60: {paced.Fps:F1} FPS over {paced.Frames} frames"));
+        var unpaced = VisitRun.Run(dataDir, Width, Height, 0, frames);
+        Console.WriteLine(FormattableString.Invariant($"  with a panel open, unpaced:     {unpaced.Fps:F1} FPS over {unpaced.Frames} frames"));
+        return 0;
+    }
+    case "decode-group":
+    {
+        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        var folder = Path.Combine(Path.GetTempPath(), "palimpsest-bench-group-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        var paths = Enumerable.Range(0, SphereScene.SphereCount).Select(i =>
+        {
+            var path = Path.Combine(folder, $"sphere{i}.jpg");
+            File.WriteAllBytes(path, PanoramaImages.CreateJpeg(i));
+            return path;
+        }).ToList();
+        GroupDecodeRun.Run(paths, parallel: false);
+        GroupDecodeRun.Run(paths, parallel: true);
+        var sequential = new List<GroupDecodeRun.Result>();
+        var parallel = new List<GroupDecodeRun.Result>();
+        // alternating, so that a drift of the machine's speed falls on both alike
+        for (var round = 0; round < rounds; round++)
+        {
+            sequential.Add(GroupDecodeRun.Run(paths, parallel: false));
+            parallel.Add(GroupDecodeRun.Run(paths, parallel: true));
+        }
+        Directory.Delete(folder, recursive: true);
+        Console.WriteLine(FormattableString.Invariant($"Four {PanoramaImages.Width} × {PanoramaImages.Height} JPEG files into textures, frames paced at 60 Hz, medians of {rounds} rounds ({Environment.ProcessorCount} cores):"));
+        foreach (var (name, results) in new[] { ("one after the other on the main thread", sequential), ("batch on worker threads", parallel) })
+            Console.WriteLine(FormattableString.Invariant(
+                $"  {name,-40} wall {Median(results, r => r.WallMs),7:F1} ms   main thread {Median(results, r => r.MainThreadMs),7:F1} ms   longest frame {Median(results, r => r.LongestFrameMs),7:F1} ms"));
+        return 0;
+    }
     case "layout":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<UiLayoutBenchmark>(args: args[1..]);
         return 0;
     case "demo":
         return DemoScene.Run(Path.GetFullPath(args.Length > 1 ? args[1] : "demo-shots"), Width, Height);
     default:
-        Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], decode, demo FOLDER, layout");
+        Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], decode, decode-group [ROUNDS], demo FOLDER, layout, visit DATA_DIR [FRAMES]");
         return 2;
+}
+
+static double Median(List<GroupDecodeRun.Result> results, Func<GroupDecodeRun.Result, double> pick)
+{
+    var values = results.Select(pick).OrderBy(v => v).ToList();
+    return values[values.Count / 2];
+}
+
+internal static partial class Program
+{
+    private const int FadeMs = (int)(Palimpsest.App.FadeBuilder.FadeSeconds * 1000);
 }

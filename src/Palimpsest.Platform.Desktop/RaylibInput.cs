@@ -45,6 +45,8 @@ internal static class RaylibInput
     private static KeyboardKey ToRaylib(Key key)
     {
         if (key is >= Key.D0 and <= Key.D9) return KeyboardKey.Zero + (key - Key.D0);
+        if (key == Key.KeypadAdd) return KeyboardKey.KpAdd;
+        if (key == Key.KeypadSubtract) return KeyboardKey.KpSubtract;
         return Enum.TryParse<KeyboardKey>(key.ToString(), out var raylib) ? raylib : KeyboardKey.Null;
     }
 }

@@ -68,6 +68,7 @@ public sealed class WindowHost
             bool hasFocus = Raylib.IsWindowFocused();
             if (!hasFocus) Engine.SetFocus(false);
             var input = InputSystem.Of(Engine);
+            var cursor = CursorShape.Arrow;
             if (Engine.GetSystem<ScriptRunner>() is { } script) script.Screenshot ??= path => RequestScreenshot(path);
             while (!Raylib.WindowShouldClose())
             {
@@ -97,6 +98,11 @@ public sealed class WindowHost
                 var dt = FramesRun == 0 ? 1f / Math.Max(1, targetFps <= 0 ? 60 : targetFps) : Raylib.GetFrameTime();
                 Engine.RunFrame(Math.Clamp(dt, 0f, MaxFrameSeconds), DrawFrame);
                 FramesRun++;
+                if (input.Cursor != cursor)
+                {
+                    cursor = input.Cursor;
+                    Raylib.SetMouseCursor(cursor == CursorShape.PointingHand ? MouseCursor.PointingHand : MouseCursor.Default);
+                }
 
                 if (untilScene is not null && Engine.Scenes.ActiveSceneName == untilScene && Engine.Scenes.ActiveScene.FramesRun >= 1)
                     return 0;

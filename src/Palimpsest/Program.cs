@@ -72,6 +72,13 @@ var manifestLimit = new Option<double?>("--manifest-limit")
         System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null,
 };
 
+var fileLimit = new Option<double?>("--file-limit")
+{
+    Description = "Largest content picture or 3D package read, in MB of 1,048,576 bytes; a larger one is skipped as missing (PALIMPSEST_FILE_LIMIT; default: 256)",
+    DefaultValueFactory = _ => double.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_FILE_LIMIT"),
+        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var mb) ? mb : null,
+};
+
 var window = new Option<string?>("--window")
 {
     Description = "Window size WxH (PALIMPSEST_WINDOW; default: 1280x720)",
@@ -83,9 +90,21 @@ var fullscreen = new Option<bool>("--fullscreen")
     DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_FULLSCREEN") is "1" or "true",
 };
 
+var device = new Option<string?>("--device")
+{
+    Description = "The device the run stands for: desktop (no motion sensors) or phone (simulated: I/K tilt, J/L turn, U/O roll) (PALIMPSEST_DEVICE; default: desktop)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_DEVICE"),
+};
+var sensorTrace = new Option<string?>("--sensor-trace")
+{
+    Description = "Play the sensor readings of a CSV trace on the simulated phone against the frame clock (see tests/e2e/README.md) (PALIMPSEST_SENSOR_TRACE)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_SENSOR_TRACE"),
+};
+
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
-    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit, window, fullscreen,
+    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit, fileLimit,
+    window, fullscreen, device, sensorTrace,
 };
 root.SetAction(result =>
 {
@@ -114,14 +133,32 @@ root.SetAction(result =>
         }
         Palimpsest.Platform.Web.WebRequest.DefaultConnectTimeout = TimeSpan.FromSeconds(connect);
     }
-    if (result.GetValue(manifestLimit) is { } limit)
+    if (result.GetValue(manifestLimit) is { } manifestMb)
     {
-        if (!(limit > 0) || double.IsInfinity(limit))
+        if (!(manifestMb > 0) || double.IsInfinity(manifestMb))
         {
-            Console.Error.WriteLine($"--manifest-limit takes a number of megabytes above 0, not {limit}.");
+            Console.Error.WriteLine($"--manifest-limit takes a number of megabytes above 0, not {manifestMb}.");
             return 2;
         }
-        Palimpsest.Content.APIWrapper.MANIFEST_LIMIT = (long)Math.Ceiling(limit * 1024 * 1024);
+        Palimpsest.Content.APIWrapper.MANIFEST_LIMIT = (long)Math.Ceiling(manifestMb * 1024 * 1024);
+    }
+    var limit = result.GetValue(fileLimit);
+    if (limit is { } mb && !(mb > 0 && mb * 1024 * 1024 < long.MaxValue))
+    {
+        Console.Error.WriteLine($"--file-limit takes a number of megabytes above 0, not {mb}.");
+        return 2;
+    }
+    var deviceName = result.GetValue(device) ?? AppOptions.DesktopDevice;
+    if (!AppOptions.Devices.Contains(deviceName))
+    {
+        Console.Error.WriteLine($"--device takes {string.Join(" or ", AppOptions.Devices)}, not \"{deviceName}\".");
+        return 2;
+    }
+    var trace = AppOptions.LoadSensorTrace(result.GetValue(sensorTrace), out var traceError);
+    if (traceError is not null)
+    {
+        Console.Error.WriteLine(traceError);
+        return 2;
     }
     var windowOptions = new WindowHostOptions { Fullscreen = result.GetValue(fullscreen) };
     if (size is { } s) windowOptions = windowOptions with { Width = s.Width, Height = s.Height };
@@ -136,6 +173,9 @@ root.SetAction(result =>
         Host = result.GetValue(host),
         Script = result.GetValue(script),
         Grant = result.GetValue(grant) ?? [],
+        FileLimitMegabytes = limit,
+        Device = deviceName,
+        SensorTrace = trace,
     }, windowOptions);
 });
 return root.Parse(args).Invoke();

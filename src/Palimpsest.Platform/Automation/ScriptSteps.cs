@@ -92,6 +92,9 @@ internal static class ScriptSteps
                 return null;
             case "quit":
                 return new Quit();
+            case var device when DeviceSteps.Commands.Contains(device):
+                DeviceSteps.Run(c, engine);
+                return null;
             default:
                 throw new ScriptException(c.Line, $"unknown command \"{c.Name}\"");
         }

@@ -7,6 +7,7 @@ namespace Palimpsest.Platform.Devices;
 public sealed class AnalyticsService
 {
     private readonly Engine engine;
+    private bool failing;
 
     internal AnalyticsService(Engine engine)
     {
@@ -35,9 +36,14 @@ public sealed class AnalyticsService
             Directory.CreateDirectory(engine.Paths.PersistentDataPath);
             File.AppendAllText(FilePath, record.ToJson() + "\n");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A record lost is a record lost; the screen that reported it goes on. Said once, while the failure lasts.
+            if (failing) return;
+            failing = true;
             engine.Log.Write($"Analytics could not be written to {FilePath}: {e.Message}");
+            return;
         }
+        failing = false;
     }
 }

@@ -2,7 +2,7 @@ using Palimpsest.Platform.Hosting;
 
 namespace Palimpsest.Platform.Devices;
 
-/// <summary>The device services of a run: permissions, dialogs, analytics and the AR tracking engine.</summary>
+/// <summary>The device services of a run: permissions, dialogs, analytics, the sensors and the AR tracking engine.</summary>
 public sealed class DeviceServices : IFrameSystem
 {
     private DeviceServices(Engine engine)
@@ -18,6 +18,18 @@ public sealed class DeviceServices : IFrameSystem
     public PermissionService Permissions { get; }
     public AnalyticsService Analytics { get; }
     public ArTrackingEngine Ar { get; }
+
+    /// <summary>The device's sensors: the desktop's unless the run stands for another device.</summary>
+    public ISensorDevice Sensors { get; private set; } = new DesktopDevice();
+
+    /// <summary>Makes the run stand for another device (a simulated phone, a recorded trace).</summary>
+    public void UseSensors(ISensorDevice device) => Sensors = device;
+
+    // A simulated device reads the keyboard after the input step, before any component reads the sensors.
+    void IFrameSystem.OnInput(Engine engine)
+    {
+        if (Sensors is IFrameSystem simulated) simulated.OnInput(engine);
+    }
 
     public static DeviceServices Of(Engine engine) => engine.GetOrAddSystem(() => new DeviceServices(engine));
 }

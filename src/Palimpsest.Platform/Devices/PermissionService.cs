@@ -77,7 +77,15 @@ public sealed class PermissionService
     {
         var root = JsonNode.Object();
         foreach (var (key, value) in answers) root[key] = value;
-        FileSystem.CreateDirectory(engine.Paths.PersistentDataPath);
-        FileSystem.WriteAllTextAtomic(filePath, root.ToJson());
+        try
+        {
+            FileSystem.CreateDirectory(engine.Paths.PersistentDataPath);
+            FileSystem.WriteAllTextAtomic(filePath, root.ToJson());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the answer holds for this run; the next one asks again
+            engine.Log.Write($"The permission answers could not be saved to {filePath}: {e.Message}");
+        }
     }
 }

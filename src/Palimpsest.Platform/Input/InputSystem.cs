@@ -43,6 +43,9 @@ public sealed class InputSystem : IFrameSystem
     public bool MouseInWindow { get; private set; } = true;
     public float WheelDelta { get; private set; }
 
+    /// <summary>The pointer's look asked for by the application; the window host applies it.</summary>
+    public CursorShape Cursor { get; set; }
+
     /// <summary>Whether the last frame came from <see cref="Inject"/> rather than the host.</summary>
     public bool LastFrameWasInjected { get; private set; }
 

@@ -32,4 +32,6 @@ public enum Key
     Comma,
     Period,
     Slash,
+    KeypadAdd,
+    KeypadSubtract,
 }

@@ -43,6 +43,15 @@ public sealed class Texture : Asset
         return true;
     }
 
+    /// <summary>Takes a decoded image of any size as the texture's pixels, without a copy.</summary>
+    public void SetImage(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture is at least 1 × 1.");
+        if (rgba.Length != width * height * 4) throw new ArgumentException("The pixel array does not match the image's size.", nameof(rgba));
+        (Width, Height, Pixels) = (width, height, rgba);
+        Version++;
+    }
+
     public void SetPixels(byte[] rgba)
     {
         if (rgba.Length != Width * Height * 4) throw new ArgumentException("The pixel array does not match the texture's size.", nameof(rgba));

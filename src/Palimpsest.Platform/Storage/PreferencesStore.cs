@@ -72,7 +72,7 @@ public sealed class PreferencesStore
             root = JsonNode.Parse(FileSystem.ReadAllBytes(FilePath));
             problem = Check(root);
         }
-        catch (JsonParseException e)
+        catch (Exception e) when (e is JsonParseException or IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
         }
@@ -85,9 +85,15 @@ public sealed class PreferencesStore
         }
 
         // Kept aside rather than deleted, so nothing the user had is lost.
-        string aside = FilePath + ".bad";
-        File.Move(FilePath, aside, overwrite: true);
-        _log($"Preferences file {FilePath} could not be read ({problem}); kept as {aside}, starting with no preferences.");
+        try
+        {
+            var aside = KeptCopies.Move(FilePath);
+            _log($"Preferences file {FilePath} could not be read ({problem}); kept as {aside}, starting with no preferences.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"Preferences file {FilePath} could not be read ({problem}) nor kept aside ({e.Message}); starting with no preferences.");
+        }
     }
 
     // Why the parsed file is not an object of texts, or null when it is.

@@ -1,3 +1,5 @@
+using Palimpsest.Platform.Devices;
+
 namespace Palimpsest.App;
 
 /// <summary>The settings of one run, from the command line, then PALIMPSEST_* variables, then defaults.</summary>
@@ -11,6 +13,49 @@ public sealed record AppOptions
     public string Scene { get; init; } = AppScenes.Start;
     public string? Script { get; init; }
     public IReadOnlyList<string> Grant { get; init; } = [];
+
+    /// <summary>The largest content picture or package read, in megabytes of 1 048 576 bytes; null keeps the default (256).</summary>
+    public double? FileLimitMegabytes { get; init; }
+
+    public const string DesktopDevice = "desktop";
+    public const string PhoneDevice = "phone";
+    public static readonly IReadOnlyList<string> Devices = [DesktopDevice, PhoneDevice];
+
+    /// <summary>The device the run stands for: <see cref="DesktopDevice"/> or <see cref="PhoneDevice"/>.</summary>
+    public string Device { get; init; } = DesktopDevice;
+
+    /// <summary>Readings played on the simulated phone from the first frame on; a trace makes the device a phone.</summary>
+    public SensorTrace? SensorTrace { get; init; }
+
+    /// <summary>The sensors of <see cref="Device"/>, with the trace playing.</summary>
+    public ISensorDevice CreateSensors()
+    {
+        if (Device != PhoneDevice && SensorTrace is null) return new DesktopDevice();
+        var phone = new SimulatedPhone();
+        if (SensorTrace is not null) phone.Play(SensorTrace);
+        return phone;
+    }
+
+    /// <summary>Reads the trace file of --sensor-trace; a file that cannot be read gives one line naming it (and the line
+    /// at fault) instead.</summary>
+    public static SensorTrace? LoadSensorTrace(string? path, out string? error)
+    {
+        error = null;
+        if (path is null) return null;
+        try
+        {
+            return SensorTrace.Load(path);
+        }
+        catch (SensorTraceException e)
+        {
+            error = e.Line > 0 ? $"--sensor-trace: {path}:{e.Line}: {e.Message}" : $"--sensor-trace: {path}: {e.Message}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"--sensor-trace: {path}: {e.Message}";
+        }
+        return null;
+    }
 
     /// <summary>The content server's base URL ending in "/api/"; null starts the embedded server.</summary>
     public string? Host { get; init; }

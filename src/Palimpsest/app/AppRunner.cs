@@ -15,6 +15,8 @@ public static class AppRunner
         var paths = new StoragePaths(options.DataDir ?? defaults.PersistentDataPath, options.CacheDir ?? defaults.TemporaryCachePath);
         var engine = new Engine(new EngineOptions { Paths = paths, Clock = clock ?? new SystemClock(), LogToConsole = logToConsole });
         PlatformSystems.InstallAll(engine);
+        if (options.FileLimitMegabytes is { } limit) Content.ContentLibrary.Of(engine).Folder.FileLimit = (long)(limit * 1024 * 1024);
+        engine.Devices().UseSensors(options.CreateSensors());
         PromptPresenter.InstallIfMissing(engine);
         AppScenes.Register(engine);
         return engine;
@@ -23,6 +25,15 @@ public static class AppRunner
     /// <summary>Runs in the window host unless <see cref="AppOptions.Headless"/> is set; <paramref name="window"/> sizes the window.</summary>
     public static int Run(AppOptions options, WindowHostOptions? window = null)
     {
+        var defaults = StoragePaths.Defaults();
+        // Before any window and any lock: a folder that cannot be used at all ends the run with one line.
+        var unusable = UnusableFolder("data folder", options.DataDir ?? defaults.PersistentDataPath)
+            ?? UnusableFolder("cache folder", options.CacheDir ?? defaults.TemporaryCachePath);
+        if (unusable is not null)
+        {
+            Console.Error.WriteLine(unusable);
+            return UnusableFolderExitCode;
+        }
         // Raylib crashes opening a window without a display, so say so before anything starts.
         if (!options.Headless && !WindowHost.HasDisplay())
         {
@@ -30,7 +41,7 @@ public static class AppRunner
             return WindowHost.NoDisplayExitCode;
         }
         // Taken before anything touches the folder, and held until the very end of the run.
-        using var folderLock = DataFolderLock.Take(options.DataDir ?? StoragePaths.Defaults().PersistentDataPath);
+        using var folderLock = DataFolderLock.Take(options.DataDir ?? defaults.PersistentDataPath);
         if (folderLock.HeldElsewhere)
         {
             Console.Error.WriteLine(folderLock.HeldMessage);
@@ -51,10 +62,42 @@ public static class AppRunner
         }
     }
 
-    /// <summary>Without --host, the Start scene asks the sample pack's server, started here on 127.0.0.1 before the first frame.</summary>
+    public const int UnusableFolderExitCode = 2;
+
+    /// <summary>
+    /// Why a folder the run needs cannot be used at all (it cannot be created, is a file, or cannot be listed); null when it
+    /// can. A folder that can only be read passes: the run goes on, and each write that fails says so where it happens.
+    /// </summary>
+    public static string? UnusableFolder(string what, string folder)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"The {what} {folder} cannot be used: {e.Message}";
+        }
+        if (File.Exists(full)) return $"The {what} {full} cannot be used: it is a file, not a folder.";
+        try
+        {
+            Directory.CreateDirectory(full);
+            using var entries = Directory.EnumerateFileSystemEntries(full).GetEnumerator();
+            entries.MoveNext();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The {what} {full} cannot be used: {e.Message}";
+        }
+    }
+
+    /// <summary>Without --host, the Start scene (and the gallery's remote picture) asks the sample pack's server, started here on
+    /// 127.0.0.1 before the first frame.</summary>
     private static ContentServer.RunningContentServer? StartEmbeddedServerIfNeeded(AppOptions options, Engine engine)
     {
-        if (options.Host is not null || options.Scene != AppScenes.Start) return null;
+        if (options.Host is not null || options.Scene is not (AppScenes.Start or GalleryScene.Name)) return null;
         try
         {
             var server = Content.EmbeddedContentServer.StartAsync(engine.Paths.TemporaryCachePath, engine.Log.Write).GetAwaiter().GetResult();

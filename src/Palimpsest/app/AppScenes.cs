@@ -19,7 +19,7 @@ public static class AppScenes
         engine.Scenes.Register(Start, Palimpsest.Start.StartScene.Build);
         engine.Scenes.Register(Home, HomeScreen.HomeScene.Build);
         engine.Scenes.Register(Spheres, _ => BuildWithBack("Vuforia", "Panoramas"));
-        engine.Scenes.Register(Visit, _ => BuildWithBack("Home", "Visite en 3D"));
+        engine.Scenes.Register(Visit, Visits.VisitScene.Build);
         engine.Scenes.Register(Vuforia, _ => BuildWithBack("Home", "Réalité augmentée"));
         engine.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }

@@ -9,6 +9,7 @@ public sealed class DataStore : Component
 {
     private static DataStore? instance;
     public static SerializableStore? serializableStore;
+    private bool saveFailing;
 
     public static DataStore Instance
     {
@@ -28,7 +29,7 @@ public sealed class DataStore : Component
     {
         SceneObject.KeepAcrossLoads();
         var preferences = Engine.Preferences;
-        var store = new SerializableStore(text => preferences.SetString(SerializableStore.PreferencesKey, text));
+        var store = new SerializableStore(text => Save(preferences, text));
         serializableStore = store;
 
         var saved = preferences.GetString(SerializableStore.PreferencesKey, "");
@@ -56,45 +57,35 @@ public sealed class DataStore : Component
         }
     }
 
-    // Writes the text under the first free name of "prefs.json.1.bad", "prefs.json.2.bad"... and says where it went. The numbers
-    // start at 1 so that the preferences store, which sets an unreadable file of its own aside as "prefs.json.bad", never
-    // replaces one of these.
+    // Keeps the text beside the preferences file under the first free "prefs.json.N.bad", the naming the preferences store
+    // uses for an unreadable file of its own, and says where it went.
     private string KeepAside(string saved)
     {
-        var folder = Engine.Paths.PersistentDataPath;
+        var file = Path.Combine(Engine.Paths.PersistentDataPath, PreferencesStore.FileName);
         try
         {
-            for (var n = 1; ; n++)
-            {
-                var path = Path.Combine(folder, $"{PreferencesStore.FileName}.{n}.bad");
-                if (TryWriteNew(path, saved)) return "was kept in " + path;
-            }
+            return "was kept in " + KeptCopies.Write(file, System.Text.Encoding.UTF8.GetBytes(saved));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"could not be kept aside in {folder} ({e.Message})";
+            return $"could not be kept aside in {Engine.Paths.PersistentDataPath} ({e.Message})";
         }
     }
 
-    // Creates the file only when no file of that name exists, so an earlier copy is never overwritten.
-    private static bool TryWriteNew(string path, string text)
+    // A record that cannot reach the disk stays whole in memory for the rest of the run: the failure is logged when it
+    // begins, not at every later save, and again only after a save has gone through in between.
+    private void Save(PreferencesStore preferences, string text)
     {
-        FileStream stream;
-        try { stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
-        catch (IOException) when (FileSystem.Exists(path)) { return false; }
         try
         {
-            using (stream)
-            {
-                stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
+            preferences.SetString(SerializableStore.PreferencesKey, text);
+            saveFailing = false;
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            FileSystem.Delete(path);
-            throw;
+            if (saveFailing) return;
+            saveFailing = true;
+            Engine.Log.Write($"The application state could not be saved to {preferences.FilePath} ({e.Message}); this run keeps it in memory.");
         }
-        return true;
     }
 }

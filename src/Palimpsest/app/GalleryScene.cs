@@ -82,7 +82,34 @@ public static class GalleryScene
             blendLabel.Value = $"Fondu : {(v < 0.5f ? "1780" : "Aujourd'hui")} ({MathUtil.RoundToInt(v * 100f)} %)";
         });
 
+        BuildRemotePicture(canvas);
         FadeBuilder.Build(canvas, delayFadeIn: false);
+    }
+
+    /// <summary>A picture fetched from the content server's files through the image cache, cross-fading from its placeholder.</summary>
+    private static void BuildRemotePicture(SceneObject canvas)
+    {
+        var frame = At("Remote Picture", canvas, TopRight, new Vector2(-60f, -60f), new Vector2(400f, 300f));
+        var placeholder = Filling("Placeholder", frame).Fill(Color.White);
+        var image = Filling("Image", frame).Fill(Color.White.WithAlpha(0f));
+        var texture = new Texture(4, 3, "Remote placeholder");
+        var pixels = new byte[4 * 3 * 4];
+        for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (234, 220, 196, 255);
+        texture.SetPixels(pixels);
+        placeholder.Texture = texture;
+        var fade = frame.AddComponent<Palimpsest.Content.FadeInImage>();
+        fade.placeholder = texture;
+        var url = RemotePictureUrl();
+        TextButton("Load Picture", canvas, TopRight, new Vector2(-110f, -380f), new Vector2(300f, 60f), "Image distante", Palette.Sand, Palette.Ink, 26f)
+            .OnClick.AddListener(() => fade.SetImage(url));
+    }
+
+    /// <summary>A card picture of the sample pack, as the content server that the app talks to serves it.</summary>
+    public static string RemotePictureUrl()
+    {
+        var host = Palimpsest.Content.APIWrapper.HOST;
+        var origin = host.EndsWith("api/", StringComparison.Ordinal) ? host[..^4] : host;
+        return origin + "files/visits/Duveza/card.png";
     }
 
     /// <summary>Builds the two panoramas and returns the material of the inner one, which the blend slider fades.</summary>

@@ -29,12 +29,50 @@ public sealed class ContentFolder
 
     public static string DefaultPath(Engine engine) => engine.Paths.PersistentDataPath + "/" + FolderName;
 
-    /// <summary>Creates the folder tree and removes the half-written files a killed run left in it.</summary>
-    public void Prepare()
+    /// <summary>The largest picture or package, in bytes, that the scenes read: one past it is skipped as if it were missing.</summary>
+    public long FileLimit { get; set; } = DefaultFileLimit;
+
+    public const long DefaultFileLimit = 256L * 1024 * 1024;
+
+    /// <summary>Why the folder could not be prepared the last time it was tried; null when it was.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>
+    /// Creates the folder tree and removes the half-written files a killed run left in it. False, with one log line, when the
+    /// disk refuses (the folder is a file, or cannot be written): the run goes on with what it has.
+    /// </summary>
+    public bool Prepare()
     {
-        CreateTree();
+        try
+        {
+            CreateTree();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var problem = $"The content folder {Path} could not be prepared: {e.Message}";
+            // the same failure met again by a retry is not news
+            if (problem != Problem) engine.Log.Write(problem);
+            Problem = problem;
+            return false;
+        }
+        Problem = null;
         var removed = FileSystem.DeleteTemporaryFiles(Path);
         if (removed > 0) engine.Log.Write($"Removed {removed} unfinished download file(s) left in {Path}");
+        return true;
+    }
+
+    /// <summary>The size of the file when it is over <see cref="FileLimit"/>; null when it is within it or cannot be looked at.</summary>
+    public long? SizeOverLimit(string fullPath)
+    {
+        try
+        {
+            var length = new FileInfo(fullPath).Length;
+            return length > FileLimit ? length : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null; // the reading that follows reports what is wrong
+        }
     }
 
     private void CreateTree()

@@ -24,10 +24,28 @@ public sealed class ContentPackages
     /// <summary>Every package opened and not yet released, in the order opened.</summary>
     public List<IModelPackage> Opened { get; } = new();
 
-    /// <summary>Opens the package at the local path and returns its template of that name; null when it cannot be opened or has no such object.</summary>
+    /// <summary>
+    /// Opens the package at the local path and returns its template of that name; null when it cannot be opened, is over the
+    /// folder's file limit (then it is not read at all) or has no such object.
+    /// </summary>
     public SceneObject? Open(string filePath, string name)
     {
-        var package = Loader.Open(folder.Local(filePath));
+        var path = folder.Local(filePath);
+        if (folder.SizeOverLimit(path) is { } size)
+        {
+            engine.Log.Write($"Failed to load AssetBundle: {filePath} ({size} bytes, the limit is {folder.FileLimit})");
+            return null;
+        }
+        IModelPackage? package;
+        try
+        {
+            package = Loader.Open(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Write($"Failed to load AssetBundle: {filePath} ({e.Message})");
+            return null;
+        }
         if (package is null)
         {
             engine.Log.Write("Failed to load AssetBundle: " + filePath);

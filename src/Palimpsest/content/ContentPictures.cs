@@ -39,7 +39,7 @@ public sealed class ContentPictures
 
     /// <summary>
     /// A new texture holding the picture at the local path, released when the current scene is left; null, with one log line,
-    /// when the file is missing or is no JPEG or PNG picture.
+    /// when the file is missing, over the folder's file limit, or is no JPEG or PNG picture.
     /// </summary>
     public Texture? Load(string? localPath)
     {
@@ -47,6 +47,11 @@ public sealed class ContentPictures
         if (localPath is null || !FileSystem.Exists(path))
         {
             engine.Log.Write("Could not load image because it doesn't exist: " + localPath);
+            return null;
+        }
+        if (folder.SizeOverLimit(path) is { } size)
+        {
+            engine.Log.Write($"Could not load image because it is too large: {localPath} ({size} bytes, the limit is {folder.FileLimit})");
             return null;
         }
         byte[] bytes;

@@ -147,6 +147,7 @@ public sealed partial class DLCManager : Component
 
     public IEnumerator RequestDLCs(bool downloadNow)
     {
+        if (ContentFolderRefused()) yield break;
         var answer = new CoroutineWithData(APIWrapper.Instance.get("DLCs", getPlatformName()), this);
         requesting = true;
         StartTask(ShowSearchStatusAfterDelay(++requestNumber));

@@ -86,12 +86,45 @@ public sealed class PreferencesStoreTests : IDisposable
 
         Assert.Empty(store.Keys);
         Assert.False(File.Exists(PrefsPath));
-        Assert.Equal(content, File.ReadAllText(PrefsPath + ".bad"));
+        Assert.Equal(content, File.ReadAllText(PrefsPath + ".1.bad"));
         string line = Assert.Single(_log);
-        Assert.Contains("prefs.json.bad", line);
+        Assert.Contains("prefs.json.1.bad", line);
 
         store.SetString("k", "v");
         Assert.Equal("v", JsonNode.Parse(File.ReadAllText(PrefsPath))["k"].Text);
-        Assert.Equal(content, File.ReadAllText(PrefsPath + ".bad"));
+        Assert.Equal(content, File.ReadAllText(PrefsPath + ".1.bad"));
+    }
+
+    // Two broken files in a row, with a copy of the record already kept as "prefs.json.1.bad" and a folder holding ".3":
+    // each copy takes the next free name and none replaces another.
+    [Fact]
+    public void Each_unreadable_file_is_kept_under_the_next_free_name_and_no_earlier_copy_is_overwritten()
+    {
+        File.WriteAllText(PrefsPath + ".1.bad", "a copy of the record");
+        Directory.CreateDirectory(PrefsPath + ".3.bad");
+        File.WriteAllText(PrefsPath, "first broken file");
+        Open();
+        File.WriteAllText(PrefsPath, "second broken file");
+        Open();
+
+        Assert.Equal("a copy of the record", File.ReadAllText(PrefsPath + ".1.bad"));
+        Assert.Equal("first broken file", File.ReadAllText(PrefsPath + ".2.bad"));
+        Assert.Equal("second broken file", File.ReadAllText(PrefsPath + ".4.bad"));
+        Assert.False(File.Exists(PrefsPath + ".bad"));
+        Assert.Contains(_log, l => l.Contains("kept as " + PrefsPath + ".4.bad", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_copy_name_taken_leaves_the_file_in_place_with_a_line_and_an_empty_store()
+    {
+        File.WriteAllText(PrefsPath, "broken");
+        var names = Enumerable.Range(1, 10_000).Select(n => PrefsPath + "." + n + ".bad").ToList();
+        foreach (var name in names) File.WriteAllText(name, "");
+
+        var store = Open();
+
+        Assert.Empty(store.Keys);
+        Assert.Equal("broken", File.ReadAllText(PrefsPath));
+        Assert.Contains($"nor kept aside (Every name from {PrefsPath}.1.bad to {PrefsPath}.10000.bad is taken.)", Assert.Single(_log));
     }
 }

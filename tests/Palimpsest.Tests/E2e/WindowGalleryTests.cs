@@ -7,6 +7,9 @@ namespace Palimpsest.Tests.E2e;
 /// <summary>The gallery script in the real window (under Xvfb when there is no display), checked on its screenshot.</summary>
 public class WindowGalleryTests
 {
+    // The script never fetches the remote picture, so the run needs no content server (and no sample pack built for one).
+    private const string ClosedHost = "http://127.0.0.1:9/api/";
+
     [Fact]
     public void The_gallery_script_passes_in_the_window_and_its_screenshot_shows_the_widgets()
     {
@@ -17,7 +20,8 @@ public class WindowGalleryTests
         var scriptPath = Path.Combine(folder, "gallery.txt");
         File.WriteAllText(scriptPath, script);
 
-        var (exitCode, output) = RunApp(folder, "--scene", "Gallery", "--data-dir", Path.Combine(folder, "data"), "--script", scriptPath);
+        var (exitCode, output) = RunApp(folder, "--scene", "Gallery", "--data-dir", Path.Combine(folder, "data"),
+            "--cache-dir", Path.Combine(folder, "cache"), "--host", ClosedHost, "--script", scriptPath);
         Assert.True(exitCode == 0, $"the app exited with {exitCode}:\n{output}");
 
         var screenshot = ImageDecoder.DecodeRgba(File.ReadAllBytes(Path.Combine(folder, "gallery.png")));

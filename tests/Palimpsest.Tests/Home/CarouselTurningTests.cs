@@ -262,11 +262,14 @@ public class CarouselTurningTests
         using var home = new HomeHarness();
         var picture = home.Card(0).Image!.Texture!;
         var template = home.Carousel.assets[0]!;
+        var homePackages = Palimpsest.Start.DLCManager.assetBundles.ToList();
+        Assert.NotEmpty(homePackages);
         HomeHarness.ButtonAt("Canvas/Infos Container/CarouselInfos0/Buttons/See").Press();
         Assert.True(home.StepUntilScene(AppScenes.Visit));
 
         Assert.True(picture.IsDestroyed);
         Assert.True(template.IsDestroyed);
-        Assert.Empty(Palimpsest.Start.DLCManager.assetBundles);
+        // The Visit scene opens its own package; none of Home's is left.
+        Assert.All(homePackages, p => Assert.DoesNotContain(p, Palimpsest.Start.DLCManager.assetBundles));
     }
 }

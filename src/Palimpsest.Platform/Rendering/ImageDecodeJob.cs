@@ -1,0 +1,70 @@
+using Palimpsest.Platform.Scenes.Tasks;
+
+namespace Palimpsest.Platform.Rendering;
+
+/// <summary>Reads and decodes one JPEG or PNG file on a worker thread, so that large panoramas do not stall the frames;
+/// a frame task yields it and, once it is done, hands the pixels to a texture on the main thread.</summary>
+/// <remarks>
+/// The worker only reads the file and decodes it; textures, and their upload in the window host, stay on the main
+/// thread. A file that is missing, unreadable or no image ends the job with <see cref="Succeeded"/> false and an
+/// <see cref="Error"/> text; nothing is thrown. <see cref="ApplyTo"/> hands the pixels over once, so the job holds no
+/// second copy of a 32 MB panorama afterwards.
+/// </remarks>
+public sealed class ImageDecodeJob : IAwaitable
+{
+    private DecodedImage? image;
+    private string? error;
+    private volatile bool done;
+
+    private ImageDecodeJob(string path) => Path = path;
+
+    public string Path { get; }
+
+    /// <summary>True once the worker has finished, with or without an image.</summary>
+    public bool IsDone => done;
+
+    public bool Succeeded => done && error is null;
+
+    /// <summary>Why the file gave no image; null while running and after success.</summary>
+    public string? Error => done ? error : null;
+
+    /// <summary>The decoded image until it is handed to a texture; null while running, after a failure, and once taken.</summary>
+    public DecodedImage? Image => done ? image : null;
+
+    /// <summary>Queues the file for decoding on the thread pool and returns at once.</summary>
+    public static ImageDecodeJob Start(string path)
+    {
+        var job = new ImageDecodeJob(path);
+        ThreadPool.UnsafeQueueUserWorkItem(static j => j.Run(), job, preferLocal: false);
+        return job;
+    }
+
+    /// <summary>Main thread: gives the texture the decoded image, which it takes without a copy; false (and the texture
+    /// untouched) while running, after a failure, or when the image was already handed over.</summary>
+    public bool ApplyTo(Texture texture)
+    {
+        if (Image is not { } decoded) return false;
+        texture.SetImage(decoded.Width, decoded.Height, decoded.Pixels);
+        image = null;
+        return true;
+    }
+
+    private void Run()
+    {
+        try
+        {
+            var decoded = ImageDecoder.DecodeRgba(File.ReadAllBytes(Path));
+            if (decoded is { } d) image = new DecodedImage(d.Width, d.Height, d.Pixels);
+            else error = $"{Path} is not a JPEG or PNG image";
+        }
+        catch (Exception e)
+        {
+            // a worker has nobody to throw to: the failure is the job's result
+            error = $"{Path}: {e.Message}";
+        }
+        finally
+        {
+            done = true;
+        }
+    }
+}

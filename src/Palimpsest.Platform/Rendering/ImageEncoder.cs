@@ -1,0 +1,16 @@
+using SkiaSharp;
+
+namespace Palimpsest.Platform.Rendering;
+
+/// <summary>Encodes a texture's pixels as a PNG file, for caches that keep pictures on disk in one format.</summary>
+public static class ImageEncoder
+{
+    public static byte[] EncodePng(Texture texture)
+    {
+        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(texture.Pixels, 0, bitmap.GetPixels(), Math.Min(texture.Pixels.Length, info.BytesSize));
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+}

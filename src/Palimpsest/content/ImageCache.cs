@@ -1,0 +1,155 @@
+using System.Collections;
+using Palimpsest.Platform.Assets;
+using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Rendering;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.Scenes.Tasks;
+using Palimpsest.Platform.Storage;
+using Palimpsest.Platform.UI;
+using Palimpsest.Platform.Web;
+
+namespace Palimpsest.Content;
+
+/// <summary>Pictures known only by their address: fetched once, kept in memory for the run, and kept on disk as PNG so that
+/// they still show when the network fails. Its frame tasks run on a component the caller supplies.</summary>
+public sealed class ImageCache : Component
+{
+    public static readonly Dictionary<string, Texture> spriteCache = new();
+    public static bool DEBUG;
+
+    /// <summary>The cache's hold on its pictures, which the scenes' release of every texture spares.</summary>
+    private static readonly Dictionary<Texture, AssetKeeper> keepers = new();
+
+    /// <summary>The disk cache folder, below the application's temporary cache folder.</summary>
+    public static string folderPath => Engine.Current.Paths.TemporaryCachePath + "/imagesCache";
+
+    public static bool IsInCache(string imageURL) => spriteCache.ContainsKey(imageURL);
+
+    public static Texture GetCachedSprite(string imageURL) => spriteCache[imageURL];
+
+    /// <summary>The disk copy's path: the address's 32-digit name, without extension.</summary>
+    public static string DiskPath(string imageURL) => folderPath + "/" + CacheKey.Of(imageURL);
+
+    /// <summary>Produces the address's picture, or false when there is none; the network is asked first, the disk copy serves
+    /// when it fails.</summary>
+    public static IEnumerator Fetch(string imageURL)
+    {
+        if (spriteCache.TryGetValue(imageURL, out var cached))
+        {
+            yield return cached;
+            yield break;
+        }
+        var path = DiskPath(imageURL);
+        var onDisk = FileSystem.Exists(path);
+        Log("Image " + imageURL + " already cached : " + (onDisk ? "True" : "False"));
+
+        using var request = WebRequest.Get(imageURL);
+        yield return request.Send();
+        var downloaded = string.IsNullOrEmpty(request.Error) ? Decode(request.Bytes, imageURL) : null;
+        if (downloaded is not null)
+        {
+            var picture = Keep(imageURL, downloaded);
+            yield return picture;
+            Log("Caching image " + imageURL + " at path : " + path);
+            CreateDirectoryIfMissing();
+            try
+            {
+                FileSystem.WriteAllBytesAtomic(path, ImageEncoder.EncodePng(picture));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Current.Log.Write("Could not write the cached image " + path + ": " + e.Message);
+            }
+            yield break;
+        }
+
+        Log("Cannot fetch image " + imageURL);
+        if (onDisk)
+        {
+            Log("Using cached image...");
+            var fromDisk = ReadDiskCopy(path, imageURL);
+            if (fromDisk is not null)
+            {
+                yield return fromDisk;
+                Keep(imageURL, fromDisk);
+                yield break;
+            }
+        }
+        else
+        {
+            Log("Image cannot be downloaded and isn't cached");
+        }
+        yield return false;
+    }
+
+    /// <summary>Fetches the address through a task of <paramref name="context"/> and shows the picture in <paramref name="image"/>
+    /// when there is one; otherwise the widget keeps what it showed.</summary>
+    public static IEnumerator SetItemImage(string imageURL, Image image, Component context)
+    {
+        var fetch = new CoroutineWithData(Fetch(imageURL), context);
+        yield return fetch.coroutine;
+        if (fetch.result is Texture picture && image.Exists()) image.Texture = picture;
+    }
+
+    /// <summary>Empties the disk cache and leaves its folder in place; the memory cache is untouched.</summary>
+    public static void ClearCache()
+    {
+        var folder = folderPath;
+        if (FileSystem.DirectoryExists(folder))
+        {
+            foreach (var file in Directory.GetFiles(folder)) FileSystem.Delete(file);
+            FileSystem.DeleteDirectory(folder);
+        }
+        FileSystem.CreateDirectory(folder);
+    }
+
+    public static void CreateDirectoryIfMissing()
+    {
+        if (!FileSystem.DirectoryExists(folderPath)) FileSystem.CreateDirectory(folderPath);
+    }
+
+    public static void Log(string message)
+    {
+        if (DEBUG) Engine.Current.Log.Write(message);
+    }
+
+    /// <summary>The first picture of an address stays: a fetch that overlapped an earlier one and ends later gives way to it.
+    /// Cached pictures live for the run, so the scenes' release of textures spares them.</summary>
+    private static Texture Keep(string imageURL, Texture picture)
+    {
+        if (spriteCache.TryGetValue(imageURL, out var first) && !first.IsDestroyed)
+        {
+            if (first != picture) picture.Destroy();
+            return first;
+        }
+        keepers[picture] = picture.Keep();
+        spriteCache[imageURL] = picture;
+        return picture;
+    }
+
+    private static Texture? Decode(byte[]? bytes, string imageURL)
+    {
+        if (bytes is null) return null;
+        var texture = new Texture(1, 1, "Remote " + CacheKey.Of(imageURL));
+        if (texture.LoadImage(bytes)) return texture;
+        texture.Destroy();
+        return null;
+    }
+
+    private static Texture? ReadDiskCopy(string path, string imageURL)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = FileSystem.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Current.Log.Write("Could not read the cached image " + path + ": " + e.Message);
+            return null;
+        }
+        var texture = Decode(bytes, imageURL);
+        if (texture is null) Engine.Current.Log.Write("The cached image of " + imageURL + " does not decode; it counts as not cached");
+        return texture;
+    }
+}

@@ -1,0 +1,56 @@
+using Palimpsest.App;
+using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Input;
+using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Rendering;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
+
+namespace Palimpsest.Visits;
+
+/// <summary>A tappable marker of the visit: stays upright facing the camera, and a tap that is not meant for a widget in front
+/// of it toggles its information panel and is counted in the analytics.</summary>
+public sealed class VisitMarker : Component
+{
+    public const string ClickedEvent = "visit_marker_clicked";
+
+    public int index;
+    public string? markerName;
+
+    public void SetIndex(int i) => index = i;
+
+    public void SetMarkerName(string? name) => markerName = name;
+
+    protected override void OnUpdate()
+    {
+        if (Camera.MainOf(Engine) is not { } camera) return;
+        var eye = camera.Transform.Position;
+        var position = Transform.Position;
+        var target = new Vector3(eye.X, position.Y, eye.Z);
+        if ((target - position).SqrMagnitude < 1e-12f) return;
+        Transform.Rotation = Quaternion.LookRotation(target - position, Vector3.Up);
+    }
+
+    /// <summary>The click handler the touch relay calls by name.</summary>
+    public void OnMouseDown()
+    {
+        if (TapBelongsToWidget()) return;
+        UpdateSidebar();
+        Engine.Devices().Analytics.Event(ClickedEvent, new Dictionary<string, string> { ["Marker"] = markerName! });
+    }
+
+    public void UpdateSidebar() =>
+        SceneContract.Find<Visit>(this, Visit.ObjectName)?.UpdateSidebar(index);
+
+    private bool TapBelongsToWidget()
+    {
+        var input = InputSystem.Of(Engine);
+        if (input.PointerOverWidget(UiEventSystem.HoverPointerId)) return true;
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            if (touch.Phase == TouchPhase.Began && input.PointerOverWidget(touch.FingerId)) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using Palimpsest.Content;
+using Palimpsest.Start;
+using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Rendering;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.Scenes.Tasks;
+using Palimpsest.Platform.UI;
+using SkiaSharp;
+
+namespace Palimpsest.Tests.Content;
+
+/// <summary>The remote image cache and its cross-fading picture against the real content server on 127.0.0.1.</summary>
+public class ImageCacheTests : IAsyncLifetime
+{
+    private TestPack pack = null!;
+    private AppHarness app = null!;
+
+    public async Task InitializeAsync()
+    {
+        pack = await TestPack.StartAsync(ManifestFixture.Manifest());
+        File.WriteAllBytes(Path.Combine(pack.Folder, "square.jpg"), Encode(SKEncodedImageFormat.Jpeg, 64, 48));
+        app = new AppHarness();
+        app.Engine.Scenes.Register("Bare", _ => new SceneObject("Holder").AddComponent<Holder>());
+        app.Load("Bare");
+        ImageCache.spriteCache.Clear();
+        ImageCache.DEBUG = true;
+    }
+
+    public async Task DisposeAsync()
+    {
+        ImageCache.DEBUG = false;
+        ImageCache.spriteCache.Clear();
+        app.Dispose();
+        await pack.DisposeAsync();
+    }
+
+    private sealed class Holder : Component { }
+
+    private string Url => pack.BaseUrl[..^"api/".Length] + "files/square.jpg";
+
+    private static Holder Owner => SceneObject.Find("Holder")!.GetComponent<Holder>()!;
+
+    private object? Fetch(string url)
+    {
+        var call = new CoroutineWithData(ImageCache.Fetch(url), Owner);
+        Assert.True(StepUntil(() => call.coroutine.IsDone), "the fetch did not end");
+        return call.result;
+    }
+
+    private bool StepUntil(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            app.Step();
+            if (condition()) return true;
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+
+    private static byte[] Encode(SKEncodedImageFormat format, int width, int height)
+    {
+        using var bitmap = new SKBitmap(width, height);
+        bitmap.Erase(new SKColor(180, 90, 60));
+        using var data = bitmap.Encode(format, 90);
+        return data.ToArray();
+    }
+
+    private int RequestsFor(string file) => pack.Requests.Count(p => p.EndsWith(file, StringComparison.Ordinal));
+
+    private IReadOnlyList<string> Log => app.Engine.Log.Lines;
+
+    /// <summary>The live textures the cache made from downloads and disk copies.</summary>
+    private List<Texture> RemoteTextures() =>
+        app.Engine.Assets.FindAll<Texture>().Where(t => t.Name == "Remote " + CacheKey.Of(Url)).ToList();
+
+    [Fact]
+    public void A_jpeg_is_kept_in_memory_and_on_disk_as_png_under_its_32_digit_name_without_extension()
+    {
+        var picture = Assert.IsType<Texture>(Fetch(Url));
+        Assert.Equal((64, 48), (picture.Width, picture.Height));
+
+        Assert.Equal(Path.Combine(app.Folder, "cache") + "/imagesCache", ImageCache.folderPath);
+        var disk = ImageCache.folderPath + "/" + CacheKey.Of(Url);
+        Assert.Equal(32, Path.GetFileName(disk).Length);
+        Assert.True(File.Exists(disk));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(disk)[..4]);
+        Assert.Equal((64, 48), (ImageDecoder.DecodeRgba(File.ReadAllBytes(disk))!.Value.Width, ImageDecoder.DecodeRgba(File.ReadAllBytes(disk))!.Value.Height));
+        Assert.Equal([CacheKey.Of(Url)], Directory.GetFiles(ImageCache.folderPath).Select(Path.GetFileName));
+
+        // Later requests are served from memory without asking the server.
+        Assert.Same(picture, Fetch(Url));
+        Assert.Equal(1, RequestsFor("square.jpg"));
+        Assert.True(ImageCache.IsInCache(Url));
+        Assert.Contains("Image " + Url + " already cached : False", Log);
+        Assert.Contains("Caching image " + Url + " at path : " + disk, Log);
+    }
+
+    [Fact]
+    public async Task Offline_a_copy_from_an_earlier_run_is_shown_and_then_served_from_memory()
+    {
+        Directory.CreateDirectory(ImageCache.folderPath);
+        File.WriteAllBytes(ImageCache.DiskPath(Url), Encode(SKEncodedImageFormat.Png, 10, 8));
+        await pack.StopServerAsync();
+
+        var picture = Assert.IsType<Texture>(Fetch(Url));
+        Assert.Equal((10, 8), (picture.Width, picture.Height));
+        var failed = Log.ToList().IndexOf("Cannot fetch image " + Url);
+        Assert.True(failed >= 0);
+        Assert.Equal("Using cached image...", Log[failed + 1]);
+        Assert.True(ImageCache.IsInCache(Url));
+        Assert.Same(picture, Fetch(Url));
+    }
+
+    [Fact]
+    public async Task Offline_without_a_copy_the_answer_is_false_and_the_widget_keeps_its_picture()
+    {
+        await pack.StopServerAsync();
+        Assert.Equal(false, Fetch(Url));
+        Assert.Contains("Image cannot be downloaded and isn't cached", Log);
+
+        var widget = UiObject.Create("Picture").AddComponent<Image>();
+        var before = new Texture(2, 2, "before");
+        widget.Texture = before;
+        var task = Owner.StartTask(ImageCache.SetItemImage(Url, widget, Owner));
+        Assert.True(StepUntil(() => task.IsDone));
+        Assert.Same(before, widget.Texture);
+        Assert.False(ImageCache.IsInCache(Url));
+
+        // The picture widget still cross-fades, to the picture it had.
+        var (fade, placeholder, image) = FadeWidget(1f);
+        image.Texture = before;
+        fade.SetImage(Url);
+        var started = app.Engine.Time.Time;
+        Assert.True(StepUntil(() => app.Engine.Time.Time - started > 2.0));
+        Assert.Equal((0f, 1f), (placeholder.Color.A, image.Color.A));
+        Assert.Same(before, image.Texture);
+    }
+
+    [Fact]
+    public void Online_with_a_disk_copy_the_picture_is_downloaded_again_and_the_copy_rewritten()
+    {
+        Directory.CreateDirectory(ImageCache.folderPath);
+        File.WriteAllBytes(ImageCache.DiskPath(Url), Encode(SKEncodedImageFormat.Png, 10, 8));
+
+        var picture = Assert.IsType<Texture>(Fetch(Url));
+        Assert.Equal((64, 48), (picture.Width, picture.Height));
+        Assert.Equal(1, RequestsFor("square.jpg"));
+        Assert.Equal(64, ImageDecoder.DecodeRgba(File.ReadAllBytes(ImageCache.DiskPath(Url)))!.Value.Width);
+        Assert.Contains("Image " + Url + " already cached : True", Log);
+        Assert.Empty(Directory.GetFiles(ImageCache.folderPath, "*.tmp"));
+    }
+
+    [Fact]
+    public async Task Offline_a_disk_copy_that_does_not_decode_counts_as_none()
+    {
+        Directory.CreateDirectory(ImageCache.folderPath);
+        File.WriteAllBytes(ImageCache.DiskPath(Url), "not a picture"u8.ToArray());
+        await pack.StopServerAsync();
+
+        Assert.Equal(false, Fetch(Url));
+        Assert.Single(Log, l => l.Contains("does not decode"));
+        Assert.Empty(app.Engine.Errors);
+        Assert.Empty(RemoteTextures());
+    }
+
+    [Fact]
+    public void After_clearing_the_disk_an_address_fetched_earlier_is_still_served_from_memory()
+    {
+        var picture = Fetch(Url);
+        ImageCache.ClearCache();
+
+        Assert.True(Directory.Exists(ImageCache.folderPath));
+        Assert.Empty(Directory.GetFileSystemEntries(ImageCache.folderPath));
+        Assert.Same(picture, Fetch(Url));
+        Assert.Equal(1, RequestsFor("square.jpg"));
+    }
+
+    [Fact]
+    public void Two_overlapping_fetches_of_one_address_keep_the_first_picture()
+    {
+        var first = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
+        var second = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
+        Assert.True(StepUntil(() => first.coroutine.IsDone && second.coroutine.IsDone));
+
+        Assert.Equal(2, RequestsFor("square.jpg"));
+        var kept = ImageCache.GetCachedSprite(Url);
+        Assert.Same(kept, first.result);
+        Assert.Same(kept, second.result);
+        Assert.False(kept.IsDestroyed);
+        Assert.Equal([kept], RemoteTextures());
+    }
+
+    [Fact]
+    public void Cached_pictures_outlive_the_scenes_release_of_textures()
+    {
+        var picture = Assert.IsType<Texture>(Fetch(Url));
+        DLCManager.UnloadTextures();
+        Assert.False(picture.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void The_cross_fade_writes_the_time_as_opacity_and_ends_on_zero_and_one(float duration)
+    {
+        var (fade, placeholder, image) = FadeWidget(duration);
+        fade.SetImage(Url);
+        var samples = new List<(double Time, float Placeholder, float Image, bool Arrived)>();
+        var start = app.Engine.Time.Time;
+        Assert.True(StepUntil(() =>
+        {
+            samples.Add((app.Engine.Time.Time - start, placeholder.Color.A, image.Color.A, image.Texture is not null));
+            return app.Engine.Time.Time - start > duration * 1.5 + 0.2;
+        }));
+
+        Assert.NotNull(image.Texture);
+        Assert.Equal(0f, placeholder.Color.A);
+        Assert.Equal(1f, image.Color.A);
+        // The download took some frames; the fades start in the frame the picture arrived.
+        var fadeStart = samples.First(s => s.Arrived).Time;
+        foreach (var (time, p, i, _) in samples.Where(s => s.Time > fadeStart + 0.05 && s.Time < fadeStart + duration - 0.05))
+        {
+            var t = (float)(time - fadeStart);
+            Assert.Equal(MathF.Min(1f, duration - t), MathF.Min(1f, p), 0.04);
+            if (t < duration * 0.5f - 0.05f) Assert.Equal(0f, i);
+            if (t > duration * 0.5f + 0.05f) Assert.Equal(MathF.Min(1f, t - duration * 0.5f), MathF.Min(1f, i), 0.04);
+        }
+        if (duration == 2f)
+        {
+            Assert.All(samples.Where(s => s.Time > fadeStart && s.Time < fadeStart + 0.95), s => Assert.True(s.Placeholder >= 1f));
+            Assert.All(samples.Where(s => s.Time < fadeStart + 0.95), s => Assert.Equal(0f, s.Image));
+            Assert.All(samples.Where(s => s.Time > fadeStart + 2.05 && s.Time < fadeStart + 2.9), s => Assert.True(s.Image >= 1f));
+        }
+    }
+
+    [Fact]
+    public void A_cached_address_shows_at_once_without_a_fetch()
+    {
+        var picture = Fetch(Url);
+        var (fade, _, image) = FadeWidget(1f);
+        fade.SetImage(Url);
+        Assert.Same(picture, image.Texture);
+        var started = app.Engine.Time.Time;
+        Assert.True(StepUntil(() => app.Engine.Time.Time - started > 1.6));
+        Assert.Equal(1f, image.Color.A);
+        Assert.Equal(1, RequestsFor("square.jpg"));
+    }
+
+    private (FadeInImage Fade, Image Placeholder, Image Image) FadeWidget(float duration)
+    {
+        var root = UiObject.CreateCanvas().SceneObject;
+        var frame = UiObject.Create("Remote", root);
+        var placeholder = UiObject.Create("Placeholder", frame).AddComponent<Image>();
+        var image = UiObject.Create("Image", frame).AddComponent<Image>();
+        image.Color = Color.White.WithAlpha(0f);
+        // Switched off until its scene-set values are in, as a scene builds it.
+        frame.SetActive(false);
+        var fade = frame.AddComponent<FadeInImage>();
+        fade.duration = duration;
+        fade.placeholder = new Texture(4, 3, "placeholder");
+        frame.SetActive(true);
+        Assert.Same(fade.placeholder, placeholder.Texture);
+        return (fade, placeholder, image);
+    }
+}

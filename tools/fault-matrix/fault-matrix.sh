@@ -1,0 +1,228 @@
+#!/usr/bin/env bash
+# Replays hostile content, broken disks and a second instance against the built app and prints one row a case:
+# case | expected | seen | held. Everything runs on 127.0.0.1 in a scratch folder that is removed at the end.
+# Usage: tools/fault-matrix/fault-matrix.sh [--no-build]    (from anywhere; needs dotnet, curl and python3)
+set -u
+ROOT="$(cd "$(dirname "$0")/../.." && pwd)"
+WORK="$(mktemp -d /tmp/palimpsest-fault-matrix.XXXXXX)"
+CASE_TIMEOUT="${CASE_TIMEOUT:-90}"
+APP=(dotnet "$ROOT/src/Palimpsest/bin/Debug/net10.0/Palimpsest.dll")
+SERVER=(dotnet "$ROOT/src/Palimpsest.ContentServer/bin/Debug/net10.0/Palimpsest.ContentServer.dll")
+PIDS=()
+ROWS=()
+
+cleanup() {
+  for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null; done
+  wait 2>/dev/null
+  if [[ -n "${KEEP:-}" ]]; then echo "Kept $WORK (app-N.log holds each run's output)" >&2; else rm -rf "$WORK"; fi
+}
+trap cleanup EXIT
+
+if [[ "${1:-}" != "--no-build" ]]; then
+  echo "Building the app and the content server..." >&2
+  dotnet build "$ROOT/src/Palimpsest/Palimpsest.csproj" -v q -nologo >&2 || exit 1
+  dotnet build "$ROOT/src/Palimpsest.ContentServer/Palimpsest.ContentServer.csproj" -v q -nologo >&2 || exit 1
+fi
+
+free_port() { python3 -c 'import socket;s=socket.socket();s.bind(("127.0.0.1",0));print(s.getsockname()[1])'; }
+
+# row CASE EXPECTED SEEN HELD(yes|no)
+row() { ROWS+=("$1|$2|$3|$4"); echo "  $1: $4" >&2; }
+held() { if eval "$1"; then echo yes; else echo no; fi; }
+
+# pack NAME: a folder with a manifest of one sphere group and one visit, small files; TITLE, SIZE and CHANGED may be set.
+pack() {
+  local dir="$WORK/packs/$1" title="${TITLE:-Davarod}" size="${SIZE:-0.001}" changed="${CHANGED:-1}"
+  mkdir -p "$dir"
+  for f in A0.jpg A0m0i0.jpg v.png v.glb; do head -c 2048 /dev/urandom > "$dir/$f"; done
+  cat > "$dir/manifest.json" <<EOF
+{"sphereGroups":[{"title":"A","spheres":[{"title":"S0","period":"1780","texture":"A0.jpg","size":0.001,"changed":$changed,
+ "markers":[{"title":"M","name":"Titre M","images":["A0m0i0.jpg"],"x":1,"size":0.001,"changed":$changed}]}]}],
+ "visits":[{"title":"$title","name":"La place","period":"1780","description":"d","image":"v.png","assetBundle":"v.glb",
+ "size":$size,"changed":$changed,"markers":[${VISIT_MARKER:-}]}]}
+EOF
+  echo "$dir"
+}
+
+# serve PACK [ARGS...]: starts the content server, sets PORT and HOST_URL
+serve() {
+  local dir="$1"; shift
+  PORT="$(free_port)"
+  "${SERVER[@]}" --pack "$dir" --urls "http://127.0.0.1:$PORT" "$@" > "$WORK/server-$PORT.log" 2>&1 &
+  PIDS+=($!); SERVER_PID=$!
+  HOST_URL="http://127.0.0.1:$PORT/api/"
+  for _ in $(seq 1 100); do curl -s -o /dev/null "http://127.0.0.1:$PORT/api/v1/dlcs/windows" && return 0; sleep 0.1; done
+  echo "the content server did not start" >&2
+}
+stop_server() { kill "$SERVER_PID" 2>/dev/null; wait "$SERVER_PID" 2>/dev/null; }
+
+# app DATA [ARGS...]: one headless run with a timeout (T seconds, or CASE_TIMEOUT); sets CODE, OUT (stdout+stderr)
+app() {
+  local data="$1"; shift
+  OUT="$(cd "$WORK" && timeout "${T:-$CASE_TIMEOUT}" "${APP[@]}" --headless --data-dir "$data" --cache-dir "$WORK/cache" "$@" 2>&1)"
+  CODE=$?
+  RUNS=$((${RUNS:-0} + 1)); printf '%s\n%s\nexit %s\n' "$*" "$OUT" "$CODE" > "$WORK/app-$RUNS.log"
+}
+
+SCRIPTS="$WORK/scripts"; mkdir -p "$SCRIPTS"
+cat > "$SCRIPTS/download.txt" <<'EOF'
+wait-active Canvas/Loader/#2/#0 600
+wait 1
+click Canvas/Loader/#2/#0
+wait-scene Home 600
+EOF
+cat > "$SCRIPTS/offer.txt" <<'EOF'
+wait-active Canvas/Loader 600
+wait 1
+dump offer.json
+EOF
+cat > "$SCRIPTS/fail.txt" <<'EOF'
+wait-active Canvas/Loader/#2/#0 600
+wait 1
+click Canvas/Loader/#2/#0
+wait-active Canvas/Loader/#2/#2 600
+EOF
+count_files() { find "$1" -type f 2>/dev/null | wc -l; }
+
+echo "Running the cases (each at most ${CASE_TIMEOUT}s)..." >&2
+
+# --- content from the server ---------------------------------------------------------------------------------------
+serve "$(TITLE='../../escape' pack traversal)"
+app "$WORK/d-traversal" --host "$HOST_URL" --script "$SCRIPTS/download.txt"
+outside=$(find "$WORK/d-traversal" -type f -not -path "*/DLCs/*" -not -path "*/logs/*" -not -name 'prefs.json*' -not -name '.lock' -not -name '*.jsonl' -not -name 'permissions.json' | wc -l)
+row "traversal title" "not planned, nothing outside DLCs" "exit $CODE, $outside file(s) outside DLCs" "$(held "[[ $outside == 0 ]]")"
+stop_server
+
+LONG="$(printf 'a%.0s' $(seq 1 300))"
+serve "$(TITLE="$LONG" VISIT_MARKER='{"title":"V","name":"n","images":["A0m0i0.jpg"],"x":1,"size":0.001,"changed":1}' pack longtitle)"
+app "$WORK/d-long" --host "$HOST_URL" --script "$SCRIPTS/offer.txt"
+named=$(grep -c "$LONG" <<<"$OUT")
+row "too-long title" "the offer shows, one line names the entry" "exit $CODE, $named line(s) name it$(grep -q 'Exception in' <<<"$OUT" && echo ', an exception')" "$(held "[[ $CODE == 0 && $named == 1 ]] && ! grep -q 'Exception in' <<<\"\$OUT\"")"
+stop_server
+
+# offline after a failed update, and after a corrupt local copy
+# (the answer is cached by URL, so the offline runs ask the same address with its server stopped)
+P1="$(pack update)"; serve "$P1"
+app "$WORK/d-offline" --host "$HOST_URL" --script "$SCRIPTS/download.txt"
+before=$(count_files "$WORK/d-offline/DLCs")
+cp -r "$WORK/d-offline" "$WORK/d-corrupt"
+CHANGED=2 pack update > /dev/null; rm "$P1/v.glb"
+app "$WORK/d-offline" --host "$HOST_URL" --script "$SCRIPTS/fail.txt"
+stop_server
+T=20 app "$WORK/d-offline" --host "$HOST_URL" --until-scene Home
+after=$(count_files "$WORK/d-offline/DLCs")
+row "offline start after a failed update" "content files all still there" "$before file(s) before, $after after" "$(held "[[ $after -ge $before && $before -gt 1 ]]")"
+echo "not json" > "$WORK/d-corrupt/DLCs/DLCData.json"
+T=20 app "$WORK/d-corrupt" --host "$HOST_URL" --until-scene Home
+after=$(count_files "$WORK/d-corrupt/DLCs")
+row "corrupt local copy, offline" "content files all still there" "$before file(s) before, $after after" "$(held "[[ $after -ge $before && $before -gt 1 ]]")"
+
+# a stream without end, and a manifest past its bound, from a small server that counts what it sent
+STREAM_PORT="$(free_port)"
+python3 - "$STREAM_PORT" "$WORK/sent" > /dev/null 2>&1 <<'EOF' &
+import http.server, sys, json
+port, sent_file = int(sys.argv[1]), sys.argv[2]
+CAP = 32 * 1024 * 1024
+class H(http.server.BaseHTTPRequestHandler):
+    protocol_version = "HTTP/1.0"
+    def log_message(self, *a): pass
+    def do_GET(self):
+        base = f"http://127.0.0.1:{port}/"
+        if self.path.startswith("/api/"):
+            entry = {"title": "Davarod", "name": "n", "period": "p", "description": "d", "image": base + "endless",
+                     "assetBundle": base + "endless", "size": 0.001, "changed": 1, "markers": []}
+            body = json.dumps({"data": [{"sphereGroups": [], "visits": [entry]}]}).encode()
+            self.send_response(200); self.send_header("Content-Type", "application/json"); self.end_headers()
+            self.wfile.write(body); return
+        if self.path == "/big/api/v1/dlcs/windows" or self.path.startswith("/big/"):
+            pad = "x" * (20 * 1024 * 1024)
+            body = json.dumps({"data": [{"sphereGroups": [], "visits": [], "pad": pad}]}).encode()
+            self.send_response(200); self.send_header("Content-Type", "application/json"); self.end_headers()
+            self.wfile.write(body); return
+        self.send_response(200); self.send_header("Content-Type", "application/octet-stream"); self.end_headers()
+        sent = 0
+        try:
+            while sent < CAP:
+                self.wfile.write(b"\0" * 65536); sent += 65536
+        except OSError:
+            pass
+        open(sent_file, "w").write(str(sent))
+http.server.ThreadingHTTPServer(("127.0.0.1", port), H).serve_forever()
+EOF
+PIDS+=($!)
+sleep 1
+T=30 app "$WORK/d-stream" --host "http://127.0.0.1:$STREAM_PORT/api/" --script "$SCRIPTS/fail.txt"
+sleep 1; sent=$(cat "$WORK/sent" 2>/dev/null || echo 0)
+row "unbounded stream (0.001 Mo declared)" "fails past 4 x size + 8 MB" "$((sent / 1048576)) MB taken before the transfer ended, exit $CODE" "$(held "[[ $sent -lt $((16 * 1048576)) ]]")"
+T=20 app "$WORK/d-big" --host "http://127.0.0.1:$STREAM_PORT/big/api/" --until-scene Home
+prefs=$(stat -c %s "$WORK/d-big/prefs.json" 2>/dev/null || echo 0)
+answered=$(grep -c 'Request succesful' <<<"$OUT")
+row "manifest over the bound (20 MB)" "a failed request, not cached" "answered: $answered, prefs.json holds $prefs bytes" "$(held "[[ $answered == 0 && $prefs -lt 1048576 ]]")"
+
+# --- the local disk --------------------------------------------------------------------------------------------------
+home_folder() { # a content folder of one visit whose picture and package are sparse files of the given sizes
+  local d="$1/DLCs/Visits/Davarod"; mkdir -p "$d"
+  truncate -s "$2" "$d/0.png"; truncate -s "$3" "$d/assetBundle.dlc"
+  echo '{"sphereGroups":[],"visits":[{"title":"Davarod","name":"n","period":"p","description":"d","image":"/Visits/Davarod/0.png","assetBundle":"/Visits/Davarod/assetBundle.dlc","size":1,"changed":1,"markers":[]}]}' > "$1/DLCs/DLCData.json"
+}
+home_folder "$WORK/d-big-picture" 2200000000 1000
+app "$WORK/d-big-picture" --scene Home --frames 120
+row "oversized picture (2.2 GB)" "skipped with one line, Home goes on" "exit $CODE$(grep -c 'too large' <<<"$OUT" | sed 's/^/, lines: /')" "$(held "[[ $CODE == 0 ]] && grep -q 'too large' <<<\"\$OUT\" && ! grep -q 'Exception in' <<<\"\$OUT\"")"
+home_folder "$WORK/d-big-package" 1000 1600000000
+app "$WORK/d-big-package" --scene Home --frames 120 --file-limit 256
+row "oversized package (1.5 GB)" "not read, one line, Home goes on" "exit $CODE$(grep -c 'the limit is' <<<"$OUT" | sed 's/^/, lines: /')" "$(held "[[ $CODE == 0 ]] && grep -q 'AssetBundle.*the limit is' <<<\"\$OUT\"")"
+
+echo "a file" > "$WORK/d-file"
+app "$WORK/d-file" --frames 5
+row "data folder that is a file" "one line, exit 2" "exit $CODE, $(wc -l <<<"$OUT") line(s)" "$(held "[[ $CODE == 2 && \$(wc -l <<<\"\$OUT\") == 1 ]]")"
+
+serve "$(pack dlcsfile)"
+mkdir -p "$WORK/d-dlcs"; echo "a file" > "$WORK/d-dlcs/DLCs"
+cat > "$SCRIPTS/dlcs.txt" <<'EOF'
+wait-text Canvas/Loader/Message "Les contenus n'ont pas pu être enregistrés sur cet ordinateur." 600
+expect-active Canvas/Loader/#2/#1 true
+EOF
+app "$WORK/d-dlcs" --host "$HOST_URL" --script "$SCRIPTS/dlcs.txt"
+row "\"DLCs\" that is a file" "a message and a way on" "exit $CODE" "$(held "[[ $CODE == 0 ]]")"
+stop_server
+
+mkdir -p "$WORK/d-record"
+echo '{"serializedStore":"{\"unlocked\":5,\"immersionPromptSeen\":true}"}' > "$WORK/d-record/prefs.json"
+app "$WORK/d-record" --scene Home --frames 30
+row "unreadable record field" "kept as prefs.json.1.bad, the rest read" "exit $CODE, $(ls "$WORK/d-record" | grep -c '\.bad$') kept cop(ies)" "$(held "[[ $CODE == 0 && -f '$WORK/d-record/prefs.json.1.bad' ]]")"
+
+mkdir -p "$WORK/d-twice"
+(cd "$WORK" && exec "${APP[@]}" --headless --data-dir "$WORK/d-twice" --cache-dir "$WORK/cache" --scene Home --frames 100000000 > "$WORK/first.log" 2>&1) &
+FIRST=$!; PIDS+=($FIRST)
+for _ in $(seq 1 300); do grep -q 'Scene loaded' "$WORK/first.log" 2>/dev/null && break; sleep 0.1; done
+app "$WORK/d-twice" --scene Home --frames 5
+kill "$FIRST" 2>/dev/null
+row "second instance" "says so, exit 3" "exit $CODE" "$(held "[[ $CODE == 3 ]] && grep -q 'already running' <<<\"\$OUT\"")"
+
+# --- the content server ----------------------------------------------------------------------------------------------
+P="$(pack server)"; echo "secret outside the pack" > "$WORK/outside.txt"; ln -s "$WORK/outside.txt" "$P/link.jpg"
+serve "$P"
+status=$(curl -s -o "$WORK/body" -w '%{http_code}' "http://127.0.0.1:$PORT/files/link.jpg")
+leaked=$(grep -c secret "$WORK/body" 2>/dev/null || true)
+row "symlink out of the pack" "not served" "HTTP $status$([[ $leaked -gt 0 ]] && echo ', the target served')" "$(held "[[ $leaked == 0 && $status != 200 ]]")"
+status=$(curl -s -o "$WORK/body" -w '%{http_code}' -H 'Host: evil.example' "http://127.0.0.1:$PORT/api/v1/dlcs/windows")
+evil=$(grep -c evil.example "$WORK/body" 2>/dev/null || true)
+row "forged Host header" "refused (400), no link to it" "HTTP $status" "$(held "[[ $status == 400 && $evil == 0 ]]")"
+get_len=$(curl -s -o /dev/null -w '%{size_download}' "http://127.0.0.1:$PORT/api/v1/dlcs/windows")
+head_out=$(curl -s -I "http://127.0.0.1:$PORT/api/v1/dlcs/windows")
+head_status=$(head -1 <<<"$head_out" | awk '{print $2}')
+head_len=$(grep -i '^content-length:' <<<"$head_out" | tr -dc '0-9')
+row "HEAD on the manifest" "like GET, no body" "HTTP $head_status, length ${head_len:-none} (GET: $get_len)" "$(held "[[ $head_status == 200 && '$head_len' == '$get_len' ]]")"
+read -r rstatus rsize < <(curl -s -o /dev/null -w '%{http_code} %{size_download}\n' -H 'Range: items=0-10' "http://127.0.0.1:$PORT/files/A0.jpg")
+row "Range in another unit" "200 with the whole file" "HTTP $rstatus, $rsize bytes" "$(held "[[ $rstatus == 200 && $rsize == 2048 ]]")"
+stop_server
+
+serve "$(SIZE=1e400 pack infinity)"
+app "$WORK/d-inf" --host "$HOST_URL" --script "$SCRIPTS/offer.txt"
+offer=$(grep -o 'De nouveaux contenus sont disponibles[^"]*' "$WORK/offer.json" 2>/dev/null | head -1)
+row "size Infinity" "counts as 0, with a line" "${offer:-no offer}" "$(held "[[ -n \"\$offer\" ]] && ! grep -qi 'infinity\|∞' <<<\"\$offer\"")"
+stop_server
+
+# --- the table -------------------------------------------------------------------------------------------------------
+printf '\n| %s | %s | %s | %s |\n|---|---|---|---|\n' case expected seen held
+for r in "${ROWS[@]}"; do IFS='|' read -r c e s h <<<"$r"; printf '| %s | %s | %s | %s |\n' "$c" "$e" "$s" "$h"; done
