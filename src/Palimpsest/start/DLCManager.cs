@@ -187,7 +187,7 @@ public sealed partial class DLCManager : Component
         {
             // Everything is due, and each file is replaced only once its new version has arrived whole: content already on
             // the device stays readable until then, and after a failure.
-            CreateDirectories();
+            if (ContentFolderRefused()) return;
             LaterButton?.SceneObject.SetActive(false);
         }
         CreateDownloadList();

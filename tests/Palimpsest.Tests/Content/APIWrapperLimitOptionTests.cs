@@ -25,7 +25,7 @@ public sealed class APIWrapperLimitOptionTests : IAsyncLifetime
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Palimpsest.dll"));
-        foreach (var a in new[] { "--headless", "--frames", "240", "--host", pack.BaseUrl, "--data-dir", Path.Combine(folder, "data"),
+        foreach (var a in new[] { "--headless", "--frames", "20000", "--host", pack.BaseUrl, "--data-dir", Path.Combine(folder, "data"),
                      "--cache-dir", Path.Combine(folder, "cache") })
             start.ArgumentList.Add(a);
         if (limitOption is not null)

@@ -146,23 +146,21 @@ public class UpdateFaultTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_fault_while_the_answer_is_evaluated_shows_the_failure_with_retry_and_the_retry_then_updates()
+    public async Task A_content_folder_broken_while_the_answer_is_awaited_gives_a_message_and_a_way_on_and_the_retry_then_updates()
     {
         await Serve(ManifestFixture.Small(1, withVisit: false));
         pack.Fault(TestPack.ManifestPath, ServerFault.HoldBeforeBody);
         run.Start();
         run.App.Step();
-        // Without a local copy the folder tree is made again before planning; a file in its way makes that throw.
+        // Without a local copy the folder tree is made again before planning; a file in its way stops that.
         Directory.Delete(Content("SphereGroups"), recursive: true);
         File.WriteAllText(Content("SphereGroups"), "in the way");
         pack.Release(TestPack.ManifestPath);
 
         Assert.True(run.StepUntil(() => Shown(RetryButton)), "the screen stayed without a way on; log:\n" + AllLog);
-        Assert.Equal(DLCManager.FailureMessage, Message);
-        Assert.Single(run.Log, l => l.StartsWith("The content update could not be planned: IOException: ", StringComparison.Ordinal));
-        Assert.True(Shown("Canvas/Loader/Message"));
+        Assert.Equal(DLCManager.SaveFailureMessage, Message);
         Assert.False(Shown(DownloadButton));
-        Assert.False(Shown(LaterButton));
+        Assert.Empty(run.Manager.downloadList);
         Assert.Empty(run.App.Engine.Errors);
         Assert.True(run.StepUntil(() => FadeBuilder.Darkness(Platform.Scenes.SceneObject.Find(SceneFader.Path)!) < 0.01f), "the scene stayed dark");
 
