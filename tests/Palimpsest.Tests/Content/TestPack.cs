@@ -176,7 +176,8 @@ internal sealed class TestPack : IAsyncDisposable
         response.ContentType = "application/octet-stream";
         try
         {
-            for (long sent = 0; sent < total;)
+            // Once the client has gone, Kestrel takes writes without sending them: only the abort says the stream was cut.
+            for (long sent = 0; sent < total && !aborted.IsCancellationRequested;)
             {
                 var count = (int)Math.Min(chunk.Length, total - sent);
                 await response.Body.WriteAsync(chunk.AsMemory(0, count), aborted);
