@@ -65,6 +65,13 @@ var connectTimeout = new Option<double?>("--connect-timeout")
         System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null,
 };
 
+var manifestLimit = new Option<double?>("--manifest-limit")
+{
+    Description = "Megabytes the content server's manifest answer may have; a larger one is a failed request (PALIMPSEST_MANIFEST_LIMIT; default: 16)",
+    DefaultValueFactory = _ => double.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_MANIFEST_LIMIT"),
+        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null,
+};
+
 var fileLimit = new Option<double?>("--file-limit")
 {
     Description = "Largest content picture or 3D package read, in MB of 1,048,576 bytes; a larger one is skipped as missing (PALIMPSEST_FILE_LIMIT; default: 256)",
@@ -96,8 +103,8 @@ var sensorTrace = new Option<string?>("--sensor-trace")
 
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
-    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, fileLimit, window, fullscreen,
-    device, sensorTrace,
+    dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit, fileLimit,
+    window, fullscreen, device, sensorTrace,
 };
 root.SetAction(result =>
 {
@@ -125,6 +132,15 @@ root.SetAction(result =>
             return 2;
         }
         Palimpsest.Platform.Web.WebRequest.DefaultConnectTimeout = TimeSpan.FromSeconds(connect);
+    }
+    if (result.GetValue(manifestLimit) is { } manifestMb)
+    {
+        if (!(manifestMb > 0) || double.IsInfinity(manifestMb))
+        {
+            Console.Error.WriteLine($"--manifest-limit takes a number of megabytes above 0, not {manifestMb}.");
+            return 2;
+        }
+        Palimpsest.Content.APIWrapper.MANIFEST_LIMIT = (long)Math.Ceiling(manifestMb * 1024 * 1024);
     }
     var limit = result.GetValue(fileLimit);
     if (limit is { } mb && !(mb > 0 && mb * 1024 * 1024 < long.MaxValue))

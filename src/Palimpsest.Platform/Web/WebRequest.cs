@@ -63,6 +63,17 @@ public sealed class WebRequest : IAwaitable, IDisposable
     /// <summary>This request's connect limit; <see cref="DefaultConnectTimeout"/> unless set before <see cref="Send"/>.</summary>
     public TimeSpan ConnectTimeout { get; set; } = DefaultConnectTimeout;
 
+    /// <summary>The most bytes the body may have, announced or not; null for no bound. Set before <see cref="Send"/>.</summary>
+    /// <remarks>An announced length above it fails before any byte is read; a body that passes it fails as it does.</remarks>
+    public long? MaxBodyBytes { get; set; }
+
+    /// <summary>The most bytes a body whose length the server did not announce may have; null for no bound.</summary>
+    /// <remarks>An announced length binds the body by itself: the transfer never reads past it.</remarks>
+    public long? MaxUnannouncedBodyBytes { get; set; }
+
+    /// <summary>For a file: the free space the disk must keep; the transfer fails before writing would leave less. 0 checks nothing.</summary>
+    public long MinFreeDiskBytes { get; set; }
+
     public bool IsSent { get; private set; }
 
     /// <summary>True once the transfer ended in any way: complete, failed or aborted.</summary>
@@ -70,6 +81,12 @@ public sealed class WebRequest : IAwaitable, IDisposable
 
     /// <summary>No complete answer arrived: the connection failed, broke, stalled, was aborted, or the file could not be written.</summary>
     public bool IsNetworkError { get; private set; }
+
+    /// <summary>The body passed <see cref="MaxBodyBytes"/> or <see cref="MaxUnannouncedBodyBytes"/>; also a network error.</summary>
+    public bool IsTooLarge { get; private set; }
+
+    /// <summary>The file did not fit on its disk with <see cref="MinFreeDiskBytes"/> to spare, or the disk was full; also a network error.</summary>
+    public bool IsDiskFull { get; private set; }
 
     /// <summary>The server answered with a status of 400 or more.</summary>
     public bool IsHttpError { get; private set; }
@@ -129,7 +146,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
             abort = new CancellationTokenSource();
         }
         var token = abort.Token;
-        var limits = new Limits(ConnectTimeout, StallTimeout);
+        var limits = new Limits(ConnectTimeout, StallTimeout, MaxBodyBytes, MaxUnannouncedBodyBytes, MinFreeDiskBytes);
         _ = Task.Run(() => TransferAsync(uri, limits, token));
         return this;
     }
@@ -158,7 +175,18 @@ public sealed class WebRequest : IAwaitable, IDisposable
 
     public override string ToString() => $"GET {UrlRedaction.Redact(Url)}";
 
-    private readonly record struct Limits(TimeSpan Connect, TimeSpan Stall);
+    private readonly record struct Limits(TimeSpan Connect, TimeSpan Stall, long? MaxBody, long? MaxUnannounced, long MinFreeDisk)
+    {
+        /// <summary>How many bytes the body may have once its length is known or known to be unannounced; null for no bound.</summary>
+        public long? BodyBound(long? announced) => announced is null ? Min(MaxBody, MaxUnannounced) : MaxBody;
+
+        private static long? Min(long? a, long? b) => a is null ? b : b is null ? a : Math.Min(a.Value, b.Value);
+    }
+
+    // Thrown inside the transfer so that each bound ends it with its own flag.
+    private sealed class TooLargeException(string message) : IOException(message);
+
+    private sealed class DiskFullException(string message) : IOException(message);
 
     private async Task TransferAsync(Uri uri, Limits limits, CancellationToken abortToken)
     {
@@ -193,11 +221,13 @@ public sealed class WebRequest : IAwaitable, IDisposable
             if (length is { } announced) Interlocked.Exchange(ref expectedBytes, announced);
             var httpError = code >= 400 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd() : null;
             var success = code is >= 200 and < 300;
+            var bound = limits.BodyBound(length);
 
             await using var stream = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
             if (TargetPath is null)
             {
-                var received = await ReadToMemoryAsync(stream, length, stall, stallTimeout).ConfigureAwait(false);
+                CheckAnnounced(length, bound);
+                var received = await ReadToMemoryAsync(stream, length, bound, stall, stallTimeout).ConfigureAwait(false);
                 lock (gate)
                 {
                     if (done) return;
@@ -214,8 +244,11 @@ public sealed class WebRequest : IAwaitable, IDisposable
                 return;
             }
 
+            CheckAnnounced(length, bound);
+            var room = new DiskRoom(Path.GetDirectoryName(TargetPath)!, limits.MinFreeDisk, length);
+            room.Check(0, 0); // a file that cannot fit fails before its first byte is written
             temp = FileSystem.TemporaryPathFor(TargetPath, FileSystem.DownloadSuffix);
-            var total = await CopyToFileAsync(stream, temp, stall, stallTimeout).ConfigureAwait(false);
+            var total = await CopyToFileAsync(stream, temp, bound, room, stall, stallTimeout).ConfigureAwait(false);
             if (length is { } expected && total != expected)
                 throw new IOException($"The response ended after {total} of {expected} bytes.");
             lock (gate)
@@ -230,12 +263,25 @@ public sealed class WebRequest : IAwaitable, IDisposable
         {
             // Abort already finished the request.
         }
+        // The partial file goes before the failure is published, so that whoever sees the request done finds no trace of it.
         catch (OperationCanceledException)
         {
+            DeleteTemp(ref temp);
             FailFromWorker($"No data received for {stallTimeout.TotalSeconds:0.###} s");
+        }
+        catch (TooLargeException e)
+        {
+            DeleteTemp(ref temp);
+            FailFromWorker(e.Message, tooLarge: true);
+        }
+        catch (Exception e) when (e is DiskFullException || DiskSpace.IsDiskFull(e))
+        {
+            DeleteTemp(ref temp);
+            FailFromWorker(e.Message, diskFull: true);
         }
         catch (Exception e)
         {
+            DeleteTemp(ref temp);
             FailFromWorker(Describe(e));
         }
         finally
@@ -244,7 +290,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
         }
     }
 
-    private async Task<byte[]> ReadToMemoryAsync(Stream stream, long? length, CancellationTokenSource stall, TimeSpan stallTimeout)
+    private async Task<byte[]> ReadToMemoryAsync(Stream stream, long? length, long? bound, CancellationTokenSource stall, TimeSpan stallTimeout)
     {
         var capacity = length is { } n and > 0 ? (int)Math.Min(n, MaxPreallocatedBytes) : 0;
         using var buffer = new MemoryStream(capacity);
@@ -254,6 +300,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
             var read = await stream.ReadAsync(chunk, stall.Token).ConfigureAwait(false);
             if (read == 0) break;
             stall.CancelAfter(stallTimeout);
+            CheckBound(buffer.Length + read, bound);
             buffer.Write(chunk, 0, read);
             Interlocked.Add(ref downloadedBytes, read);
         }
@@ -262,7 +309,8 @@ public sealed class WebRequest : IAwaitable, IDisposable
         return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
     }
 
-    private async Task<long> CopyToFileAsync(Stream stream, string temp, CancellationTokenSource stall, TimeSpan stallTimeout)
+    private async Task<long> CopyToFileAsync(Stream stream, string temp, long? bound, DiskRoom room, CancellationTokenSource stall,
+        TimeSpan stallTimeout)
     {
         var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(ChunkSize);
         try
@@ -280,6 +328,8 @@ public sealed class WebRequest : IAwaitable, IDisposable
                 var read = await stream.ReadAsync(chunk.AsMemory(0, ChunkSize), stall.Token).ConfigureAwait(false);
                 if (read == 0) break;
                 stall.CancelAfter(stallTimeout);
+                CheckBound(total + read, bound);
+                room.Check(total, read);
                 file.Write(chunk, 0, read);
                 total += read;
                 Interlocked.Add(ref downloadedBytes, read);
@@ -293,11 +343,57 @@ public sealed class WebRequest : IAwaitable, IDisposable
         }
     }
 
-    private void FailFromWorker(string error)
+    private static void CheckAnnounced(long? announced, long? bound)
+    {
+        if (announced > bound) throw new TooLargeException($"The server announced {announced} bytes, over the limit of {bound} bytes");
+    }
+
+    private static void CheckBound(long received, long? bound)
+    {
+        if (received > bound) throw new TooLargeException($"The response passed its limit of {bound} bytes");
+    }
+
+    private void FailFromWorker(string error, bool tooLarge = false, bool diskFull = false)
     {
         lock (gate)
         {
-            if (!done) FinishLocked(Volatile.Read(ref headerCode), networkError: true, error);
+            if (done) return;
+            IsTooLarge = tooLarge;
+            IsDiskFull = diskFull;
+            FinishLocked(Volatile.Read(ref headerCode), networkError: true, error);
+        }
+    }
+
+    // The free space a file transfer must leave. The disk is asked again after each megabyte written, and in between its
+    // answer is lowered by what was written since, so that a check costs a system call only now and then.
+    private sealed class DiskRoom(string folder, long minFree, long? announced)
+    {
+        private const long ProbeEvery = 1024 * 1024;
+        private long free;
+        private long probedAt = -1;
+
+        /// <summary>Fails when writing <paramref name="chunk"/> more bytes after <paramref name="written"/> would leave too little.</summary>
+        public void Check(long written, int chunk)
+        {
+            if (minFree <= 0) return;
+            if (probedAt < 0 || written - probedAt >= ProbeEvery) Probe(written);
+            if (Enough(written, chunk)) return;
+            Probe(written); // the estimate may be stale: only the disk's own answer fails the transfer
+            if (!Enough(written, chunk))
+                throw new DiskFullException($"Writing the file would leave less than {minFree} bytes free on the disk of {folder}");
+        }
+
+        private void Probe(long written)
+        {
+            free = DiskSpace.Probe(folder);
+            probedAt = written;
+        }
+
+        // The part still to come counts as the announced rest, or as this chunk when nothing was announced.
+        private bool Enough(long written, int chunk)
+        {
+            var toCome = announced is { } total ? Math.Max(total - written, chunk) : chunk;
+            return free - (written - probedAt) - toCome >= minFree;
         }
     }
 
@@ -328,6 +424,13 @@ public sealed class WebRequest : IAwaitable, IDisposable
         ReadOnlySpan<byte> span = bytes;
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
         return Encoding.UTF8.GetString(span);
+    }
+
+    private static void DeleteTemp(ref string? temp)
+    {
+        if (temp is null) return;
+        TryDelete(temp);
+        temp = null;
     }
 
     private static void TryDelete(string path)

@@ -22,6 +22,11 @@ public sealed class APIWrapper : Component
     public static string API_VERSION = "v1";
     public static readonly Dictionary<string, string> ENDPOINTS = new() { ["DLCs"] = "/dlcs/" };
 
+    /// <summary>The most bytes an answer may have (16 MB unless set): a larger one is a failed request, held in memory no further.</summary>
+    public static long MANIFEST_LIMIT = DefaultManifestLimit;
+
+    public const long DefaultManifestLimit = 16L * 1024 * 1024;
+
     public SerializableStore? store;
 
     public static APIWrapper Instance
@@ -86,7 +91,11 @@ public sealed class APIWrapper : Component
     {
         Log("Firing request for " + hash);
         using var request = WebRequest.Get(fullURL);
+        request.MaxBodyBytes = MANIFEST_LIMIT;
         yield return request.Send();
+
+        if (request.IsTooLarge)
+            Engine.Log.Write("The answer of " + UrlRedaction.Redact(fullURL) + " (" + hash + ") is refused: " + request.Error);
 
         // An error status is a failure even when its body is JSON, so that an error answer never replaces the last good one.
         if (!request.Succeeded || string.IsNullOrEmpty(request.Text))

@@ -11,11 +11,15 @@ public sealed class Download
     public string? downloadLink;
     public string fileType;
 
-    public Download(string filePath, string? downloadLink, string fileType)
+    /// <summary>The announced size of the file's entry in megabytes, which may cover several files; it bounds a transfer of no announced length.</summary>
+    public float declaredSize;
+
+    public Download(string filePath, string? downloadLink, string fileType, float declaredSize = 0f)
     {
         this.filePath = filePath;
         this.downloadLink = downloadLink;
         this.fileType = fileType;
+        this.declaredSize = declaredSize;
     }
 
     public override string ToString() => $"{fileType} {filePath}";

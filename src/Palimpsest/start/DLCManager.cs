@@ -22,6 +22,7 @@ public sealed partial class DLCManager : Component
     public const string FailureMessage = "Erreur de connexion réseau. Veuillez réessayer ultérieurement.";
     public const string SaveFailureMessage = "Les contenus n'ont pas pu être enregistrés sur cet ordinateur.";
     public const string SearchingMessage = "Recherche de nouveaux contenus...";
+    public const string DiskSpaceMessage = "Espace disque insuffisant pour télécharger les contenus.";
     public const string LocalCopyFileName = ContentFolder.LocalCopyFileName;
     public const string StatusPath = "Canvas/Status";
 
@@ -43,6 +44,17 @@ public sealed partial class DLCManager : Component
     public JsonNode? localDLCData;
     public List<Download> downloadList = new();
     public float downloadSize;
+
+    /// <summary>The free space a download must leave on the content folder's disk, in bytes (200 MB).</summary>
+    public static long MinFreeDiskBytes = 200 * Megabyte;
+
+    /// <summary>A transfer of no announced length may be this many times its entry's declared size, plus <see cref="SizeMargin"/>.</summary>
+    public const int SizeFactor = 4;
+
+    /// <summary>What a transfer of no announced length may have beyond <see cref="SizeFactor"/> times its declared size, in bytes.</summary>
+    public const long SizeMargin = 8 * Megabyte;
+
+    public const long Megabyte = 1024 * 1024;
 
     /// <summary>How long the manifest request may run before the scene fades in with <see cref="SearchingMessage"/>, in seconds.</summary>
     public float searchStatusDelay = 1f;
@@ -156,13 +168,26 @@ public sealed partial class DLCManager : Component
             yield break;
         }
 
+        try
+        {
+            Evaluate(response, downloadNow);
+        }
+        catch (Exception e)
+        {
+            // Whatever a served manifest does to the planning, the screen must say so and offer a way on.
+            EvaluationFailed(e);
+        }
+    }
+
+    private void Evaluate(JsonNode response, bool downloadNow)
+    {
         newDLCData = response["data"][0];
         localDLCData = ContentLibrary.Current.Manifest.ReadForUpdate();
         if (localDLCData is null)
         {
-            FileSystem.DeleteDirectory(DLCFolderPath);
-            FileSystem.CreateDirectory(DLCFolderPath);
-            CreateDirectories();
+            // Everything is due, and each file is replaced only once its new version has arrived whole: content already on
+            // the device stays readable until then, and after a failure.
+            if (ContentFolderRefused()) return;
             LaterButton?.SceneObject.SetActive(false);
         }
         CreateDownloadList();
@@ -182,6 +207,20 @@ public sealed partial class DLCManager : Component
             DownloadButton?.OnClick.AddListener(() => StartTask(BulkDownload(downloadList)));
             SetMessage(OfferMessage(downloadSize));
         }
+    }
+
+    private void EvaluationFailed(Exception e)
+    {
+        Engine.Log.Write($"The content update could not be planned: {e.GetType().Name}: {e.Message}");
+        downloadList = new List<Download>();
+        Loader?.SetActive(true);
+        FadeInOnce();
+        DownloadButton?.SceneObject.SetActive(false);
+        ProgressBar?.SetActive(false);
+        // With content on the device, Home is a way on too.
+        LaterButton?.SceneObject.SetActive(ContentLibrary.Current.Manifest.ReadForUpdate() is not null);
+        SetMessage(FailureMessage);
+        RetryButton?.SceneObject.SetActive(true);
     }
 
     // A slow answer must not leave the screen dark: after a moment the scene fades in and says what it is waiting for.
@@ -225,9 +264,19 @@ public sealed partial class DLCManager : Component
             DownloadFailed("Refused to write outside the content folder: " + download.filePath);
             yield break;
         }
-        FileSystem.CreateDirectory(Path.GetDirectoryName(target)!);
+        try
+        {
+            FileSystem.CreateDirectory(Path.GetDirectoryName(target)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            DownloadFailed($"Could not make the folder of {download.filePath}: {e.Message}");
+            yield break;
+        }
 
         using var request = WebRequest.GetToFile(download.downloadLink, target);
+        request.MaxUnannouncedBodyBytes = UnannouncedLimit(download.declaredSize);
+        request.MinFreeDiskBytes = MinFreeDiskBytes;
         currentRequest = request;
         try
         {
@@ -241,21 +290,34 @@ public sealed partial class DLCManager : Component
         if (!request.Succeeded)
         {
             Log("Download of " + UrlRedaction.Redact(download.downloadLink) + " failed");
-            DownloadFailed(request.Error ?? $"HTTP status {request.ResponseCode}");
+            var error = request.Error ?? $"HTTP status {request.ResponseCode}";
+            if (request.IsDiskFull) Fail(error, DiskSpaceMessage);
+            else DownloadFailed(error);
             yield break;
         }
         downloadProgress += 1;
     }
 
-    public void DownloadFailed(string error)
+    /// <summary>Stops the update and offers the retry. The previous local copy stays: its older revisions plan again whatever
+    /// this run did not finish, and the files it names are whole, replaced or not.</summary>
+    public void DownloadFailed(string error) => Fail(error, FailureMessage);
+
+    private void Fail(string error, string message)
     {
         StopAllTasks();
         Engine.Log.Write(error);
         DownloadButton?.SceneObject.SetActive(false);
         LaterButton?.SceneObject.SetActive(false);
-        FileSystem.Delete(DLCFolderPath + "/" + LocalCopyFileName);
-        SetMessage(FailureMessage);
+        SetMessage(message);
         RetryButton?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The most bytes a file of no announced length may have: <see cref="SizeFactor"/> times its entry's declared
+    /// megabytes plus <see cref="SizeMargin"/>.</summary>
+    public static long UnannouncedLimit(float declaredSize)
+    {
+        var size = float.IsFinite(declaredSize) && declaredSize > 0 ? declaredSize : 0f;
+        return (long)Math.Min(SizeFactor * (double)size * Megabyte + SizeMargin, long.MaxValue / 2);
     }
 
     public void RetryDownload()

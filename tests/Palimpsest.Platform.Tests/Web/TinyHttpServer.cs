@@ -6,7 +6,7 @@ using System.Text;
 namespace Palimpsest.Platform.Tests.Web;
 
 /// <summary>What the test server does for one path.</summary>
-internal enum Reply { Ok, Status, Truncate, Reset, Stall, Silent }
+internal enum Reply { Ok, Status, Truncate, Reset, Stall, Silent, Unannounced, Endless, Overlong }
 
 /// <summary>A real HTTP/1.1 server on 127.0.0.1 over a raw socket, so that tests can break transfers in ways a well-behaved server never would.</summary>
 internal sealed class TinyHttpServer : IDisposable
@@ -27,6 +27,14 @@ internal sealed class TinyHttpServer : IDisposable
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
     public int Connections => Volatile.Read(ref connections);
 
+    /// <summary>Where an endless answer stops by itself, so that a client with no bound still ends.</summary>
+    public const long EndlessCap = 256L * 1024 * 1024;
+
+    /// <summary>Body bytes sent by unannounced, endless and overlong answers, all together.</summary>
+    public long StreamedBytes => Interlocked.Read(ref streamed);
+
+    private long streamed;
+
     /// <summary>The header lines of every request received, in arrival order.</summary>
     public ConcurrentQueue<string[]> Requests { get; } = new();
 
@@ -36,6 +44,16 @@ internal sealed class TinyHttpServer : IDisposable
 
     /// <summary>Reads the request on that path and never answers.</summary>
     public void Ignore(string path) => routes[path] = (Reply.Silent, 0, "", []);
+
+    /// <summary>Sends the body without announcing its length, then closes the connection.</summary>
+    public void ServeUnannounced(string path, byte[] body) => routes[path] = (Reply.Unannounced, 200, "application/octet-stream", body);
+
+    /// <summary>Announces no length and sends bytes until the client goes away or <see cref="EndlessCap"/> is reached.</summary>
+    public void ServeEndless(string path) => routes[path] = (Reply.Endless, 200, "application/octet-stream", new byte[64 * 1024]);
+
+    /// <summary>Announces the length of <paramref name="announced"/> bytes and sends the body, which is longer.</summary>
+    public void ServeOverlong(string path, int announced, byte[] body) =>
+        routes[path] = (Reply.Overlong, announced, "application/octet-stream", body);
 
     /// <summary>Announces the whole body, sends part of it (or none for <see cref="Reply.Reset"/>) and then breaks off as <paramref name="reply"/> says.</summary>
     public void Break(string path, Reply reply, byte[] body) => routes[path] = (reply, 200, "application/octet-stream", body);
@@ -87,6 +105,11 @@ internal sealed class TinyHttpServer : IDisposable
             await Task.Delay(Timeout.Infinite, stop.Token); // the request was read; no byte of an answer ever comes
             return false;
         }
+        if (route.Reply is Reply.Unannounced or Reply.Endless or Reply.Overlong)
+        {
+            await Stream(client, stream, route);
+            return false;
+        }
         var head = $"HTTP/1.1 {route.Status} {Reason(route.Status)}\r\nContent-Type: {route.ContentType}\r\nContent-Length: {route.Body.Length}\r\n\r\n";
         if (route.Reply == Reply.Reset)
         {
@@ -111,6 +134,23 @@ internal sealed class TinyHttpServer : IDisposable
                 await stream.WriteAsync(route.Body, stop.Token);
                 return true;
         }
+    }
+
+    // The answers that end by closing the connection: with no length, the close is what ends the body.
+    private async Task Stream(TcpClient client, NetworkStream stream, (Reply Reply, int Status, string ContentType, byte[] Body) route)
+    {
+        var length = route.Reply == Reply.Overlong ? $"Content-Length: {route.Status}\r\n" : "";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: {route.ContentType}\r\n{length}Connection: close\r\n\r\n"), stop.Token);
+        var total = route.Reply == Reply.Endless ? EndlessCap : route.Body.Length;
+        for (long sent = 0; sent < total;)
+        {
+            var count = (int)Math.Min(route.Body.Length, total - sent);
+            await stream.WriteAsync(route.Body.AsMemory(0, count), stop.Token);
+            sent += count;
+            Interlocked.Add(ref streamed, count);
+        }
+        await stream.FlushAsync(stop.Token);
+        client.Client.Shutdown(SocketShutdown.Send);
     }
 
     private static string Reason(int status) => status switch

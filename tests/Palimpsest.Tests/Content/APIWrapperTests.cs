@@ -30,6 +30,7 @@ public class APIWrapperTests : IAsyncLifetime
         WebRequest.DefaultStallTimeout = stallBefore;
         APIWrapper.FRESH_DELAY = TimeSpan.Zero;
         APIWrapper.DEBUG = false;
+        APIWrapper.MANIFEST_LIMIT = APIWrapper.DefaultManifestLimit;
         run.Dispose();
         if (bodyServer is not null) await bodyServer.DisposeAsync();
         await pack.DisposeAsync();
@@ -38,6 +39,8 @@ public class APIWrapperTests : IAsyncLifetime
     private RunningContentServer? bodyServer;
     // While set, the manifest is answered with status 200 and this body instead of the pack's manifest.
     private volatile string? manifestBody;
+    // Whether the replaced body's length is announced; otherwise it is sent in chunks.
+    private volatile bool announceBody;
 
     /// <summary>Points the client at a content server over the same pack whose manifest answer the test can replace.</summary>
     private async Task ServeReplaceableBodies(string hostPrefix = "")
@@ -47,6 +50,7 @@ public class APIWrapperTests : IAsyncLifetime
             if (manifestBody is not { } body || !context.Request.Path.StartsWithSegments("/api")) return false;
             context.Response.StatusCode = 200;
             context.Response.ContentType = "application/json";
+            if (announceBody) context.Response.ContentLength = System.Text.Encoding.UTF8.GetByteCount(body);
             await context.Response.WriteAsync(body);
             return true;
         });
@@ -292,5 +296,45 @@ public class APIWrapperTests : IAsyncLifetime
         Assert.Empty(Record.APITimestamps);
         Assert.DoesNotContain(Key, run.App.SavedRecord());
         Assert.Equal("Clearing cache...", run.Log[^1]);
+    }
+
+    // A manifest answer of exactly this many bytes: the pack's manifest with an unread key to fill it up.
+    private static string AnswerOf(long bytes)
+    {
+        var head = "{\"data\":[" + ManifestFixture.Manifest(changed: 2).ToJson() + "],\"pad\":\"";
+        return head + new string('x', (int)bytes - head.Length - 2) + "\"}";
+    }
+
+    [Theory]
+    [InlineData(null, 16 * 1024 * 1024 + 1, false, false)]
+    [InlineData(null, 16 * 1024 * 1024 + 1, true, false)]
+    [InlineData(null, 16 * 1024 * 1024, true, true)]
+    [InlineData(1.0, 1024 * 1024 + 1, false, false)]
+    [InlineData(1.0, 1024 * 1024 + 1, true, false)]
+    [InlineData(1.0, 1024 * 1024, false, true)]
+    public async Task A_manifest_answer_over_the_limit_is_a_failed_request_and_is_not_cached(double? limitMB, long bytes, bool announced, bool accepted)
+    {
+        if (limitMB is { } mb) APIWrapper.MANIFEST_LIMIT = (long)(mb * 1024 * 1024);
+        await ServeReplaceableBodies();
+        var good = Assert.IsType<JsonNode>(Get());
+        var cached = Record.APICache[Key];
+        manifestBody = AnswerOf(bytes);
+        announceBody = announced;
+
+        var answer = Assert.IsType<JsonNode>(Get());
+
+        Assert.Equal(accepted ? 2 : 1, answer["data"][0]["visits"][0]["changed"].AsInt);
+        Assert.Equal(accepted, Record.APICache[Key] != cached);
+        var refusal = run.Log.Where(l => l.Contains(") is refused: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(accepted ? 0 : 1, refusal.Count);
+        if (!accepted)
+        {
+            Assert.Contains("Network request failed, returning stale cached data", run.Log);
+            var reason = announced
+                ? $"The server announced {bytes} bytes, over the limit of {APIWrapper.MANIFEST_LIMIT} bytes"
+                : $"The response passed its limit of {APIWrapper.MANIFEST_LIMIT} bytes";
+            Assert.Equal($"The answer of {APIWrapper.ConstructURL("DLCs", DLCManager.getPlatformName())} ({Key}) is refused: {reason}", refusal[0]);
+        }
+        Assert.True(good["data"][0].IsObject);
     }
 }

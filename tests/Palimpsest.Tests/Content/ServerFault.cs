@@ -14,4 +14,8 @@ public enum ServerFault
     HoldBeforeBody,
     /// <summary>Sends half of the body, then holds the rest until the test releases it.</summary>
     HoldHalfway,
+    /// <summary>Streams bytes with no announced length until the client goes away, or until <see cref="TestPack.EndlessCap"/>.</summary>
+    Endless,
+    /// <summary>Sends the path's file whole, without announcing its length.</summary>
+    Unannounced,
 }

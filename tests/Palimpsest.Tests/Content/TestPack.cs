@@ -131,6 +131,13 @@ internal sealed class TestPack : IAsyncDisposable
             case ServerFault.HoldBeforeBody:
                 await Gate(path).WaitAsync(aborted);
                 return false;
+            case ServerFault.Endless:
+                await StreamUnannounced(response, new byte[64 * 1024], EndlessCap, aborted);
+                return true;
+            case ServerFault.Unannounced:
+                var file = Body(path);
+                await StreamUnannounced(response, file, file.Length, aborted);
+                return true;
         }
 
         var body = Body(path);
@@ -152,6 +159,36 @@ internal sealed class TestPack : IAsyncDisposable
                 break;
         }
         return true;
+    }
+
+    /// <summary>Where an endless stream stops by itself, so that a client with no bound still ends.</summary>
+    public const long EndlessCap = 256L * 1024 * 1024;
+
+    /// <summary>Bytes the server has sent in unannounced streams, all paths together.</summary>
+    public long StreamedBytes => Interlocked.Read(ref streamed);
+
+    private long streamed;
+
+    // Chunked, so the client learns no length; repeats the chunk until the total is sent or the client goes away.
+    private async Task StreamUnannounced(HttpResponse response, byte[] chunk, long total, CancellationToken aborted)
+    {
+        response.StatusCode = 200;
+        response.ContentType = "application/octet-stream";
+        try
+        {
+            // Once the client has gone, Kestrel takes writes without sending them: only the abort says the stream was cut.
+            for (long sent = 0; sent < total && !aborted.IsCancellationRequested;)
+            {
+                var count = (int)Math.Min(chunk.Length, total - sent);
+                await response.Body.WriteAsync(chunk.AsMemory(0, count), aborted);
+                sent += count;
+                Interlocked.Add(ref streamed, count);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The client hung up: the end a bounded client gives.
+        }
     }
 
     private byte[] Body(string path)

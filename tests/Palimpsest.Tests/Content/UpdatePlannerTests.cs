@@ -279,4 +279,105 @@ public class UpdatePlannerTests : IDisposable
         Assert.All(folder.EverythingUnderParent(), p => Assert.StartsWith("DLCs", p));
         Assert.DoesNotContain(Base, target.ToJson());
     }
+
+    [Theory]
+    [InlineData("sphere group", 255, 'x', true)]
+    [InlineData("sphere group", 256, 'x', false)]
+    [InlineData("sphere", 127, 'é', true)]
+    [InlineData("sphere", 128, 'é', false)]
+    [InlineData("visit", 255, 'x', true)]
+    [InlineData("visit", 128, 'é', false)]
+    public void A_title_is_planned_while_its_UTF8_bytes_fit_a_file_name(string where, int count, char letter, bool planned)
+    {
+        var title = count % 2 == 1 && letter == 'é' ? new string(letter, count) + "x" : new string(letter, count);
+        var server = Manifest();
+        var target = where switch
+        {
+            "sphere group" => server["sphereGroups"][1],
+            "sphere" => Sphere(server, 1, 0),
+            _ => server["visits"][1],
+        };
+        target["title"] = title;
+
+        var planner = Plan(server, null);
+
+        Assert.Equal(planned, planner.downloadList.Any(d => d.filePath.Contains(title, StringComparison.Ordinal)));
+        Assert.Equal(planned ? 0 : 1, lines.Count);
+        Assert.Equal(planned, UpdatePlanner.IsSafeTitle(title));
+        if (!planned) Assert.Contains($"a title of {System.Text.Encoding.UTF8.GetByteCount(title)} bytes is longer than a file name may be (255)", lines[0]);
+    }
+
+    [Theory]
+    [InlineData("sphere", "The sphere at position 1 (\"S1\")", 1, AllSize + 3 - 1.5f)]
+    [InlineData("sphere marker", "The sphere marker at position 2 (\"A1m2\")", 2, AllSize + 3 - 0.25f)]
+    [InlineData("visit", "The visit at position 1 (\"Duveza\")", 2, AllSize + 3 - 2f)]
+    [InlineData("visit marker", "The visit marker at position 0 (\"Davarodm0\")", 1, AllSize + 3 - 0.5f)]
+    public void A_negative_size_counts_as_0_with_one_line_in_the_total_and_in_the_bound_of_its_files(string where, string named, int files, float total)
+    {
+        var server = Manifest();
+        var (entry, prefix) = where switch
+        {
+            "sphere" => (Sphere(server, 0, 1), "SphereGroups/A/Spheres/1.jpg"),
+            "sphere marker" => (Sphere(server, 0, 1)["markers"][2], "SphereGroups/A/Spheres/S1/Markers/2/"),
+            "visit" => (server["visits"][1], "Visits/Duveza/"),
+            _ => (server["visits"][0]["markers"][0], "Visits/Davarod/Markers/0/"),
+        };
+        entry["size"] = -3f;
+        Sphere(server, 1, 0)["size"] = 4.5f; // 3 more than the others, so that a swapped value shows
+
+        var planner = Plan(server, null);
+
+        Assert.Equal(total, planner.downloadSize, 4);
+        Assert.Equal($"{named} declares the size -3; it counts as 0", Assert.Single(lines));
+        var bounded = planner.downloadList
+            .Where(d => d.filePath.StartsWith(prefix, StringComparison.Ordinal) && (where != "visit" || !d.filePath.Contains("/Markers/")))
+            .ToList();
+        Assert.Equal(files, bounded.Count);
+        Assert.All(bounded, d => Assert.Equal(0f, d.declaredSize));
+        Assert.Equal(4.5f, planner.downloadList.Single(d => d.filePath == "SphereGroups/B/Spheres/0.jpg").declaredSize);
+        Assert.Equal(0.25f, planner.downloadList.Single(d => d.filePath == "SphereGroups/B/Spheres/S0/Markers/1/0.jpg").declaredSize);
+        Assert.All(planner.downloadList.Where(d => d.filePath.StartsWith("Visits/Davarod/", StringComparison.Ordinal) && !d.filePath.Contains("Markers")),
+            d => Assert.Equal(2f, d.declaredSize));
+    }
+
+    [Fact]
+    public void A_bad_size_of_an_entry_that_is_not_due_is_not_read()
+    {
+        var server = Manifest();
+        Sphere(server, 0, 0)["size"] = -3f;
+        server["visits"][0]["size"] = JsonNode.Parse("1e39");
+
+        var planner = Plan(server, Manifest());
+
+        Assert.Empty(planner.downloadList);
+        Assert.Empty(lines);
+    }
+
+    [Theory]
+    [InlineData(75, false)]
+    [InlineData(76, true)]
+    public void A_refused_title_is_named_in_its_line_up_to_80_characters_of_its_JSON_text(int letters, bool clipped)
+    {
+        var title = "../" + new string('x', letters);
+        var server = Manifest();
+        server["visits"][0]["title"] = title;
+
+        Plan(server, null);
+
+        var json = JsonNode.FromString(title).ToJson();
+        var shown = clipped ? json[..80] + "…" : json;
+        Assert.Contains($"with the unsafe title {shown}: ", Assert.Single(lines));
+    }
+
+    [Fact]
+    public void A_size_of_0_is_no_fault_and_writes_no_line()
+    {
+        var server = Manifest();
+        Sphere(server, 0, 0)["size"] = 0f;
+
+        var planner = Plan(server, null);
+
+        Assert.Equal(AllSize - 1.5f, planner.downloadSize, 4);
+        Assert.Empty(lines);
+    }
 }

@@ -155,11 +155,12 @@ public class UpdateScreenTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(DownloadFaults))]
-    public async Task A_failing_third_file_of_five_stops_the_update_and_a_retry_plans_the_whole_content_again(ServerFault fault)
+    public async Task A_failing_third_file_of_five_stops_the_update_keeps_the_local_copy_and_a_retry_plans_by_revision(ServerFault fault)
     {
         await Serve(ManifestFixture.Small(2, withVisit: true, changed: 2));
         Directory.CreateDirectory(run.ContentFolder);
-        File.WriteAllText(run.LocalCopyPath, ManifestFixture.Small(2, withVisit: true, changed: 1).ToJson());
+        var previous = ManifestFixture.Small(2, withVisit: true, changed: 1).ToJson();
+        File.WriteAllText(run.LocalCopyPath, previous);
         File.WriteAllText(Content("stale.txt"), "left from an older update");
         pack.Fault("/files/Mi1.jpg", fault);
         run.Start();
@@ -172,7 +173,7 @@ public class UpdateScreenTests : IAsyncLifetime
         Assert.True(File.Exists(Content(FiveFiles[1])));
         Assert.All(FiveFiles[2..], f => Assert.False(File.Exists(Content(f)), f));
         Assert.Empty(run.PartialFiles());
-        Assert.False(File.Exists(run.LocalCopyPath));
+        Assert.Equal(previous, File.ReadAllText(run.LocalCopyPath));
         Assert.Equal("Erreur de connexion réseau. Veuillez réessayer ultérieurement.", Message);
         Assert.False(Shown(DownloadButton));
         Assert.False(Shown(LaterButton));
@@ -189,9 +190,10 @@ public class UpdateScreenTests : IAsyncLifetime
         pack.ClearFaults();
         Press(RetryButton);
         Assert.True(run.StepUntilScene(AppScenes.Home));
-        Assert.False(File.Exists(Content("stale.txt")), "the content folder was not emptied");
+        Assert.True(File.Exists(Content("stale.txt")), "a file of the content folder was deleted");
         Assert.All(FiveFiles, f => Assert.True(File.Exists(Content(f)), f));
         Assert.Equal(5, run.Manager.downloadList.Count);
+        Assert.Equal(2, JsonNode.Parse(File.ReadAllText(run.LocalCopyPath))["visits"][0]["changed"].AsInt);
     }
 
     [Fact]
