@@ -1,0 +1,47 @@
+using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Scenes;
+
+namespace Palimpsest.Spheres;
+
+/// <summary>A simpler camera rig that integrates the gyroscope's rotation rate: the camera pitches about its own x axis
+/// and a parent made for it yaws about its own y axis, so the view never rolls.</summary>
+public sealed class GyroCamera : Component
+{
+    public const string ParentName = "CamParent";
+
+    public float sensitivity = 1f;
+    public SceneObject? camParent;
+
+    private ISensorDevice Sensors => Engine.Devices().Sensors;
+
+    protected override void OnFirstFrame()
+    {
+        Sensors.Gyroscope.Enabled = true;
+        InitializeCamera();
+        Center();
+    }
+
+    // The rate is taken as degrees per frame, with no frame time: the rig's speed follows the frame rate.
+    protected override void OnUpdate()
+    {
+        var rate = Sensors.Gyroscope.RotationRateUnbiased;
+        Transform.Rotate(Vector3.Right, -rate.X * sensitivity);
+        if (camParent is { IsDestroyed: false } parent) parent.Transform.Rotate(Vector3.Up, -rate.Y * sensitivity);
+    }
+
+    public void InitializeCamera()
+    {
+        camParent = new SceneObject(ParentName);
+        camParent.Transform.Position = Transform.Position;
+        Transform.SetParent(camParent.Transform, keepWorldPlacement: true);
+    }
+
+    public void Center()
+    {
+        Transform.Rotation = Quaternion.Identity;
+        if (camParent is not { IsDestroyed: false } parent) return;
+        parent.Transform.Rotation = Quaternion.Identity;
+        parent.Transform.EulerAngles = new Vector3(0f, Sensors.Compass.MagneticHeading, 0f);
+    }
+}
