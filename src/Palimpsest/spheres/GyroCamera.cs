@@ -37,11 +37,13 @@ public sealed class GyroCamera : Component
         Transform.SetParent(camParent.Transform, keepWorldPlacement: true);
     }
 
+    // The parent is reset before the camera: levelled first under a turned parent, the camera would keep the inverse of
+    // the parent's old yaw, and a second centring would not face the heading.
     public void Center()
     {
+        var parent = camParent is { IsDestroyed: false } live ? live.Transform : null;
+        if (parent is not null) parent.Rotation = Quaternion.Identity;
         Transform.Rotation = Quaternion.Identity;
-        if (camParent is not { IsDestroyed: false } parent) return;
-        parent.Transform.Rotation = Quaternion.Identity;
-        parent.Transform.EulerAngles = new Vector3(0f, Sensors.Compass.MagneticHeading, 0f);
+        if (parent is not null) parent.EulerAngles = new Vector3(0f, Sensors.Compass.MagneticHeading, 0f);
     }
 }
