@@ -1,3 +1,4 @@
+using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
@@ -53,6 +54,37 @@ public class GyroscopicTouchCameraRelayTests
         Assert.Equal(new Vector2(10f, 10f), rig.Camera.lastTouch);
         Approx.Equal(350f, rig.Camera.newXRotation, 0.01f);
         Assert.Equal(lines, rig.Log.Count);
+    }
+
+    /// <summary>A relay on a widget that covers the whole screen, as a touch area would.</summary>
+    private static void TouchArea()
+    {
+        var canvas = UiObject.CreateCanvas();
+        var area = UiObject.Create("Touch Area", canvas.SceneObject);
+        area.Rect().Stretch();
+        area.AddComponent<Image>();
+        area.AddComponent<GyroTouchEventManager>();
+    }
+
+    [Fact]
+    public void On_a_widget_the_mouse_press_is_relayed_as_pointer_0_and_a_finger_whose_id_is_no_position_is_ignored()
+    {
+        using var rig = RelayRig();
+        TouchArea();
+        rig.Step();
+
+        InputSystem.Of(rig.Engine).Inject(RawInputFrame.Mouse(new Vector2(400f, 300f), leftDown: true));
+        rig.Step();
+        Assert.Equal(InputSystem.MouseFingerId, rig.Camera.fingerID);
+        Assert.Equal(new Vector2(400f, 300f), rig.Camera.lastTouch);
+        InputSystem.Of(rig.Engine).Inject(RawInputFrame.Mouse(new Vector2(400f, 300f), leftDown: false));
+        rig.Step();
+        Assert.Equal(GyroscopicTouchCamera.NoFinger, rig.Camera.fingerID);
+
+        rig.Touches(Finger(7, 500f, 200f));
+
+        Assert.Equal(GyroscopicTouchCamera.NoFinger, rig.Camera.fingerID);
+        Assert.Equal(new Vector2(400f, 300f), rig.Camera.lastTouch);
     }
 
     [Fact]
