@@ -9,6 +9,7 @@ namespace Palimpsest.Spheres;
 /// switching the device rotation on or off ramps from one to the other instead of jumping.</summary>
 public sealed class GyroscopicTouchCamera : Component
 {
+    public const string ObjectName = "Gyroscopic Touch Camera";
     public const int NoFinger = -100;
     public const string TareLine = "Tare";
     public const string FingerLinePrefix = "Finger id ";
@@ -44,11 +45,6 @@ public sealed class GyroscopicTouchCamera : Component
 
     private float DeltaTime => Engine.Time.DeltaTime;
     private IGyroscope Gyroscope => Engine.Devices().Sensors.Gyroscope;
-
-    protected override void OnCloned(CloneMap map)
-    {
-        if (averageList is not null) averageList = new Queue<Quaternion>(averageList);
-    }
 
     protected override void OnFirstFrame()
     {

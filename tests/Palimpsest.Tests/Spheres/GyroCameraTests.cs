@@ -83,6 +83,7 @@ public sealed class GyroCameraTests : IDisposable
     [Theory]
     [InlineData(1f, 0f, 0f, 1f, -60f, 0f)] // 1 rad/s about x at 60 frames a second: 60° a second
     [InlineData(0f, 0.5f, 0f, 2f, 0f, -60f)]
+    [InlineData(0.25f, 0f, 0f, 2f, -30f, 0f)]
     [InlineData(-0.25f, -0.5f, 0f, 1f, 15f, 30f)]
     [InlineData(0f, 0f, 3f, 1f, 0f, 0f)] // the z rate plays no part
     public void The_rate_turns_the_camera_pitch_and_the_parent_yaw_by_degrees_per_frame(float rx, float ry, float rz,

@@ -20,7 +20,7 @@ internal sealed class GyroscopicTouchCameraRig : IDisposable
         harness.Engine.Devices().UseSensors(Phone);
         harness.Engine.Scenes.Register("Gyro Rig", _ =>
         {
-            var holder = new SceneObject("Gyroscopic Touch Camera");
+            var holder = new SceneObject(GyroscopicTouchCamera.ObjectName);
             holder.Transform.LocalRotation = startRotation ?? Quaternion.Identity;
             Camera = holder.AddComponent<GyroscopicTouchCamera>();
             setup?.Invoke(Camera);

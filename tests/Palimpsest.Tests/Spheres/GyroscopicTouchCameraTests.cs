@@ -94,6 +94,23 @@ public class GyroscopicTouchCameraTests
     }
 
     [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Toggling_to_a_state_switches_the_device_rotation_to_it(bool active, bool wanted)
+    {
+        using var rig = new GyroscopicTouchCameraRig(c => c.isGyroActive = active);
+        rig.Phone.SetEuler(0f, 30f, 0f);
+        rig.Step();
+        rig.Camera.touchRotation = Quaternion.Euler(0f, 70f, 0f);
+
+        rig.Camera.ToggleGyro(wanted);
+
+        Assert.Equal(wanted, rig.Camera.isGyroActive);
+        if (wanted) Approx.Equal(40f, rig.Camera.gyroYOffsetAmount, 0.01f);
+        else Approx.SameRotation(Quaternion.Euler(0f, 30f, 0f), rig.Camera.touchRotation);
+    }
+
+    [Theory]
     [InlineData(0f, 100f, 8.3333f, 0f)] // up: the view tilts down
     [InlineData(0f, -100f, -8.3333f, 0f)]
     [InlineData(60f, 0f, 0f, -5f)] // right: the view turns left
