@@ -109,7 +109,7 @@ public class SpheresRotationTests
     }
 
     [Fact]
-    public void A_pan_in_gyro_mode_leaves_the_camera_and_the_same_mode_again_changes_nothing()
+    public void The_manual_pan_does_nothing_in_gyro_mode_and_the_same_mode_again_changes_nothing()
     {
         using var scene = SpheresHarness.ThreePeriods();
         scene.Step(10);
@@ -121,8 +121,9 @@ public class SpheresRotationTests
         Assert.True(SceneObject.Find(SphereGroup.ManualPath)!.ActiveSelf);
         scene.Step(15);
         Assert.True(SceneObject.Find(GyroscopicTouchCamera.ObjectName)!.GetComponent<GyroscopicTouchCamera>()!.Enabled);
+        // In "gyro" the touch camera turns the view by itself; the pan of the manual mode must not add to it.
         var before = scene.Camera.Rotation;
-        Drag(scene, new Vector2(640f, 400f), new Vector2(60f, 20f));
+        scene.Group.Drag(new Vector2(60f, 20f));
         Assert.Equal(before, scene.Camera.Rotation);
     }
 
