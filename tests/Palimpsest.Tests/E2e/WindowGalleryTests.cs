@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Rendering;
 
@@ -20,7 +19,7 @@ public class WindowGalleryTests
         var scriptPath = Path.Combine(folder, "gallery.txt");
         File.WriteAllText(scriptPath, script);
 
-        var (exitCode, output) = RunApp(folder, "--scene", "Gallery", "--data-dir", Path.Combine(folder, "data"),
+        var (exitCode, output) = WindowRun.App(folder, "--scene", "Gallery", "--data-dir", Path.Combine(folder, "data"),
             "--cache-dir", Path.Combine(folder, "cache"), "--host", ClosedHost, "--script", scriptPath);
         Assert.True(exitCode == 0, $"the app exited with {exitCode}:\n{output}");
 
@@ -36,43 +35,6 @@ public class WindowGalleryTests
         var inkShare = DarkShare(pixels, width, height, counter["x"].AsFloat, counter["y"].AsFloat, counter["width"].AsFloat, counter["height"].AsFloat);
         Assert.InRange(inkShare, 0.03, 0.6);
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
-
-    private static (int ExitCode, string Output) RunApp(string folder, params string[] arguments)
-    {
-        var app = Path.Combine(AppContext.BaseDirectory, "Palimpsest.dll");
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var start = new ProcessStartInfo(hasDisplay ? "dotnet" : "xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
-        if (!hasDisplay)
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" }) start.ArgumentList.Add(a);
-        start.ArgumentList.Add(app);
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-
-        Process process;
-        try
-        {
-            process = Process.Start(start)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("The window tests need a display or xvfb-run (apt-get install xvfb).", e);
-        }
-        using (process)
-        {
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(120_000))
-            {
-                process.Kill(entireProcessTree: true);
-                return (-1, "timed out\n" + stdout.Result + stderr.Result);
-            }
-            return (process.ExitCode, stdout.Result + stderr.Result);
-        }
     }
 
     private static int DistinctColours(byte[] rgba)
