@@ -96,7 +96,8 @@ stop_server
 LONG="$(printf 'a%.0s' $(seq 1 300))"
 serve "$(TITLE="$LONG" VISIT_MARKER='{"title":"V","name":"n","images":["A0m0i0.jpg"],"x":1,"size":0.001,"changed":1}' pack longtitle)"
 app "$WORK/d-long" --host "$HOST_URL" --script "$SCRIPTS/offer.txt"
-named=$(grep -c "$LONG" <<<"$OUT")
+# the log shows a long title cut short, so look for the refusal with the title's start
+named=$(grep -c "Skipped the visit at position 0 with the unsafe title \"${LONG:0:40}" <<<"$OUT")
 row "too-long title" "the offer shows, one line names the entry" "exit $CODE, $named line(s) name it$(grep -q 'Exception in' <<<"$OUT" && echo ', an exception')" "$(held "[[ $CODE == 0 && $named == 1 ]] && ! grep -q 'Exception in' <<<\"\$OUT\"")"
 stop_server
 
