@@ -51,33 +51,17 @@ var grant = new Option<string[]>("--grant")
         .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
 };
 
-var stallTimeout = new Option<double?>("--stall-timeout")
-{
-    Description = "Seconds a transfer may receive nothing before it fails as a network error (PALIMPSEST_STALL_TIMEOUT; default: 30)",
-    DefaultValueFactory = _ => double.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_STALL_TIMEOUT"),
-        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null,
-};
+var stallTimeout = NumberOption("--stall-timeout", "PALIMPSEST_STALL_TIMEOUT",
+    "Seconds a transfer may receive nothing before it fails as a network error (PALIMPSEST_STALL_TIMEOUT; default: 30)");
 
-var connectTimeout = new Option<double?>("--connect-timeout")
-{
-    Description = "Seconds a request may wait for the server's answer to begin, connecting included, before it fails as a network error (PALIMPSEST_CONNECT_TIMEOUT; default: 10)",
-    DefaultValueFactory = _ => double.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_CONNECT_TIMEOUT"),
-        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null,
-};
+var connectTimeout = NumberOption("--connect-timeout", "PALIMPSEST_CONNECT_TIMEOUT",
+    "Seconds a request may wait for the server's answer to begin, connecting included, before it fails as a network error (PALIMPSEST_CONNECT_TIMEOUT; default: 10)");
 
-var manifestLimit = new Option<double?>("--manifest-limit")
-{
-    Description = "Megabytes the content server's manifest answer may have; a larger one is a failed request (PALIMPSEST_MANIFEST_LIMIT; default: 16)",
-    DefaultValueFactory = _ => double.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_MANIFEST_LIMIT"),
-        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null,
-};
+var manifestLimit = NumberOption("--manifest-limit", "PALIMPSEST_MANIFEST_LIMIT",
+    "Megabytes the content server's manifest answer may have; a larger one is a failed request (PALIMPSEST_MANIFEST_LIMIT; default: 16)");
 
-var fileLimit = new Option<double?>("--file-limit")
-{
-    Description = "Largest content picture or 3D package read, in MB of 1,048,576 bytes; a larger one is skipped as missing (PALIMPSEST_FILE_LIMIT; default: 256)",
-    DefaultValueFactory = _ => double.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_FILE_LIMIT"),
-        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var mb) ? mb : null,
-};
+var fileLimit = NumberOption("--file-limit", "PALIMPSEST_FILE_LIMIT",
+    "Largest content picture or 3D package read, in MB of 1,048,576 bytes; a larger one is skipped as missing (PALIMPSEST_FILE_LIMIT; default: 256)");
 
 var window = new Option<string?>("--window")
 {
@@ -179,3 +163,11 @@ root.SetAction(result =>
     }, windowOptions);
 });
 return root.Parse(args).Invoke();
+
+// A number option that falls back to its PALIMPSEST_* variable, read in the invariant culture.
+static Option<double?> NumberOption(string name, string variable, string description) => new(name)
+{
+    Description = description,
+    DefaultValueFactory = _ => double.TryParse(Environment.GetEnvironmentVariable(variable),
+        System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) ? value : null,
+};
