@@ -65,6 +65,18 @@ public class SpheresPhoneTests
         Approx.Angle(290f, scene.Group.Transform.EulerAngles.Y, 0.01f);
     }
 
+    [Fact]
+    public void In_gyro_the_view_into_the_panorama_follows_the_phone()
+    {
+        var phone = new SimulatedPhone();
+        phone.SetEuler(0f, 60f, 0f);
+        using var scene = SpheresHarness.ThreePeriods(device: phone);
+        scene.Step(20);
+        phone.SetEuler(-20f, 100f, 0f);
+        scene.Step(2);
+        Approx.SameRotation(Quaternion.Euler(-20f, 100f, 0f), Quaternion.Inverse(scene.Group.Transform.Rotation) * scene.Camera.Rotation, 0.05f);
+    }
+
     public static TheoryData<float, float, float> Tilts => new()
     {
         { -0.5f, -0.866f, 45f },
