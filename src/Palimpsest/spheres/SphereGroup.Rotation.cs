@@ -1,5 +1,6 @@
 using System.Collections;
 using Palimpsest.App;
+using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input.Gestures;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
@@ -36,7 +37,7 @@ public sealed partial class SphereGroup
     {
         SetupGesture();
         StartTask(ToggleCenterButton());
-        if (sensors.HasGyroscope)
+        if (Sensors.SupportsGyroscope)
         {
             setRotationMode(Gyro);
             CenterButton?.SceneObject.SetActive(false);
@@ -94,18 +95,18 @@ public sealed partial class SphereGroup
 
     public void AlignSpheresNorth()
     {
-        if (!sensors.LocationEnabled || MainCamera() is not { } camera) return;
-        Transform.Rotation = NorthAlignment.SpheresRotation(camera.EulerAngles.Y, sensors.TrueHeading);
+        if (!Sensors.Location.IsEnabledByUser || MainCamera() is not { } camera) return;
+        Transform.Rotation = NorthAlignment.SpheresRotation(camera.EulerAngles.Y, Sensors.Compass.TrueHeading);
     }
 
     public void AlignCamera()
     {
-        if (!sensors.LocationEnabled || MainCamera() is not { } camera) return;
+        if (!Sensors.Location.IsEnabledByUser || MainCamera() is not { } camera) return;
         Transform.EulerAngles = Vector3.Zero;
-        camera.Rotation = NorthAlignment.CentredCameraRotation(getCameraRotationOffsetX(), sensors.TrueHeading);
+        camera.Rotation = NorthAlignment.CentredCameraRotation(getCameraRotationOffsetX(), Sensors.Compass.TrueHeading);
     }
 
-    public float getCameraRotationOffsetX() => NorthAlignment.PitchFromTilt(sensors.Acceleration);
+    public float getCameraRotationOffsetX() => NorthAlignment.PitchFromTilt(Sensors.Accelerometer.Acceleration);
 
     public static float map(float value, float low1, float high1, float low2, float high2) =>
         NorthAlignment.Map(value, low1, high1, low2, high2);
@@ -139,10 +140,10 @@ public sealed partial class SphereGroup
         var compassSeen = false;
         for (var i = 0; i < 10; i++)
         {
-            if (sensors.TrueHeading != 0f) compassSeen = true;
+            if (Sensors.Compass.TrueHeading != 0f) compassSeen = true;
             yield return Wait.Seconds(0.05f);
         }
-        if (!sensors.HasAccelerometer || !compassSeen) CenterButton?.SceneObject.SetActive(false);
+        if (!Sensors.SupportsAccelerometer || !compassSeen) CenterButton?.SceneObject.SetActive(false);
     }
 
     private void SetGyroCamera(bool on)
@@ -150,6 +151,9 @@ public sealed partial class SphereGroup
         var rig = SceneContract.Find<GyroscopicTouchCamera>(this, GyroscopicTouchCamera.ObjectName);
         if (rig is not null) rig.Enabled = on;
     }
+
+    /// <summary>The device the run stands for, asked afresh each time so that a device swapped in later is read.</summary>
+    private ISensorDevice Sensors => Engine.Devices().Sensors;
 
     private Platform.Scenes.Transform? MainCamera() => Camera.MainOf(Engine)?.Transform;
 }

@@ -46,9 +46,6 @@ public sealed partial class SphereGroup : Component
     public PanGestureRecognizer? panGesture;
     public string? rotationMode;
 
-    /// <summary>The device readings; the desktop's until real sensors are plugged in.</summary>
-    public ISphereSensors sensors = SphereSensors.Desktop;
-
     /// <summary>Shown instead of an empty view when the group cannot be built.</summary>
     public SceneObject? unavailableNotice;
 
@@ -57,8 +54,8 @@ public sealed partial class SphereGroup : Component
 
     protected override void OnCreated()
     {
-        sensors.StartLocation();
-        sensors.EnableCompass();
+        Sensors.Location.Start();
+        Sensors.Compass.Enabled = true;
         _ = DataStore.Instance;
         store = DataStore.GetStore();
         sphereGroupName = store.sphereGroupID;

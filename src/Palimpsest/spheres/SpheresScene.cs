@@ -79,7 +79,8 @@ public static class SpheresScene
         camera.NearClip = 0.05f;
         camera.FarClip = 50f;
         camera.BackgroundColor = Palette.Backdrop;
-        rig.AddComponent<GyroscopicTouchCamera>();
+        // The device drives the view whenever the component runs; "manual" switches the component off instead.
+        rig.AddComponent<GyroscopicTouchCamera>().isGyroActive = true;
         rig.AddComponent<FocusOn>();
         return camera;
     }

@@ -1,4 +1,5 @@
 using Palimpsest.App;
+using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Mathematics;
@@ -18,8 +19,11 @@ internal sealed class SpheresHarness : IDisposable
 
     /// <param name="content">Writes the content folder.</param>
     /// <param name="beforeFirstFrame">Runs once the scene is built, before its first frame.</param>
-    public SpheresHarness(Action<string> content, string? groupId = "A", bool fromHome = true, Action? beforeFirstFrame = null)
+    /// <param name="device">The device the run stands for; the desktop when null.</param>
+    public SpheresHarness(Action<string> content, string? groupId = "A", bool fromHome = true, Action? beforeFirstFrame = null,
+        ISensorDevice? device = null)
     {
+        if (device is not null) app.Engine.Devices().UseSensors(device);
         SphereGroup.sphereGroupData = null; // a fresh run
         ContentFolder = app.DataDir + "/DLCs";
         Directory.CreateDirectory(ContentFolder);
@@ -36,8 +40,8 @@ internal sealed class SpheresHarness : IDisposable
         app.Step((int)MathF.Ceiling(FadeBuilder.FadeSeconds * 60f) + 2);
     }
 
-    public static SpheresHarness ThreePeriods(bool fromHome = true, Action? beforeFirstFrame = null) =>
-        new(SpheresFixture.ThreePeriods, fromHome: fromHome, beforeFirstFrame: beforeFirstFrame);
+    public static SpheresHarness ThreePeriods(bool fromHome = true, Action? beforeFirstFrame = null, ISensorDevice? device = null) =>
+        new(SpheresFixture.ThreePeriods, fromHome: fromHome, beforeFirstFrame: beforeFirstFrame, device: device);
 
     public string ContentFolder { get; }
     public SerializableStore Store { get; }

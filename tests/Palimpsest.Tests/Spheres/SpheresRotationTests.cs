@@ -49,25 +49,13 @@ public class SpheresRotationTests
         Assert.Equal(Quaternion.Identity, scene.Camera.Rotation); // no location service: no centring
     }
 
-    private sealed class FakeSensors(bool accelerometer, float heading) : ISphereSensors
-    {
-        public bool HasGyroscope => false;
-        public bool HasAccelerometer => accelerometer;
-        public float TrueHeading => heading;
-        public bool LocationEnabled => false;
-        public Vector3 Acceleration => new(0f, -1f, 0f);
-        public void StartLocation() { }
-        public void EnableCompass() { }
-    }
-
     [Theory]
     [InlineData(true, 0f, false)]
     [InlineData(true, 12f, true)]
     [InlineData(false, 12f, false)]
     public void The_centre_button_stays_only_with_an_accelerometer_and_a_compass_that_moved_from_0(bool accelerometer, float heading, bool kept)
     {
-        using var scene = SpheresHarness.ThreePeriods(beforeFirstFrame: () =>
-            SceneObject.Find(SphereGroup.ObjectName)!.GetComponent<SphereGroup>()!.sensors = new FakeSensors(accelerometer, heading));
+        using var scene = SpheresHarness.ThreePeriods(device: new FixedSensorDevice(accelerometer, heading));
         scene.Step(30);
         Assert.Equal(kept, SceneObject.Find(SphereGroup.CenterPath)!.ActiveSelf);
     }

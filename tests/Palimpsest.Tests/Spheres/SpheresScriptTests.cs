@@ -9,12 +9,14 @@ namespace Palimpsest.Tests.Spheres;
 /// window under Xvfb at both window sizes.</summary>
 public class SpheresScriptTests(SamplePackContent content) : IClassFixture<SamplePackContent>
 {
-    private static string Script(string screenshots) =>
-        File.ReadAllText(Path.Combine(GalleryScriptTests.RepositoryRoot(), "tests", "e2e", "spheres.txt"))
+    internal static string Script(string screenshots, string name = "spheres.txt") =>
+        File.ReadAllText(Path.Combine(GalleryScriptTests.RepositoryRoot(), "tests", "e2e", name))
             .Replace("artifacts/screenshots/", screenshots + "/");
 
     /// <summary>A copy of the installed data folder whose record has group "A" unlocked.</summary>
-    private string Prepare()
+    private string Prepare() => Prepare(content);
+
+    internal static string Prepare(SamplePackContent content)
     {
         var folder = AppHarness.NewFolder();
         var data = Path.Combine(folder, "data");

@@ -1,0 +1,51 @@
+using Palimpsest.Platform.Automation;
+using Palimpsest.Platform.Devices;
+using Palimpsest.Tests.E2e;
+using Palimpsest.Tests.Visit;
+
+namespace Palimpsest.Tests.Spheres;
+
+/// <summary>The phone's spheres script, in "gyro" with a scripted attitude: headless in this process with a simulated
+/// phone, and in the real window under Xvfb with --device phone.</summary>
+public class SpheresPhoneScriptTests(SamplePackContent content) : IClassFixture<SamplePackContent>
+{
+    private const string Name = "spheres-phone.txt";
+
+    [Fact]
+    public void The_phone_script_passes_headless_turning_the_view_by_the_attitude()
+    {
+        var folder = SpheresScriptTests.Prepare(content);
+        using var app = new AppHarness(folder);
+        app.Engine.Screen.Width = 1280;
+        app.Engine.Screen.Height = 720;
+        app.Engine.Devices().UseSensors(new SimulatedPhone());
+        var runner = new ScriptRunner(ScriptParser.Parse(SpheresScriptTests.Script(folder, Name)), Name);
+        runner.Install(app.Engine);
+        app.Load(Palimpsest.App.AppScenes.Home);
+        app.Host.StepUntil(() => app.Engine.Application.QuitRequested, 6000);
+
+        Assert.Null(runner.Failure);
+        Assert.Equal(0, app.Engine.Application.ExitCode);
+        Assert.Empty(app.Engine.Errors);
+        Assert.Contains(app.Engine.Log.Lines, l => l == "Scene loaded: Home");
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_phone_script_passes_in_the_window_and_shows_the_marker_panel()
+    {
+        const int width = 1280, height = 720;
+        var folder = SpheresScriptTests.Prepare(content);
+        File.WriteAllText(Path.Combine(folder, Name), SpheresScriptTests.Script(folder, Name));
+
+        var (exitCode, output) = WindowRun.App(folder, "--device", "phone", "--scene", "Home", "--window", $"{width}x{height}",
+            "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"), "--script", Path.Combine(folder, Name));
+        Assert.True(exitCode == 0, $"the app exited with {exitCode}:\n{output}");
+
+        var panorama = WindowRun.Screenshot(folder, "spheres-phone-1-panorama.png", width, height);
+        var panel = WindowRun.Screenshot(folder, "spheres-phone-2-panel.png", width, height);
+        Assert.True(WindowRun.DistinctColours(panorama, 300, 150, 980, 450) > 150, "the panorama is missing");
+        Assert.True(WindowRun.Brightness(panel, 1000, 32, 1170, 44) > 200, "no light panel on the right");
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
