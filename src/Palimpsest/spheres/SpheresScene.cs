@@ -31,8 +31,9 @@ public static class SpheresScene
         BuildReticle(canvas);
         LabelAt("Hint", canvas, BottomCentre, new Vector2(0f, 12f), new Vector2(1400f, 34f), Hint, 22f, Palette.Cream.WithAlpha(0.9f),
             alignment: TextAnchor.MiddleCenter).RaycastTarget = false;
-        TextButton("Center", canvas, TopRight, new Vector2(-40f, -40f), new Vector2(260f, 80f), CenterCaption, Palette.Cream, Palette.Ink, 30f);
-        var switches = At("Switch", canvas, TopRight, new Vector2(-320f, -40f), new Vector2(260f, 80f));
+        // Beside the back button, so that an open panel on the right never hides the way to the other mode.
+        var switches = At("Switch", canvas, TopLeft, new Vector2(290f, -40f), new Vector2(260f, 80f));
+        TextButton("Center", canvas, TopLeft, new Vector2(570f, -40f), new Vector2(260f, 80f), CenterCaption, Palette.Cream, Palette.Ink, 30f);
         TextButton("Gyro", switches, TopLeft, Vector2.Zero, new Vector2(260f, 80f), GyroCaption, Palette.Cream, Palette.Ink, 30f);
         TextButton("Manual", switches, TopLeft, Vector2.Zero, new Vector2(260f, 80f), ManualCaption, Palette.Cream, Palette.Ink, 30f);
         At("Slider Band", canvas, BottomCentre, Vector2.Zero, new Vector2(1920f, 200f)).Fill(Palette.Backdrop.WithAlpha(0.45f)).RaycastTarget = false;
