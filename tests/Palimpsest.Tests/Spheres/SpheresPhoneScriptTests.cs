@@ -31,10 +31,11 @@ public class SpheresPhoneScriptTests(SamplePackContent content) : IClassFixture<
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void The_phone_script_passes_in_the_window_and_shows_the_marker_panel()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_phone_script_passes_in_the_window_and_shows_the_marker_panel(int width, int height)
     {
-        const int width = 1280, height = 720;
         var folder = SpheresScriptTests.Prepare(content);
         File.WriteAllText(Path.Combine(folder, Name), SpheresScriptTests.Script(folder, Name));
 
@@ -44,8 +45,9 @@ public class SpheresPhoneScriptTests(SamplePackContent content) : IClassFixture<
 
         var panorama = WindowRun.Screenshot(folder, "spheres-phone-1-panorama.png", width, height);
         var panel = WindowRun.Screenshot(folder, "spheres-phone-2-panel.png", width, height);
-        Assert.True(WindowRun.DistinctColours(panorama, 300, 150, 980, 450) > 150, "the panorama is missing");
-        Assert.True(WindowRun.Brightness(panel, 1000, 32, 1170, 44) > 200, "no light panel on the right");
+        var s = width / 1280f;
+        Assert.True(WindowRun.DistinctColours(panorama, (int)(300 * s), (int)(150 * s), (int)(980 * s), (int)(450 * s)) > 150, "the panorama is missing");
+        Assert.True(WindowRun.Brightness(panel, (int)(1000 * s), (int)(32 * s), (int)(1170 * s), (int)(44 * s)) > 200, "no light panel on the right");
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 }
