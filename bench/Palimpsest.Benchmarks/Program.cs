@@ -2,11 +2,11 @@ using System.Globalization;
 using Palimpsest.Benchmarks;
 using Palimpsest.Platform.Desktop;
 
-// Usage: spheres [FRAMES] | decode | decode-group [ROUNDS] | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS] | visit DATA_DIR [FRAMES].
+// Usage: spheres [FRAMES] | spheres-scene DATA_DIR [FRAMES] [ROUNDS] | decode | decode-group [ROUNDS] | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS] | visit DATA_DIR [FRAMES].
 // Run under xvfb-run where there is no desktop.
 var command = args.Length > 0 ? args[0] : "spheres";
 const int Width = 1280, Height = 720;
-if (command is "spheres" or "demo" or "visit" && !WindowHost.HasDisplay())
+if (command is "spheres" or "spheres-scene" or "demo" or "visit" && !WindowHost.HasDisplay())
 {
     Console.Error.WriteLine(WindowHost.NoDisplayMessage);
     return WindowHost.NoDisplayExitCode;
@@ -33,6 +33,27 @@ switch (command)
         Console.WriteLine(FormattableString.Invariant($"  engine + window host: {oursMs:F2} ms/frame, {1000 / oursMs:F1} FPS (rounds: {string.Join(", ", ours.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
         Console.WriteLine(FormattableString.Invariant($"  bare Raylib-cs:       {bareMs:F2} ms/frame, {1000 / bareMs:F1} FPS (rounds: {string.Join(", ", bare.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
         Console.WriteLine(FormattableString.Invariant($"  ratio ours / bare:    {oursMs / bareMs:F3}"));
+        return 0;
+    }
+    case "spheres-scene":
+    {
+        var dataDir = Path.GetFullPath(args.Length > 1 ? args[1] : "data");
+        var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
+        var jpegs = SpheresSceneRun.GroupPanoramas(dataDir);
+        const int warmup = 120;
+        var ours = new List<double>();
+        var bare = new List<double>();
+        var rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
+        for (var round = 0; round < rounds; round++)
+        {
+            ours.Add(SpheresSceneRun.Run(dataDir, Width, Height, warmup, frames).MsPerFrame);
+            bare.Add(BareSpheresRun.Run(jpegs, Width, Height, warmup, frames).MsPerFrame);
+        }
+        Console.WriteLine(FormattableString.Invariant($"The Spheres scene of group A ({dataDir}) against bare Raylib-cs drawing its four panoramas, {Width} × {Height}, {frames} frames after {warmup}, unpaced:"));
+        Console.WriteLine(FormattableString.Invariant($"  Spheres scene:  best {ours.Min():F2} ms/frame (rounds: {string.Join(", ", ours.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
+        Console.WriteLine(FormattableString.Invariant($"  bare Raylib-cs: best {bare.Min():F2} ms/frame (rounds: {string.Join(", ", bare.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
+        var ratios = ours.Zip(bare, (o, b) => o / b).OrderBy(r => r).ToList();
+        Console.WriteLine(FormattableString.Invariant($"  ratio of the bests: {ours.Min() / bare.Min():F3}; median of the round ratios: {ratios[ratios.Count / 2]:F3} (round by round: {string.Join(", ", ours.Zip(bare, (o, b) => (o / b).ToString("F2", CultureInfo.InvariantCulture)))})"));
         return 0;
     }
     case "decode":
@@ -90,7 +111,7 @@ switch (command)
     case "demo":
         return DemoScene.Run(Path.GetFullPath(args.Length > 1 ? args[1] : "demo-shots"), Width, Height);
     default:
-        Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], decode, decode-group [ROUNDS], demo FOLDER, layout, visit DATA_DIR [FRAMES]");
+        Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], spheres-scene DATA_DIR [FRAMES] [ROUNDS], decode, decode-group [ROUNDS], demo FOLDER, layout, visit DATA_DIR [FRAMES]");
         return 2;
 }
 
