@@ -43,16 +43,24 @@ switch (command)
         const int warmup = 120;
         var ours = new List<double>();
         var bare = new List<double>();
+        var oursCpu = new List<double>();
+        var bareCpu = new List<double>();
         var rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
         for (var round = 0; round < rounds; round++)
         {
-            ours.Add(SpheresSceneRun.Run(dataDir, Width, Height, warmup, frames).MsPerFrame);
-            bare.Add(BareSpheresRun.Run(jpegs, Width, Height, warmup, frames).MsPerFrame);
+            var scene = SpheresSceneRun.Run(dataDir, Width, Height, warmup, frames);
+            var raylib = BareSpheresRun.Run(jpegs, Width, Height, warmup, frames);
+            ours.Add(scene.MsPerFrame);
+            oursCpu.Add(scene.CpuMsPerFrame);
+            bare.Add(raylib.MsPerFrame);
+            bareCpu.Add(raylib.CpuMsPerFrame);
         }
         Console.WriteLine(FormattableString.Invariant($"The Spheres scene of group A ({dataDir}) against bare Raylib-cs drawing its four panoramas, {Width} × {Height}, {frames} frames after {warmup}, unpaced:"));
         Console.WriteLine(FormattableString.Invariant($"  Spheres scene:  best {ours.Min():F2} ms/frame (rounds: {string.Join(", ", ours.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
         Console.WriteLine(FormattableString.Invariant($"  bare Raylib-cs: best {bare.Min():F2} ms/frame (rounds: {string.Join(", ", bare.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
         var ratios = ours.Zip(bare, (o, b) => o / b).OrderBy(r => r).ToList();
+        var cpuRatios = oursCpu.Zip(bareCpu, (o, b) => o / b).OrderBy(r => r).ToList();
+        Console.WriteLine(FormattableString.Invariant($"  processor time per frame, medians: scene {oursCpu.Order().ElementAt(rounds / 2):F2} ms, bare {bareCpu.Order().ElementAt(rounds / 2):F2} ms; median of the round ratios {cpuRatios[rounds / 2]:F3}"));
         Console.WriteLine(FormattableString.Invariant($"  ratio of the bests: {ours.Min() / bare.Min():F3}; median of the round ratios: {ratios[ratios.Count / 2]:F3} (round by round: {string.Join(", ", ours.Zip(bare, (o, b) => (o / b).ToString("F2", CultureInfo.InvariantCulture)))})"));
         return 0;
     }

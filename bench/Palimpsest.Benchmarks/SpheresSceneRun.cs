@@ -8,7 +8,7 @@ namespace Palimpsest.Benchmarks;
 /// slider, reticle and buttons) in the window, unpaced, and times its frames once every texture is on the GPU.</summary>
 public static class SpheresSceneRun
 {
-    public static (double MsPerFrame, int Frames) Run(string dataDir, int width, int height, int warmup, int frames)
+    public static (double MsPerFrame, int Frames, double CpuMsPerFrame) Run(string dataDir, int width, int height, int warmup, int frames)
     {
         var cache = Path.Combine(Path.GetTempPath(), "palimpsest-bench", Guid.NewGuid().ToString("N"));
         using var engine = AppRunner.CreateEngine(new AppOptions { DataDir = dataDir, CacheDir = cache }, logToConsole: false);
@@ -26,7 +26,7 @@ public static class SpheresSceneRun
         if (probe.Spheres != SphereScene.SphereCount)
             throw new InvalidOperationException($"The Spheres scene built {probe.Spheres} spheres, not {SphereScene.SphereCount}; is there content in {dataDir}?\n" + string.Join("\n", engine.Log.Lines.TakeLast(15)));
         try { Directory.Delete(cache, recursive: true); } catch (IOException) { }
-        return (timer.MillisecondsPerFrame, timer.MeasuredFrames);
+        return (timer.MillisecondsPerFrame, timer.MeasuredFrames, timer.CpuMillisecondsPerFrame);
     }
 
     /// <summary>The four panoramas of group "A" in the data folder, as the bare program reads them.</summary>
