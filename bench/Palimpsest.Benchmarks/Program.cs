@@ -1,6 +1,7 @@
 using System.Globalization;
 using Palimpsest.Benchmarks;
 using Palimpsest.Platform.Desktop;
+using Palimpsest.Platform.Rendering;
 
 // Usage: spheres [FRAMES] | spheres-scene DATA_DIR [FRAMES] [ROUNDS] | decode | decode-group [ROUNDS] | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS] | visit DATA_DIR [FRAMES].
 // Run under xvfb-run where there is no desktop.
@@ -67,10 +68,12 @@ switch (command)
     case "decode":
     {
         var jpeg = PanoramaImages.CreateJpeg(1);
-        var (skia, raylib) = DecodeBenchmark.Run(jpeg, 9);
-        Console.WriteLine(FormattableString.Invariant($"Decoding a {PanoramaImages.Width} × {PanoramaImages.Height} JPEG ({jpeg.Length / 1024} KiB), median of 9:"));
+        var (engine, skia, raylib) = DecodeBenchmark.Run(jpeg, 9);
+        Console.WriteLine(FormattableString.Invariant($"Decoding a {PanoramaImages.Width} × {PanoramaImages.Height} JPEG ({jpeg.Length / 1024} KiB), median of 9 alternating rounds:"));
+        Console.WriteLine(FormattableString.Invariant($"  engine's decoder (to RGBA, {(TurboJpeg.IsAvailable ? "libjpeg-turbo" : "SkiaSharp: no libturbojpeg")}): {engine:F1} ms"));
         Console.WriteLine(FormattableString.Invariant($"  SkiaSharp (to RGBA):                 {skia:F1} ms"));
         Console.WriteLine(FormattableString.Invariant($"  raylib LoadImageFromMemory (to RGB): {raylib:F1} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  SkiaSharp / engine:                  {skia / engine:F2}"));
         return 0;
     }
     case "visit":
