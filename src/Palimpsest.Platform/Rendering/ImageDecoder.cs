@@ -23,6 +23,8 @@ public static class ImageDecoder
         using var data = SKData.CreateCopy(encoded);
         using var codec = SKCodec.Create(data);
         if (codec is null) return null;
+        // A damaged or hostile header can claim a picture larger than one array holds; SkiaSharp's size would overflow.
+        if ((long)codec.Info.Width * codec.Info.Height * 4 > Array.MaxLength) return null;
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize);
         unsafe

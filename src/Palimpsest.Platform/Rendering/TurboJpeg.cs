@@ -30,7 +30,7 @@ internal static unsafe class TurboJpeg
                 if (api.DecompressHeader3(handle, source, size, &width, &height, &subsampling, &colorspace) != 0) return null;
                 if (colorspace is not (ColorspaceRgb or ColorspaceYCbCr or ColorspaceGray)) return null;
                 var length = (long)width * height * 4;
-                if (width <= 0 || height <= 0 || length > Array.MaxLength) return null;
+                if (length > Array.MaxLength) return null;
                 var pixels = GC.AllocateUninitializedArray<byte>((int)length);
                 fixed (byte* target = pixels)
                 {

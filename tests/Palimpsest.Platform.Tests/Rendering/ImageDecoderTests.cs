@@ -133,6 +133,23 @@ public class ImageDecoderTests
         if (how is "start marker only" or "not a picture after the marker") Assert.Null(engine);
     }
 
+    [Theory]
+    [InlineData(60000, 60000)]
+    [InlineData(65535, 32768)]
+    public void A_jpeg_whose_header_claims_a_picture_too_big_for_memory_gives_no_image(int width, int height)
+    {
+        var jpeg = Picture(64, 32, SKEncodedImageFormat.Jpeg);
+        // The frame header (SOF0 or SOF2) holds the height, then the width, as big-endian 16-bit numbers.
+        var sof = Enumerable.Range(2, jpeg.Length - 10).First(i => jpeg[i] == 0xFF && jpeg[i + 1] is 0xC0 or 0xC2);
+        jpeg[sof + 5] = (byte)(height >> 8);
+        jpeg[sof + 6] = (byte)height;
+        jpeg[sof + 7] = (byte)(width >> 8);
+        jpeg[sof + 8] = (byte)width;
+
+        Assert.Null(TurboJpeg.DecodeRgba(jpeg));
+        Assert.Null(ImageDecoder.DecodeRgba(jpeg));
+    }
+
     [Fact]
     public void A_png_keeps_its_exact_straight_alpha_pixels()
     {

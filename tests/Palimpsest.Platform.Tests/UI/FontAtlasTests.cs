@@ -6,20 +6,23 @@ namespace Palimpsest.Platform.Tests.UI;
 
 public class FontAtlasTests
 {
-    /// <summary>The glyph rasterised on its own, as the atlas must hold it: same face, size, hinting and padding.</summary>
-    private static byte[] Alone(FontFace face, ushort glyph, int pixelSize, AtlasGlyph placed)
+    /// <summary>The glyph rasterised on its own on a canvas with room all round, its pen on the baseline at (margin,
+    /// margin): the rasterisation of the atlas, moved by whole pixels, must be the same pixels, none clipped.</summary>
+    private static (byte[] Pixels, int Side, int Margin) Alone(FontFace face, ushort glyph, int pixelSize)
     {
-        using var font = new SKFont(face.Typeface, pixelSize) { Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
+        var margin = pixelSize * 2;
+        var side = margin * 2;
+        using var font = new SKFont(face.Typeface, pixelSize);
         using var path = font.GetGlyphPath(glyph);
-        using var bitmap = new SKBitmap(new SKImageInfo(placed.Width, placed.Height, SKColorType.Alpha8, SKAlphaType.Premul));
+        using var bitmap = new SKBitmap(new SKImageInfo(side, side, SKColorType.Alpha8, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
         {
             canvas.Clear(SKColors.Transparent);
-            canvas.Translate(-placed.OffsetX, -placed.OffsetY);
+            canvas.Translate(margin, margin);
             canvas.DrawPath(path, paint);
         }
-        return bitmap.GetPixelSpan().ToArray();
+        return (bitmap.GetPixelSpan().ToArray(), side, margin);
     }
 
     private static byte[] Region(AtlasGlyph placed)
@@ -44,14 +47,41 @@ public class FontAtlasTests
 
         var placed = sizes.SelectMany(size => glyphs.Select(g => (Size: size, Glyph: g, Placed: atlas.Get(g, size)))).ToList();
 
-        Assert.Single(atlas.Pages);
-        Assert.All(atlas.Pages, page => Assert.Equal(TextureFormat.Alpha8, page.Format));
-        Assert.All(atlas.Pages, page => Assert.Equal(page.Width * page.Height, page.Pixels.Length));
+        var page = Assert.Single(atlas.Pages);
+        Assert.Equal(TextureFormat.Alpha8, page.Format);
+        Assert.Equal(page.Width * page.Height, page.Pixels.Length);
+        Assert.False(page.Mipmaps, "mipmapped glyph pages would blur small text");
         foreach (var (size, glyph, at) in placed)
         {
-            Assert.Equal(Alone(face, glyph, size, at), Region(at));
             Assert.Equal(at, atlas.Get(glyph, size));
+            Assert.Equal((at.Width, at.Height), ((int)MathF.Round(at.Uv.Width * page.Width), (int)MathF.Round(at.Uv.Height * page.Height)));
+            var region = Region(at);
+            var (alone, side, margin) = Alone(face, glyph, size);
+            Assert.Equal(alone.Sum(b => (long)b), region.Sum(b => (long)b));
+            for (var row = 0; row < at.Height; row++)
+                for (var col = 0; col < at.Width; col++)
+                {
+                    var onEdge = row == 0 || col == 0 || row == at.Height - 1 || col == at.Width - 1;
+                    var expected = onEdge ? 0 : alone[(margin + (int)at.OffsetY + row) * side + margin + (int)at.OffsetX + col];
+                    Assert.True(expected == region[row * at.Width + col],
+                        $"glyph {glyph} at {size} px, pixel ({col}, {row}): {region[row * at.Width + col]} instead of {expected}");
+                }
         }
+    }
+
+    [Fact]
+    public void A_glyph_added_to_a_page_marks_it_changed_so_that_the_window_uploads_it_again()
+    {
+        using var test = new TestEngine();
+        var atlas = new FontAtlas(FontFace.Regular);
+        atlas.Get(FontFace.Regular.Glyph('a').Glyph, 20);
+        var page = atlas.Pages[0];
+        var version = page.Version;
+
+        atlas.Get(FontFace.Regular.Glyph('a').Glyph, 20);
+        Assert.Equal(version, page.Version);
+        atlas.Get(FontFace.Regular.Glyph('b').Glyph, 20);
+        Assert.True(page.Version > version);
     }
 
     [Fact]

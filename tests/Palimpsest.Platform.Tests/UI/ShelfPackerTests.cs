@@ -60,6 +60,17 @@ public class ShelfPackerTests
         Assert.Equal((0, 10, 100), packer.Place(10, 70));
     }
 
+    [Fact]
+    public void A_glyph_goes_on_the_open_shelf_closest_to_its_height()
+    {
+        var packer = new ShelfPacker(1024);
+        packer.Place(1000, 100);
+        Assert.Equal((0, 0, 100), packer.Place(30, 90));
+
+        Assert.Equal((0, 30, 100), packer.Place(20, 85));
+        Assert.Equal((0, 1000, 0), packer.Place(20, 95));
+    }
+
     [Theory]
     [InlineData(0, 10)]
     [InlineData(10, 0)]

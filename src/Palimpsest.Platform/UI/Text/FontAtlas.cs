@@ -38,7 +38,7 @@ internal sealed class FontAtlas
     {
         if (!fonts.TryGetValue(pixelSize, out var font))
         {
-            font = new SKFont(face.Typeface, pixelSize) { Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
+            font = new SKFont(face.Typeface, pixelSize);
             fonts[pixelSize] = font;
         }
         return font;
@@ -53,7 +53,6 @@ internal sealed class FontAtlas
         var top = (int)MathF.Floor(bounds.Top) - Padding;
         var width = (int)MathF.Ceiling(bounds.Right) + Padding - left;
         var height = (int)MathF.Ceiling(bounds.Bottom) + Padding - top;
-        if (width <= 0 || height <= 0) return default;
         width = Math.Min(width, PageSize);
         height = Math.Min(height, PageSize);
 
@@ -73,7 +72,6 @@ internal sealed class FontAtlas
                 using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Fill };
                 canvas.Translate(-left, -top);
                 canvas.DrawPath(path, paint);
-                canvas.Flush();
             }
         }
         page.Apply();
