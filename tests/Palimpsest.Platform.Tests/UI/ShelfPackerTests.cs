@@ -69,6 +69,11 @@ public class ShelfPackerTests
 
         Assert.Equal((0, 30, 100), packer.Place(20, 85));
         Assert.Equal((0, 1000, 0), packer.Place(20, 95));
+
+        var other = new ShelfPacker(1024);
+        other.Place(1000, 90);
+        Assert.Equal((0, 0, 90), other.Place(30, 100));
+        Assert.Equal((0, 1000, 0), other.Place(20, 85));
     }
 
     [Theory]
