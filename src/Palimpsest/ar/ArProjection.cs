@@ -29,14 +29,27 @@ public static class ArProjection
     public static float FocalPixels(float frameFieldOfView, int pictureHeight) =>
         pictureHeight / 2f / MathF.Tan(frameFieldOfView * MathUtil.Deg2Rad / 2f);
 
-    /// <summary>A target's width in metres from its corners (top-left, top-right, bottom-right, bottom-left, in pixels) and its
-    /// depth: the mean of its top and bottom edges, brought back to its distance. Zero for fewer than four corners.</summary>
-    public static float TargetWidth(IReadOnlyList<System.Numerics.Vector2> corners, float depth, float focalPixels)
+    /// <summary>A target's width and height in metres: its corners (top-left, top-right, bottom-right, bottom-left, in pixels of
+    /// the picture) brought back along their lines of sight onto the plane of its pose. Zero when the corners or the pose do
+    /// not make a target in front of the camera.</summary>
+    public static Vector2 TargetSize(IReadOnlyList<System.Numerics.Vector2> corners, System.Numerics.Vector3 position,
+        System.Numerics.Quaternion rotation, float focalPixels, int pictureWidth, int pictureHeight)
     {
-        if (corners.Count < 4 || !(focalPixels > 0f)) return 0f;
-        var top = System.Numerics.Vector2.Distance(corners[0], corners[1]);
-        var bottom = System.Numerics.Vector2.Distance(corners[3], corners[2]);
-        return (top + bottom) / 2f * depth / focalPixels;
+        if (corners.Count < 4 || !(focalPixels > 0f)) return Vector2.Zero;
+        var normal = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, rotation);
+        var points = new System.Numerics.Vector3[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var ray = new System.Numerics.Vector3((corners[i].X - pictureWidth / 2f) / focalPixels, (pictureHeight / 2f - corners[i].Y) / focalPixels, 1f);
+            var along = System.Numerics.Vector3.Dot(ray, normal);
+            if (MathF.Abs(along) < 1e-6f) return Vector2.Zero;
+            var t = System.Numerics.Vector3.Dot(position, normal) / along;
+            if (!(t > 0f)) return Vector2.Zero;
+            points[i] = ray * t;
+        }
+        var width = (System.Numerics.Vector3.Distance(points[0], points[1]) + System.Numerics.Vector3.Distance(points[3], points[2])) / 2f;
+        var height = (System.Numerics.Vector3.Distance(points[0], points[3]) + System.Numerics.Vector3.Distance(points[1], points[2])) / 2f;
+        return new Vector2(width, height);
     }
 
     /// <summary>The centre of a target's corners, in screen pixels (y up) of a picture shown covering the screen.</summary>

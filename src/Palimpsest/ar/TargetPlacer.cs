@@ -32,8 +32,10 @@ public sealed class TargetPlacer : Component
         {
             var obj = child.SceneObject;
             var tracked = targets.FirstOrDefault(t => t.Name == obj.Name);
-            var width = tracked is null ? 0f : ArProjection.TargetWidth(tracked.Corners, tracked.Position.Z, focal);
-            var shown = tracked is not null && width > 0f && tracked.Position.Z > 0f;
+            var size = tracked is null || frame is null
+                ? Vector2.Zero
+                : ArProjection.TargetSize(tracked.Corners, tracked.Position, tracked.Rotation, focal, frame.Width, frame.Height);
+            var shown = size.X > 0f && size.Y > 0f;
             obj.SetActive(shown);
             captions.TryGetValue(obj.Name, out var caption);
             if (!shown)
@@ -43,18 +45,15 @@ public sealed class TargetPlacer : Component
             }
             child.Position = ArProjection.ToEngine(tracked!.Position);
             child.Rotation = ArProjection.ToEngine(tracked.Rotation).Normalized;
-            child.LocalScale = new Vector3(width, width, width);
-            FitFrame(child, tracked.Corners);
+            child.LocalScale = new Vector3(size.X, size.X, size.X);
+            FitFrame(child, Math.Clamp(size.Y / size.X, 0.2f, 5f));
             PlaceCaption(caption, child);
         }
     }
 
     /// <summary>Stretches the outline and the press area over a target that is taller or shorter than it is wide.</summary>
-    private static void FitFrame(Transform target, IReadOnlyList<System.Numerics.Vector2> corners)
+    private static void FitFrame(Transform target, float aspect)
     {
-        var top = System.Numerics.Vector2.Distance(corners[0], corners[1]) + System.Numerics.Vector2.Distance(corners[3], corners[2]);
-        var side = System.Numerics.Vector2.Distance(corners[0], corners[3]) + System.Numerics.Vector2.Distance(corners[1], corners[2]);
-        var aspect = top > 0f ? Math.Clamp(side / top, 0.2f, 5f) : 1f;
         if (target.Find(MarkerName + "/" + FrameName) is { } frame) frame.LocalScale = new Vector3(1f, aspect, 1f);
         if (target.Find(MarkerName)?.SceneObject.GetComponent<BoxCollider>() is { } collider)
             collider.Size = new Vector3(collider.Size.X, aspect, collider.Size.Z);
