@@ -28,7 +28,7 @@ public static class VuforiaScene
     public const string NoticeBackCaption = "Retour à l'accueil";
 
     public const float BannerHeight = 112f;
-    public const float BannerShownY = -40f;
+    public const float BannerShownY = -150f;
     public const float BannerInSeconds = 0.45f;
     public const float BannerHoldUntil = 2.6f;
     public const float BannerSeconds = 3.05f;
@@ -52,11 +52,11 @@ public static class VuforiaScene
         var captions = Filling(CaptionsName, canvas);
         BuildTargets(captions);
         var hint = BuildHint(canvas);
-        var banner = BuildBanner(canvas);
         var back = TextButton("Back", canvas, TopLeft, new Vector2(40f, -40f), new Vector2(220f, 80f), BackCaption, Palette.Cream, Palette.Ink, 32f);
         var backControl = back.SceneObject.AddComponent<Back>();
         backControl.sceneName = AppScenes.Home;
         BuildTitle(canvas);
+        var banner = BuildBanner(canvas);
         var notice = BuildNotice(canvas, backControl);
         FadeBuilder.Build(canvas, delayFadeIn: false); // last, so that it covers everything
 
@@ -136,7 +136,7 @@ public static class VuforiaScene
         At("Accent", banner, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(12f, BannerHeight)).Fill(Palette.Terracotta).RaycastTarget = false;
         var badge = At("Badge", banner, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(72f, 72f));
         badge.Fill(Palette.Ochre).RaycastTarget = false;
-        Label(Filling("Text", badge), "✓", 42f, Palette.Ink, FontStyle.Bold, TextAnchor.MiddleCenter).RaycastTarget = false;
+        Label(Filling("Text", badge), "◎", 44f, Palette.Ink, FontStyle.Bold, TextAnchor.MiddleCenter).RaycastTarget = false;
         LabelAt("Text", banner, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(670f, 64f), "", 38f, Palette.Ink, FontStyle.Bold,
             TextAnchor.MiddleLeft).RaycastTarget = false;
         banner.SetActive(false);
@@ -164,12 +164,12 @@ public static class VuforiaScene
     {
         var notice = Filling("Notice", canvas);
         notice.Fill(Palette.Backdrop.WithAlpha(0.6f));
-        var card = At("Card", notice, Centre, Vector2.Zero, new Vector2(1040f, 360f));
+        var card = At("Card", notice, Centre, Vector2.Zero, new Vector2(1040f, 420f));
         Filling("Background", card).Fill(Palette.Cream.WithAlpha(0.97f));
         At("Accent", card, TopLeft, Vector2.Zero, new Vector2(1040f, 8f)).Fill(Palette.Terracotta).RaycastTarget = false;
-        LabelAt("Message", card, TopCentre, new Vector2(0f, -48f), new Vector2(960f, 60f), NoCameraMessage, 40f, Palette.Ink,
+        LabelAt("Message", card, TopCentre, new Vector2(0f, -44f), new Vector2(900f, 110f), NoCameraMessage, 40f, Palette.Ink,
             FontStyle.Bold, TextAnchor.MiddleCenter);
-        LabelAt("Detail", card, TopCentre, new Vector2(0f, -120f), new Vector2(900f, 80f), NoCameraDetail, 26f, Palette.MutedInk,
+        LabelAt("Detail", card, TopCentre, new Vector2(0f, -170f), new Vector2(880f, 80f), NoCameraDetail, 26f, Palette.MutedInk,
             FontStyle.Normal, TextAnchor.UpperCenter);
         TextButton("Back", card, BottomCentre, new Vector2(0f, 40f), new Vector2(380f, 80f), NoticeBackCaption,
             Palette.Terracotta, Palette.Cream, 30f).OnClick.AddListener(back.Click);

@@ -85,6 +85,22 @@ public class VuforiaSceneTests
     }
 
     [Fact]
+    public void The_camera_picture_survives_home_releasing_unused_assets_and_scenes_releasing_their_textures()
+    {
+        using var ar = new VuforiaHarness();
+        ar.Click("Canvas/Back");
+        Assert.True(ar.StepUntilScene(AppScenes.Home)); // Home releases every asset nothing refers to
+        Palimpsest.Start.DLCManager.UnloadTextures();
+        ar.App.Load(AppScenes.Vuforia);
+        ar.Step(3);
+
+        var texture = ar.Engine.Devices().Ar.CameraTexture;
+        Assert.False(texture.IsDestroyed);
+        Assert.Same(texture, SceneObject.Find("AR Camera/Camera Image")!.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
+        Assert.Equal(ScriptedArBackend.Width, texture.Width);
+    }
+
+    [Fact]
     public void A_marker_shows_only_while_its_target_is_tracked_and_the_hint_while_none_is()
     {
         using var ar = new VuforiaHarness();

@@ -67,8 +67,8 @@ public class VuforiaScriptTests(SamplePackContent content) : IClassFixture<Sampl
         Assert.InRange(WindowRun.Brightness(aim, X(1180), X(600), X(1270), X(710)), 80, 100);
         Assert.InRange(WindowRun.Brightness(aim, X(10), X(300), X(60), X(340)), 80, 100);
         // The banner is a light card at the top centre, which the view without it does not have.
-        Assert.True(WindowRun.Brightness(banner, X(500), X(50), X(800), X(70)) > 200, "no banner at the top");
-        Assert.True(WindowRun.Brightness(aim, X(500), X(50), X(800), X(70)) < 120, "a banner shows before any target");
+        Assert.True(WindowRun.Brightness(banner, X(560), X(105), X(800), X(113)) > 200, "no banner at the top");
+        Assert.True(WindowRun.Brightness(aim, X(560), X(105), X(800), X(113)) < 120, "a banner shows before any target");
         // The marker stands in the middle of the picture, where the grey was plain while nothing was tracked.
         Assert.True(WindowRun.DistinctColours(marker, X(600), X(300), X(680), X(380)) > 20, "no marker in the middle of the view");
         Assert.True(WindowRun.DistinctColours(aim, X(600), X(300), X(680), X(380)) < 20, "the middle of the view is not plain before tracking");
