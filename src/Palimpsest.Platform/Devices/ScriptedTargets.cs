@@ -9,20 +9,22 @@ public static class ScriptedTargets
     /// <summary>The printed width of the tour's targets, in metres.</summary>
     public const float PrintedWidth = 0.19f;
 
-    /// <summary>A square target of <paramref name="width"/> metres centred at <paramref name="position"/> in camera space,
-    /// turned by <paramref name="rotation"/>, with its corners as the scripted backend's picture would show them.</summary>
-    public static TrackedTarget At(string name, Vector3 position, Quaternion rotation, float width = PrintedWidth,
+    /// <summary>A target of <paramref name="width"/> by <paramref name="height"/> metres (square unless given) centred at
+    /// <paramref name="position"/> in camera space, turned by <paramref name="rotation"/>, with its corners as a picture of the
+    /// given size and field of view (the scripted backend's by default) would show them.</summary>
+    public static TrackedTarget At(string name, Vector3 position, Quaternion rotation, float width = PrintedWidth, float? height = null,
         int pictureWidth = ScriptedArBackend.Width, int pictureHeight = ScriptedArBackend.Height,
         float fieldOfView = ScriptedArBackend.FieldOfView)
     {
         var focal = pictureHeight / 2f / MathF.Tan(fieldOfView * MathF.PI / 360f);
-        var h = width / 2f;
+        var w = width / 2f;
+        var h = (height ?? width) / 2f;
         Vector2 Project(float x, float y)
         {
             var p = position + Vector3.Transform(new Vector3(x, y, 0f), rotation);
             return new Vector2(pictureWidth / 2f + focal * p.X / p.Z, pictureHeight / 2f - focal * p.Y / p.Z);
         }
-        Vector2[] corners = [Project(-h, h), Project(h, h), Project(h, -h), Project(-h, -h)];
+        Vector2[] corners = [Project(-w, h), Project(w, h), Project(w, -h), Project(-w, -h)];
         return new TrackedTarget(name, corners, position, rotation);
     }
 

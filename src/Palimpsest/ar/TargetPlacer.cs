@@ -19,8 +19,7 @@ public sealed class TargetPlacer : Component
     /// <summary>Captions that name each target's group on screen, by target name; each sits just below its target.</summary>
     public Dictionary<string, RectTransform> captions = new();
 
-    /// <summary>Where a caption hangs, in target units below the target's centre.</summary>
-    public const float CaptionDrop = 0.62f;
+
 
     protected override void OnUpdate() => Place(Engine.Devices().Ar.LatestFrame);
 
@@ -62,7 +61,7 @@ public sealed class TargetPlacer : Component
     private void PlaceCaption(RectTransform? caption, Transform target)
     {
         if (caption is null || Camera.MainOf(Engine) is not { } camera) return;
-        var point = camera.WorldToScreenPoint(target.TransformPoint(new Vector3(0f, -CaptionDrop * FrameAspect(target), 0f)));
+        var point = camera.WorldToScreenPoint(target.TransformPoint(new Vector3(0f, -VuforiaScene.CaptionDrop * FrameAspect(target), 0f)));
         var visible = point.Z > 0f && !float.IsNaN(point.X);
         caption.SceneObject.SetActive(visible);
         if (!visible) return;

@@ -27,6 +27,9 @@ public static class VuforiaScene
     public const string NoCameraDetail = "Branchez une caméra puis revenez ici, ou retrouvez les points de vue débloqués depuis l'accueil.";
     public const string NoticeBackCaption = "Retour à l'accueil";
 
+    /// <summary>Where a caption hangs below its target's centre, in target heights.</summary>
+    public const float CaptionDrop = 0.62f;
+
     public const float BannerHeight = 112f;
     public const float BannerShownY = -150f;
     public const float BannerInSeconds = 0.45f;
@@ -131,7 +134,6 @@ public static class VuforiaScene
     {
         var banner = At("Banner", canvas, TopCentre, new Vector2(0f, BannerHeight + 20f), new Vector2(820f, BannerHeight));
         DropShadow(banner, "Shadow", Centre, Vector2.Zero, new Vector2(820f, BannerHeight));
-        banner.Transform.Find("Shadow")!.SceneObject.Rect().Pivot = Centre;
         Filling("Background", banner).Fill(Palette.Cream).RaycastTarget = false;
         At("Accent", banner, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(12f, BannerHeight)).Fill(Palette.Terracotta).RaycastTarget = false;
         var badge = At("Badge", banner, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(72f, 72f));

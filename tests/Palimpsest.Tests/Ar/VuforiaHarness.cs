@@ -23,7 +23,7 @@ internal sealed class VuforiaHarness : IDisposable
     /// <param name="countSaves">Puts a record that counts its saves in place of the saved one.</param>
     public VuforiaHarness(IEnumerable<string>? unlocked = null, bool camera = true, string? failWith = null,
         Action<string>? content = null, bool countSaves = false, int width = 1280, int height = 720, string? folder = null,
-        Action? beforeFirstFrame = null)
+        Action? beforeFirstFrame = null, IArBackend? backend = null)
     {
         app = new AppHarness(folder);
         app.Engine.Screen.Width = width;
@@ -33,7 +33,7 @@ internal sealed class VuforiaHarness : IDisposable
         DLCManager.DLCFolderPath = ContentFolder;
         content?.Invoke(ContentFolder);
         Backend = new ScriptedArBackend { FailWith = failWith };
-        if (camera) app.Engine.Devices().Ar.UseBackend(() => Backend);
+        if (camera) app.Engine.Devices().Ar.UseBackend(() => backend ?? Backend);
 
         _ = DataStore.Instance;
         if (countSaves)

@@ -13,8 +13,12 @@ namespace Palimpsest.Tests.Ar;
 
 public class VuforiaSceneTests
 {
-    /// <summary>Where the target's centre shows on screen: the crossing of its diagonals, in the picture shown covering the screen.</summary>
-    private static Vector2 CornersCentre(TrackedTarget target, int screenWidth, int screenHeight)
+    /// <summary>Where a picture point shows on a screen that the picture covers.</summary>
+    private static Vector2 OnScreen(System.Numerics.Vector2 pixel, PictureBackend camera, int screenWidth, int screenHeight) =>
+        ArProjection.PictureToScreen(pixel, camera.Width, camera.Height, screenWidth, screenHeight);
+
+    /// <summary>Where the target's centre shows: the crossing of its diagonals.</summary>
+    private static System.Numerics.Vector2 DiagonalsCrossing(TrackedTarget target)
     {
         var c = target.Corners;
         // p0 + s (p2 − p0) = p1 + t (p3 − p1)
@@ -22,45 +26,100 @@ public class VuforiaSceneTests
         var d2 = c[3] - c[1];
         var denominator = d1.X * d2.Y - d1.Y * d2.X;
         var s = ((c[1].X - c[0].X) * d2.Y - (c[1].Y - c[0].Y) * d2.X) / denominator;
-        var crossing = c[0] + d1 * s;
-        return ArProjection.PictureToScreen(crossing, ScriptedArBackend.Width, ScriptedArBackend.Height, screenWidth, screenHeight);
+        return c[0] + d1 * s;
     }
 
-    public static TheoryData<int, int, float, float, float, float, float> Poses => new()
+    public static TheoryData<string, float, float, float, float, float, float> Poses => new()
     {
-        // screen, position (x, y, z), turn about y and about x
-        { 1280, 720, 0f, 0f, 0.6f, 0f, 0f },
-        { 1280, 720, -0.15f, 0.08f, 0.7f, 0f, 0f },
-        { 1280, 720, 0.1f, -0.05f, 0.8f, 40f, 0f },
-        { 1920, 1080, 0.12f, 0.1f, 1.2f, -30f, 25f },
-        { 1024, 768, -0.2f, 0.12f, 0.9f, 15f, -20f },
-        { 900, 900, 0.05f, -0.2f, 1.5f, 0f, 45f },
+        // screen and picture (width × height @ vertical field of view), the target's centre, its turn about y and x, its height
+        { "1280x720 640x480@50", 0f, 0f, 0.6f, 0f, 0f, 0.19f },
+        { "1280x720 640x480@50", -0.15f, 0.08f, 0.7f, 0f, 0f, 0.19f },
+        { "1280x720 640x480@50", 0.1f, -0.05f, 0.8f, 40f, 0f, 0.12f },
+        { "1920x1080 1280x720@38", 0.12f, 0.1f, 1.2f, -30f, 25f, 0.27f },
+        { "1024x768 1280x720@38", -0.2f, 0.12f, 0.9f, 15f, -20f, 0.19f },
+        { "900x900 640x480@60", 0.05f, -0.2f, 1.5f, 0f, 45f, 0.19f },
     };
+
+    private static (int, int, PictureBackend) Setup(string setup)
+    {
+        var parts = setup.Split(' ', 'x', '@');
+        return (int.Parse(parts[0]), int.Parse(parts[1]), new PictureBackend(int.Parse(parts[2]), int.Parse(parts[3]), float.Parse(parts[4])));
+    }
 
     [Theory]
     [MemberData(nameof(Poses))]
     public void A_tracked_targets_marker_shows_over_the_target_in_the_picture_and_on_its_viewer_side(
-        int width, int height, float x, float y, float z, float yaw, float pitch)
+        string setup, float x, float y, float z, float yaw, float pitch, float targetHeight)
     {
-        using var ar = new VuforiaHarness(width: width, height: height);
+        var (width, height, camera) = Setup(setup);
+        using var ar = new VuforiaHarness(width: width, height: height, backend: camera);
         var rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0f);
-        var target = ScriptedTargets.At("Cible Place D", new Vector3(x, y, z), rotation);
-        ar.Backend.Track(target);
+        var target = ScriptedTargets.At("Cible Place D", new Vector3(x, y, z), rotation, height: targetHeight,
+            pictureWidth: camera.Width, pictureHeight: camera.Height, fieldOfView: camera.FieldOfView);
+        camera.Targets = [target];
         ar.Step(2);
 
         var marker = VuforiaHarness.Marker("D");
         Assert.True(marker.ActiveInHierarchy);
-        var expected = CornersCentre(target, width, height);
+        var expected = OnScreen(DiagonalsCrossing(target), camera, width, height);
         var shown = VuforiaHarness.OnScreen(marker.Transform.Position);
         Assert.True(Vector2.Distance(expected, shown) < 1f, $"the marker shows at {shown}, the target's centre at {expected}");
 
         // Its medallion stands out of the printed face, towards the camera.
         var medallion = marker.Transform.Find("Medallion/Face")!.Position;
         Assert.True(medallion.Magnitude < marker.Transform.Position.Magnitude - 0.02f, "the medallion is not in front of the target");
-        // Sized to the target: its outline's corners fall on the target's corners.
-        var corner = VuforiaHarness.OnScreen(marker.Transform.TransformPoint(new EngineVector3(-0.5f, 0.5f, 0f)));
-        var topLeft = ArProjection.PictureToScreen(target.Corners[0], ScriptedArBackend.Width, ScriptedArBackend.Height, width, height);
-        Assert.True(Vector2.Distance(topLeft, corner) < 1f, $"the outline's corner shows at {corner}, the target's at {topLeft}");
+        // Its outline's corners fall on the target's corners.
+        var outline = marker.Transform.Find(TargetPlacer.FrameName)!;
+        var corners = new[] { (-0.5f, 0.5f), (0.5f, 0.5f), (0.5f, -0.5f), (-0.5f, -0.5f) };
+        for (var i = 0; i < 4; i++)
+        {
+            var drawn = VuforiaHarness.OnScreen(outline.TransformPoint(new EngineVector3(corners[i].Item1, corners[i].Item2, 0f)));
+            var truth = OnScreen(target.Corners[i], camera, width, height);
+            Assert.True(Vector2.Distance(truth, drawn) < 1f, $"the outline's corner {i} shows at {drawn}, the target's at {truth}");
+        }
+        // Its caption hangs just under the target's bottom edge, centred below it.
+        var caption = ((RectTransform)SceneObject.Find("Canvas/" + VuforiaScene.CaptionsName + "/Cible Place D")!.Transform).ScreenRect;
+        var under = VuforiaHarness.OnScreen(outline.TransformPoint(new EngineVector3(0f, -VuforiaScene.CaptionDrop, 0f)));
+        Assert.True(MathF.Abs(caption.YMax - under.Y) < 1f && MathF.Abs(caption.Center.X - under.X) < 1f, $"the caption is at {caption}, not under {under}");
+        var bottom = (OnScreen(target.Corners[2], camera, width, height).Y + OnScreen(target.Corners[3], camera, width, height).Y) / 2f;
+        Assert.True(caption.YMax < bottom, "the caption covers the target");
+    }
+
+    [Theory]
+    [InlineData(-0.6f)]
+    [InlineData(0f)]
+    public void A_target_reported_behind_the_camera_or_edge_on_shows_no_marker(float z)
+    {
+        using var ar = new VuforiaHarness();
+        var pose = z < 0f
+            ? new TrackedTarget("Cible Place D", ScriptedTargets.At("Cible Place D", new Vector3(0f, 0f, 0.6f), Quaternion.Identity).Corners,
+                new Vector3(0f, 0f, z), Quaternion.Identity)
+            : new TrackedTarget("Cible Place D", ScriptedTargets.At("Cible Place D", new Vector3(0f, 0f, 0.6f), Quaternion.Identity).Corners,
+                new Vector3(0f, 0f, 0.6f), Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0f, 0f));
+        ar.Backend.Track(pose);
+        ar.Step(2);
+        Assert.False(VuforiaHarness.Target("D").ActiveSelf);
+        Assert.False(SceneObject.Find("Canvas/" + VuforiaScene.CaptionsName + "/Cible Place D")!.ActiveSelf);
+        Assert.True(ar.Store.unlocked["D"]); // it is tracked all the same
+    }
+
+    [Fact]
+    public void The_pointer_turns_into_a_hand_over_a_marker_only()
+    {
+        using var ar = new VuforiaHarness();
+        ar.Track("Cible Place C");
+        ar.Step();
+        var input = InputSystem.Of(ar.Engine);
+        CursorShape At(Vector2 point)
+        {
+            input.Inject(RawInputFrame.Mouse(point, leftDown: false));
+            ar.Step(2);
+            return input.Cursor;
+        }
+        var back = ((RectTransform)SceneObject.Find("Canvas/Back")!.Transform).ScreenRect.Center;
+        Assert.Equal(CursorShape.PointingHand, At(VuforiaHarness.OnScreen(VuforiaHarness.Marker("C").Transform.Position)));
+        Assert.Equal(CursorShape.Arrow, At(new Vector2(100f, 300f)));
+        Assert.Equal(CursorShape.Arrow, At(back));
     }
 
     [Theory]
