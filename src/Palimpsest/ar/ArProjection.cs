@@ -52,16 +52,6 @@ public static class ArProjection
         return new Vector2(width, height);
     }
 
-    /// <summary>The centre of a target's corners, in screen pixels (y up) of a picture shown covering the screen.</summary>
-    public static Vector2 CornersCentreOnScreen(IReadOnlyList<System.Numerics.Vector2> corners, int pictureWidth, int pictureHeight,
-        int screenWidth, int screenHeight)
-    {
-        var sum = System.Numerics.Vector2.Zero;
-        foreach (var c in corners) sum += c;
-        var centre = sum / Math.Max(1, corners.Count);
-        return PictureToScreen(centre, pictureWidth, pictureHeight, screenWidth, screenHeight);
-    }
-
     /// <summary>Where a picture pixel (origin top-left, y down) shows on a screen (origin bottom-left, y up) that the picture
     /// covers, centred and keeping its aspect.</summary>
     public static Vector2 PictureToScreen(System.Numerics.Vector2 pixel, int pictureWidth, int pictureHeight, int screenWidth, int screenHeight)
