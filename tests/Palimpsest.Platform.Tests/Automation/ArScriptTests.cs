@@ -66,14 +66,34 @@ public class ArScriptTests
     }
 
     [Fact]
-    public void A_failing_scripted_camera_fails_with_its_reason()
+    public void A_target_off_the_middle_has_its_corners_where_a_pinhole_camera_sees_them()
+    {
+        const float focal = 400f;
+        // 800 × 600 at the field of view whose focal length is 400 pixels: 2 atan(300 / 400).
+        var fieldOfView = 2f * MathF.Atan(300f / focal) * 180f / MathF.PI;
+        var target = ScriptedTargets.At("T", new Vector3(0.1f, -0.05f, 0.8f), Quaternion.Identity, width: 0.2f, height: 0.12f,
+            pictureWidth: 800, pictureHeight: 600, fieldOfView: fieldOfView);
+        float U(float x) => 400f + focal * x / 0.8f;
+        float V(float y) => 300f - focal * y / 0.8f;
+        Vector2[] expected = [new(U(0f), V(0.01f)), new(U(0.2f), V(0.01f)), new(U(0.2f), V(-0.11f)), new(U(0f), V(-0.11f))];
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(expected[i].X, target.Corners[i].X, 0.01f);
+            Assert.Equal(expected[i].Y, target.Corners[i].Y, 0.01f);
+        }
+    }
+
+    [Theory]
+    [InlineData("ar-backend failing \"the webcam is busy\"", "the webcam is busy")]
+    [InlineData("ar-backend failing", "the scripted camera failed")]
+    public void A_failing_scripted_camera_fails_with_its_reason(string script, string reason)
     {
         using var t = Engine();
-        var (_, exit) = Run(t, "ar-backend failing \"the webcam is busy\"");
+        var (_, exit) = Run(t, script);
         Assert.Equal(0, exit);
         var ar = t.Engine.Devices().Ar;
         ar.StartCamera();
-        Assert.Equal((ArBackendState.Failed, "the webcam is busy"), (ar.CameraState, ar.CameraFailure));
+        Assert.Equal((ArBackendState.Failed, reason), (ar.CameraState, ar.CameraFailure));
     }
 
     private sealed class OtherCamera : IArBackend
