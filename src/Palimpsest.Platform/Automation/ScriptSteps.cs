@@ -95,6 +95,9 @@ internal static class ScriptSteps
             case var device when DeviceSteps.Commands.Contains(device):
                 DeviceSteps.Run(c, engine);
                 return null;
+            case var ar when ArSteps.Commands.Contains(ar):
+                ArSteps.Run(c, engine);
+                return null;
             default:
                 throw new ScriptException(c.Line, $"unknown command \"{c.Name}\"");
         }
