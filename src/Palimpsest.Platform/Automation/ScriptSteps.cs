@@ -27,6 +27,9 @@ internal static class ScriptSteps
             case "wait-active":
                 return Waiting(engine, c, 1, () => SceneObject.Find(c.Arg(0)) is { ActiveInHierarchy: true },
                     () => $"{c.Arg(0)} did not become active");
+            case "wait-inactive":
+                return Waiting(engine, c, 1, () => SceneObject.Find(c.Arg(0)) is { ActiveInHierarchy: false },
+                    () => $"{c.Arg(0)} did not become inactive");
             case "wait-text":
                 return Waiting(engine, c, 2, () => TextAt(c.Arg(0)) == c.Arg(1),
                     () => $"{c.Arg(0)} shows \"{TextAt(c.Arg(0))}\", not \"{c.Arg(1)}\"");
