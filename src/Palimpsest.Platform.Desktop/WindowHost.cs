@@ -62,6 +62,9 @@ public sealed class WindowHost
         }
 
         OpenWindow();
+        var frameLog = Options.FrameLog is { } logPath ? new FrameLog(logPath) : null;
+        if (frameLog is not null) Engine.AddSystem(frameLog);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             var targetFps = -1;
@@ -94,10 +97,12 @@ public sealed class WindowHost
                 Engine.Screen.Height = renderHeight;
                 Engine.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
 
+                var frameStart = wall.Elapsed.TotalMilliseconds;
                 input.Feed(RaylibInput.Read(renderWidth, renderHeight));
                 var dt = FramesRun == 0 ? 1f / Math.Max(1, targetFps <= 0 ? 60 : targetFps) : Raylib.GetFrameTime();
                 Engine.RunFrame(Math.Clamp(dt, 0f, MaxFrameSeconds), DrawFrame);
                 FramesRun++;
+                frameLog?.Record(frameStart, wall.Elapsed.TotalMilliseconds - frameStart, Engine.Scenes.ActiveSceneName);
                 if (input.Cursor != cursor)
                 {
                     cursor = input.Cursor;
@@ -111,6 +116,7 @@ public sealed class WindowHost
         }
         finally
         {
+            frameLog?.Dispose();
             CloseWindow();
         }
     }

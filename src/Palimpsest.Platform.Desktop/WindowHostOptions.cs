@@ -13,6 +13,9 @@ public sealed record WindowHostOptions
     /// <summary>Stop after this many frames (benchmarks, smoke runs); null runs until the window closes or the app quits.</summary>
     public int? MaxFrames { get; init; }
 
+    /// <summary>Writes a line per frame to this file (see <see cref="Hosting.FrameLog"/>); null writes none.</summary>
+    public string? FrameLog { get; init; }
+
     /// <summary>Parses "WxH" (for example "1280x720"); null when the text is not two positive whole numbers.</summary>
     public static (int Width, int Height)? ParseSize(string? text)
     {

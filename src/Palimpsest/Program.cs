@@ -85,10 +85,15 @@ var sensorTrace = new Option<string?>("--sensor-trace")
     DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_SENSOR_TRACE"),
 };
 
+var frameLog = new Option<string?>("--frame-log")
+{
+    Description = "Write a line per window frame to FILE: its start and length in ms, the scene, marks such as a fade's start (for benchmarks)",
+};
+
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
     dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit, fileLimit,
-    window, fullscreen, device, sensorTrace,
+    window, fullscreen, device, sensorTrace, frameLog,
 };
 root.SetAction(result =>
 {
@@ -144,7 +149,7 @@ root.SetAction(result =>
         Console.Error.WriteLine(traceError);
         return 2;
     }
-    var windowOptions = new WindowHostOptions { Fullscreen = result.GetValue(fullscreen) };
+    var windowOptions = new WindowHostOptions { Fullscreen = result.GetValue(fullscreen), FrameLog = result.GetValue(frameLog) };
     if (size is { } s) windowOptions = windowOptions with { Width = s.Width, Height = s.Height };
     return AppRunner.Run(new AppOptions
     {

@@ -1,4 +1,5 @@
 using Palimpsest.Platform.Animation;
+using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Scenes;
 
 namespace Palimpsest.App;
@@ -22,6 +23,7 @@ public sealed class Fade : Component
     public void StartFadeOut(string sceneName)
     {
         sceneToLoad = sceneName;
+        FrameLog.Mark(Engine, "fade-out " + sceneName);
         animator?.SetTrigger("FadeOut");
     }
 
