@@ -15,6 +15,9 @@ if (command is "spheres" or "spheres-scene" or "demo" or "visit" && !WindowHost.
 
 switch (command)
 {
+    case "upload-probe":
+        UploadProbe.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
+        return 0;
     case "spheres":
     {
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;

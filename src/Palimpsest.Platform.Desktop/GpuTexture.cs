@@ -5,29 +5,72 @@ using Texture = Palimpsest.Platform.Rendering.Texture;
 namespace Palimpsest.Platform.Desktop;
 
 /// <summary>The GPU copy of a texture: uploaded when first drawn, refreshed when its pixels change, freed with the texture.</summary>
+/// <remarks>
+/// Where the driver's functions can be called directly (<see cref="GlStrips.Available"/>), a mipmapped texture's smaller
+/// levels are worked out on a worker thread and every level goes up in strips over as many frames as the
+/// <see cref="Budget"/> needs, so that no frame builds a 4096 × 2048 chain on the GPU driver's time; it is drawn once all
+/// of it is up. Elsewhere, and for textures without mipmaps, the whole texture goes up at once when the budget allows.
+/// </remarks>
 internal sealed class GpuTexture : IDisposable
 {
     private readonly int generation = GpuContext.Generation;
     private Texture2D texture;
     private int version;
+    private StripUpload? pending;
 
-    private GpuTexture(Texture source) => Upload(source);
+    private GpuTexture() { }
 
-    /// <summary>The texture ready to draw; null when it was destroyed or holds no pixels.</summary>
+    /// <summary>Shared by every draw of the window's frame; the window host begins it each frame.</summary>
+    public static UploadBudget Budget { get; set; } = new();
+
+    /// <summary>The texture ready to draw; null when it was destroyed, holds no pixels, or is still on its way up because
+    /// earlier frames' budgets were spent. A changed texture is drawn as it was until a later frame has sent the change.</summary>
     public static Texture2D? For(Texture? source)
     {
         if (source is null || source.IsDestroyed || source.Pixels.Length == 0) return null;
-        if (source.GpuHandle is GpuTexture gpu && gpu.generation == GpuContext.Generation)
+        if (source.GpuHandle is not GpuTexture gpu || gpu.generation != GpuContext.Generation)
         {
-            if (gpu.version != source.Version) gpu.Upload(source);
-            return gpu.texture;
+            gpu = new GpuTexture();
+            source.GpuHandle = gpu;
         }
-        var created = new GpuTexture(source);
-        source.GpuHandle = created;
-        return created.texture;
+        return gpu.Refresh(source);
     }
 
-    private unsafe void Upload(Texture source)
+    private Texture2D? Refresh(Texture source)
+    {
+        if (pending is { } upload)
+        {
+            if (upload.Version != source.Version)
+            {
+                // the pixels changed while on their way up: start again from the new ones
+                upload.Dispose();
+                pending = null;
+            }
+            else
+            {
+                if (!upload.Continue(Budget)) return Drawable;
+                pending = null;
+                Release();
+                texture = upload.Finish(source);
+                version = source.Version;
+                return texture;
+            }
+        }
+        if (texture.Id != 0 && version == source.Version) return texture;
+        if (source.Mipmaps && GlStrips.Available)
+        {
+            pending = new StripUpload(source);
+            return Drawable;
+        }
+        if (!Budget.TryTake(source)) return Drawable;
+        UploadWhole(source);
+        return texture;
+    }
+
+    /// <summary>The copy already up, if any, while a newer one is on its way.</summary>
+    private Texture2D? Drawable => texture.Id != 0 ? texture : null;
+
+    private unsafe void UploadWhole(Texture source)
     {
         var sameSize = texture.Id != 0 && texture.Width == source.Width && texture.Height == source.Height
             && (texture.Mipmaps > 1) == source.Mipmaps && texture.Format == FormatOf(source);
@@ -74,5 +117,10 @@ internal sealed class GpuTexture : IDisposable
         texture = default;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        pending?.Dispose();
+        pending = null;
+        Release();
+    }
 }

@@ -98,10 +98,13 @@ public sealed class WindowHost
                 Engine.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
 
                 var frameStart = wall.Elapsed.TotalMilliseconds;
+                GpuTexture.Budget.BeginFrame();
                 input.Feed(RaylibInput.Read(renderWidth, renderHeight));
                 var dt = FramesRun == 0 ? 1f / Math.Max(1, targetFps <= 0 ? 60 : targetFps) : Raylib.GetFrameTime();
                 Engine.RunFrame(Math.Clamp(dt, 0f, MaxFrameSeconds), DrawFrame);
                 FramesRun++;
+                if (frameLog is not null)
+                    foreach (var upload in GpuTexture.Budget.UploadedThisFrame) FrameLog.Mark(Engine, "upload " + upload);
                 frameLog?.Record(frameStart, wall.Elapsed.TotalMilliseconds - frameStart, Engine.Scenes.ActiveSceneName);
                 if (input.Cursor != cursor)
                 {

@@ -16,4 +16,7 @@ public sealed class GltfPackageLoader : IPackageLoader
             return null;
         }
     }
+
+    /// <summary>Reads the file and decodes its pictures on a worker thread; only the engine objects are made on the main thread.</summary>
+    public PackageLoad Start(string filePath) => PackageLoad.OnWorker(filePath);
 }

@@ -5,7 +5,12 @@ public sealed class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public HeadlessHost(Engine engine) => Engine = engine;
+    public HeadlessHost(Engine engine)
+    {
+        Engine = engine;
+        // engine time does not follow the wall clock here, so neither may the arrival of what workers load
+        LoadQueue.Of(engine).WaitForWorkers = true;
+    }
 
     public Engine Engine { get; }
 

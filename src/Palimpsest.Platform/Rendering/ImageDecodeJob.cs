@@ -14,6 +14,8 @@ public sealed class ImageDecodeJob : IAwaitable
 {
     private DecodedImage? image;
     private string? error;
+    private string? readError;
+    private readonly ManualResetEventSlim finished = new(false);
     private volatile bool done;
 
     private ImageDecodeJob(string path) => Path = path;
@@ -28,6 +30,9 @@ public sealed class ImageDecodeJob : IAwaitable
     /// <summary>Why the file gave no image; null while running and after success.</summary>
     public string? Error => done ? error : null;
 
+    /// <summary>Why the file could not be read at all (the system's message), as against read but no image; null otherwise.</summary>
+    public string? ReadError => done ? readError : null;
+
     /// <summary>The decoded image until it is handed to a texture; null while running, after a failure, and once taken.</summary>
     public DecodedImage? Image => done ? image : null;
 
@@ -38,6 +43,9 @@ public sealed class ImageDecodeJob : IAwaitable
         ThreadPool.UnsafeQueueUserWorkItem(static j => j.Run(), job, preferLocal: false);
         return job;
     }
+
+    /// <summary>Blocks until the worker has finished: for a host whose frames must not depend on how fast the disk is.</summary>
+    public void WaitUntilDone() => finished.Wait();
 
     /// <summary>Main thread: gives the texture the decoded image, which it takes without a copy; false (and the texture
     /// untouched) while running, after a failure, or when the image was already handed over.</summary>
@@ -53,7 +61,17 @@ public sealed class ImageDecodeJob : IAwaitable
     {
         try
         {
-            var decoded = ImageDecoder.DecodeRgba(File.ReadAllBytes(Path));
+            byte[] bytes;
+            try
+            {
+                bytes = File.ReadAllBytes(Path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                readError = e.Message;
+                throw;
+            }
+            var decoded = ImageDecoder.DecodeRgba(bytes);
             if (decoded is { } d) image = new DecodedImage(d.Width, d.Height, d.Pixels);
             else error = $"{Path} is not a JPEG or PNG image";
         }
@@ -65,6 +83,7 @@ public sealed class ImageDecodeJob : IAwaitable
         finally
         {
             done = true;
+            finished.Set();
         }
     }
 }

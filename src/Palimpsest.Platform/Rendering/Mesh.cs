@@ -43,7 +43,11 @@ public sealed partial class Mesh : Asset
     public void RecalculateBounds() => Bounds = Bounds.Around(vertices);
 
     /// <summary>Smooth normals: each vertex gets the normalised sum of the area-weighted normals of the triangles that use it.</summary>
-    public void RecalculateNormals()
+    public void RecalculateNormals() => Normals = SmoothNormals(vertices, triangles);
+
+    /// <summary>The normals <see cref="RecalculateNormals"/> gives, from plain arrays, so that a loader can work them out off
+    /// the main thread.</summary>
+    public static Vector3[] SmoothNormals(Vector3[] vertices, int[] triangles)
     {
         var sums = new Vector3[vertices.Length];
         for (var t = 0; t + 2 < triangles.Length; t += 3)
@@ -55,7 +59,7 @@ public sealed partial class Mesh : Asset
             sums[c] += face;
         }
         for (var i = 0; i < sums.Length; i++) sums[i] = sums[i].Normalized;
-        Normals = sums;
+        return sums;
     }
 
     /// <summary>Throws when the arrays disagree in length or a triangle refers to a missing vertex.</summary>

@@ -30,16 +30,43 @@ public sealed class ContentPackages
     /// </summary>
     public SceneObject? Open(string filePath, string name)
     {
+        if (Check(filePath) is not { } path) return null;
+        return Accept(filePath, name, () => Loader.Open(path), engine.Scenes.ActiveScene);
+    }
+
+    /// <summary>
+    /// Starts opening the package at the local path for the current scene, its file read on a worker thread; the request
+    /// finishes, in the order loads were started, with the template <see cref="Open"/> would have returned. A package over the
+    /// file limit is logged at once and the request is done with no template.
+    /// </summary>
+    public PackageRequest Start(string filePath, string name)
+    {
+        var path = Check(filePath);
+        var request = new PackageRequest(this, filePath, name, path is null ? null : Loader.Start(path), engine.Scenes.ActiveScene);
+        if (!request.IsDone) LoadQueue.Of(engine).Add(request);
+        return request;
+    }
+
+    /// <summary>The full path of a package within the file limit; null, with its line logged, otherwise.</summary>
+    private string? Check(string filePath)
+    {
         var path = folder.Local(filePath);
         if (folder.SizeOverLimit(path) is { } size)
         {
             engine.Log.Write($"Failed to load AssetBundle: {filePath} ({size} bytes, the limit is {folder.FileLimit})");
             return null;
         }
+        return path;
+    }
+
+    /// <summary>Main thread: opens (or finishes opening) the package for <paramref name="scene"/> and returns its template; a
+    /// failure is logged; a package whose scene has been left is released at once.</summary>
+    internal SceneObject? Accept(string filePath, string name, Func<IModelPackage?> open, Scene scene)
+    {
         IModelPackage? package;
         try
         {
-            package = Loader.Open(path);
+            package = open();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -51,8 +78,13 @@ public sealed class ContentPackages
             engine.Log.Write("Failed to load AssetBundle: " + filePath);
             return null;
         }
+        if (engine.Scenes.ActiveScene != scene)
+        {
+            package.Release();
+            return null;
+        }
         Opened.Add(package);
-        loads.Add(package);
+        loads.Add(package, scene);
         return package.GetTemplate(name);
     }
 

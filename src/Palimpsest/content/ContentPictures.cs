@@ -1,5 +1,6 @@
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Rendering;
+using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Storage;
 using Palimpsest.Platform.UI;
 
@@ -28,6 +29,13 @@ public sealed class ContentPictures
         return true;
     }
 
+    /// <summary><see cref="LoadInto(RawImage, string?)"/> with the file read and decoded on a worker thread: the widget shows the
+    /// picture from the frame its request finishes, and stays as it was when there is none.</summary>
+    public PictureRequest StartLoadInto(RawImage image, string? localPath) => Start(localPath, texture =>
+    {
+        if (image.Exists()) image.Texture = texture;
+    });
+
     /// <summary>Puts the picture at the local path into the material's "_MainTex"; a missing or undecodable file leaves it as it was.</summary>
     public bool LoadInto(Material material, string? localPath)
     {
@@ -43,6 +51,61 @@ public sealed class ContentPictures
     /// </summary>
     public Texture? Load(string? localPath)
     {
+        if (Check(localPath) is not { } path) return null;
+        byte[] bytes;
+        try
+        {
+            bytes = FileSystem.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Write(ReadFailure(localPath, e.Message));
+            return null;
+        }
+        var texture = new Texture(1, 1, Path.GetFileName(path));
+        if (!texture.LoadImage(bytes))
+        {
+            engine.Log.Write(DecodeFailure(localPath));
+            texture.Destroy();
+            return null;
+        }
+        loads.Add(texture);
+        return texture;
+    }
+
+    /// <summary>
+    /// Starts reading and decoding the picture at the local path on a worker thread for the current scene; the request
+    /// finishes, in the order loads were started, with the texture <see cref="Load"/> would have given, and then hands it to
+    /// <paramref name="whenLoaded"/>. A missing or oversized file is logged at once and the request is done with no texture.
+    /// </summary>
+    public PictureRequest Start(string? localPath, Action<Texture>? whenLoaded = null)
+    {
+        var scene = engine.Scenes.ActiveScene;
+        var path = Check(localPath);
+        var request = new PictureRequest(this, localPath, path is null ? null : ImageDecodeJob.Start(path), scene, whenLoaded);
+        if (!request.IsDone) LoadQueue.Of(engine).Add(request);
+        return request;
+    }
+
+    /// <summary>Main thread: the texture of a finished job, registered for its scene; null, logged as in place, when it failed,
+    /// and null without a line when the scene has been left.</summary>
+    internal Texture? Accept(string? localPath, ImageDecodeJob job, Scene scene)
+    {
+        if (!job.Succeeded)
+        {
+            engine.Log.Write(job.ReadError is { } message ? ReadFailure(localPath, message) : DecodeFailure(localPath));
+            return null;
+        }
+        if (engine.Scenes.ActiveScene != scene) return null;
+        var texture = new Texture(1, 1, Path.GetFileName(job.Path));
+        job.ApplyTo(texture);
+        loads.Add(texture, scene);
+        return texture;
+    }
+
+    /// <summary>The full path of a picture that exists and is within the file limit; null, with its line logged, otherwise.</summary>
+    private string? Check(string? localPath)
+    {
         var path = folder.Local(localPath);
         if (localPath is null || !FileSystem.Exists(path))
         {
@@ -54,26 +117,12 @@ public sealed class ContentPictures
             engine.Log.Write($"Could not load image because it is too large: {localPath} ({size} bytes, the limit is {folder.FileLimit})");
             return null;
         }
-        byte[] bytes;
-        try
-        {
-            bytes = FileSystem.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            engine.Log.Write("Could not read image: " + localPath + " (" + e.Message + ")");
-            return null;
-        }
-        var texture = new Texture(1, 1, Path.GetFileName(path));
-        if (!texture.LoadImage(bytes))
-        {
-            engine.Log.Write("Could not decode image: " + localPath);
-            texture.Destroy();
-            return null;
-        }
-        loads.Add(texture);
-        return texture;
+        return path;
     }
+
+    private static string ReadFailure(string? localPath, string message) => "Could not read image: " + localPath + " (" + message + ")";
+
+    private static string DecodeFailure(string? localPath) => "Could not decode image: " + localPath;
 
     /// <summary>Destroys every texture in memory, except the built-in ones (font atlases) marked to be kept.</summary>
     public void DestroyAll() => Textures.DestroyAll(engine);

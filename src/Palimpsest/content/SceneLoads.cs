@@ -14,9 +14,13 @@ internal sealed class SceneLoads
 
     public SceneLoads(Engine engine) => this.engine = engine;
 
-    public void Add(Texture texture) => textures.Add((engine.Scenes.ActiveScene, texture));
+    public void Add(Texture texture) => Add(texture, engine.Scenes.ActiveScene);
 
-    public void Add(IModelPackage package) => packages.Add((engine.Scenes.ActiveScene, package));
+    public void Add(Texture texture, Scene scene) => textures.Add((scene, texture));
+
+    public void Add(IModelPackage package) => Add(package, engine.Scenes.ActiveScene);
+
+    public void Add(IModelPackage package, Scene scene) => packages.Add((scene, package));
 
     public void Forget(IModelPackage package) => packages.RemoveAll(p => ReferenceEquals(p.Package, package));
 

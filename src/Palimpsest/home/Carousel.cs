@@ -1,5 +1,6 @@
 using System.Collections;
 using Palimpsest.App;
+using Palimpsest.Content;
 using Palimpsest.Start;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input.Gestures;
@@ -48,6 +49,12 @@ public sealed class Carousel : Component
 
     private JsonNode Visits => DLCData?["visits"] ?? JsonNode.Absent;
 
+    /// <summary>The visits' packages being opened off the main thread, one per entry of <see cref="assets"/>.</summary>
+    private readonly List<PackageRequest> requests = new();
+
+    /// <summary>Whether the ring and the cards have been built, once every model has loaded.</summary>
+    public bool IsBuilt { get; private set; }
+
     protected override void OnCreated()
     {
         _ = DataStore.Instance;
@@ -59,19 +66,39 @@ public sealed class Carousel : Component
     protected override void OnFirstFrame()
     {
         Engine.Devices().Analytics.ScreenVisit("Carousel");
+        if (requests.All(r => r.IsDone)) Build();
+        else StartTask(BuildOnceLoaded());
+    }
+
+    /// <summary>The models come from worker threads; the ring waits for all of them so that places and cards stay paired.</summary>
+    private IEnumerator BuildOnceLoaded()
+    {
+        while (!requests.All(r => r.IsDone)) yield return Wait.NextFrame;
+        Build();
+    }
+
+    private void Build()
+    {
+        for (var i = 0; i < requests.Count; i++) assets[i] = requests[i].Template;
         SetupGesture();
         BuildCarousel();
         BuildeCarouselInfos();
         noContentNotice?.SetActive(DLCData is null);
+        IsBuilt = true;
     }
 
+    /// <summary>Starts opening every visit's package; <see cref="assets"/> gets one entry per visit, filled in once all are open.</summary>
     public void LoadAssets()
     {
         if (DLCData is not null) return;
         assets.Clear();
+        requests.Clear();
         DLCData = DLCManager.LoadDLCData();
         foreach (var visit in Visits.Children)
-            assets.Add(DLCManager.LoadAssetBundle(visit["assetBundle"].Text ?? "", visit["title"].Text ?? ""));
+        {
+            requests.Add(DLCManager.StartLoadAssetBundle(visit["assetBundle"].Text ?? "", visit["title"].Text ?? ""));
+            assets.Add(null);
+        }
     }
 
     public void SetupGesture()
@@ -166,6 +193,7 @@ public sealed class Carousel : Component
 
     protected override void OnUpdate()
     {
+        if (!IsBuilt) return;
         if (allowSnap)
         {
             if (rotating) return;

@@ -43,7 +43,7 @@ public sealed class CarouselInfos : Component
 
         if (Period is not null) Period.Value = period ?? "";
         if (Title is not null) Title.Value = title ?? "";
-        if (Image is not null) DLCManager.LoadImage(Image, imagePath);
+        if (Image is not null) DLCManager.StartLoadImage(Image, imagePath);
         if (Description is not null) Description.Value = description ?? "";
 
         if (carousel is not null)

@@ -54,7 +54,7 @@ public sealed class Sidebar : Component
             var slot = k < Images.Count ? Images[k] : null;
             if (slot is null) continue;
             slot.SceneObject.SetActive(paths[k] is not null);
-            if (paths[k] is { } path) DLCManager.LoadImage(slot, path);
+            if (paths[k] is { } path) DLCManager.StartLoadImage(slot, path);
         }
     }
 

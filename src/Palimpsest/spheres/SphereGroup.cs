@@ -52,6 +52,12 @@ public sealed partial class SphereGroup : Component
     /// <summary>Whether there is a panorama to look at.</summary>
     public bool IsAvailable => spheres.Count > 0;
 
+    /// <summary>The panoramas being decoded on worker threads, each with its sphere, in the order of the spheres.</summary>
+    private readonly List<(SceneObject Sphere, PictureRequest Picture)> decoding = new();
+
+    /// <summary>Whether every sphere that has a panorama shows it.</summary>
+    public bool TexturesApplied { get; private set; }
+
     protected override void OnCreated()
     {
         Sensors.Location.Start();
@@ -63,6 +69,24 @@ public sealed partial class SphereGroup : Component
         CreateSidebars();
         BindRotationButtons();
         unavailableNotice?.SetActive(!IsAvailable);
+        if (decoding.All(d => d.Picture.IsDone)) ApplyTextures();
+        else StartTask(ApplyTexturesOnceDecoded());
+    }
+
+    /// <summary>The four panoramas of a group decode side by side off the main thread; each sphere keeps its template's look
+    /// until they are all in, and then they are put on in the order of the spheres.</summary>
+    private System.Collections.IEnumerator ApplyTexturesOnceDecoded()
+    {
+        while (!decoding.All(d => d.Picture.IsDone)) yield return Platform.Scenes.Tasks.Wait.NextFrame;
+        ApplyTextures();
+    }
+
+    private void ApplyTextures()
+    {
+        foreach (var (sphere, picture) in decoding)
+            if (picture.Texture is { IsDestroyed: false } texture && sphere.Exists()) UseTexture(sphere, texture);
+        decoding.Clear();
+        TexturesApplied = true;
     }
 
     protected override void OnFirstFrame()
@@ -109,10 +133,13 @@ public sealed partial class SphereGroup : Component
             Engine.Log.Write(MissingTextureLine);
             return;
         }
-        // The content library reads and decodes the file itself; keeping a second copy of a panorama's bytes here would only
-        // hold several megabytes for nothing.
-        var texture = ContentLibrary.Current.Pictures.Load(imagePath);
-        if (texture is null) return;
+        // The content library reads and decodes the file itself, on a worker thread; keeping a second copy of a panorama's
+        // bytes here would only hold several megabytes for nothing.
+        decoding.Add((sphere, ContentLibrary.Current.Pictures.Start(imagePath)));
+    }
+
+    private void UseTexture(SceneObject sphere, Texture texture)
+    {
         textures.Add(texture);
         var material = new Material(Material.SpritesDiffuse, sphere.Name) { Color = Color.White };
         material.MainTexture = texture;

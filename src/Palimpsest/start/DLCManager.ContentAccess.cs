@@ -32,7 +32,13 @@ public sealed partial class DLCManager
 
     public static void LoadImage(RawImage image, string? imagePath) => Library.Pictures.LoadInto(image, imagePath);
 
+    /// <summary><see cref="LoadImage"/> with the file decoded off the main thread; the widget shows the picture once it is in.</summary>
+    public static PictureRequest StartLoadImage(RawImage image, string? imagePath) => Library.Pictures.StartLoadInto(image, imagePath);
+
     public static SceneObject? LoadAssetBundle(string filePath, string name) => Library.Packages.Open(filePath, name);
+
+    /// <summary><see cref="LoadAssetBundle"/> with the file read off the main thread; yield the request, then read its template.</summary>
+    public static PackageRequest StartLoadAssetBundle(string filePath, string name) => Library.Packages.Start(filePath, name);
 
     public static void UnloadAssetBundles() => Library.Packages.ReleaseAll();
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Palimpsest.App;
+using Palimpsest.Content;
 using Palimpsest.Start;
 using Palimpsest.Platform.Animation;
 using Palimpsest.Platform.Devices;
@@ -48,16 +49,45 @@ public sealed class Visit : Component
     /// <summary>Whether the model is on screen; false when the visit entry, its package or its model was missing.</summary>
     public bool IsAvailable => asset.Exists();
 
+    /// <summary>The visit's package being opened off the main thread; null without a visit entry.</summary>
+    private PackageRequest? request;
+
+    /// <summary>Whether the model, its markers and the panels are in place; the scene's steps wait for the package.</summary>
+    public bool IsBuilt { get; private set; }
+
     protected override void OnCreated()
     {
         _ = DataStore.Instance;
         store = DataStore.GetStore();
-        LoadAsset();
-        CreateSidebars();
-        unavailableNotice?.SetActive(!IsAvailable);
+        var visit = VisitData;
+        if (visit.Count != 0 && !visit.IsAbsent)
+            request = DLCManager.StartLoadAssetBundle(visit["assetBundle"].Text ?? "", visit["title"].Text ?? "");
+        if (request is not { IsDone: false }) Build();
     }
 
     protected override void OnFirstFrame()
+    {
+        if (IsBuilt) FirstFrameSteps();
+        else StartTask(BuildOnceLoaded());
+    }
+
+    /// <summary>The package comes from a worker thread: the creation steps, then the first frame's, run once it is open.</summary>
+    private System.Collections.IEnumerator BuildOnceLoaded()
+    {
+        while (request is { IsDone: false }) yield return Platform.Scenes.Tasks.Wait.NextFrame;
+        Build();
+        FirstFrameSteps();
+    }
+
+    private void Build()
+    {
+        LoadAsset();
+        CreateSidebars();
+        unavailableNotice?.SetActive(!IsAvailable);
+        IsBuilt = true;
+    }
+
+    private void FirstFrameSteps()
     {
         Engine.Devices().Analytics.ScreenVisit("Visit", new Dictionary<string, string> { ["Visit"] = VisitData["title"].ToJson() });
         SetupGesture();
@@ -65,11 +95,15 @@ public sealed class Visit : Component
         if (period is not null) period.Value = VisitData["period"].Text ?? "";
     }
 
+    /// <summary>Places the model of the opened package with a marker on each marker point; it opens the package in place when
+    /// the scene did not start opening it.</summary>
     public void LoadAsset()
     {
         var visit = VisitData;
         if (visit.Count == 0 || visit.IsAbsent) return;
-        var template = DLCManager.LoadAssetBundle(visit["assetBundle"].Text ?? "", visit["title"].Text ?? "");
+        var template = request is { IsDone: true } opened
+            ? opened.Template
+            : DLCManager.LoadAssetBundle(visit["assetBundle"].Text ?? "", visit["title"].Text ?? "");
         if (template is null) return;
 
         asset = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, SceneObject);

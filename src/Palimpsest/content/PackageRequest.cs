@@ -1,0 +1,47 @@
+using Palimpsest.Platform.Assets;
+using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.Scenes.Tasks;
+
+namespace Palimpsest.Content;
+
+/// <summary>A 3D package of the content folder being opened off the main thread for one scene; a frame task yields it and then
+/// reads <see cref="Template"/>, as it would have from opening the package in place.</summary>
+/// <remarks>It logs the same lines as opening in place, when it finishes. If its scene has been left by then, the package is
+/// released at once and the request ends with no template.</remarks>
+public sealed class PackageRequest : IAwaitable, IQueuedLoad
+{
+    private readonly ContentPackages shelf;
+    private readonly PackageLoad? load;
+    private readonly Scene scene;
+
+    internal PackageRequest(ContentPackages shelf, string filePath, string name, PackageLoad? load, Scene scene)
+    {
+        this.shelf = shelf;
+        this.load = load;
+        this.scene = scene;
+        FilePath = filePath;
+        Name = name;
+        IsDone = load is null;
+    }
+
+    public string FilePath { get; }
+    public string Name { get; }
+
+    /// <summary>True once finished on the main thread, with or without a template.</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>The package's template of <see cref="Name"/>; null until done, and when the package or the object was missing.</summary>
+    public SceneObject? Template { get; private set; }
+
+    bool IQueuedLoad.IsReady => load?.IsDone ?? true;
+
+    void IQueuedLoad.WaitUntilReady() => load?.WaitUntilDone();
+
+    void IQueuedLoad.Finish()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        if (load is not null) Template = shelf.Accept(FilePath, Name, load.Finish, scene);
+    }
+}
