@@ -7,7 +7,18 @@ namespace Palimpsest.Platform.Tests.Assets;
 /// <summary>Writes a small glTF binary: one top-level node with a triangle and a few "Marker" children.</summary>
 internal static class GlbFixture
 {
-    public static string Write(string folder, string rootName, params SysVector3[] markers)
+    public static string Write(string folder, string rootName, params SysVector3[] markers) => Write(folder, rootName, null, markers);
+
+    /// <summary>The same with a PNG picture of the given size as the material's base colour texture, and texture coordinates.</summary>
+    public static string WriteTextured(string folder, string rootName, int width, int height, params SysVector3[] markers)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(width, height);
+        bitmap.Erase(new SkiaSharp.SKColor(200, 120, 40));
+        using var png = SkiaSharp.SKImage.FromBitmap(bitmap).Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        return Write(folder, rootName, png.ToArray(), markers);
+    }
+
+    private static string Write(string folder, string rootName, byte[]? png, SysVector3[] markers)
     {
         var model = ModelRoot.CreateModel();
         var scene = model.UseScene("Scene");
@@ -30,6 +41,17 @@ internal static class GlbFixture
         var mesh = model.CreateMesh("Triangle");
         var primitive = mesh.CreatePrimitive();
         primitive.SetVertexAccessor("POSITION", positionAccessor);
+        if (png is not null)
+        {
+            var uvs = new[] { new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(0, 1) };
+            var uvView = model.UseBufferView(MemoryMarshal.AsBytes(uvs.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
+            var uvAccessor = model.CreateAccessor("uvs");
+            uvAccessor.SetVertexData(uvView, 0, uvs.Length, new SharpGLTF.Memory.AttributeFormat(DimensionType.VEC2));
+            primitive.SetVertexAccessor("TEXCOORD_0", uvAccessor);
+            var image = model.CreateImage("Facade");
+            image.Content = new SharpGLTF.Memory.MemoryImage(png);
+            channel.SetTexture(0, image);
+        }
         primitive.SetIndexAccessor(indexAccessor);
         primitive.Material = material;
         root.Mesh = mesh;

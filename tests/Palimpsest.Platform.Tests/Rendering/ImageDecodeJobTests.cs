@@ -100,13 +100,16 @@ public class ImageDecodeJobTests
         var version = texture.Version;
         Assert.False(batch.Jobs[0].Succeeded);
         Assert.Equal($"{text} is not a JPEG or PNG image", batch.Jobs[0].Error);
+        Assert.Null(batch.Jobs[0].ReadError);
         Assert.False(batch.Jobs[0].ApplyTo(texture));
         Assert.False(batch.Jobs[1].Succeeded);
         Assert.StartsWith($"{missing}: ", batch.Jobs[1].Error);
+        Assert.Equal(batch.Jobs[1].Error, $"{missing}: {batch.Jobs[1].ReadError}");
         Assert.False(batch.Jobs[1].ApplyTo(texture));
         Assert.Equal((2, 2, version), (texture.Width, texture.Height, texture.Version));
         Assert.True(batch.Jobs[2].Succeeded);
         Assert.Null(batch.Jobs[2].Error);
+        Assert.Null(batch.Jobs[2].ReadError);
         Assert.True(batch.Jobs[2].ApplyTo(texture));
         Assert.Equal((8, 4), (texture.Width, texture.Height));
         Assert.True(texture.Version > version);
