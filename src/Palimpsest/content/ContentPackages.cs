@@ -30,34 +30,38 @@ public sealed class ContentPackages
     /// </summary>
     public SceneObject? Open(string filePath, string name)
     {
-        if (Check(filePath) is not { } path) return null;
+        if (Problem(filePath, out var path) is { } problem)
+        {
+            engine.Log.Write(problem);
+            return null;
+        }
         return Accept(filePath, name, () => Loader.Open(path), engine.Scenes.ActiveScene);
     }
 
     /// <summary>
-    /// Starts opening the package at the local path for the current scene, its file read on a worker thread; the request
-    /// finishes, in the order loads were started, with the template <see cref="Open"/> would have returned. A package over the
-    /// file limit is logged at once and the request is done with no template.
+    /// Starts opening the package at the local path for the current scene, its file read on a worker thread as far as the
+    /// loader can. The request finishes, in the order loads were started, with the template <see cref="Open"/> would have
+    /// returned and the line it would have logged.
     /// </summary>
     public PackageRequest Start(string filePath, string name)
     {
-        var path = Check(filePath);
-        var request = new PackageRequest(this, filePath, name, path is null ? null : Loader.Start(path), engine.Scenes.ActiveScene);
-        if (!request.IsDone) LoadQueue.Of(engine).Add(request);
+        var problem = Problem(filePath, out var path);
+        var request = new PackageRequest(this, filePath, name, problem is null ? Loader.Start(path) : null, problem, engine.Scenes.ActiveScene);
+        LoadQueue.Of(engine).Add(request);
         return request;
     }
 
-    /// <summary>The full path of a package within the file limit; null, with its line logged, otherwise.</summary>
-    private string? Check(string filePath)
+    /// <summary>Why the package is not read at all (over the file limit), or null and its full path.</summary>
+    private string? Problem(string filePath, out string path)
     {
-        var path = folder.Local(filePath);
-        if (folder.SizeOverLimit(path) is { } size)
-        {
-            engine.Log.Write($"Failed to load AssetBundle: {filePath} ({size} bytes, the limit is {folder.FileLimit})");
-            return null;
-        }
-        return path;
+        path = folder.Local(filePath);
+        return folder.SizeOverLimit(path) is { } size
+            ? $"Failed to load AssetBundle: {filePath} ({size} bytes, the limit is {folder.FileLimit})"
+            : null;
     }
+
+    /// <summary>Main thread: logs why a package was not read at all.</summary>
+    internal void Refuse(string problem) => engine.Log.Write(problem);
 
     /// <summary>Main thread: opens (or finishes opening) the package for <paramref name="scene"/> and returns its template; a
     /// failure is logged; a package whose scene has been left is released at once.</summary>

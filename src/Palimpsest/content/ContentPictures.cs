@@ -51,7 +51,11 @@ public sealed class ContentPictures
     /// </summary>
     public Texture? Load(string? localPath)
     {
-        if (Check(localPath) is not { } path) return null;
+        if (Problem(localPath, out var path) is { } problem)
+        {
+            engine.Log.Write(problem);
+            return null;
+        }
         byte[] bytes;
         try
         {
@@ -74,26 +78,26 @@ public sealed class ContentPictures
     }
 
     /// <summary>
-    /// Starts reading and decoding the picture at the local path on a worker thread for the current scene; the request
-    /// finishes, in the order loads were started, with the texture <see cref="Load"/> would have given, and then hands it to
-    /// <paramref name="whenLoaded"/>. A missing or oversized file is logged at once and the request is done with no texture.
+    /// Starts reading and decoding the picture at the local path on a worker thread for the current scene. The request
+    /// finishes, in the order loads were started, with the texture <see cref="Load"/> would have given and the line it would
+    /// have logged, and then hands the texture to <paramref name="whenLoaded"/>.
     /// </summary>
     public PictureRequest Start(string? localPath, Action<Texture>? whenLoaded = null)
     {
-        var scene = engine.Scenes.ActiveScene;
-        var path = Check(localPath);
-        var request = new PictureRequest(this, localPath, path is null ? null : ImageDecodeJob.Start(path), scene, whenLoaded);
-        if (!request.IsDone) LoadQueue.Of(engine).Add(request);
+        var problem = Problem(localPath, out var path);
+        var request = new PictureRequest(this, localPath, problem is null ? ImageDecodeJob.Start(path) : null, problem,
+            engine.Scenes.ActiveScene, whenLoaded);
+        LoadQueue.Of(engine).Add(request);
         return request;
     }
 
     /// <summary>Main thread: the texture of a finished job, registered for its scene; null, logged as in place, when it failed,
     /// and null without a line when the scene has been left.</summary>
-    internal Texture? Accept(string? localPath, ImageDecodeJob job, Scene scene)
+    internal Texture? Accept(string? localPath, ImageDecodeJob? job, string? problem, Scene scene)
     {
-        if (!job.Succeeded)
+        if (job is null || !job.Succeeded)
         {
-            engine.Log.Write(job.ReadError is { } message ? ReadFailure(localPath, message) : DecodeFailure(localPath));
+            engine.Log.Write(problem ?? (job?.ReadError is { } message ? ReadFailure(localPath, message) : DecodeFailure(localPath)));
             return null;
         }
         if (engine.Scenes.ActiveScene != scene) return null;
@@ -103,21 +107,14 @@ public sealed class ContentPictures
         return texture;
     }
 
-    /// <summary>The full path of a picture that exists and is within the file limit; null, with its line logged, otherwise.</summary>
-    private string? Check(string? localPath)
+    /// <summary>Why the picture cannot be loaded without reading it (missing, over the file limit), or null and its full path.</summary>
+    private string? Problem(string? localPath, out string path)
     {
-        var path = folder.Local(localPath);
-        if (localPath is null || !FileSystem.Exists(path))
-        {
-            engine.Log.Write("Could not load image because it doesn't exist: " + localPath);
-            return null;
-        }
+        path = folder.Local(localPath);
+        if (localPath is null || !FileSystem.Exists(path)) return "Could not load image because it doesn't exist: " + localPath;
         if (folder.SizeOverLimit(path) is { } size)
-        {
-            engine.Log.Write($"Could not load image because it is too large: {localPath} ({size} bytes, the limit is {folder.FileLimit})");
-            return null;
-        }
-        return path;
+            return $"Could not load image because it is too large: {localPath} ({size} bytes, the limit is {folder.FileLimit})";
+        return null;
     }
 
     private static string ReadFailure(string? localPath, string message) => "Could not read image: " + localPath + " (" + message + ")";

@@ -7,22 +7,24 @@ namespace Palimpsest.Content;
 
 /// <summary>A 3D package of the content folder being opened off the main thread for one scene; a frame task yields it and then
 /// reads <see cref="Template"/>, as it would have from opening the package in place.</summary>
-/// <remarks>It logs the same lines as opening in place, when it finishes. If its scene has been left by then, the package is
-/// released at once and the request ends with no template.</remarks>
+/// <remarks>It logs the line opening in place logs when it finishes, so that the lines of several requests come in the order
+/// they were started. If its scene has been left by then, the package is released at once and the request ends with no
+/// template.</remarks>
 public sealed class PackageRequest : IAwaitable, IQueuedLoad
 {
     private readonly ContentPackages shelf;
     private readonly PackageLoad? load;
+    private readonly string? problem;
     private readonly Scene scene;
 
-    internal PackageRequest(ContentPackages shelf, string filePath, string name, PackageLoad? load, Scene scene)
+    internal PackageRequest(ContentPackages shelf, string filePath, string name, PackageLoad? load, string? problem, Scene scene)
     {
         this.shelf = shelf;
         this.load = load;
+        this.problem = problem;
         this.scene = scene;
         FilePath = filePath;
         Name = name;
-        IsDone = load is null;
     }
 
     public string FilePath { get; }
@@ -43,5 +45,6 @@ public sealed class PackageRequest : IAwaitable, IQueuedLoad
         if (IsDone) return;
         IsDone = true;
         if (load is not null) Template = shelf.Accept(FilePath, Name, load.Finish, scene);
+        else if (problem is not null) shelf.Refuse(problem);
     }
 }

@@ -52,8 +52,9 @@ public sealed partial class SphereGroup : Component
     /// <summary>Whether there is a panorama to look at.</summary>
     public bool IsAvailable => spheres.Count > 0;
 
-    /// <summary>The panoramas being decoded on worker threads, each with its sphere, in the order of the spheres.</summary>
-    private readonly List<(SceneObject Sphere, PictureRequest Picture)> decoding = new();
+    /// <summary>The panoramas being decoded on worker threads, each with its sphere, in the order of the spheres; no request
+    /// where the file is missing.</summary>
+    private readonly List<(SceneObject Sphere, PictureRequest? Picture)> decoding = new();
 
     /// <summary>Whether every sphere that has a panorama shows it.</summary>
     public bool TexturesApplied { get; private set; }
@@ -69,7 +70,7 @@ public sealed partial class SphereGroup : Component
         CreateSidebars();
         BindRotationButtons();
         unavailableNotice?.SetActive(!IsAvailable);
-        if (decoding.All(d => d.Picture.IsDone)) ApplyTextures();
+        if (decoding.All(d => d.Picture is not { IsDone: false })) ApplyTextures();
         else StartTask(ApplyTexturesOnceDecoded());
     }
 
@@ -77,14 +78,18 @@ public sealed partial class SphereGroup : Component
     /// until they are all in, and then they are put on in the order of the spheres.</summary>
     private System.Collections.IEnumerator ApplyTexturesOnceDecoded()
     {
-        while (!decoding.All(d => d.Picture.IsDone)) yield return Platform.Scenes.Tasks.Wait.NextFrame;
+        while (!decoding.All(d => d.Picture is not { IsDone: false })) yield return Platform.Scenes.Tasks.Wait.NextFrame;
         ApplyTextures();
     }
 
     private void ApplyTextures()
     {
         foreach (var (sphere, picture) in decoding)
-            if (picture.Texture is { IsDestroyed: false } texture && sphere.Exists()) UseTexture(sphere, texture);
+        {
+            // logged here rather than when the sphere was built, to stay in order with the lines of the spheres decoded before it
+            if (picture is null) Engine.Log.Write(MissingTextureLine);
+            else if (picture.Texture is { IsDestroyed: false } texture && sphere.Exists()) UseTexture(sphere, texture);
+        }
         decoding.Clear();
         TexturesApplied = true;
     }
@@ -130,7 +135,7 @@ public sealed partial class SphereGroup : Component
         _ = name;
         if (!FileSystem.Exists(DLCManager.DLCFolderPath + imagePath))
         {
-            Engine.Log.Write(MissingTextureLine);
+            decoding.Add((sphere, null));
             return;
         }
         // The content library reads and decodes the file itself, on a worker thread; keeping a second copy of a panorama's

@@ -67,6 +67,7 @@ public sealed class Visit : Component
 
     protected override void OnFirstFrame()
     {
+        if (!IsBuilt && request is not { IsDone: false }) Build();
         if (IsBuilt) FirstFrameSteps();
         else StartTask(BuildOnceLoaded());
     }
