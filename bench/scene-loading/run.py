@@ -5,7 +5,8 @@ Runs each build under Xvfb at 1280 x 720 through Start -> Home, Home -> Visit an
 builds, each run on a fresh copy of a data folder that holds the installed content. Every run writes a frame log
 (--frame-log); from it come, per change: the longest frame from the fade-out's start until 2.5 s after the new scene's
 first frame, the new scene's ordinary frame afterwards (median), and for Spheres the time from the end of the fade-out to
-the scene's first drawn frame and to the frame whose upload completes the last 4096 x 2048 panorama.
+the scene's first drawn frame and to the frame whose upload completes the last 4096 x 2048 panorama. Start opens Home
+without a fade when the content is up to date; that change is counted from Start's last frame.
 
 usage: run.py --before APP.dll --after APP.dll --data DATA_DIR [--rounds 3] [--decode BENCH.dll]
 """
@@ -29,8 +30,10 @@ def read_log(path):
 
 
 def measure(frames, target):
-    fade = next(i for i, f in enumerate(frames) if "fade-out " + target in f["marks"])
-    first = next(i for i, f in enumerate(frames) if i > fade and f["scene"] == target)
+    # Start may open Home without a fade (content up to date): then the change starts with Start's last frame
+    fade = next((i for i, f in enumerate(frames) if "fade-out " + target in f["marks"]), None)
+    first = next(i for i, f in enumerate(frames) if i > (fade or 0) and f["scene"] == target)
+    if fade is None: fade = max(0, first - 1)
     t1 = frames[first]["start"]
     change = [f for f in frames[fade:] if f["start"] <= t1 + WINDOW_MS]
     longest = max(change, key=lambda f: f["ms"])

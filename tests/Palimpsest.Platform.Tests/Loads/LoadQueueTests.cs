@@ -21,7 +21,7 @@ public class LoadQueueTests
 
         public void WaitUntilReady() => ready.Wait();
 
-        public void Finish() => finished.Add(name);
+        public void Finish() => finished.Add(IsReady ? name : name + " before its worker was done");
     }
 
     [Fact]

@@ -116,6 +116,26 @@ public class ImageDecodeJobTests
     }
 
     [Fact]
+    public void Waiting_for_a_job_returns_once_its_worker_has_finished_and_not_before()
+    {
+        using var t = new TestEngine();
+        Directory.CreateDirectory(t.Folder);
+        // a named pipe's reader blocks until a writer comes, which holds the worker in its read
+        var pipe = Path.Combine(t.Folder, "slow.png");
+        if (!OperatingSystem.IsLinux() || System.Diagnostics.Process.Start("mkfifo", pipe) is not { } mkfifo) return;
+        mkfifo.WaitForExit();
+        var job = ImageDecodeJob.Start(pipe);
+        Assert.False(job.IsDone);
+
+        File.WriteAllBytes(pipe, File.ReadAllBytes(WriteImage(t.Folder, "pixels.png", 16, 8, SKEncodedImageFormat.Png, 7)));
+        job.WaitUntilDone();
+
+        Assert.True(job.IsDone);
+        Assert.True(job.Succeeded);
+        Assert.Equal((16, 8), (job.Image!.Width, job.Image.Height));
+    }
+
+    [Fact]
     public void The_pixels_are_handed_over_once_without_a_copy()
     {
         using var t = new TestEngine();

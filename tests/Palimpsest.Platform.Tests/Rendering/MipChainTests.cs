@@ -42,17 +42,18 @@ public class MipChainTests
         byte[] wide = [10, 0, 0, 0, 30, 0, 0, 0, 250, 0, 0, 0];
         Assert.Equal([20, 0, 0, 0], MipChain.Build(3, 1, wide)[0]);
 
-        // 4 × 4 with a value per column: level 1 takes the pairs' means, level 2 the mean of those
+        // 4 × 4 with v = 10 x + 40 y, rows and columns both telling: level 1 averages each 2 × 2 block, level 2 those four
         var grid = new byte[4 * 4 * 4];
         for (var y = 0; y < 4; y++)
-            for (var x = 0; x < 4; x++) grid[(y * 4 + x) * 4] = (byte)(x * 40);
+            for (var x = 0; x < 4; x++) grid[(y * 4 + x) * 4] = (byte)(10 * x + 40 * y);
         var levels = MipChain.Build(4, 4, grid);
-        Assert.Equal([20, 100, 20, 100], Enumerable.Range(0, 4).Select(i => levels[0][i * 4]));
-        Assert.Equal(60, levels[1][0]);
+        Assert.Equal([25, 45, 105, 125], Enumerable.Range(0, 4).Select(i => (int)levels[0][i * 4]));
+        Assert.Equal(75, levels[1][0]);
     }
 
     [Theory]
     [InlineData(0, 1, 0)]
+    [InlineData(1, 0, 0)]
     [InlineData(2, 2, 15)]
     public void Pixels_that_do_not_match_the_size_are_refused(int width, int height, int bytes) =>
         Assert.ThrowsAny<ArgumentException>(() => MipChain.Build(width, height, new byte[bytes]));
