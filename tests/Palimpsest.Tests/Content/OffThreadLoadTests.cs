@@ -137,6 +137,34 @@ public class OffThreadLoadTests : IDisposable
         Assert.Empty(Log);
     }
 
+    [Fact]
+    public void A_picture_finished_for_a_scene_is_released_when_that_scene_is_left()
+    {
+        var picture = Library.Pictures.Start("/Visits/Davarod/good.png");
+        host.Step();
+        var texture = picture.Texture!;
+        Assert.False(texture.IsDestroyed);
+
+        engine.Scenes.LoadNow("Second");
+        host.Step();
+
+        Assert.True(texture.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_request_known_at_once_to_fail_does_not_hold_the_queue_when_it_does_not_wait_for_workers()
+    {
+        LoadQueue.Of(engine).WaitForWorkers = false;
+        Library.Folder.FileLimit = 10;
+        var refused = Library.Pictures.Start("/Visits/Davarod/large.png");
+        var refusedPackage = Library.Packages.Start("/Visits/Davarod/assetBundle.dlc", "Davarod");
+
+        host.Step();
+
+        Assert.True(refused.IsDone && refusedPackage.IsDone);
+        Assert.Equal(0, LoadQueue.Of(engine).PendingCount);
+    }
+
     private static List<string> Names(SceneObject node)
     {
         var names = new List<string> { node.Name + " " + node.Transform.LocalPosition };
