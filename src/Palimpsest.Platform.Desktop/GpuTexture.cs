@@ -6,8 +6,8 @@ namespace Palimpsest.Platform.Desktop;
 
 /// <summary>The GPU copy of a texture: uploaded when first drawn, refreshed when its pixels change, freed with the texture.</summary>
 /// <remarks>
-/// Where the driver's functions can be called directly (<see cref="GlStrips.Available"/>), a mipmapped texture's smaller
-/// levels are worked out on a worker thread and every level goes up in strips over as many frames as the
+/// Where the driver's functions can be called directly (<see cref="GlLevels.Available"/>), a mipmapped texture's smaller
+/// levels are worked out on a worker thread and the levels go up whole, over as many frames as the
 /// <see cref="Budget"/> needs, so that no frame builds a 4096 × 2048 chain on the GPU driver's time; it is drawn once all
 /// of it is up. Elsewhere, and for textures without mipmaps, the whole texture goes up at once when the budget allows.
 /// </remarks>
@@ -16,7 +16,7 @@ internal sealed class GpuTexture : IDisposable
     private readonly int generation = GpuContext.Generation;
     private Texture2D texture;
     private int version;
-    private StripUpload? pending;
+    private LevelUpload? pending;
 
     private GpuTexture() { }
 
@@ -57,9 +57,9 @@ internal sealed class GpuTexture : IDisposable
             }
         }
         if (texture.Id != 0 && version == source.Version) return texture;
-        if (source.Mipmaps && GlStrips.Available)
+        if (source.Mipmaps && GlLevels.Available)
         {
-            pending = new StripUpload(source);
+            pending = new LevelUpload(source);
             return Drawable;
         }
         if (!Budget.TryTake(source)) return Drawable;

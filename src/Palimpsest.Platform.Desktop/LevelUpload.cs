@@ -4,9 +4,9 @@ using Texture = Palimpsest.Platform.Rendering.Texture;
 
 namespace Palimpsest.Platform.Desktop;
 
-/// <summary>One mipmapped texture on its way to the GPU: its smaller levels made on a worker thread, then every level sent in
-/// strips of rows, as many rows a frame as the frame's upload budget allows.</summary>
-internal sealed class StripUpload : IDisposable
+/// <summary>One mipmapped texture on its way to the GPU: its smaller levels made on a worker thread, then its levels sent
+/// whole, largest first, as many a frame as the frame's upload budget allows (a frame's first always goes).</summary>
+internal sealed class LevelUpload : IDisposable
 {
     private readonly int generation = GpuContext.Generation;
     private readonly int width;
@@ -17,9 +17,8 @@ internal sealed class StripUpload : IDisposable
     private readonly string label;
     private uint id;
     private int level;
-    private int row;
 
-    public StripUpload(Texture source)
+    public LevelUpload(Texture source)
     {
         (width, height, level0) = (source.Width, source.Height, source.Pixels);
         Version = source.Version;
@@ -37,28 +36,17 @@ internal sealed class StripUpload : IDisposable
     {
         if (!smaller.IsCompleted) return false;
         var levels = smaller.Result;
-        if (id == 0)
-        {
-            // storage for the whole chain, filled below; the driver reserves it without touching it
-            id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, levelCount);
-            if (id == 0) return false;
-        }
+        if (id == 0) id = GlLevels.Create();
+        if (id == 0) return false;
         while (level < levelCount)
         {
             var pixels = level == 0 ? level0 : levels[level - 1];
+            if (budget.SpentThisFrame > 0 && pixels.LongLength > budget.Remaining) return false;
             var (w, h) = MipChain.LevelSize(width, height, level);
-            var rowBytes = (long)w * 4;
-            var rows = (int)Math.Min(h - row, budget.Remaining / rowBytes);
-            // a frame's first piece goes whatever the budget, so that a budget below one row still makes progress
-            if (rows <= 0 && budget.SpentThisFrame == 0) rows = 1;
-            if (rows <= 0) return false;
             fixed (byte* p = pixels)
-                GlStrips.Write(id, level, row, w, rows, p + row * rowBytes);
-            budget.Spend(rows * rowBytes, row == 0 ? $"{label} level {level}" : null);
-            row += rows;
-            if (row < h) continue;
+                GlLevels.SendLevel(id, level, w, h, p);
+            budget.Spend(pixels.LongLength, $"{label} level {level}");
             level++;
-            row = 0;
         }
         return true;
     }
