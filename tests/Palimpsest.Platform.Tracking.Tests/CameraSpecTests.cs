@@ -49,6 +49,15 @@ public sealed class CameraSpecTests
     }
 
     [Fact]
+    public void The_virtual_camera_asked_for_says_just_what_it_is()
+    {
+        using var camera = CameraSources.Open("virtual", TestPictures.Folder("B"));
+
+        Assert.Equal("virtual square", Assert.IsType<VirtualCamera>(camera).Description);
+        Assert.Equal(["B"], ((VirtualCamera)camera).Posters);
+    }
+
+    [Fact]
     public void A_file_camera_plays_a_folder_or_a_video_by_what_the_path_is()
     {
         var folder = Directory.CreateTempSubdirectory("frames-").FullName;

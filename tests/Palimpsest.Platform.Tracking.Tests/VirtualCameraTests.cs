@@ -99,6 +99,31 @@ public sealed class VirtualCameraTests
         Assert.Equal(0, Cv2.Norm(frame, rendered, NormTypes.INF));
     }
 
+    [Fact]
+    public void Successive_reads_are_the_numbered_frames_of_the_current_view()
+    {
+        using var camera = new VirtualCamera(Posters, clock: new SteppingClock());
+        var view = VirtualSquare.Facing("E");
+        camera.LookAt(view);
+        using var frame = new Mat();
+
+        for (var n = 0; n < 5; n++)
+        {
+            Assert.True(camera.Read(frame));
+            using var expected = Render(camera, view, n);
+            Assert.Equal(0, Cv2.Norm(frame, expected, NormTypes.INF));
+        }
+    }
+
+    [Fact]
+    public void A_recording_needs_the_picture_of_its_group()
+    {
+        var e = Assert.Throws<ArgumentException>(() => VirtualRecording.Write(Directory.CreateTempSubdirectory().FullName, TestPictures.Folder("A"), "C"));
+
+        Assert.StartsWith("has no picture C.png", e.Message[(e.Message.IndexOf(' ') + 1)..]);
+        Assert.Throws<ArgumentException>(() => VirtualSquare.Facing("G"));
+    }
+
     [Theory]
     [InlineData(0, 0, -370, 0, 350, 0)]
     [InlineData(350, 0, 20, 0, 10, 0)]
@@ -113,7 +138,8 @@ public sealed class VirtualCameraTests
 
         camera.Look(dYaw, dPitch);
 
-        Approx.Angle(toYaw, camera.View.Yaw);
+        // yaw stays in [0, 360), so that the same view always reads the same
+        Approx.Equal(toYaw, camera.View.Yaw, 1e-3f);
         Approx.Equal(toPitch, camera.View.Pitch);
     }
 

@@ -15,6 +15,10 @@ public sealed class WebcamSourceTests
     }
 
     [Fact]
+    public void A_negative_device_number_is_refused_before_anything_opens() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new WebcamSource(-1));
+
+    [Fact]
     public void Auto_falls_back_on_the_virtual_square_and_tells_why()
     {
         Assert.False(File.Exists("/dev/video0"), "this test assumes a machine without a webcam");

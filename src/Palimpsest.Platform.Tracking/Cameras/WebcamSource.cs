@@ -33,8 +33,19 @@ public sealed class WebcamSource : ICameraSource
     {
         if (!OperatingSystem.IsLinux()) return $"webcam {index} could not be opened: there is none, or access to it is refused";
         var device = $"/dev/video{index}";
-        return File.Exists(device)
-            ? $"webcam {index} ({device}) could not be opened: it is busy, not a capture device, or access to it is refused"
-            : $"no webcam {index}: {device} does not exist";
+        if (!File.Exists(device)) return $"no webcam {index}: {device} does not exist";
+        try
+        {
+            using var handle = File.OpenHandle(device, FileMode.Open, FileAccess.ReadWrite);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return $"webcam {index} ({device}) refuses access: the user may need to be in its group (often \"video\")";
+        }
+        catch (IOException e)
+        {
+            return $"webcam {index} ({device}) could not be opened: {e.Message}";
+        }
+        return $"webcam {index} ({device}) could not be opened: it is busy, or no capture device";
     }
 }
