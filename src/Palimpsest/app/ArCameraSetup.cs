@@ -27,8 +27,9 @@ public static class ArCameraSetup
         });
     }
 
-    // Runs on the tracker's worker thread; the log is safe to write from there.
-    private static ICameraSource Open(CameraSpec camera, string targetsFolder, Action<string> log)
+    /// <summary>Opens the camera and logs which one it is, or why there is none. Runs on the tracker's worker thread; the
+    /// log is safe to write from there.</summary>
+    internal static ICameraSource Open(CameraSpec camera, string targetsFolder, Action<string> log)
     {
         try
         {
@@ -65,7 +66,7 @@ public static class ArCameraSetup
             // another run finished the same pictures first; its copy is as good as ours
             TryDelete(partial);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotImplementedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or NotImplementedException)
         {
             log($"The AR target pictures could not be made in {folder}: {e.Message}");
             TryDelete(partial);

@@ -26,6 +26,9 @@ public sealed class ArCameraSetupTests
         var log = new List<string>();
         var writes = 0;
         void Write(string dir) { writes++; Writing(Groups)(dir); }
+        // left by an earlier run of this process id that stopped half-way
+        var stale = ArCameraSetup.TargetsFolder(cache) + ".partial-" + Environment.ProcessId;
+        Writing("A", "Z")(stale);
 
         var folder = ArCameraSetup.EnsureTargets(cache, log.Add, Write);
         var again = ArCameraSetup.EnsureTargets(cache, log.Add, Write);
@@ -34,6 +37,7 @@ public sealed class ArCameraSetupTests
         Assert.Equal(folder, again);
         Assert.Equal(1, writes);
         Assert.Equal("C", File.ReadAllText(Path.Combine(folder, "C.png")));
+        Assert.False(File.Exists(Path.Combine(folder, "Z.png")));
         Assert.Equal([folder], Directory.GetDirectories(cache));
         Assert.Equal(["AR target pictures written to " + folder], log);
     }
@@ -42,6 +46,7 @@ public sealed class ArCameraSetupTests
     {
         { "not drawn yet", dir => { Directory.CreateDirectory(dir); throw new NotImplementedException("not drawn yet"); } },
         { "disk full", dir => { Writing("A")(dir); throw new IOException("disk full"); } },
+        { "The bundled font is missing", dir => throw new InvalidOperationException("The bundled font is missing") },
         { "the target set wrote no A.png to F.png", Writing("A", "B", "C") },
     };
 
@@ -70,6 +75,28 @@ public sealed class ArCameraSetupTests
         var folder = ArCameraSetup.EnsureTargets(cache, _ => { }, Writing(Groups));
 
         Assert.Equal(Groups.Select(TargetDatabase.SceneObjectName), TargetDatabase.Load(folder).Targets.Select(t => t.Name));
+    }
+
+    [Fact]
+    public void The_camera_opened_is_logged()
+    {
+        var log = new List<string>();
+
+        using var camera = ArCameraSetup.Open(CameraSpec.Parse("virtual"), Cache(), log.Add);
+
+        Assert.Equal(["AR camera: virtual square"], log);
+    }
+
+    [Fact]
+    public void A_camera_that_cannot_open_is_logged_with_the_reason_and_still_fails()
+    {
+        var log = new List<string>();
+        var missing = Path.Combine(Cache(), "nothing-here");
+
+        var e = Assert.Throws<CameraUnavailableException>(() => ArCameraSetup.Open(CameraSpec.Parse("file:" + missing), Cache(), log.Add));
+
+        Assert.Equal(["AR camera: none, " + e.Message], log);
+        Assert.Contains(missing, e.Message);
     }
 
     [Fact]
