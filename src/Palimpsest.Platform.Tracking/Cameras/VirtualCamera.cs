@@ -31,6 +31,7 @@ public sealed class VirtualCamera : ICameraSource
     private readonly Mat[] noise;
     private readonly FramePacer pacer;
     private readonly Mat mapX, mapY, background;
+    private readonly float[] mapXs, mapYs;
     private ViewAngles view = StartView;
     private ViewAngles? mappedView;
     private long frameNumber;
@@ -51,6 +52,8 @@ public sealed class VirtualCamera : ICameraSource
             posters.Add(new PosterPicture(place, picture));
         }
         noise = Enumerable.Range(0, NoiseFrames).Select(k => Noise(width, height, k)).ToArray();
+        mapXs = new float[width * height];
+        mapYs = new float[width * height];
         mapX = new Mat(height, width, MatType.CV_32FC1);
         mapY = new Mat(height, width, MatType.CV_32FC1);
         background = new Mat(height, width, MatType.CV_8UC3);
@@ -131,8 +134,7 @@ public sealed class VirtualCamera : ICameraSource
     {
         var panorama = SquarePanorama.Default;
         int pw = panorama.Cols, ph = panorama.Rows;
-        var xs = new float[Width * Height];
-        var ys = new float[Width * Height];
+        float[] xs = mapXs, ys = mapYs;
         Parallel.For(0, Height, y =>
         {
             for (var x = 0; x < Width; x++)
