@@ -7,7 +7,7 @@ namespace Palimpsest.Benchmarks;
 /// <summary>The yardstick: the same four textured spheres drawn by raylib alone, with its default shader and no engine.</summary>
 public static class BareSpheresRun
 {
-    public static unsafe (double MsPerFrame, int Frames) Run(IReadOnlyList<byte[]> jpegs, int width, int height, int warmup, int frames)
+    public static unsafe (double MsPerFrame, int Frames, double CpuMsPerFrame) Run(IReadOnlyList<byte[]> jpegs, int width, int height, int warmup, int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
@@ -32,10 +32,15 @@ public static class BareSpheresRun
         var camera = new Camera3D(Vector3.Zero, new Vector3(0f, 0f, -1f), Vector3.UnitY, 60f, CameraProjection.Perspective);
 
         var watch = new Stopwatch();
+        var cpuAtStart = TimeSpan.Zero;
         var measured = 0;
         for (var frame = 0; frame <= warmup + frames && !Raylib.WindowShouldClose(); frame++)
         {
-            if (frame == warmup) watch.Start();
+            if (frame == warmup)
+            {
+                watch.Start();
+                cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            }
             else if (frame > warmup) measured++;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
@@ -50,12 +55,13 @@ public static class BareSpheresRun
             Raylib.EndDrawing();
         }
         watch.Stop();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart;
 
         foreach (var texture in textures) Raylib.UnloadTexture(texture);
         foreach (var material in materials) Raylib.MemFree(material.Maps);
         Raylib.UnloadMesh(mesh);
         Raylib.CloseWindow();
-        return (measured == 0 ? double.NaN : watch.Elapsed.TotalMilliseconds / measured, measured);
+        return (measured == 0 ? double.NaN : watch.Elapsed.TotalMilliseconds / measured, measured, measured == 0 ? double.NaN : cpu.TotalMilliseconds / measured);
     }
 
     /// <summary>A radius-0.5 sphere with inward faces in raylib's right-handed frame, the same grid as the engine's.</summary>

@@ -4,28 +4,38 @@ using Raylib_cs;
 
 namespace Palimpsest.Benchmarks;
 
-/// <summary>Times decoding one 4096 × 2048 JPEG into RGBA pixels with the engine's decoder (SkiaSharp) and with raylib's (stb_image).</summary>
+/// <summary>Times decoding one 4096 × 2048 JPEG with the engine's decoder (libjpeg-turbo where the system has it), with
+/// SkiaSharp's bundled decoder (the engine's fallback, and its decoder before) and with raylib's (stb_image), in rounds
+/// that alternate the three.</summary>
 public static class DecodeBenchmark
 {
-    public static (double SkiaMs, double RaylibMs) Run(byte[] jpeg, int repeats)
+    public static (double EngineMs, double SkiaMs, double RaylibMs) Run(byte[] jpeg, int repeats)
     {
-        ImageDecoder.DecodeRgba(jpeg);
-        var skia = Median(repeats, () => ImageDecoder.DecodeRgba(jpeg));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.UnloadImage(Raylib.LoadImageFromMemory(".jpg", jpeg));
-        var raylib = Median(repeats, () => Raylib.UnloadImage(Raylib.LoadImageFromMemory(".jpg", jpeg)));
-        return (skia, raylib);
-    }
-
-    private static double Median(int repeats, Action action)
-    {
-        var times = new List<double>();
+        var engine = new List<double>();
+        var skia = new List<double>();
+        var raylib = new List<double>();
+        Time(() => ImageDecoder.DecodeRgba(jpeg));
+        Time(() => ImageDecoder.DecodeWithSkia(jpeg));
+        Time(() => Raylib.UnloadImage(Raylib.LoadImageFromMemory(".jpg", jpeg)));
         for (var i = 0; i < repeats; i++)
         {
-            var watch = Stopwatch.StartNew();
-            action();
-            times.Add(watch.Elapsed.TotalMilliseconds);
+            engine.Add(Time(() => ImageDecoder.DecodeRgba(jpeg)));
+            skia.Add(Time(() => ImageDecoder.DecodeWithSkia(jpeg)));
+            raylib.Add(Time(() => Raylib.UnloadImage(Raylib.LoadImageFromMemory(".jpg", jpeg))));
         }
+        return (Median(engine), Median(skia), Median(raylib));
+    }
+
+    private static double Time(Action action)
+    {
+        var watch = Stopwatch.StartNew();
+        action();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    private static double Median(List<double> times)
+    {
         times.Sort();
         return times[times.Count / 2];
     }

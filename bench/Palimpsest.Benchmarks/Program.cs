@@ -1,12 +1,13 @@
 using System.Globalization;
 using Palimpsest.Benchmarks;
 using Palimpsest.Platform.Desktop;
+using Palimpsest.Platform.Rendering;
 
-// Usage: spheres [FRAMES] | decode | decode-group [ROUNDS] | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS] | virtual-camera [BENCHMARKDOTNET OPTIONS] | visit DATA_DIR [FRAMES].
+// Usage: spheres [FRAMES] | spheres-scene DATA_DIR [FRAMES] [ROUNDS] | decode | decode-group [ROUNDS] | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS] | virtual-camera [BENCHMARKDOTNET OPTIONS] | visit DATA_DIR [FRAMES].
 // Run under xvfb-run where there is no desktop.
 var command = args.Length > 0 ? args[0] : "spheres";
 const int Width = 1280, Height = 720;
-if (command is "spheres" or "demo" or "visit" && !WindowHost.HasDisplay())
+if (command is "spheres" or "spheres-scene" or "demo" or "visit" && !WindowHost.HasDisplay())
 {
     Console.Error.WriteLine(WindowHost.NoDisplayMessage);
     return WindowHost.NoDisplayExitCode;
@@ -35,13 +36,44 @@ switch (command)
         Console.WriteLine(FormattableString.Invariant($"  ratio ours / bare:    {oursMs / bareMs:F3}"));
         return 0;
     }
+    case "spheres-scene":
+    {
+        var dataDir = Path.GetFullPath(args.Length > 1 ? args[1] : "data");
+        var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
+        var jpegs = SpheresSceneRun.GroupPanoramas(dataDir);
+        const int warmup = 120;
+        var ours = new List<double>();
+        var bare = new List<double>();
+        var oursCpu = new List<double>();
+        var bareCpu = new List<double>();
+        var rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
+        for (var round = 0; round < rounds; round++)
+        {
+            var scene = SpheresSceneRun.Run(dataDir, Width, Height, warmup, frames);
+            var raylib = BareSpheresRun.Run(jpegs, Width, Height, warmup, frames);
+            ours.Add(scene.MsPerFrame);
+            oursCpu.Add(scene.CpuMsPerFrame);
+            bare.Add(raylib.MsPerFrame);
+            bareCpu.Add(raylib.CpuMsPerFrame);
+        }
+        Console.WriteLine(FormattableString.Invariant($"The Spheres scene of group A ({dataDir}) against bare Raylib-cs drawing its four panoramas, {Width} × {Height}, {frames} frames after {warmup}, unpaced:"));
+        Console.WriteLine(FormattableString.Invariant($"  Spheres scene:  best {ours.Min():F2} ms/frame (rounds: {string.Join(", ", ours.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
+        Console.WriteLine(FormattableString.Invariant($"  bare Raylib-cs: best {bare.Min():F2} ms/frame (rounds: {string.Join(", ", bare.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
+        var ratios = ours.Zip(bare, (o, b) => o / b).OrderBy(r => r).ToList();
+        var cpuRatios = oursCpu.Zip(bareCpu, (o, b) => o / b).OrderBy(r => r).ToList();
+        Console.WriteLine(FormattableString.Invariant($"  processor time per frame, medians: scene {oursCpu.Order().ElementAt(rounds / 2):F2} ms, bare {bareCpu.Order().ElementAt(rounds / 2):F2} ms; median of the round ratios {cpuRatios[rounds / 2]:F3}"));
+        Console.WriteLine(FormattableString.Invariant($"  ratio of the bests: {ours.Min() / bare.Min():F3}; median of the round ratios: {ratios[ratios.Count / 2]:F3} (round by round: {string.Join(", ", ours.Zip(bare, (o, b) => (o / b).ToString("F2", CultureInfo.InvariantCulture)))})"));
+        return 0;
+    }
     case "decode":
     {
         var jpeg = PanoramaImages.CreateJpeg(1);
-        var (skia, raylib) = DecodeBenchmark.Run(jpeg, 9);
-        Console.WriteLine(FormattableString.Invariant($"Decoding a {PanoramaImages.Width} × {PanoramaImages.Height} JPEG ({jpeg.Length / 1024} KiB), median of 9:"));
+        var (engine, skia, raylib) = DecodeBenchmark.Run(jpeg, 9);
+        Console.WriteLine(FormattableString.Invariant($"Decoding a {PanoramaImages.Width} × {PanoramaImages.Height} JPEG ({jpeg.Length / 1024} KiB), median of 9 alternating rounds:"));
+        Console.WriteLine(FormattableString.Invariant($"  engine's decoder (to RGBA, {(TurboJpeg.IsAvailable ? "libjpeg-turbo" : "SkiaSharp: no libturbojpeg")}): {engine:F1} ms"));
         Console.WriteLine(FormattableString.Invariant($"  SkiaSharp (to RGBA):                 {skia:F1} ms"));
         Console.WriteLine(FormattableString.Invariant($"  raylib LoadImageFromMemory (to RGB): {raylib:F1} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  SkiaSharp / engine:                  {skia / engine:F2}"));
         return 0;
     }
     case "visit":
@@ -93,7 +125,7 @@ switch (command)
     case "demo":
         return DemoScene.Run(Path.GetFullPath(args.Length > 1 ? args[1] : "demo-shots"), Width, Height);
     default:
-        Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], decode, decode-group [ROUNDS], demo FOLDER, layout, virtual-camera, visit DATA_DIR [FRAMES]");
+        Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], spheres-scene DATA_DIR [FRAMES] [ROUNDS], decode, decode-group [ROUNDS], demo FOLDER, layout, virtual-camera, visit DATA_DIR [FRAMES]");
         return 2;
 }
 

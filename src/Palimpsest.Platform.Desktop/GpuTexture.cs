@@ -30,7 +30,7 @@ internal sealed class GpuTexture : IDisposable
     private unsafe void Upload(Texture source)
     {
         var sameSize = texture.Id != 0 && texture.Width == source.Width && texture.Height == source.Height
-            && (texture.Mipmaps > 1) == source.Mipmaps;
+            && (texture.Mipmaps > 1) == source.Mipmaps && texture.Format == FormatOf(source);
         fixed (byte* pixels = source.Pixels)
         {
             if (sameSize)
@@ -46,7 +46,7 @@ internal sealed class GpuTexture : IDisposable
                     Width = source.Width,
                     Height = source.Height,
                     Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
+                    Format = FormatOf(source),
                 };
                 texture = Raylib.LoadTextureFromImage(image);
             }
@@ -63,6 +63,10 @@ internal sealed class GpuTexture : IDisposable
         Raylib.SetTextureWrap(texture, source.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         version = source.Version;
     }
+
+    // raylib samples a grayscale texture as (r, r, r, 1): the UI pass reads the coverage from r with its own shader.
+    private static PixelFormat FormatOf(Texture source) =>
+        source.Format == TextureFormat.Alpha8 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
 
     private void Release()
     {

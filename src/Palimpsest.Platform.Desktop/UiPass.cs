@@ -1,5 +1,6 @@
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.UI;
 using Raylib_cs;
 
@@ -9,6 +10,9 @@ namespace Palimpsest.Platform.Desktop;
 internal sealed class UiPass
 {
     private readonly UiDrawList list = new();
+    private Shader coverage;
+    private int coverageGeneration;
+    private bool coverageBound;
 
     public void Draw(Engine engine, int width, int height)
     {
@@ -22,6 +26,7 @@ internal sealed class UiPass
         Rlgl.DisableBackfaceCulling();
 
         Rect? scissor = null;
+        coverageBound = false;
         foreach (var command in list.Commands)
         {
             if (command.Clip != scissor)
@@ -45,23 +50,47 @@ internal sealed class UiPass
             Draw(command);
         }
         Rlgl.DrawRenderBatchActive();
+        if (coverageBound) Raylib.EndShaderMode();
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Draw(UiDrawCommand command)
+    /// <summary>Switches to the coverage shader for single-channel textures and back, only where the kind changes, so that
+    /// a run of glyphs stays one batch.</summary>
+    private void UseCoverage(bool wanted)
+    {
+        if (wanted == coverageBound) return;
+        if (wanted)
+        {
+            if (coverageGeneration != GpuContext.Generation)
+            {
+                coverage = Raylib.LoadShaderFromMemory(ShaderSources.BatchVertex, ShaderSources.CoverageFragment);
+                coverageGeneration = GpuContext.Generation;
+            }
+            Raylib.BeginShaderMode(coverage);
+        }
+        else
+        {
+            Raylib.EndShaderMode();
+        }
+        coverageBound = wanted;
+    }
+
+    private void Draw(UiDrawCommand command)
     {
         var r = command.ScreenRect;
         var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
         var tint = command.Color.ToRaylib();
         if (GpuTexture.For(command.Texture) is { } texture)
         {
+            UseCoverage(command.Texture!.Format == TextureFormat.Alpha8);
             var uv = command.Uv;
             var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
             Raylib.DrawTexturePro(texture, source, dest, System.Numerics.Vector2.Zero, 0f, tint);
         }
         else if (command.Texture is null)
         {
+            UseCoverage(false);
             Raylib.DrawRectangleRec(dest, tint);
         }
     }

@@ -7,7 +7,7 @@ public static class ScriptParser
 {
     public static readonly IReadOnlySet<string> Commands = new HashSet<string>(StringComparer.Ordinal)
     {
-        "wait", "wait-scene", "wait-active", "wait-text", "click", "tap", "drag", "key", "focus",
+        "wait", "wait-scene", "wait-active", "wait-inactive", "wait-text", "click", "tap", "drag", "key", "focus",
         "expect-text", "expect-active", "expect-scene", "screenshot", "dump", "quit", "grant", "deny",
     };
 
@@ -21,7 +21,7 @@ public static class ScriptParser
             if (line.Length == 0 || line[0] == '#') continue;
             var words = Split(line, i + 1);
             var name = words[0];
-            if (!Commands.Contains(name) && !DeviceSteps.Commands.Contains(name)) throw new ScriptException(i + 1, $"unknown command \"{name}\"");
+            if (!Commands.Contains(name) && !DeviceSteps.Commands.Contains(name) && !ArSteps.Commands.Contains(name)) throw new ScriptException(i + 1, $"unknown command \"{name}\"");
             commands.Add(new ScriptCommand(i + 1, name, words.Skip(1).ToList()));
         }
         return commands;

@@ -27,6 +27,9 @@ internal static class ScriptSteps
             case "wait-active":
                 return Waiting(engine, c, 1, () => SceneObject.Find(c.Arg(0)) is { ActiveInHierarchy: true },
                     () => $"{c.Arg(0)} did not become active");
+            case "wait-inactive":
+                return Waiting(engine, c, 1, () => SceneObject.Find(c.Arg(0)) is { ActiveInHierarchy: false },
+                    () => $"{c.Arg(0)} did not become inactive");
             case "wait-text":
                 return Waiting(engine, c, 2, () => TextAt(c.Arg(0)) == c.Arg(1),
                     () => $"{c.Arg(0)} shows \"{TextAt(c.Arg(0))}\", not \"{c.Arg(1)}\"");
@@ -94,6 +97,9 @@ internal static class ScriptSteps
                 return new Quit();
             case var device when DeviceSteps.Commands.Contains(device):
                 DeviceSteps.Run(c, engine);
+                return null;
+            case var ar when ArSteps.Commands.Contains(ar):
+                ArSteps.Run(c, engine);
                 return null;
             default:
                 throw new ScriptException(c.Line, $"unknown command \"{c.Name}\"");

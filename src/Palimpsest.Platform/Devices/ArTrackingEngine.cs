@@ -37,7 +37,16 @@ public sealed class ArTrackingEngine : IFrameSystem
     public IReadOnlyList<TrackedTarget> TrackedTargets => LatestFrame?.Targets ?? [];
 
     /// <summary>The latest frame's picture, for the scene to show behind its 3D layer.</summary>
-    public Texture CameraTexture { get; } = new(1, 1, "AR camera") { Mipmaps = false };
+    /// <remarks>Kept for the whole run: it lives on between AR scenes, which release what nothing of theirs refers to.</remarks>
+    public Texture CameraTexture { get; }
+
+    private readonly Assets.AssetKeeper cameraTextureKeeper;
+
+    public ArTrackingEngine()
+    {
+        CameraTexture = new Texture(1, 1, "AR camera") { Mipmaps = false };
+        cameraTextureKeeper = CameraTexture.Keep();
+    }
 
     public void RegisterInitializedCallback(Action callback) => initialized.Add(callback);
 

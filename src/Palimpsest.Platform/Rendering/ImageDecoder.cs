@@ -2,15 +2,29 @@ using SkiaSharp;
 
 namespace Palimpsest.Platform.Rendering;
 
-/// <summary>Decodes JPEG and PNG files into straight-alpha RGBA pixels.</summary>
+/// <summary>Decodes JPEG and PNG files into straight-alpha RGBA pixels; safe to call from any thread.</summary>
+/// <remarks>JPEG goes to libjpeg-turbo where the system has it, for speed; whatever it does not decode cleanly (and PNG,
+/// and every image on a machine without it) goes to SkiaSharp, which also decides what a damaged file gives.</remarks>
 public static class ImageDecoder
 {
     public static (int Width, int Height, byte[] Pixels)? DecodeRgba(ReadOnlySpan<byte> encoded)
     {
         if (encoded.IsEmpty) return null;
+        if (IsJpeg(encoded) && TurboJpeg.DecodeRgba(encoded) is { } fast) return fast;
+        return DecodeWithSkia(encoded);
+    }
+
+    internal static bool IsJpeg(ReadOnlySpan<byte> encoded) =>
+        encoded.Length >= 3 && encoded[0] == 0xFF && encoded[1] == 0xD8 && encoded[2] == 0xFF;
+
+    internal static (int Width, int Height, byte[] Pixels)? DecodeWithSkia(ReadOnlySpan<byte> encoded)
+    {
+        if (encoded.IsEmpty) return null;
         using var data = SKData.CreateCopy(encoded);
         using var codec = SKCodec.Create(data);
         if (codec is null) return null;
+        // A damaged or hostile header can claim a picture larger than one array holds; SkiaSharp's size would overflow.
+        if ((long)codec.Info.Width * codec.Info.Height * 4 > Array.MaxLength) return null;
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize);
         unsafe

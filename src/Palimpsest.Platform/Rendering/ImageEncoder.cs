@@ -7,7 +7,9 @@ public static class ImageEncoder
 {
     public static byte[] EncodePng(Texture texture)
     {
-        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var info = texture.Format == TextureFormat.Alpha8
+            ? new SKImageInfo(texture.Width, texture.Height, SKColorType.Alpha8, SKAlphaType.Premul)
+            : new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
         System.Runtime.InteropServices.Marshal.Copy(texture.Pixels, 0, bitmap.GetPixels(), Math.Min(texture.Pixels.Length, info.BytesSize));
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);

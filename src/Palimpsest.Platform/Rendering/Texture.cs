@@ -2,18 +2,27 @@ using Palimpsest.Platform.Assets;
 
 namespace Palimpsest.Platform.Rendering;
 
-/// <summary>An image held as RGBA pixels on the CPU; the window host uploads it when it is first drawn.</summary>
-/// <remarks>Rows run from the top of the image down, four bytes a pixel (R, G, B, A, straight alpha).</remarks>
+/// <summary>An image held as pixels on the CPU; the window host uploads it when it is first drawn.</summary>
+/// <remarks>Rows run from the top of the image down, four bytes a pixel (R, G, B, A, straight alpha), or one coverage
+/// byte a pixel in <see cref="TextureFormat.Alpha8"/>. Loading an image makes the texture RGBA.</remarks>
 public sealed class Texture : Asset
 {
-    public Texture(int width, int height, string name = "Texture") : base(name)
+    public Texture(int width, int height, string name = "Texture") : this(width, height, TextureFormat.Rgba32, name)
     {
+    }
+
+    public Texture(int width, int height, TextureFormat format, string name = "Texture") : base(name)
+    {
+        Format = format;
         Resize(width, height);
     }
 
     public int Width { get; private set; }
     public int Height { get; private set; }
+    public TextureFormat Format { get; private set; }
     public byte[] Pixels { get; private set; } = [];
+
+    public int BytesPerPixel => Format == TextureFormat.Alpha8 ? 1 : 4;
 
     /// <summary>Rises at every change of the pixels, so that the GPU copy knows when to refresh.</summary>
     public int Version { get; private set; }
@@ -29,7 +38,7 @@ public sealed class Texture : Asset
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture is at least 1 × 1.");
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        Pixels = new byte[width * height * BytesPerPixel];
         Version++;
     }
 
@@ -39,6 +48,7 @@ public sealed class Texture : Asset
         var decoded = ImageDecoder.DecodeRgba(encoded);
         if (decoded is null) return false;
         (Width, Height, Pixels) = decoded.Value;
+        Format = TextureFormat.Rgba32;
         Version++;
         return true;
     }
@@ -48,14 +58,16 @@ public sealed class Texture : Asset
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture is at least 1 × 1.");
         if (rgba.Length != width * height * 4) throw new ArgumentException("The pixel array does not match the image's size.", nameof(rgba));
-        (Width, Height, Pixels) = (width, height, rgba);
+        (Width, Height, Pixels, Format) = (width, height, rgba, TextureFormat.Rgba32);
         Version++;
     }
 
-    public void SetPixels(byte[] rgba)
+    /// <summary>Replaces the pixels, in the texture's own format and size.</summary>
+    public void SetPixels(byte[] pixels)
     {
-        if (rgba.Length != Width * Height * 4) throw new ArgumentException("The pixel array does not match the texture's size.", nameof(rgba));
-        Pixels = rgba;
+        if (pixels.Length != Width * Height * BytesPerPixel)
+            throw new ArgumentException("The pixel array does not match the texture's size.", nameof(pixels));
+        Pixels = pixels;
         Version++;
     }
 

@@ -1,7 +1,4 @@
 using Palimpsest.Platform.Hosting;
-using Palimpsest.Platform.Mathematics;
-using Palimpsest.Platform.Scenes;
-using Palimpsest.Platform.UI;
 
 namespace Palimpsest.App;
 
@@ -20,22 +17,7 @@ public static class AppScenes
         engine.Scenes.Register(Home, HomeScreen.HomeScene.Build);
         engine.Scenes.Register(Spheres, Palimpsest.Spheres.SpheresScene.Build);
         engine.Scenes.Register(Visit, Visits.VisitScene.Build);
-        engine.Scenes.Register(Vuforia, _ => BuildWithBack("Home", "Réalité augmentée"));
+        engine.Scenes.Register(Vuforia, Ar.VuforiaScene.Build);
         engine.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
-    }
-
-    /// <summary>A screen still to come: its title, a word that it comes soon, and a back button that works.</summary>
-    private static void BuildWithBack(string backScene, string title)
-    {
-        var canvas = UiObject.CreateCanvas().SceneObject;
-        Widgets.Filling("Backdrop", canvas).Fill(Palette.Backdrop).RaycastTarget = false;
-        Widgets.LabelAt("Title", canvas, Widgets.Centre, new Vector2(0f, 40f), new Vector2(1400f, 120f), title,
-            72f, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
-        Widgets.LabelAt("Soon", canvas, Widgets.Centre, new Vector2(0f, -50f), new Vector2(1400f, 60f), "Cet écran arrive bientôt.",
-            36f, Palette.Sand, alignment: TextAnchor.MiddleCenter);
-        var back = Widgets.TextButton("Back", canvas, Widgets.TopLeft, new Vector2(40f, -40f), new Vector2(220f, 80f),
-            "‹ Retour", Palette.Cream, Palette.Ink, 32f);
-        back.SceneObject.AddComponent<Back>().sceneName = backScene;
-        FadeBuilder.Build(canvas, delayFadeIn: false); // last, so that it covers everything
     }
 }

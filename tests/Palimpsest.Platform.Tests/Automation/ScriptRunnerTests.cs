@@ -92,6 +92,33 @@ public class ScriptRunnerTests
         Assert.InRange(t2.Engine.Time.Time, 10.0, 10.1);
     }
 
+    private sealed class HideAfter : Component
+    {
+        public float Seconds;
+
+        protected override void OnUpdate()
+        {
+            if (Engine.Time.Time >= Seconds) SceneObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Wait_inactive_goes_on_once_the_object_is_hidden_and_fails_on_one_that_stays()
+    {
+        using var t = new TestEngine("One");
+        new SceneObject("Button").AddComponent<HideAfter>().Seconds = 1.5f;
+        var (runner, exit) = Run(t, "wait-inactive Button 5\nexpect-active Button false");
+        Assert.Equal(0, exit);
+        Assert.Null(runner.Failure);
+        Assert.InRange(t.Engine.Time.Time, 1.5, 1.6);
+
+        using var t2 = new TestEngine("One");
+        _ = new SceneObject("Button");
+        var (runner2, exit2) = Run(t2, "wait-inactive Button 1");
+        Assert.Equal(1, exit2);
+        Assert.Contains("did not become inactive", runner2.Failure);
+    }
+
     [Fact]
     public void Keys_and_drags_go_through_the_input_system()
     {

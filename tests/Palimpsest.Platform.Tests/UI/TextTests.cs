@@ -130,7 +130,28 @@ public class TextTests
         var capital = glyphs[0].ScreenRect;
         Assert.InRange(capital.Height, 28f, 40f);
         Assert.True(glyphs.Select(g => g.Texture).Distinct().Count() == 1);
-        Assert.Contains(glyphs[0].Texture!.Pixels.Where((_, i) => i % 4 == 3), a => a == 255);
+        Assert.Equal(TextureFormat.Alpha8, glyphs[0].Texture!.Format);
+        Assert.Contains(glyphs[0].Texture!.Pixels, a => a == 255);
+    }
+
+    [Fact]
+    public void Labels_of_several_sizes_draw_from_one_page_a_face_each_glyph_at_its_own_size()
+    {
+        using var ui = new UiScene(1920, 1080);
+        Label(ui, "H", 600f, 100f, 24f);
+        var big = Label(ui, "H", 600f, 100f, 48f);
+        big.RectTransform.AnchoredPosition = new Vector2(960f, 340f);
+        var bold = Label(ui, "H", 600f, 100f, 48f);
+        bold.FontStyle = FontStyle.Bold;
+        bold.RectTransform.AnchoredPosition = new Vector2(960f, 740f);
+
+        var glyphs = ui.Draw().Commands.Where(c => c.Texture is not null).ToList();
+
+        Assert.Equal(3, glyphs.Count);
+        Assert.Same(glyphs[0].Texture, glyphs[1].Texture);
+        Assert.NotSame(glyphs[0].Texture, glyphs[2].Texture);
+        Assert.InRange(glyphs[1].ScreenRect.Height / glyphs[0].ScreenRect.Height, 1.8f, 2.2f);
+        Assert.False(glyphs[0].Uv.Overlaps(glyphs[1].Uv), "two sizes of a glyph were given the same place on the page");
     }
 
     [Fact]

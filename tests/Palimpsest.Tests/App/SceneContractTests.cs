@@ -1,5 +1,6 @@
 using Palimpsest.App;
 using Palimpsest.HomeScreen;
+using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
@@ -67,6 +68,33 @@ public class SceneContractTests
             Assert.True(app.Host.StepUntilScene(backTo, 120));
         }
         AssertWhole(app.Engine);
+    }
+
+    [Fact]
+    public void The_ar_scene_tracks_a_target_unlocks_it_and_opens_its_group_without_a_broken_contract()
+    {
+        using var ar = new Palimpsest.Tests.Ar.VuforiaHarness();
+        ar.Engine.Devices().Permissions.Set(Palimpsest.Platform.Devices.PermissionService.FineLocation, true);
+        ar.Track("Cible Place C");
+        ar.StepSeconds(Palimpsest.Ar.VuforiaScene.BannerSeconds);
+        ar.ClickMarker("C");
+
+        Assert.True(ar.StepUntilScene(AppScenes.Spheres));
+        AssertWhole(ar.Engine);
+    }
+
+    [Fact]
+    public void The_ar_scene_without_its_unlock_timeline_says_so_once_and_still_unlocks()
+    {
+        using var ar = new Palimpsest.Tests.Ar.VuforiaHarness(beforeFirstFrame: () => Rename(Palimpsest.Ar.TrackableManager.UnlockTimelinePath));
+        ar.Track("Cible Place C", "Cible Place D");
+        ar.Step(3);
+
+        var line = Assert.Single(Broken(ar.Engine));
+        Assert.Contains("has nothing at \"Timelines/Unlock\", where TrackableManager expects a Timeline", line);
+        Assert.True(ar.Store.unlocked["C"] && ar.Store.unlocked["D"]);
+        Assert.Equal(2, ar.Events().Count);
+        Assert.Empty(ar.Engine.Errors);
     }
 
     [Fact]

@@ -116,6 +116,25 @@ public class SpheresPhoneTests
     }
 
     [Fact]
+    public void The_centre_button_in_manual_centres_the_camera_at_once_on_the_tilt_and_the_heading()
+    {
+        var phone = Phone(100f);
+        using var scene = SpheresHarness.ThreePeriods(device: phone);
+        scene.Step(20);
+        Click(SphereGroup.ManualPath);
+        scene.Step(20);
+        phone.SetAcceleration(new Vector3(0f, -0.5f, -0.866f));
+        scene.Group.Transform.Rotation = Quaternion.Euler(0f, 50f, 0f);
+        scene.Camera.Rotation = Quaternion.Euler(10f, 200f, 0f);
+
+        SceneObject.Find(SphereGroup.CenterPath)!.SetActive(true);
+        Click(SphereGroup.CenterPath);
+
+        Approx.SameRotation(Quaternion.Identity, scene.Group.Transform.Rotation);
+        Approx.SameRotation(NorthAlignment.CentredCameraRotation(45f, 100f), scene.Camera.Rotation);
+    }
+
+    [Fact]
     public void With_location_off_neither_alignment_acts_but_the_modes_still_switch()
     {
         var phone = Phone(100f, location: false);

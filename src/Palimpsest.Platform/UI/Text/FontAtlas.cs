@@ -4,40 +4,47 @@ using SkiaSharp;
 
 namespace Palimpsest.Platform.UI;
 
-/// <summary>Glyphs of one face at one pixel size, rasterised on first use into white-on-transparent texture pages.</summary>
-/// <remarks>Pages are never resized, so the coordinates of a glyph stay valid. The atlas keeps its pages for the whole
-/// run: a scene that destroys every texture when it closes spares them.</remarks>
+/// <summary>Glyphs of one face at every pixel size in use, rasterised on first use into shared single-channel texture pages.</summary>
+/// <remarks>Each glyph is rasterised at the exact size it is drawn at, so sharing pages between sizes costs no sharpness;
+/// a page holds one coverage byte a pixel, which the drawing colour tints. Pages are never resized, so the coordinates of
+/// a glyph stay valid. The atlas keeps its pages for the whole run: a scene that destroys every texture when it closes
+/// spares them.</remarks>
 internal sealed class FontAtlas
 {
     public const int PageSize = 1024;
+    public const int MaxPixelSize = 512;
     private const int Padding = 1;
     private readonly FontFace face;
-    private readonly SKFont font;
-    private readonly Dictionary<ushort, AtlasGlyph> glyphs = new();
+    private readonly Dictionary<int, SKFont> fonts = new();
+    private readonly Dictionary<(ushort Glyph, int PixelSize), AtlasGlyph> glyphs = new();
     private readonly List<Texture> pages = new();
-    private int cursorX;
-    private int cursorY;
-    private int shelfHeight;
+    private readonly ShelfPacker packer = new(PageSize);
 
-    public FontAtlas(FontFace face, int pixelSize)
-    {
-        this.face = face;
-        PixelSize = pixelSize;
-        font = new SKFont(face.Typeface, pixelSize) { Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
-    }
+    public FontAtlas(FontFace face) => this.face = face;
 
-    public int PixelSize { get; }
     public IReadOnlyList<Texture> Pages => pages;
 
-    public AtlasGlyph Get(ushort glyph)
+    /// <summary>The glyph rasterised at <paramref name="pixelSize"/> (clamped to 1 … <see cref="MaxPixelSize"/>).</summary>
+    public AtlasGlyph Get(ushort glyph, int pixelSize)
     {
-        if (glyphs.TryGetValue(glyph, out var known)) return known;
-        var entry = Rasterise(glyph);
-        glyphs[glyph] = entry;
+        pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
+        if (glyphs.TryGetValue((glyph, pixelSize), out var known)) return known;
+        var entry = Rasterise(glyph, FontAt(pixelSize));
+        glyphs[(glyph, pixelSize)] = entry;
         return entry;
     }
 
-    private AtlasGlyph Rasterise(ushort glyph)
+    private SKFont FontAt(int pixelSize)
+    {
+        if (!fonts.TryGetValue(pixelSize, out var font))
+        {
+            font = new SKFont(face.Typeface, pixelSize);
+            fonts[pixelSize] = font;
+        }
+        return font;
+    }
+
+    private AtlasGlyph Rasterise(ushort glyph, SKFont font)
     {
         using var path = font.GetGlyphPath(glyph);
         if (path is null || path.IsEmpty) return default;
@@ -46,32 +53,25 @@ internal sealed class FontAtlas
         var top = (int)MathF.Floor(bounds.Top) - Padding;
         var width = (int)MathF.Ceiling(bounds.Right) + Padding - left;
         var height = (int)MathF.Ceiling(bounds.Bottom) + Padding - top;
-        if (width <= 0 || height <= 0) return default;
         width = Math.Min(width, PageSize);
         height = Math.Min(height, PageSize);
 
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
-        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Fill })
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Translate(-left, -top);
-            canvas.DrawPath(path, paint);
-        }
+        var (pageIndex, x, y) = packer.Place(width, height);
+        while (pages.Count < packer.PageCount) AddPage();
+        var page = pages[pageIndex];
 
-        var (page, x, y) = Allocate(width, height);
-        var coverage = bitmap.GetPixelSpan();
-        var rowBytes = bitmap.RowBytes;
-        var pixels = page.Pixels;
-        for (var row = 0; row < height; row++)
+        // Skia draws the coverage straight into the page, through a bitmap that wraps the glyph's rectangle of it.
+        var info = new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul);
+        unsafe
         {
-            var target = ((y + row) * PageSize + x) * 4;
-            for (var col = 0; col < width; col++, target += 4)
+            fixed (byte* pixels = page.Pixels)
             {
-                pixels[target] = 255;
-                pixels[target + 1] = 255;
-                pixels[target + 2] = 255;
-                pixels[target + 3] = coverage[row * rowBytes + col];
+                using var bitmap = new SKBitmap();
+                bitmap.InstallPixels(info, (IntPtr)(pixels + y * PageSize + x), PageSize);
+                using var canvas = new SKCanvas(bitmap);
+                using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Fill };
+                canvas.Translate(-left, -top);
+                canvas.DrawPath(path, paint);
             }
         }
         page.Apply();
@@ -79,27 +79,10 @@ internal sealed class FontAtlas
         return new AtlasGlyph(page, uv, left, top, width, height);
     }
 
-    private (Texture Page, int X, int Y) Allocate(int width, int height)
-    {
-        if (pages.Count == 0) AddPage();
-        if (cursorX + width > PageSize)
-        {
-            cursorX = 0;
-            cursorY += shelfHeight;
-            shelfHeight = 0;
-        }
-        if (cursorY + height > PageSize) AddPage();
-        var result = (pages[^1], cursorX, cursorY);
-        cursorX += width;
-        shelfHeight = Math.Max(shelfHeight, height);
-        return result;
-    }
-
     private void AddPage()
     {
-        var page = new Texture(PageSize, PageSize, $"Font {face.Name} {PixelSize}px #{pages.Count}") { Mipmaps = false };
+        var page = new Texture(PageSize, PageSize, TextureFormat.Alpha8, $"Font {face.Name} #{pages.Count}") { Mipmaps = false };
         page.Keep();
         pages.Add(page);
-        cursorX = cursorY = shelfHeight = 0;
     }
 }

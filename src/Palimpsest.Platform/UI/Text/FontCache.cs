@@ -3,21 +3,20 @@ using Palimpsest.Platform.Hosting;
 
 namespace Palimpsest.Platform.UI;
 
-/// <summary>The font atlases of one engine, by face and pixel size.</summary>
+/// <summary>The font atlases of one engine, one a face.</summary>
 internal sealed class FontCache
 {
     private static readonly ConditionalWeakTable<Engine, FontCache> caches = new();
-    private readonly Dictionary<(FontFace, int), FontAtlas> atlases = new();
+    private readonly Dictionary<FontFace, FontAtlas> atlases = new();
 
     public static FontCache Of(Engine engine) => caches.GetValue(engine, _ => new FontCache());
 
-    public FontAtlas Atlas(FontFace face, int pixelSize)
+    public FontAtlas Atlas(FontFace face)
     {
-        pixelSize = Math.Clamp(pixelSize, 1, 512);
-        if (!atlases.TryGetValue((face, pixelSize), out var atlas))
+        if (!atlases.TryGetValue(face, out var atlas))
         {
-            atlas = new FontAtlas(face, pixelSize);
-            atlases[(face, pixelSize)] = atlas;
+            atlas = new FontAtlas(face);
+            atlases[face] = atlas;
         }
         return atlas;
     }

@@ -52,10 +52,11 @@ public sealed class Text : Graphic
     {
         if (string.IsNullOrEmpty(Value) || FontSize <= 0f) return;
         var laidOut = Layout;
-        var atlas = FontCache.Of(Engine).Atlas(FontFace.Of(FontStyle), (int)MathF.Round(FontSize * scale));
+        var atlas = FontCache.Of(Engine).Atlas(FontFace.Of(FontStyle));
+        var pixelSize = (int)MathF.Round(FontSize * scale);
         foreach (var placed in laidOut.Glyphs)
         {
-            var glyph = atlas.Get(placed.Glyph);
+            var glyph = atlas.Get(placed.Glyph, pixelSize);
             if (glyph.IsBlank) continue;
             var x = MathF.Round(screenRect.X + placed.X * scale) + glyph.OffsetX;
             var y = MathF.Round(screenRect.Y + placed.Baseline * scale) + glyph.OffsetY;

@@ -1,0 +1,47 @@
+using Palimpsest.App;
+using Palimpsest.Platform.Desktop;
+using Palimpsest.Platform.Hosting;
+
+namespace Palimpsest.Benchmarks;
+
+/// <summary>Opens the tour's own Spheres scene on group "A" of a data folder with content (its four panoramas, markers,
+/// slider, reticle and buttons) in the window, unpaced, and times its frames once every texture is on the GPU.</summary>
+public static class SpheresSceneRun
+{
+    public static (double MsPerFrame, int Frames, double CpuMsPerFrame) Run(string dataDir, int width, int height, int warmup, int frames)
+    {
+        var cache = Path.Combine(Path.GetTempPath(), "palimpsest-bench", Guid.NewGuid().ToString("N"));
+        using var engine = AppRunner.CreateEngine(new AppOptions { DataDir = dataDir, CacheDir = cache }, logToConsole: false);
+        engine.Application.TargetFrameRate = 0;
+        var timer = new FrameTimer(warmup);
+        engine.AddSystem(timer);
+        var probe = new SphereCount(warmup);
+        engine.AddSystem(probe);
+        _ = DataStore.Instance;
+        var record = DataStore.GetStore();
+        record.SetValue(ref record.sphereGroupID, "A");
+        engine.Scenes.LoadNow(AppScenes.Spheres);
+        var exit = new WindowHost(engine, new WindowHostOptions { Width = width, Height = height, MaxFrames = warmup + frames + 1 }).Run();
+        if (exit != 0) throw new InvalidOperationException($"The window host ended with {exit}.");
+        if (probe.Spheres != SphereScene.SphereCount)
+            throw new InvalidOperationException($"The Spheres scene built {probe.Spheres} spheres, not {SphereScene.SphereCount}; is there content in {dataDir}?\n" + string.Join("\n", engine.Log.Lines.TakeLast(15)));
+        try { Directory.Delete(cache, recursive: true); } catch (IOException) { }
+        return (timer.MillisecondsPerFrame, timer.MeasuredFrames, timer.CpuMillisecondsPerFrame);
+    }
+
+    /// <summary>The four panoramas of group "A" in the data folder, as the bare program reads them.</summary>
+    public static List<byte[]> GroupPanoramas(string dataDir) =>
+        Enumerable.Range(0, SphereScene.SphereCount)
+            .Select(i => File.ReadAllBytes(Path.Combine(dataDir, "DLCs", "SphereGroups", "A", "Spheres", $"{i}.jpg"))).ToList();
+
+    private sealed class SphereCount(int atFrame) : IFrameSystem
+    {
+        private int frame;
+        public int Spheres { get; private set; }
+
+        void IFrameSystem.OnFrameEnd(Engine engine)
+        {
+            if (++frame == atFrame) Spheres = Palimpsest.Platform.Scenes.SceneObject.Find("Sphere Container")?.Transform.ChildCount ?? 0;
+        }
+    }
+}

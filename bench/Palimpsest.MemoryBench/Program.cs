@@ -1,0 +1,69 @@
+using System.Globalization;
+using Palimpsest.App;
+using Palimpsest.Platform.Desktop;
+using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Rendering;
+
+// Usage: DATA_DIR [WIDTH HEIGHT [FRAMES]]. Opens Home in the window over a data folder that holds content, lets it run
+// FRAMES frames (the fade-in done, every label drawn), then reports the managed heap after a full collection, the
+// process's resident memory and the pixels held by the font atlases. Run under xvfb-run where there is no desktop.
+if (args.Length < 1)
+{
+    Console.Error.WriteLine("Usage: Palimpsest.MemoryBench DATA_DIR [WIDTH HEIGHT [FRAMES]]");
+    return 1;
+}
+if (!WindowHost.HasDisplay())
+{
+    Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+    return WindowHost.NoDisplayExitCode;
+}
+
+var dataDir = Path.GetFullPath(args[0]);
+var width = args.Length > 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1280;
+var height = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 720;
+var frames = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 120;
+var cache = Path.Combine(Path.GetTempPath(), "palimpsest-bench", Guid.NewGuid().ToString("N"));
+
+long managed = 0, rss = 0, fontBytes = 0;
+int fontPages = 0;
+using (var engine = AppRunner.CreateEngine(new AppOptions { DataDir = dataDir, CacheDir = cache }, logToConsole: false))
+{
+    var probe = new Probe(frames, () =>
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        managed = GC.GetTotalMemory(forceFullCollection: false);
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        rss = self.WorkingSet64;
+        var pages = Textures.FindAll().Where(t => t.Name.StartsWith("Font ", StringComparison.Ordinal)).ToList();
+        fontPages = pages.Count;
+        fontBytes = pages.Sum(t => (long)t.Pixels.Length);
+    });
+    engine.AddSystem(probe);
+    engine.Scenes.LoadNow(AppScenes.Home);
+    var exit = new WindowHost(engine, new WindowHostOptions { Width = width, Height = height }).Run();
+    if (exit != 0 || !probe.Measured) throw new InvalidOperationException($"The run ended with {exit} before the measurement.");
+}
+
+const double MiB = 1024 * 1024;
+Console.WriteLine(FormattableString.Invariant(
+    $"Home at {width} × {height} after {frames} frames: managed heap {managed / MiB:F1} MiB, RSS {rss / MiB:F1} MiB, font atlases {fontPages} pages, {fontBytes / MiB:F1} MiB of pixels"));
+return 0;
+
+/// <summary>Takes the measurement once Home has run its frames, then ends the run.</summary>
+internal sealed class Probe(int frames, Action measure) : IFrameSystem
+{
+    private int homeFrames;
+
+    public bool Measured { get; private set; }
+
+    void IFrameSystem.OnFrameEnd(Engine engine)
+    {
+        if (Measured || engine.Scenes.ActiveSceneName != AppScenes.Home) return;
+        if (++homeFrames < frames) return;
+        measure();
+        Measured = true;
+        engine.Application.Quit(0);
+    }
+}

@@ -1,0 +1,54 @@
+using Palimpsest.App;
+using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Input;
+using Palimpsest.Platform.Json;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
+using Palimpsest.Start;
+
+namespace Palimpsest.Ar;
+
+/// <summary>The marker shown over a tracked target: a press opens that target's sphere group in the Spheres scene.</summary>
+public sealed class VuforiaMarker : Component
+{
+    public string sphereGroupID = "A";
+    public SerializableStore? store;
+    public JsonNode? DLCData;
+
+    protected override void OnCreated()
+    {
+        _ = DataStore.Instance;
+        store = DataStore.GetStore();
+        DLCData = DLCManager.LoadDLCData();
+    }
+
+    /// <summary>The click handler the touch relay calls by name; a press meant for a widget in front of the marker (the back
+    /// button, the notice) is left to that widget.</summary>
+    public void OnMouseDown()
+    {
+        if (TapBelongsToWidget()) return;
+        Open();
+    }
+
+    /// <summary>Opens the group; the way back from it leads here, not to Home.</summary>
+    public void Open()
+    {
+        var permissions = Engine.Devices().Permissions;
+        if (!permissions.IsGranted(PermissionService.FineLocation)) permissions.Request(PermissionService.FineLocation);
+        var record = store ??= DataStore.GetStore();
+        record.SetValue(ref record.sphereGroupID, sphereGroupID);
+        SceneFader.FadeTo(this, AppScenes.Spheres);
+    }
+
+    private bool TapBelongsToWidget()
+    {
+        var input = InputSystem.Of(Engine);
+        if (input.PointerOverWidget(UiEventSystem.HoverPointerId)) return true;
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            if (touch.Phase == TouchPhase.Began && input.PointerOverWidget(touch.FingerId)) return true;
+        }
+        return false;
+    }
+}
