@@ -170,6 +170,35 @@ public sealed class VirtualCameraTests
         Assert.True(PictureDifference("C", frame, shifted) > 30, "the poster is not where its corners project");
     }
 
+    [Theory]
+    [InlineData("A")]
+    [InlineData("B")]
+    [InlineData("C")]
+    [InlineData("D")]
+    [InlineData("E")]
+    [InlineData("F")]
+    public void Each_poster_hangs_flat_on_a_facade_and_faced_reads_upright_in_the_middle(string group)
+    {
+        var corners = VirtualSquare.Place(group).Corners(0.75f);
+        // on one façade's plane, inside its ends, off the ground
+        var onX = corners.All(c => MathF.Abs(MathF.Abs(c.X) - VirtualSquare.HalfSize) < 1e-3f);
+        var onZ = corners.All(c => MathF.Abs(MathF.Abs(c.Z) - VirtualSquare.HalfSize) < 1e-3f);
+        Assert.True(onX ^ onZ, $"poster {group} is not flat on one façade");
+        Assert.All(corners, c => Assert.True(MathF.Abs(onX ? c.Z : c.X) < VirtualSquare.HalfSize && c.Y > 0));
+
+        using var camera = new VirtualCamera(Posters);
+        var seen = camera.PosterCorners(group, VirtualSquare.Facing(group))!;
+        var (tl, tr, br, bl) = (seen[0], seen[1], seen[2], seen[3]);
+        Assert.True(tl.X < tr.X && bl.X < br.X && tl.Y < bl.Y && tr.Y < br.Y, $"poster {group} is not upright and unmirrored");
+        // the poster's centre is where the diagonals of its picture cross, whatever the perspective
+        var d1 = br - tl;
+        var d2 = bl - tr;
+        var t = ((tr.X - tl.X) * d2.Y - (tr.Y - tl.Y) * d2.X) / (d1.X * d2.Y - d1.Y * d2.X);
+        var centre = tl + d1 * t;
+        Assert.Equal(VirtualCamera.DefaultWidth / 2f, centre.X, 0.5f);
+        Assert.Equal(VirtualCamera.DefaultHeight / 2f, centre.Y, 0.5f);
+    }
+
     [Fact]
     public void Posters_that_are_not_in_the_folder_are_not_hung()
     {
