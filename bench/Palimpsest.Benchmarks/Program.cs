@@ -3,7 +3,7 @@ using Palimpsest.Benchmarks;
 using Palimpsest.Platform.Desktop;
 using Palimpsest.Platform.Rendering;
 
-// Usage: spheres [FRAMES] | spheres-scene DATA_DIR [FRAMES] [ROUNDS] | decode | decode-group [ROUNDS] | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS] | visit DATA_DIR [FRAMES].
+// Usage: spheres [FRAMES] | spheres-scene DATA_DIR [FRAMES] [ROUNDS] | decode | decode-group [ROUNDS] | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS] | virtual-camera [BENCHMARKDOTNET OPTIONS] | visit DATA_DIR [FRAMES].
 // Run under xvfb-run where there is no desktop.
 var command = args.Length > 0 ? args[0] : "spheres";
 const int Width = 1280, Height = 720;
@@ -122,10 +122,13 @@ switch (command)
     case "layout":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<UiLayoutBenchmark>(args: args[1..]);
         return 0;
+    case "virtual-camera":
+        BenchmarkDotNet.Running.BenchmarkRunner.Run<VirtualCameraBenchmark>(args: args[1..]);
+        return 0;
     case "demo":
         return DemoScene.Run(Path.GetFullPath(args.Length > 1 ? args[1] : "demo-shots"), Width, Height);
     default:
-        Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], spheres-scene DATA_DIR [FRAMES] [ROUNDS], decode, decode-group [ROUNDS], demo FOLDER, layout, visit DATA_DIR [FRAMES]");
+        Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], spheres-scene DATA_DIR [FRAMES] [ROUNDS], decode, decode-group [ROUNDS], demo FOLDER, layout, virtual-camera, visit DATA_DIR [FRAMES]");
         return 2;
 }
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Palimpsest.App;
 using Palimpsest.Platform.Desktop;
+using Palimpsest.Platform.Tracking.Cameras;
 
 var dataDir = new Option<string?>("--data-dir")
 {
@@ -84,6 +85,11 @@ var sensorTrace = new Option<string?>("--sensor-trace")
     Description = "Play the sensor readings of a CSV trace on the simulated phone against the frame clock (see tests/e2e/README.md) (PALIMPSEST_SENSOR_TRACE)",
     DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_SENSOR_TRACE"),
 };
+var camera = new Option<string?>("--camera")
+{
+    Description = "The AR camera: auto (the first webcam, else the virtual square), webcam[:N], file:PATH (a video, or a folder of PNG or JPEG frames played in name order at 30 a second) or virtual (the square's posters, turned by drag and keys) (PALIMPSEST_CAMERA; default: auto)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_CAMERA"),
+};
 
 var frameLog = new Option<string?>("--frame-log")
 {
@@ -93,7 +99,7 @@ var frameLog = new Option<string?>("--frame-log")
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
     dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit, fileLimit,
-    window, fullscreen, device, sensorTrace, frameLog,
+    window, fullscreen, device, sensorTrace, frameLog, camera,
 };
 root.SetAction(result =>
 {
@@ -149,6 +155,12 @@ root.SetAction(result =>
         Console.Error.WriteLine(traceError);
         return 2;
     }
+    var cameraSpec = CameraSpec.TryParse(result.GetValue(camera) ?? "auto", out var cameraError);
+    if (cameraSpec is null)
+    {
+        Console.Error.WriteLine($"--camera: {cameraError}.");
+        return 2;
+    }
     var windowOptions = new WindowHostOptions { Fullscreen = result.GetValue(fullscreen), FrameLog = result.GetValue(frameLog) };
     if (size is { } s) windowOptions = windowOptions with { Width = s.Width, Height = s.Height };
     return AppRunner.Run(new AppOptions
@@ -165,6 +177,7 @@ root.SetAction(result =>
         FileLimitMegabytes = limit,
         Device = deviceName,
         SensorTrace = trace,
+        Camera = cameraSpec,
     }, windowOptions);
 });
 return root.Parse(args).Invoke();

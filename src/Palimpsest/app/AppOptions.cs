@@ -1,4 +1,5 @@
 using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Tracking.Cameras;
 
 namespace Palimpsest.App;
 
@@ -56,6 +57,9 @@ public sealed record AppOptions
         }
         return null;
     }
+
+    /// <summary>The camera the AR scene tracks targets on; null leaves the AR engine without one (tests hand it their own).</summary>
+    public CameraSpec? Camera { get; init; }
 
     /// <summary>The content server's base URL ending in "/api/"; null starts the embedded server.</summary>
     public string? Host { get; init; }

@@ -1,0 +1,42 @@
+namespace Palimpsest.Platform.Tracking.Cameras;
+
+/// <summary>Opens the camera a run asked for: a webcam, a recording, the virtual square, or (auto) the first webcam and the
+/// virtual square when there is none.</summary>
+public static class CameraSources
+{
+    /// <summary>The vertical field of view assumed for a camera nobody calibrated, in degrees: an ordinary webcam's.</summary>
+    public const float AssumedVerticalFieldOfView = 45f;
+
+    public static CameraSpec Parse(string spec) => CameraSpec.Parse(spec);
+
+    /// <summary>Opens <paramref name="spec"/>; the virtual square hangs the pictures of <paramref name="targetsFolder"/> as its
+    /// posters. Throws <see cref="CameraUnavailableException"/> (or <see cref="FormatException"/> for a bad spec) saying why
+    /// no camera opened.</summary>
+    public static ICameraSource Open(string spec, string targetsFolder, ISourceClock? clock = null) =>
+        Open(Parse(spec), targetsFolder, clock);
+
+    public static ICameraSource Open(CameraSpec spec, string targetsFolder, ISourceClock? clock = null)
+    {
+        switch (spec.Kind)
+        {
+            case CameraKind.Webcam:
+                return new WebcamSource(spec.WebcamIndex);
+            case CameraKind.File:
+                var path = spec.Path!;
+                if (Directory.Exists(path)) return new FrameFolderSource(path, clock);
+                if (File.Exists(path)) return new VideoFileSource(path, clock);
+                throw new CameraUnavailableException($"{path} is neither a video nor a folder of frames: it does not exist");
+            case CameraKind.Virtual:
+                return new VirtualCamera(targetsFolder, clock: clock);
+            default:
+                try
+                {
+                    return new WebcamSource(0);
+                }
+                catch (CameraUnavailableException e)
+                {
+                    return new VirtualCamera(targetsFolder, clock: clock) { Fallback = e.Message };
+                }
+        }
+    }
+}
