@@ -16,7 +16,8 @@ public interface IArBackend : IDisposable
     /// <summary>The newest frame finished since the last call, or null when none is new. Called on the main thread.</summary>
     ArFrame? TakeLatest();
 
-    /// <summary>Turns the camera's view, for sources that can be turned (the virtual camera): degrees of yaw and pitch.</summary>
+    /// <summary>Turns the camera's view by a step, for sources that can be turned (the virtual camera): degrees of yaw to the
+    /// right and of pitch up.</summary>
     void Look(float yawDegrees, float pitchDegrees) { }
 }
 

@@ -262,8 +262,8 @@ public class VuforiaSceneTests
     [Theory]
     [InlineData("Right", 1f, 0f)]
     [InlineData("Left", -1f, 0f)]
-    [InlineData("Up", 0f, -1f)]
-    [InlineData("Down", 0f, 1f)]
+    [InlineData("Up", 0f, 1f)]
+    [InlineData("Down", 0f, -1f)]
     public void Holding_an_arrow_key_turns_the_camera_at_its_rate(string key, float yaw, float pitch)
     {
         using var ar = new VuforiaHarness();
@@ -300,7 +300,7 @@ public class VuforiaSceneTests
         ar.Step(20);
 
         Assert.Equal(-dx * ArLook.DefaultDegreesPerPixel, ar.Backend.Looked.Yaw, 0.01f);
-        Assert.Equal(dy * ArLook.DefaultDegreesPerPixel, ar.Backend.Looked.Pitch, 0.01f);
+        Assert.Equal(-dy * ArLook.DefaultDegreesPerPixel, ar.Backend.Looked.Pitch, 0.01f);
     }
 
     [Fact]
