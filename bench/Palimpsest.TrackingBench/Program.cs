@@ -13,7 +13,8 @@ switch (command)
 {
     case "diagnose":
         Diagnose.Run(database, new TrackerSettings { Features = args.Contains("akaze") ? FeatureKind.Akaze : FeatureKind.Orb }, (int)Arg(1, 0),
-            new SyntheticView(Arg(2, 0), Arg(3, 0), Arg(4, 0), Arg(5, 0.3), 0.05, -0.03), Spoiler.None);
+            new SyntheticView(Arg(2, 0), Arg(3, 0), Arg(4, 0), Arg(5, 0.3), 0.05, -0.03),
+            args.Length > 6 ? Enum.Parse<Spoiler>(args[6]) : Spoiler.None);
         break;
 }
 Directory.Delete(folder, true);

@@ -7,12 +7,13 @@ namespace Palimpsest.Platform.Tracking;
 public sealed class HomographyEstimator(TrackerSettings settings)
 {
     /// <summary>The fitted homography and the inlier pairs, or null when the pairs do not show the target.</summary>
-    public Fit? Estimate(Point2f[] model, Point2f[] frame, Point2f[] modelCorners, Size frameSize, int minInliers, double minShare)
+    public Fit? Estimate(Point2f[] model, Point2f[] frame, Point2f[] modelCorners, Size frameSize, int minInliers, double minShare,
+        double? threshold = null)
     {
         if (model.Length < Math.Max(4, minInliers)) return null;
         using var mask = new Mat();
         using var found = Cv2.FindHomography(InputArray.Create(model), InputArray.Create(frame), HomographyMethods.Ransac,
-            settings.InlierThreshold, mask, maxIters: 2000, confidence: 0.995);
+            threshold ?? settings.InlierThreshold, mask, maxIters: 2000, confidence: 0.995);
         if (found.Empty()) return null;
         mask.GetArray(out byte[] inlierFlags);
         var inliers = Enumerable.Range(0, inlierFlags.Length).Where(i => inlierFlags[i] != 0).ToArray();

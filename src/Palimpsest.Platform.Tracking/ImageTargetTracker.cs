@@ -14,6 +14,7 @@ public sealed class ImageTargetTracker : IDisposable
     private readonly TargetMatcher matcher;
     private readonly HomographyEstimator estimator;
     private readonly FlowFollower follower;
+    private readonly FitRefiner refiner;
     private readonly TargetTrack?[] tracks;
     private readonly bool ownsModels;
     private Mat? previous;
@@ -34,6 +35,7 @@ public sealed class ImageTargetTracker : IDisposable
         matcher = new TargetMatcher(settings.RatioTest);
         estimator = new HomographyEstimator(settings);
         follower = new FlowFollower(settings, estimator);
+        refiner = new FitRefiner(settings, estimator);
         tracks = new TargetTrack?[models.Count];
     }
 
@@ -72,7 +74,9 @@ public sealed class ImageTargetTracker : IDisposable
         for (var i = 0; i < tracks.Length; i++)
         {
             if (tracks[i] is not { } track) continue;
-            var fit = previous is null || previous.Size() != grey.Size() ? null : follower.Follow(previous, grey, track, models[i].Corners);
+            var flowed = previous is null || previous.Size() != grey.Size() ? null : follower.Follow(previous, grey, track, models[i].Corners);
+            // The flow carries the fit over; warping the picture onto the new frame keeps its corners from drifting.
+            var fit = flowed is null ? null : refiner.Refine(grey, models[i], flowed, rounds: 1);
             if (fit is null)
             {
                 tracks[i] = null;
@@ -95,7 +99,8 @@ public sealed class ImageTargetTracker : IDisposable
         {
             var (model, frame) = matcher.Match(features, models[i]);
             var fit = estimator.Estimate(model, frame, models[i].Corners, grey.Size(), settings.MinInliers, settings.MinInlierShare);
-            if (fit is not null) tracks[i] = Seed(grey, fit);
+            var refined = fit is null ? null : refiner.Refine(grey, models[i], fit);
+            if (refined is not null) tracks[i] = Seed(grey, refined, fit!.Model.Length);
             else if (tracks[i] is { } kept) kept.FramesSinceMatch = 0;
         }
     }
@@ -109,7 +114,7 @@ public sealed class ImageTargetTracker : IDisposable
             {
                 if (i == j || tracks[i] is not { } a || tracks[j] is not { } b) continue;
                 if (!Overlap(a.Corners, b.Corners)) continue;
-                if (a.Frame.Length < b.Frame.Length || (a.Frame.Length == b.Frame.Length && i > j)) tracks[i] = null;
+                if (a.Support < b.Support || (a.Support == b.Support && i > j)) tracks[i] = null;
             }
         }
     }
@@ -122,24 +127,15 @@ public sealed class ImageTargetTracker : IDisposable
 
     /// <summary>Starts a track on a fresh fit: corners good for flow inside the quad, placed on the picture through the inverse
     /// homography.</summary>
-    private TargetTrack Seed(Mat grey, Fit fit)
+    private TargetTrack Seed(Mat grey, Fit fit, int support)
     {
         using var mask = new Mat(grey.Size(), MatType.CV_8UC1, Scalar.All(0));
         Cv2.FillConvexPoly(mask, fit.Corners.Select(c => new Point((int)Math.Round(c.X), (int)Math.Round(c.Y))).ToArray(), Scalar.All(255));
         var points = Cv2.GoodFeaturesToTrack(grey, settings.FlowPoints, 0.01, 7, mask, 5, false, 0.04);
         if (points.Length < settings.MinFlowPoints)
-            return new TargetTrack { Homography = fit.Homography, Corners = fit.Corners, Model = fit.Model, Frame = fit.Frame };
-        var inverse = Invert(fit.Homography);
-        return new TargetTrack { Homography = fit.Homography, Corners = fit.Corners, Model = HomographyEstimator.Project(inverse, points), Frame = points };
-    }
-
-    private static double[,] Invert(double[,] h)
-    {
-        using var m = Mat.FromArray(h);
-        using var inverse = m.Inv().ToMat();
-        var result = new double[3, 3];
-        for (var r = 0; r < 3; r++) for (var c = 0; c < 3; c++) result[r, c] = inverse.At<double>(r, c);
-        return result;
+            return new TargetTrack { Homography = fit.Homography, Corners = fit.Corners, Model = fit.Model, Frame = fit.Frame, Support = support };
+        var inverse = TargetModel.Invert(fit.Homography);
+        return new TargetTrack { Homography = fit.Homography, Corners = fit.Corners, Model = HomographyEstimator.Project(inverse, points), Frame = points, Support = support };
     }
 
     public void Dispose()

@@ -8,8 +8,14 @@ public sealed class TargetModel : IDisposable
 {
     private static readonly double[] Scales = [1.0, 0.55, 0.3];
 
-    private TargetModel(string name, Size size, float printedWidth, Point2f[] points, Mat descriptors)
+    /// <summary>Views of the picture turned away about each axis: features seen head-on do not survive a steep angle, so the
+    /// picture is also described as the camera sees it from the side, above and below.</summary>
+    private static readonly (double Yaw, double Pitch)[] Turns = [(55, 0), (-55, 0), (0, 55), (0, -55)];
+
+    private TargetModel(string name, Mat picture, float printedWidth, Point2f[] points, Mat descriptors)
     {
+        Picture = picture;
+        var size = picture.Size();
         Name = name;
         Size = size;
         PrintedWidth = printedWidth;
@@ -33,6 +39,9 @@ public sealed class TargetModel : IDisposable
 
     public Mat Descriptors { get; }
 
+    /// <summary>The grey picture at model size, warped into the frame to refine a fit.</summary>
+    public Mat Picture { get; }
+
     /// <summary>Reads the picture of <paramref name="target"/> and takes its features.</summary>
     public static TargetModel Load(TargetPicture target, TrackerSettings settings)
     {
@@ -44,7 +53,7 @@ public sealed class TargetModel : IDisposable
     public static TargetModel Build(string name, Mat grey, float printedWidth, TrackerSettings settings)
     {
         var scale = (double)settings.TargetWidth / grey.Width;
-        using var model = new Mat();
+        var model = new Mat();
         Cv2.Resize(grey, model, new Size(settings.TargetWidth, (int)Math.Round(grey.Height * scale)), interpolation: InterpolationFlags.Area);
         using var detector = new FeatureDetector(settings.Features, settings.TargetFeatures);
         var points = new List<Point2f>();
@@ -57,11 +66,42 @@ public sealed class TargetModel : IDisposable
             using var features = detector.Detect(scaled);
             if (features.KeyPoints.Length == 0) continue;
             points.AddRange(features.KeyPoints.Select(k => new Point2f((float)(k.Pt.X / s), (float)(k.Pt.Y / s))));
-            if (descriptors.Empty()) features.Descriptors.CopyTo(descriptors);
-            else Cv2.VConcat(descriptors, features.Descriptors, descriptors);
+            Append(descriptors, features.Descriptors);
         }
-        return new TargetModel(name, model.Size(), printedWidth, points.ToArray(), descriptors);
+        using var turned = new FeatureDetector(settings.Features, settings.TargetFeatures / 2);
+        foreach (var (yaw, pitch) in Turns)
+        {
+            var toView = TurnedView.Homography(model.Size(), yaw, pitch);
+            using var h = Mat.FromArray(toView);
+            using var view = new Mat();
+            Cv2.WarpPerspective(model, view, h, model.Size(), InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(128));
+            using var features = turned.Detect(view);
+            if (features.KeyPoints.Length == 0) continue;
+            var back = Invert(toView);
+            points.AddRange(HomographyEstimator.Project(back, features.KeyPoints.Select(k => k.Pt).ToArray()));
+            Append(descriptors, features.Descriptors);
+        }
+        return new TargetModel(name, model, printedWidth, points.ToArray(), descriptors);
     }
 
-    public void Dispose() => Descriptors.Dispose();
+    private static void Append(Mat all, Mat more)
+    {
+        if (all.Empty()) more.CopyTo(all);
+        else Cv2.VConcat(all, more, all);
+    }
+
+    internal static double[,] Invert(double[,] h)
+    {
+        using var m = Mat.FromArray(h);
+        using var inverse = m.Inv().ToMat();
+        var result = new double[3, 3];
+        for (var r = 0; r < 3; r++) for (var c = 0; c < 3; c++) result[r, c] = inverse.At<double>(r, c);
+        return result;
+    }
+
+    public void Dispose()
+    {
+        Descriptors.Dispose();
+        Picture.Dispose();
+    }
 }

@@ -11,4 +11,7 @@ internal sealed class TargetTrack
     public required Point2f[] Model { get; set; }
     public required Point2f[] Frame { get; set; }
     public int FramesSinceMatch { get; set; }
+
+    /// <summary>The inliers of the last match: which of two overlapping tracks is the better supported.</summary>
+    public int Support { get; set; }
 }

@@ -22,7 +22,7 @@ public sealed record TrackerSettings
     public double InlierThreshold { get; init; } = 3.0;
 
     /// <summary>Inliers a homography needs before a target counts as found.</summary>
-    public int MinInliers { get; init; } = 20;
+    public int MinInliers { get; init; } = 12;
 
     /// <summary>Inliers below which a detection's homography is rejected as a share of the ratio-test survivors.</summary>
     public double MinInlierShare { get; init; } = 0.25;
@@ -42,6 +42,10 @@ public sealed record TrackerSettings
     /// <summary>The share of the target picture the inliers must spread over (their convex hull): a homography held up by one
     /// small patch (a word two plaques share) is no sight of the whole target.</summary>
     public double MinSpread { get; init; } = 0.15;
+
+    /// <summary>How closely the target picture, warped by a fresh fit, must resemble the frame over its quad (normalised
+    /// cross-correlation) for the fit to count: a plaque that shares a layout with the one in view fails it.</summary>
+    public double MinCorrelation { get; init; } = 0.35;
 
     /// <summary>The smallest area of a found quad, as a share of the frame, below which it is taken for noise.</summary>
     public double MinQuadShare { get; init; } = 0.004;

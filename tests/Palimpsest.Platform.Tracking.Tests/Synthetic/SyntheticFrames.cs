@@ -32,9 +32,7 @@ public static class SyntheticFrames
                     break;
             }
         }
-        using var noise = new Mat(size, MatType.CV_8UC3);
-        Cv2.Randn(noise, Scalar.All(0), Scalar.All(6));
-        Cv2.Add(frame, noise, frame);
+        AddNoise(frame, random, 6);
         return frame;
     }
 
@@ -65,14 +63,20 @@ public static class SyntheticFrames
             case Spoiler.Blur: Blur(frame, 1.6); break;
             case Spoiler.Hidden: Hide(frame, truth, 0.35); break;
             case Spoiler.Noise:
-                using (var noise = new Mat(size, MatType.CV_8UC3))
-                {
-                    Cv2.Randn(noise, Scalar.All(0), Scalar.All(12));
-                    Cv2.Add(frame, noise, frame);
-                }
+                AddNoise(frame, new Random(seed), 12);
                 break;
         }
         return frame;
+    }
+
+    /// <summary>Adds noise of about <paramref name="amplitude"/> grey levels, from a seeded generator so that every run sees the
+    /// same frame.</summary>
+    public static void AddNoise(Mat frame, Random random, int amplitude)
+    {
+        var bytes = new byte[frame.Rows * frame.Cols * frame.Channels()];
+        System.Runtime.InteropServices.Marshal.Copy(frame.Data, bytes, 0, bytes.Length);
+        for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)Math.Clamp(bytes[i] + random.Next(-amplitude, amplitude + 1), 0, 255);
+        System.Runtime.InteropServices.Marshal.Copy(bytes, 0, frame.Data, bytes.Length);
     }
 
     /// <summary>The largest distance between a corner found and the true one, in pixels.</summary>

@@ -16,6 +16,9 @@ public sealed record SyntheticView(double Yaw = 0, double Pitch = 0, double Roll
         return Project(picture, frame, distance);
     }
 
+    /// <summary>How far the target stands, in target widths.</summary>
+    public double Distance(Size picture, Size frame) => Math.Sqrt(QuadCheck.Area(Project(picture, frame, 1.0)) / (Coverage * frame.Width * frame.Height));
+
     /// <summary>The homography from the picture's pixels to the frame's.</summary>
     public double[,] Homography(Size picture, Size frame)
     {
