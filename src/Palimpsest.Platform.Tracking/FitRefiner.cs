@@ -18,29 +18,58 @@ public sealed class FitRefiner(TrackerSettings settings, HomographyEstimator est
     {
         for (var round = 0; round < rounds; round++)
         {
-            using var warped = Warp(grey, model, fit, out var mask);
-            using (mask)
-            {
-                var better = Round(grey, warped, mask, fit, model);
-                if (better is null) break;
-                fit = better;
-            }
+            var better = Round(grey, model, fit);
+            if (better is null) break;
+            fit = better;
         }
-        using var final = Warp(grey, model, fit, out var finalMask);
-        using (finalMask) return Correlation(final, grey, finalMask) >= settings.MinCorrelation ? fit : null;
+        using var area = Area.Of(grey, model, fit);
+        return area is not null && Correlation(area.Warped, area.Frame, area.Mask) >= settings.MinCorrelation ? fit : null;
     }
 
-    private static Mat Warp(Mat grey, TargetModel model, Fit fit, out Mat mask)
+    /// <summary>The part of the frame the fit's quad covers, with the picture warped into it and the mask of the quad; all the
+    /// work is done on that box rather than on the whole frame.</summary>
+    private sealed class Area : IDisposable
     {
-        using var h = Mat.FromArray(fit.Homography);
-        var warped = new Mat();
-        mask = new Mat();
-        using var full = new Mat(model.Picture.Size(), MatType.CV_8UC1, Scalar.All(255));
-        Cv2.WarpPerspective(model.Picture, warped, h, grey.Size(), InterpolationFlags.Linear, BorderTypes.Constant);
-        Cv2.WarpPerspective(full, mask, h, grey.Size(), InterpolationFlags.Nearest, BorderTypes.Constant);
-        Cv2.Erode(mask, mask, null, iterations: 4);
-        MatchLight(warped, grey, mask);
-        return warped;
+        private const int Margin = 8;
+
+        public required Mat Frame { get; init; }
+        public required Mat Warped { get; init; }
+        public required Mat Mask { get; init; }
+        public required Point2f Offset { get; init; }
+
+        public static Area? Of(Mat grey, TargetModel model, Fit fit)
+        {
+            var (width, height) = (grey.Width, grey.Height);
+            var left = (int)Math.Max(0, Math.Floor(fit.Corners.Min(c => c.X)) - Margin);
+            var top = (int)Math.Max(0, Math.Floor(fit.Corners.Min(c => c.Y)) - Margin);
+            var right = (int)Math.Min(width, Math.Ceiling(fit.Corners.Max(c => c.X)) + Margin);
+            var bottom = (int)Math.Min(height, Math.Ceiling(fit.Corners.Max(c => c.Y)) + Margin);
+            if (right - left < 16 || bottom - top < 16) return null;
+            var box = new Rect(left, top, right - left, bottom - top);
+            var shifted = (double[,])fit.Homography.Clone();
+            for (var c = 0; c < 3; c++)
+            {
+                shifted[0, c] -= left * fit.Homography[2, c];
+                shifted[1, c] -= top * fit.Homography[2, c];
+            }
+            using var h = Mat.FromArray(shifted);
+            var warped = new Mat();
+            var mask = new Mat();
+            using var full = new Mat(model.Picture.Size(), MatType.CV_8UC1, Scalar.All(255));
+            Cv2.WarpPerspective(model.Picture, warped, h, box.Size, InterpolationFlags.Linear, BorderTypes.Constant);
+            Cv2.WarpPerspective(full, mask, h, box.Size, InterpolationFlags.Nearest, BorderTypes.Constant);
+            Cv2.Erode(mask, mask, null, iterations: 4);
+            var frame = new Mat(grey, box);
+            MatchLight(warped, frame, mask);
+            return new Area { Frame = frame, Warped = warped, Mask = mask, Offset = new Point2f(left, top) };
+        }
+
+        public void Dispose()
+        {
+            Frame.Dispose();
+            Warped.Dispose();
+            Mask.Dispose();
+        }
     }
 
     /// <summary>The normalised cross-correlation of two grey pictures over a mask, from −1 to 1.</summary>
@@ -60,17 +89,20 @@ public sealed class FitRefiner(TrackerSettings settings, HomographyEstimator est
         return Cv2.Mean(fa, mask).Val0 / (sa.Val0 * sb.Val0);
     }
 
-    private Fit? Round(Mat grey, Mat warped, Mat mask, Fit fit, TargetModel model)
+    private Fit? Round(Mat grey, TargetModel model, Fit fit)
     {
-        var points = Cv2.GoodFeaturesToTrack(warped, settings.FlowPoints, 0.01, 6, mask, 5, false, 0.04);
+        using var area = Area.Of(grey, model, fit);
+        if (area is null) return null;
+        var points = Cv2.GoodFeaturesToTrack(area.Warped, settings.FlowPoints, 0.01, 6, area.Mask, 5, false, 0.04);
         if (points.Length < settings.MinFlowPoints) return null;
         var next = points.ToArray();
-        Cv2.CalcOpticalFlowPyrLK(warped, grey, points, ref next, out var status, out _, Window, 2, Criteria,
+        Cv2.CalcOpticalFlowPyrLK(area.Warped, area.Frame, points, ref next, out var status, out _, Window, 2, Criteria,
             OpticalFlowFlags.UseInitialFlow);
         var kept = Enumerable.Range(0, points.Length).Where(i => status[i] != 0).ToArray();
-        var onModel = HomographyEstimator.Project(TargetModel.Invert(fit.Homography), kept.Select(i => points[i]).ToArray());
-        var refined = estimator.Estimate(onModel, kept.Select(i => next[i]).ToArray(), model.Corners, grey.Size(), settings.MinFlowPoints, 0.5, Threshold);
-        return refined;
+        var offset = area.Offset;
+        var inFrame = kept.Select(i => points[i] + offset).ToArray();
+        var onModel = HomographyEstimator.Project(TargetModel.Invert(fit.Homography), inFrame);
+        return estimator.Estimate(onModel, kept.Select(i => next[i] + offset).ToArray(), model.Corners, grey.Size(), settings.MinFlowPoints, 0.5, Threshold);
     }
 
     /// <summary>Gives the warped picture the frame's brightness and contrast over the target, as flow compares intensities.</summary>

@@ -13,7 +13,7 @@ public sealed class HomographyEstimator(TrackerSettings settings)
         if (model.Length < Math.Max(4, minInliers)) return null;
         using var mask = new Mat();
         using var found = Cv2.FindHomography(InputArray.Create(model), InputArray.Create(frame), HomographyMethods.Ransac,
-            threshold ?? settings.InlierThreshold, mask, maxIters: 2000, confidence: 0.995);
+            threshold ?? settings.InlierThreshold, mask, maxIters: 1000, confidence: 0.995);
         if (found.Empty()) return null;
         mask.GetArray(out byte[] inlierFlags);
         var inliers = Enumerable.Range(0, inlierFlags.Length).Where(i => inlierFlags[i] != 0).ToArray();

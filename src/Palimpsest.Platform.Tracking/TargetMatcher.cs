@@ -15,12 +15,11 @@ public sealed class TargetMatcher : IDisposable
 
     public TargetMatcher(double ratio) => this.ratio = ratio;
 
-    /// <summary>The model points and frame points of the pairs that pass the ratio test.</summary>
+    /// <summary>The model points and frame points of the pairs that pass the ratio test, the closest pairs first.</summary>
     public (Point2f[] Model, Point2f[] Frame) Match(Features frame, TargetModel target)
     {
         if (frame.KeyPoints.Length == 0 || target.Points.Length < 2) return ([], []);
-        var model = new List<Point2f>();
-        var seen = new List<Point2f>();
+        var kept = new List<(float Distance, Point2f Model, Point2f Frame)>();
         foreach (var candidates in matcher.KnnMatch(frame.Descriptors, target.Descriptors, Neighbours))
         {
             if (candidates.Length == 0) continue;
@@ -34,10 +33,11 @@ public sealed class TargetMatcher : IDisposable
                 break;
             }
             if (best.Distance >= ratio * rivalDistance) continue;
-            model.Add(at);
-            seen.Add(frame.KeyPoints[best.QueryIdx].Pt);
+            kept.Add((best.Distance, at, frame.KeyPoints[best.QueryIdx].Pt));
         }
-        return (model.ToArray(), seen.ToArray());
+        // Best pairs first: the homography's sampler tries them first.
+        kept.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        return (kept.Select(k => k.Model).ToArray(), kept.Select(k => k.Frame).ToArray());
     }
 
     private static float Distance(Point2f a, Point2f b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
