@@ -4,7 +4,8 @@ using Palimpsest.Platform.Tracking;
 using Palimpsest.Platform.Tracking.Tests;
 using Palimpsest.TrackingBench;
 
-var command = args.Length > 0 ? args[0] : "all";
+// Usage: sequence [ROUNDS] | profile [akaze] | diagnose TARGET YAW PITCH ROLL COVERAGE [SPOILER] [akaze]. Build in Release.
+var command = args.Length > 0 ? args[0] : "sequence";
 var folder = Directory.CreateTempSubdirectory("tracking-bench-").FullName;
 TargetSet.Write(folder);
 var database = TargetDatabase.Load(folder);
@@ -30,6 +31,7 @@ switch (command)
         break;
     }
     case "profile":
+        if (args.Contains("single")) OpenCvSharp.Cv2.SetNumThreads(1);
         Profile.Run(database, new TrackerSettings { Features = args.Contains("akaze") ? FeatureKind.Akaze : FeatureKind.Orb }, new OpenCvSharp.Size(640, 480));
         break;
     case "diagnose":

@@ -18,6 +18,7 @@ public sealed class ImageTargetTracker : IDisposable
     private readonly TargetTrack?[] tracks;
     private readonly bool ownsModels;
     private Mat? previous;
+    private int searchCursor;
 
     /// <summary>A tracker of the database's targets; it reads their pictures now and frees them when disposed.</summary>
     public ImageTargetTracker(TargetDatabase database, TrackerSettings? settings = null)
@@ -92,8 +93,14 @@ public sealed class ImageTargetTracker : IDisposable
 
     private void MatchWhereNeeded(Mat grey)
     {
-        var due = Enumerable.Range(0, models.Count).Where(i => tracks[i] is not { } t || t.FramesSinceMatch >= settings.RefreshInterval).ToList();
+        var due = new List<int>();
+        for (var k = 0; k < models.Count && due.Count < settings.SearchesPerFrame; k++)
+        {
+            var i = (searchCursor + k) % models.Count;
+            if (tracks[i] is not { } t || t.FramesSinceMatch >= settings.RefreshInterval) due.Add(i);
+        }
         if (due.Count == 0) return;
+        searchCursor = (due[^1] + 1) % models.Count;
         using var features = detector.Detect(grey);
         foreach (var i in due)
         {

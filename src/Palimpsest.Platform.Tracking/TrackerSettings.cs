@@ -36,6 +36,10 @@ public sealed record TrackerSettings
     /// <summary>A flowed point is dropped when flowing it back misses its start by more than this many pixels.</summary>
     public double FlowRoundTrip { get; init; } = 1.0;
 
+    /// <summary>Targets matched against one frame at most; the others wait their turn in the next frames. Matching is the
+    /// dearest step, so this bounds a frame's time at the cost of a frame or two of delay when several targets are sought.</summary>
+    public int SearchesPerFrame { get; init; } = 2;
+
     /// <summary>Frames after which a tracked target is matched afresh, so that the flow cannot drift for long.</summary>
     public int RefreshInterval { get; init; } = 10;
 

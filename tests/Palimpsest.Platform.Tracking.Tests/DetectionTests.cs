@@ -37,7 +37,7 @@ public sealed class DetectionTests(TargetsFixture targets)
         using var frame = SyntheticFrames.Shot(targets.Pictures[target], view, new Size(640, 480), seed: 17 + target, spoiler, out var truth);
         using var tracker = targets.NewTracker();
 
-        var found = tracker.Track(frame, SyntheticView.FieldOfView);
+        var found = targets.Show(tracker, frame)[^1];
 
         var only = Assert.Single(found);
         Assert.Equal(targets.Database.Targets[target].Name, only.Name);

@@ -47,7 +47,7 @@ public sealed class NoTargetTests(TargetsFixture targets)
             using (var fresh = targets.NewTracker())
             {
                 frames++;
-                reports.AddRange(fresh.Track(frame, SyntheticView.FieldOfView).Select(t => $"frame {frames} alone: {t.Name}"));
+                reports.AddRange(targets.Show(fresh, frame).SelectMany(f => f).Select(t => $"frame {frames} alone: {t.Name}"));
                 reports.AddRange(run.Track(frame, SyntheticView.FieldOfView).Select(t => $"frame {frames} in the run: {t.Name}"));
             }
         }

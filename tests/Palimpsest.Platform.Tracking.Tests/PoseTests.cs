@@ -15,7 +15,7 @@ public sealed class PoseTests(TargetsFixture targets)
         using var frame = SyntheticFrames.Shot(picture, view, size, 5, Spoiler.None, out _);
         using var tracker = targets.NewTracker();
 
-        var found = Assert.Single(tracker.Track(frame, SyntheticView.FieldOfView));
+        var found = Assert.Single(targets.Show(tracker, frame)[^1]);
 
         var metres = view.Distance(picture.Size(), size) * targets.Database.Targets[2].PrintedWidth;
         Assert.InRange(found.Position.Z, metres * 0.98, metres * 1.02);
@@ -38,7 +38,7 @@ public sealed class PoseTests(TargetsFixture targets)
         using var frame = SyntheticFrames.Shot(targets.Pictures[1], new SyntheticView(yaw, pitch, 0, 0.2, 0, offsetY), size, 9, Spoiler.None, out _);
         using var tracker = targets.NewTracker();
 
-        var found = Assert.Single(tracker.Track(frame, SyntheticView.FieldOfView));
+        var found = Assert.Single(targets.Show(tracker, frame)[^1]);
 
         Assert.InRange(Vector3.Transform(Vector3.UnitX, found.Rotation).Z, xAxisZ - 0.06, xAxisZ + 0.06);
         Assert.InRange(Vector3.Transform(Vector3.UnitY, found.Rotation).Z, yAxisZ - 0.06, yAxisZ + 0.06);

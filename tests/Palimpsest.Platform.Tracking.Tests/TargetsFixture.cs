@@ -23,6 +23,14 @@ public sealed class TargetsFixture : IDisposable
 
     public ImageTargetTracker NewTracker() => new(Models, Settings);
 
+    /// <summary>Frames it takes a tracker to have sought every target once.</summary>
+    public int Passes => (Models.Count + Settings.SearchesPerFrame - 1) / Settings.SearchesPerFrame;
+
+    /// <summary>Shows <paramref name="frame"/> to the tracker until every target has been sought in it; what each pass
+    /// reported, the last pass last.</summary>
+    public List<IReadOnlyList<Devices.TrackedTarget>> Show(ImageTargetTracker tracker, Mat frame) =>
+        Enumerable.Range(0, Passes).Select(_ => tracker.Track(frame, SyntheticView.FieldOfView)).ToList();
+
     public void Dispose()
     {
         foreach (var picture in Pictures) picture.Dispose();

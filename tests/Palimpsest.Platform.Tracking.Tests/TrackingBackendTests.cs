@@ -11,12 +11,12 @@ public sealed class TrackingBackendTests(TargetsFixture targets)
     private Mat FrameWithC(out Point2f[] truth) =>
         SyntheticFrames.Shot(targets.Pictures[2], new SyntheticView(15, 5, 0, 0.25), new Size(640, 480), 8, Spoiler.None, out truth);
 
-    private static ArFrame NextFrame(TrackingBackend backend)
+    private static ArFrame NextFrame(TrackingBackend backend, Func<ArFrame, bool>? wanted = null)
     {
         var deadline = DateTime.UtcNow + Patience;
         while (DateTime.UtcNow < deadline)
         {
-            if (backend.TakeLatest() is { } frame) return frame;
+            if (backend.TakeLatest() is { } frame && (wanted is null || wanted(frame))) return frame;
             Assert.NotEqual(ArBackendState.Failed, backend.State);
             Thread.Sleep(5);
         }
@@ -31,7 +31,7 @@ public sealed class TrackingBackendTests(TargetsFixture targets)
         using var backend = new TrackingBackend(() => source, targets.Database);
 
         backend.Start();
-        var taken = NextFrame(backend);
+        var taken = NextFrame(backend, f => f.Targets.Count > 0);
 
         Assert.Equal(ArBackendState.Running, backend.State);
         Assert.Equal((640, 480, 640 * 480 * 4), (taken.Width, taken.Height, taken.Rgba.Length));

@@ -11,6 +11,8 @@ public sealed class TrackingRunTests(TargetsFixture targets)
         using var tracker = targets.NewTracker();
         var size = new Size(640, 480);
         var errors = new List<string>();
+        using (var start = SyntheticFrames.Shot(targets.Pictures[3], new SyntheticView(OffsetX: -0.1), size, 40, Spoiler.None, out _))
+            targets.Show(tracker, start);
         for (var i = 0; i < 40; i++)
         {
             var view = new SyntheticView(Yaw: i * 1.2, Pitch: 10 - i * 0.5, Roll: i * 0.4, Coverage: 0.3 - i * 0.004, OffsetX: -0.1 + i * 0.005);
@@ -35,7 +37,7 @@ public sealed class TrackingRunTests(TargetsFixture targets)
         SyntheticFrames.Place(frame, targets.Pictures[1], new SyntheticView(15, 5, 0, 0.12, OffsetX: 0.25).Homography(targets.Pictures[1].Size(), size));
         using var tracker = targets.NewTracker();
 
-        var found = tracker.Track(frame, SyntheticView.FieldOfView);
+        var found = targets.Show(tracker, frame)[^1];
 
         Assert.Equal(["Cible Place B", "Cible Place E"], found.Select(t => t.Name));
         Assert.InRange(SyntheticFrames.CornerError(truthE, found[1].Corners), 0, DetectionTests.CornerTolerance);
