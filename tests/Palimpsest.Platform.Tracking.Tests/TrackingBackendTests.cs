@@ -108,4 +108,56 @@ public sealed class TrackingBackendTests(TargetsFixture targets)
         Assert.Equal(0, source.ReadsAfterDispose);
         Assert.Equal(reads, source.Reads);
     }
+
+    [Fact]
+    public void A_second_start_opens_no_second_camera()
+    {
+        using var frame = FrameWithC(out _);
+        var opened = 0;
+        using var backend = new TrackingBackend(() =>
+        {
+            opened++;
+            return new FrameListSource([frame]);
+        }, targets.Database);
+
+        backend.Start();
+        backend.Start();
+        NextFrame(backend);
+
+        Assert.Equal(1, opened);
+    }
+
+    [Fact]
+    public void A_camera_that_gives_grey_pictures_fails_the_backend_instead_of_being_tracked()
+    {
+        using var grey = new Mat(new Size(64, 48), MatType.CV_8UC1, Scalar.All(128));
+        var source = new FrameListSource([grey]);
+        using var backend = new TrackingBackend(() => source, targets.Database);
+
+        backend.Start();
+        var deadline = DateTime.UtcNow + Patience;
+        while (backend.State == ArBackendState.Starting && DateTime.UtcNow < deadline) Thread.Sleep(5);
+
+        Assert.Equal(ArBackendState.Failed, backend.State);
+        Assert.Contains("gave no picture", backend.Failure);
+        Assert.Null(backend.TakeLatest());
+    }
+
+    [Fact]
+    public void A_camera_that_runs_dry_fails_the_backend_after_its_last_frame_with_the_reason()
+    {
+        using var frame = FrameWithC(out _);
+        var source = new FrameListSource([frame, frame], loop: false);
+        using var backend = new TrackingBackend(() => source, targets.Database);
+
+        backend.Start();
+        var deadline = DateTime.UtcNow + Patience;
+        while (backend.State != ArBackendState.Failed && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        var last = backend.TakeLatest();
+
+        Assert.Equal(ArBackendState.Failed, backend.State);
+        Assert.Contains("stopped", backend.Failure);
+        Assert.Equal(2, last?.Number);
+        Assert.True(source.Disposed);
+    }
 }
