@@ -15,11 +15,11 @@ public sealed class TargetMatcher : IDisposable
 
     public TargetMatcher(double ratio) => this.ratio = ratio;
 
-    /// <summary>The model points and frame points of the pairs that pass the ratio test, the closest pairs first.</summary>
+    /// <summary>The model points and frame points of the pairs that pass the ratio test.</summary>
     public (Point2f[] Model, Point2f[] Frame) Match(Features frame, TargetModel target)
     {
         if (frame.KeyPoints.Length == 0 || target.Points.Length < 2) return ([], []);
-        var kept = new List<(float Distance, Point2f Model, Point2f Frame)>();
+        var kept = new List<(Point2f Model, Point2f Frame)>();
         foreach (var candidates in matcher.KnnMatch(frame.Descriptors, target.Descriptors, Neighbours))
         {
             if (candidates.Length == 0) continue;
@@ -33,10 +33,8 @@ public sealed class TargetMatcher : IDisposable
                 break;
             }
             if (best.Distance >= ratio * rivalDistance) continue;
-            kept.Add((best.Distance, at, frame.KeyPoints[best.QueryIdx].Pt));
+            kept.Add((at, frame.KeyPoints[best.QueryIdx].Pt));
         }
-        // Best pairs first: the homography's sampler tries them first.
-        kept.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         return (kept.Select(k => k.Model).ToArray(), kept.Select(k => k.Frame).ToArray());
     }
 

@@ -55,4 +55,13 @@ public sealed class NoTargetTests(TargetsFixture targets)
         Assert.True(frames > 60, $"only {frames} frames were made");
         Assert.Empty(reports);
     }
+
+    [Fact]
+    public void A_plain_frame_without_any_feature_reports_nothing()
+    {
+        using var plain = new Mat(new Size(640, 480), MatType.CV_8UC3, Scalar.All(128));
+        using var tracker = targets.NewTracker();
+
+        Assert.All(targets.Show(tracker, plain), Assert.Empty);
+    }
 }

@@ -13,6 +13,8 @@ public sealed class QuadCheckTests
         { "concave: a corner pushed in", [100, 100, 300, 100, 180, 180, 100, 300], false },
         { "a sliver with a 6° corner", [100, 100, 300, 90, 310, 100, 300, 110], false },
         { "three corners on a line", [100, 100, 200, 100, 300, 100, 100, 300], false },
+        { "a sliver with a 6° corner, turned 45°", [100, 100, 248, 241, 248, 255, 234, 255], false },
+        { "just large enough: 10 × 10 pixels", [100, 100, 110, 100, 110, 110, 100, 110], true },
         { "too small: 9 × 9 pixels", [100, 100, 109, 100, 109, 109, 100, 109], false },
         { "a corner at infinity", [100, 100, float.NaN, 100, 300, 300, 100, 300], false },
     };
