@@ -11,5 +11,14 @@ sample.SetAction(result =>
     Console.WriteLine($"Wrote {summary.Files} files ({summary.Bytes / 1e6:F1} MB) to {summary.Directory} in {summary.Elapsed.TotalSeconds:F1} s");
     return 0;
 });
-var root = new RootCommand("Builds Palimpsest content packs") { sample };
+var targetsOut = new Option<DirectoryInfo>("--out") { Description = "Folder to write the target pictures and their PDF into", Required = true };
+var targets = new Command("targets", "Generate the six image targets A.png to F.png and targets.pdf (deterministic)") { targetsOut };
+targets.SetAction(result =>
+{
+    var dir = result.GetValue(targetsOut)!;
+    Palimpsest.Pack.Targets.TargetSet.Write(dir.FullName);
+    Console.WriteLine($"Wrote {Palimpsest.Pack.Targets.TargetSet.GroupIds.Length} target pictures and targets.pdf to {dir.FullName}");
+    return 0;
+});
+var root = new RootCommand("Builds Palimpsest content packs") { sample, targets };
 return root.Parse(args).Invoke();

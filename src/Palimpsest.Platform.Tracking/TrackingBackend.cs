@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using OpenCvSharp;
 using Palimpsest.Platform.Devices;
 
 namespace Palimpsest.Platform.Tracking;
@@ -8,27 +10,105 @@ public sealed class TrackingBackend : IArBackend
 {
     private readonly Func<ICameraSource> openSource;
     private readonly TargetDatabase targets;
+    private readonly TrackerSettings settings;
+    private readonly Lock gate = new();
+    private ICameraSource? source;
+    private Thread? worker;
+    private ArFrame? latest;
+    private volatile bool stopping;
+    private volatile ArBackendState state = ArBackendState.Starting;
+    private volatile string? failure;
 
     /// <param name="openSource">Opens the camera; called on <see cref="Start"/>. It throws, or its source's first read fails,
     /// when there is no camera: the backend then fails without tracking anything.</param>
-    public TrackingBackend(Func<ICameraSource> openSource, TargetDatabase targets)
+    public TrackingBackend(Func<ICameraSource> openSource, TargetDatabase targets, TrackerSettings? settings = null)
     {
         this.openSource = openSource;
         this.targets = targets;
+        this.settings = settings ?? new TrackerSettings();
     }
 
-    public ArBackendState State { get; private set; } = ArBackendState.Starting;
-    public string? Failure { get; private set; }
+    public ArBackendState State => state;
+    public string? Failure => failure;
 
     public void Start()
     {
-        _ = openSource;
-        _ = targets;
-        State = ArBackendState.Failed;
-        Failure = "the tracker is not built yet";
+        if (worker is not null || state == ArBackendState.Failed) return;
+        try
+        {
+            source = openSource();
+        }
+        catch (Exception e)
+        {
+            Fail("the camera could not be opened: " + e.Message);
+            return;
+        }
+        worker = new Thread(Run) { IsBackground = true, Name = "AR tracker" };
+        worker.Start();
     }
 
-    public ArFrame? TakeLatest() => null;
+    public ArFrame? TakeLatest()
+    {
+        lock (gate)
+        {
+            var frame = latest;
+            latest = null;
+            return frame;
+        }
+    }
 
-    public void Dispose() { }
+    public void Look(float yawDegrees, float pitchDegrees) => source?.Look(yawDegrees, pitchDegrees);
+
+    /// <summary>Stops the worker after the frame it is on and waits for it; the worker closes the source as it ends.</summary>
+    public void Dispose()
+    {
+        stopping = true;
+        worker?.Join();
+        worker = null;
+    }
+
+    private void Run()
+    {
+        var camera = source!;
+        try
+        {
+            using var frame = new Mat();
+            if (!Read(camera, frame))
+            {
+                Fail($"the camera gave no picture ({camera.Description})");
+                return;
+            }
+            using var tracker = new ImageTargetTracker(targets, settings);
+            using var rgba = new Mat();
+            long number = 0;
+            do
+            {
+                var found = tracker.Track(frame, camera.VerticalFieldOfView);
+                Cv2.CvtColor(frame, rgba, ColorConversionCodes.BGR2RGBA);
+                var pixels = new byte[frame.Width * frame.Height * 4];
+                Marshal.Copy(rgba.Data, pixels, 0, pixels.Length);
+                var finished = new ArFrame(++number, frame.Width, frame.Height, pixels, camera.VerticalFieldOfView, found);
+                lock (gate) latest = finished;
+                state = ArBackendState.Running;
+            }
+            while (!stopping && Read(camera, frame));
+            if (!stopping) Fail($"the camera stopped giving pictures ({camera.Description})");
+        }
+        catch (Exception e)
+        {
+            Fail("the tracker stopped: " + e.Message);
+        }
+        finally
+        {
+            camera.Dispose();
+        }
+    }
+
+    private static bool Read(ICameraSource camera, Mat frame) => camera.Read(frame) && !frame.Empty() && frame.Type() == MatType.CV_8UC3;
+
+    private void Fail(string reason)
+    {
+        failure = reason;
+        state = ArBackendState.Failed;
+    }
 }
