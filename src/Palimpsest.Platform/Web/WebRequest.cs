@@ -135,7 +135,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
     public WebRequest Send()
     {
         MarkSent();
-        Start();
+        Start(onWorker: false);
         return this;
     }
 
@@ -173,31 +173,57 @@ public sealed class WebRequest : IAwaitable, IDisposable
 
     private void StartAfter(WebRequest previous)
     {
-        if (previous.Succeeded) Start();
+        if (previous.Succeeded) Start(onWorker: false);
         else Fail("Not sent: the transfer before it did not succeed");
     }
 
     private void Fail(string error)
     {
         lock (gate) { if (!done) FinishLocked(0, networkError: true, error); }
+        ReleaseFollowers(onWorker: false);
     }
 
-    private void Start()
+    // Starts or fails the requests queued behind this one once it is done; called outside its lock after every way it ends.
+    // The worker that finished a successful transfer starts the next one itself, without waiting for another worker; after
+    // a failure each follower fails in its turn on a worker, so that a long queue unwinds without deep recursion.
+    private void ReleaseFollowers(bool onWorker)
+    {
+        List<WebRequest>? next;
+        lock (gate)
+        {
+            if (!done || followers is null) return;
+            next = followers;
+            followers = null;
+        }
+        var succeeded = Succeeded;
+        foreach (var follower in next)
+        {
+            if (succeeded) follower.Start(onWorker);
+            else ThreadPool.QueueUserWorkItem(f => f.StartAfter(this), follower, preferLocal: false);
+        }
+    }
+
+    private void Start(bool onWorker)
     {
         Uri? uri;
         lock (gate)
         {
             if (done) return;
             if (!Uri.TryCreate(Url, UriKind.Absolute, out uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            {
                 FinishLocked(0, networkError: true, "Malformed URL");
-                return;
-            }
-            abort = new CancellationTokenSource();
+            else
+                abort = new CancellationTokenSource();
+        }
+        if (abort is null)
+        {
+            ReleaseFollowers(onWorker: false);
+            return;
         }
         var token = abort.Token;
         var limits = new Limits(ConnectTimeout, StallTimeout, MaxBodyBytes, MaxUnannouncedBodyBytes, MinFreeDiskBytes);
-        _ = Task.Run(() => TransferAsync(uri, limits, token));
+        // The main thread hands the transfer to a worker; a worker goes on with it.
+        if (onWorker) _ = TransferAsync(uri!, limits, token);
+        else _ = Task.Run(() => TransferAsync(uri!, limits, token));
     }
 
     /// <summary>Stops the transfer: the request is done at once with a network error, and a partial file is removed.</summary>
@@ -212,6 +238,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
         }
         try { toCancel?.Cancel(); }
         catch (ObjectDisposedException) { }
+        ReleaseFollowers(onWorker: false);
     }
 
     /// <summary>Aborts a running transfer and lets go of the body.</summary>
@@ -336,6 +363,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
         finally
         {
             if (temp is not null) TryDelete(temp);
+            ReleaseFollowers(onWorker: true);
         }
     }
 
@@ -454,18 +482,6 @@ public sealed class WebRequest : IAwaitable, IDisposable
         Error = error;
         done = true; // published last: readers on the main thread see every field above once they see this
         TaskWakeup.Raise();
-        if (followers is { } next)
-        {
-            followers = null;
-            // After a success the next transfer starts at once (Start only hands it to a worker). After a failure each follower
-            // fails in its turn on a worker, so that a long queue unwinds without deep recursion on the thread that aborted.
-            var succeeded = Succeeded;
-            foreach (var follower in next)
-            {
-                if (succeeded) follower.Start();
-                else ThreadPool.QueueUserWorkItem(f => f.StartAfter(this), follower, preferLocal: false);
-            }
-        }
     }
 
     private static string Describe(Exception e)
