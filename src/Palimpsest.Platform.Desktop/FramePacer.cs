@@ -11,7 +11,7 @@ namespace Palimpsest.Platform.Desktop;
 internal sealed class FramePacer
 {
     // The last stretch before a frame is due is spun rather than slept, since a sleep may overrun by a millisecond or more.
-    private static readonly TimeSpan SpinBefore = TimeSpan.FromMilliseconds(1.5);
+    private static readonly TimeSpan SpinBefore = TimeSpan.FromMilliseconds(1);
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private TimeSpan nextFrame;

@@ -98,9 +98,12 @@ public class JsonNodeLazyChildTests
         foreach (var v in values) list.Add(v);
         list.Add(longText);
         list.Add(12345.678);
-        var root = JsonNode.Parse(list.ToJson());
+        var longNumber = "1" + new string('0', 9000) + "e-9000"; // a literal too long to wait: still a number
+        var root = JsonNode.Parse(list.ToJson()[..^1] + "," + longNumber + "]");
 
-        Assert.Equal(values.Count + 2, root.Count);
+        Assert.Equal(values.Count + 3, root.Count);
+        Assert.True(root[values.Count + 2].IsNumber);
+        Assert.Equal(1.0, root[values.Count + 2].AsDouble);
         for (var i = values.Count - 1; i >= 0; i--) Assert.Equal(values[i], root[i].Text);
         Assert.Equal(longText, root[values.Count].Text);
         Assert.Equal(12345.678, root[values.Count + 1].AsDouble);
