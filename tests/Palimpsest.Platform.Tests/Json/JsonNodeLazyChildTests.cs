@@ -39,13 +39,17 @@ public class JsonNodeLazyChildTests
         Assert.True(root.DeepEquals(JsonNode.Parse(json)));
     }
 
-    [Fact]
-    public void Repeated_keys_with_unread_values_keep_the_last_value_at_the_first_place()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20)] // enough keys for the object to find them through its index
+    public void Repeated_keys_with_unread_values_keep_the_last_value_at_the_first_place(int more)
     {
-        var root = JsonNode.Parse("""{"a":"first","b":1.5,"a":"last"}""");
-        Assert.Equal(["a", "b"], root.Keys);
+        var others = string.Concat(Enumerable.Range(0, more).Select(i => $",\"k{i}\":\"v{i}\""));
+        var root = JsonNode.Parse("{\"a\":\"first\",\"b\":1.5" + others + ",\"a\":\"last\"}");
+        Assert.Equal(["a", "b", .. Enumerable.Range(0, more).Select(i => $"k{i}")], root.Keys);
         Assert.Equal("last", root["a"].Text);
         Assert.Equal(1.5, root["b"].AsDouble);
+        if (more > 0) Assert.Equal($"v{more - 1}", root[$"k{more - 1}"].Text);
     }
 
     [Fact]

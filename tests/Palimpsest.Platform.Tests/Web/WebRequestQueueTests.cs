@@ -111,12 +111,42 @@ public class WebRequestQueueTests : IDisposable
         using var a = WebRequest.Get(server.Url("/a")).Send();
         using var b = WebRequest.Get(server.Url("/a"));
         Assert.Throws<InvalidOperationException>(() => b.SendAfter(b));
+        Assert.Throws<ArgumentNullException>(() => b.SendAfter(null!));
         b.SendAfter(a);
         Assert.Throws<InvalidOperationException>(() => b.Send());
         Assert.Throws<InvalidOperationException>(() => b.SendAfter(a));
         Assert.Throws<InvalidOperationException>(() => a.SendAfter(b));
         AwaitEnd(b);
         Assert.True(b.Succeeded);
+    }
+
+    [Fact]
+    public void Requests_queued_behind_the_same_one_all_start_when_it_succeeds_and_all_fail_when_it_fails()
+    {
+        server.Ignore("/slow");
+        server.Serve("/first", "0");
+        server.Serve("/x", "1");
+        server.Serve("/y", "2");
+
+        // Queued behind a request not sent yet, so both wait in its queue whatever the timing.
+        using var head = WebRequest.Get(server.Url("/first"));
+        using var a = WebRequest.Get(server.Url("/x")).SendAfter(head);
+        using var b = WebRequest.Get(server.Url("/y")).SendAfter(head);
+        head.Send();
+        AwaitEnd(a);
+        AwaitEnd(b);
+        Assert.Equal("1", a.Text);
+        Assert.Equal("2", b.Text);
+
+        using var slow = WebRequest.Get(server.Url("/slow")).Send();
+        using var next = WebRequest.Get(server.Url("/first")).SendAfter(slow);
+        using var x = WebRequest.Get(server.Url("/x")).SendAfter(next);
+        using var y = WebRequest.Get(server.Url("/y")).SendAfter(next);
+        slow.Abort();
+        AwaitEnd(x);
+        AwaitEnd(y);
+        Assert.True(x.IsNetworkError);
+        Assert.True(y.IsNetworkError);
     }
 
     private sealed class Holder : Component;

@@ -43,18 +43,12 @@ internal sealed class FrameTaskScheduler
 
     /// <summary>One pass between frames: resumes, in the order they were started, the tasks whose awaited operation was still
     /// running when they yielded it and has finished since. Waits counted in frames or seconds are left to the frame step.</summary>
-    /// <returns>How many tasks resumed.</returns>
-    public int ResumeFinishedWaits()
+    public void ResumeFinishedWaits()
     {
-        var resumed = 0;
         foreach (var task in running.ToArray())
         {
-            if (task.IsDone || task.WaitingEndOfFrame) continue;
-            if (task.CurrentWait is not IAwaitable { IsDone: true }) continue;
-            Advance(task);
-            resumed++;
+            if (!task.IsDone && task.CurrentWait is IAwaitable { IsDone: true }) Advance(task);
         }
-        return resumed;
     }
 
     public void RunEndOfFrame()
