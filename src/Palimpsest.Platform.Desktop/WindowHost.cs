@@ -20,6 +20,7 @@ public sealed class WindowHost
     private readonly List<ScreenshotRequest> takingScreenshots = new();
     private SceneRenderer? sceneRenderer;
     private readonly UiPass uiPass = new();
+    private readonly FramePacer pacer = new();
     private int renderWidth;
     private int renderHeight;
 
@@ -80,7 +81,7 @@ public sealed class WindowHost
                 if (Engine.Application.TargetFrameRate != targetFps)
                 {
                     targetFps = Engine.Application.TargetFrameRate;
-                    Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                    Raylib.SetTargetFPS(0); // the pacer waits, so that finished transfers resume their tasks meanwhile
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
@@ -114,6 +115,7 @@ public sealed class WindowHost
 
                 if (untilScene is not null && Engine.Scenes.ActiveSceneName == untilScene && Engine.Scenes.ActiveScene.FramesRun >= 1)
                     return 0;
+                pacer.WaitForNextFrame(Engine, targetFps);
             }
             return Engine.Application.QuitRequested ? Engine.Application.ExitCode ?? 0 : 0;
         }

@@ -7,9 +7,12 @@ using Palimpsest.Platform.Json;
 namespace Palimpsest.ContentBench;
 
 /// <summary>Times the update planner on a large manifest against System.Text.Json parsing the same text.</summary>
+/// <remarks>Every case is warmed up the same way until the JIT has compiled it fully, then the cases take turns, one run
+/// each per round after a full collection, so that none is measured colder or on a dirtier heap than another.</remarks>
 internal static class PlannerBench
 {
-    private const int Iterations = 30;
+    private const int Rounds = 30;
+    private const int WarmUpRuns = 40;
 
     public static void Run(int entries)
     {
@@ -21,27 +24,40 @@ internal static class PlannerBench
         try
         {
             Console.WriteLine($"manifest: {entries} entries, {Encoding.UTF8.GetByteCount(text) / 1e6:F2} MB of JSON");
-            var stj = Time(() => { using var _ = System.Text.Json.JsonDocument.Parse(text); });
-            var stjNodes = Time(() => System.Text.Json.Nodes.JsonNode.Parse(text));
-            var parse = Time(() => JsonNode.Parse(text));
             var local = JsonNode.Parse(localText);
             var equal = JsonNode.Parse(equalText);
-            var allDue = Time(() => Plan(JsonNode.Parse(text), null, folder));
-            var raised = Time(() => Plan(JsonNode.Parse(text), local, folder));
-            var nothingDue = Time(() => Plan(JsonNode.Parse(text), equal, folder));
-            var planOnly = TimePrepared(() => JsonNode.Parse(text), tree => Plan(tree, equal, folder));
-            var planRaised = TimePrepared(() => JsonNode.Parse(text), tree => Plan(tree, local, folder));
-            var planAll = TimePrepared(() => JsonNode.Parse(text), tree => Plan(tree, null, folder));
+            var cases = new List<Case>
+            {
+                Case.Of("System.Text.Json JsonDocument.Parse", () => { using var _ = System.Text.Json.JsonDocument.Parse(text); }),
+                Case.Of("System.Text.Json JsonNode.Parse", () => System.Text.Json.Nodes.JsonNode.Parse(text)),
+                Case.Of("our JsonNode.Parse", () => JsonNode.Parse(text)),
+                Case.Of("parse + plan, nothing due", () => Plan(JsonNode.Parse(text), equal, folder)),
+                Case.Of("parse + plan, every entry raised", () => Plan(JsonNode.Parse(text), local, folder)),
+                Case.Of("parse + plan, no local copy", () => Plan(JsonNode.Parse(text), null, folder)),
+                Case.Prepared("plan alone, nothing due", () => JsonNode.Parse(text), tree => Plan(tree, equal, folder)),
+                Case.Prepared("plan alone, every entry raised", () => JsonNode.Parse(text), tree => Plan(tree, local, folder)),
+                Case.Prepared("plan alone, no local copy", () => JsonNode.Parse(text), tree => Plan(tree, null, folder)),
+            };
 
-            Console.WriteLine($"System.Text.Json JsonDocument.Parse  {stj:F2} ms");
-            Console.WriteLine($"System.Text.Json JsonNode.Parse      {stjNodes:F2} ms");
-            Console.WriteLine($"our JsonNode.Parse                   {parse:F2} ms");
-            Console.WriteLine($"parse + plan, nothing due            {nothingDue:F2} ms  ({nothingDue / stj:F2}x JsonDocument)");
-            Console.WriteLine($"parse + plan, every entry raised     {raised:F2} ms  ({raised / stj:F2}x JsonDocument)");
-            Console.WriteLine($"parse + plan, no local copy          {allDue:F2} ms  ({allDue / stj:F2}x JsonDocument)");
-            Console.WriteLine($"plan alone, nothing due              {planOnly:F2} ms  ({planOnly / stj:F2}x JsonDocument)");
-            Console.WriteLine($"plan alone, every entry raised       {planRaised:F2} ms  ({planRaised / stj:F2}x JsonDocument)");
-            Console.WriteLine($"plan alone, no local copy            {planAll:F2} ms  ({planAll / stj:F2}x JsonDocument)");
+            foreach (var c in cases)
+                for (var i = 0; i < WarmUpRuns; i++) c.Measure();
+            Thread.Sleep(500); // lets the background JIT finish the methods the warm-up made hot
+            for (var round = 0; round < Rounds; round++)
+            {
+                foreach (var c in cases)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    c.Runs.Add(c.Measure());
+                }
+            }
+
+            var baseline = Median.Of(cases[0].Runs);
+            foreach (var c in cases)
+            {
+                var median = Median.Of(c.Runs);
+                Console.WriteLine($"{c.Name,-38} {median,7:F2} ms  ({median / baseline:F2}x JsonDocument)");
+            }
         }
         finally
         {
@@ -56,31 +72,27 @@ internal static class PlannerBench
         return planner.downloadList.Count;
     }
 
-    private static double Time(Action action)
+    /// <summary>One timed case: what runs before the clock starts (if anything) and what is timed.</summary>
+    private sealed class Case(string name, Func<double> measure)
     {
-        for (var i = 0; i < 5; i++) action();
-        var runs = new List<double>();
-        for (var i = 0; i < Iterations; i++)
+        public static Case Of(string name, Action action) => new(name, () => Time(action));
+
+        public string Name { get; } = name;
+        public List<double> Runs { get; } = new();
+        public double Measure() => measure();
+
+        public static Case Prepared<T>(string name, Func<T> prepare, Action<T> action) => new(name, () =>
+        {
+            var input = prepare();
+            GC.Collect(); // the timed part starts on a clean heap too
+            return Time(() => action(input));
+        });
+
+        private static double Time(Action action)
         {
             var clock = Stopwatch.StartNew();
             action();
-            runs.Add(clock.Elapsed.TotalMilliseconds);
+            return clock.Elapsed.TotalMilliseconds;
         }
-        return Median.Of(runs);
-    }
-
-    private static double TimePrepared<T>(Func<T> prepare, Action<T> action)
-    {
-        for (var i = 0; i < 5; i++) action(prepare());
-        var runs = new List<double>();
-        for (var i = 0; i < Iterations; i++)
-        {
-            var input = prepare();
-            GC.Collect();
-            var clock = Stopwatch.StartNew();
-            action(input);
-            runs.Add(clock.Elapsed.TotalMilliseconds);
-        }
-        return Median.Of(runs);
     }
 }

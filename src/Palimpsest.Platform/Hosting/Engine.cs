@@ -96,6 +96,29 @@ public sealed class Engine : IDisposable
         Scenes.ProcessPendingLoad();
     }
 
+    /// <summary>The most passes <see cref="RunFrameGap"/> makes between two frames, so that operations that keep finishing at
+    /// once cannot keep the main thread busy until the next frame.</summary>
+    public const int MaxGapPasses = 256;
+
+    /// <summary>
+    /// For a host that waits between frames: each time <paramref name="waitForWakeup"/> reports that an awaited operation has
+    /// finished, resumes the tasks waiting for one that is done, so that a chain of transfers runs at the speed of the
+    /// transfers rather than one link a frame. Stops when <paramref name="waitForWakeup"/> returns false (the next frame is
+    /// due) or after <see cref="MaxGapPasses"/> passes.
+    /// </summary>
+    /// <returns>How many passes ran.</returns>
+    public int RunFrameGap(Func<bool> waitForWakeup)
+    {
+        current = this;
+        var passes = 0;
+        while (passes < MaxGapPasses && waitForWakeup())
+        {
+            passes++;
+            Tasks.ResumeFinishedWaits();
+        }
+        return passes;
+    }
+
     internal void AddTemplateRoot(SceneObject template) => templateRoots.Add(template);
     internal void RemoveTemplateRoot(SceneObject template) => templateRoots.Remove(template);
 

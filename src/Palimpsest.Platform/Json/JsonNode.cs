@@ -12,7 +12,9 @@ namespace Palimpsest.Platform.Json;
 /// <remarks>
 /// A parsed tree keeps its strings and number literals as UTF-8 slices of a few shared byte blocks and decodes one
 /// when it is first read: a manifest is mostly texts and links that are never read, or are replaced before they are.
-/// Scalar nodes never change once made (a decoded value is only cached), so they are read safely from any thread.
+/// A parsed container builds the node of such a child only when the child is first read, so values that are never
+/// read cost no node at all. Scalar nodes never change once made (a decoded value is only cached), so they are read
+/// safely from any thread; a container is read from one thread at a time.
 /// </remarks>
 public sealed class JsonNode
 {
@@ -35,7 +37,8 @@ public sealed class JsonNode
     // Numbers and bools: the bits of the value. Strings and non-integer numbers read from a document: where the slice starts.
     private long _word;
 
-    // Containers: the JsonNode[] of elements, or of values parallel to the keys. Scalars read from a document: the byte block holding their slice.
+    // Containers: the JsonNode[] of elements, or of values parallel to the keys, or while some parsed children are not built
+    // yet their PendingItems. Scalars read from a document: the byte block holding their slice.
     private object? _store;
 
     // Strings: the text once decoded. Numbers: the literal, or for one read from a document its value once parsed, boxed.
@@ -175,7 +178,7 @@ public sealed class JsonNode
             if (_kind != (byte)JsonKind.Object)
                 return Absent;
             int i = IndexOf(key);
-            return i < 0 ? Absent : ItemArray[i];
+            return i < 0 ? Absent : ItemAt(i);
         }
         set
         {
@@ -189,7 +192,7 @@ public sealed class JsonNode
             }
             int i = IndexOf(key);
             if (i >= 0)
-                ItemArray[i] = value;
+                SetItem(i, value);
             else
                 AppendProperty(key, value);
         }
@@ -201,14 +204,14 @@ public sealed class JsonNode
     /// </summary>
     public JsonNode this[int index]
     {
-        get => _kind == (byte)JsonKind.Array && (uint)index < (uint)_count ? ItemArray[index] : Absent;
+        get => _kind == (byte)JsonKind.Array && (uint)index < (uint)_count ? ItemAt(index) : Absent;
         set
         {
             if (_kind != (byte)JsonKind.Array)
                 throw new InvalidOperationException($"Cannot set a position on a {Kind} node.");
             if ((uint)index >= (uint)_count)
                 throw new ArgumentOutOfRangeException(nameof(index), index, $"The array holds {_count} elements.");
-            ItemArray[index] = value is null || value.IsAbsent ? Null : value;
+            SetItem(index, value is null || value.IsAbsent ? Null : value);
         }
     }
 
@@ -268,7 +271,7 @@ public sealed class JsonNode
                 yield break;
             // Indexed so that replacing an element while walking does not end the walk.
             for (int i = 0; i < _count; i++)
-                yield return ItemArray[i];
+                yield return ItemAt(i);
         }
     }
 
@@ -280,7 +283,7 @@ public sealed class JsonNode
             if (!IsObject)
                 yield break;
             for (int i = 0; i < _count; i++)
-                yield return new KeyValuePair<string, JsonNode>(KeyArray[i], ItemArray[i]);
+                yield return new KeyValuePair<string, JsonNode>(KeyArray[i], ItemAt(i));
         }
     }
 
@@ -396,7 +399,7 @@ public sealed class JsonNode
                 for (int i = 0; i < _count; i++)
                 {
                     int j = other.IndexOf(keys[i]);
-                    if (j < 0 || !values[i].DeepEquals(other.ItemArray[j]))
+                    if (j < 0 || !values[i].DeepEquals(other.ItemAt(j)))
                         return false;
                 }
                 return true;
@@ -421,6 +424,22 @@ public sealed class JsonNode
         }
         return node;
     }
+
+    // A container some of whose parsed children are still slices: items holds a built JsonNode or the byte block of the
+    // child's slice, whose place in the block is in slices (see PackSlice). Keys, when given, are not repeated.
+    internal static JsonNode NewPendingContainer(object[] items, int[] slices, string[]? keys, bool sharedKeys) =>
+        new(System.Array.Empty<JsonNode>(), keys, items.Length) { _store = new PendingItems(items, slices), _sharedKeys = sharedKeys };
+
+    // The largest parsed slice a container keeps unbuilt; the parser builds longer values at once.
+    internal const int MaxPendingLength = 0x1FFF;
+
+    private const int SliceStartBits = 15;
+    private const int SliceLengthMask = 0x1FFF;
+    private const int SliceNumberFlag = 1 << 28;
+
+    // Where a child's slice lies in its block (which holds at most 32 KB) and whether it is a number literal, in one int.
+    internal static int PackSlice(int start, int length, bool number) =>
+        start | (length << SliceStartBits) | (number ? SliceNumberFlag : 0);
 
     // An object whose keys the parser shares with other objects of the same keys, none repeated.
     internal static JsonNode NewObjectOfShape(JsonNode[] items, string[] sharedKeys) =>
@@ -469,14 +488,66 @@ public sealed class JsonNode
         return false;
     }
 
-    internal ReadOnlySpan<JsonNode> Items => ItemArray.AsSpan(0, _count);
+    /// <summary>The child at <paramref name="i"/> (below <see cref="Count"/>) of a container, built now if it was not yet.</summary>
+    internal JsonNode ItemAt(int i)
+    {
+        if (_store is not PendingItems pending)
+            return Unsafe.As<JsonNode[]>(_store!)[i];
+        object item = pending.Items[i];
+        if (item is JsonNode built)
+            return built;
+        var node = BuildChild(Unsafe.As<byte[]>(item), pending.Slices[i]);
+        pending.Items[i] = node;
+        return node;
+    }
+
+    /// <summary>The UTF-8 bytes of a container's child that is still a parsed slice, for printing it without building it.</summary>
+    internal bool TryGetPendingSlice(int i, out bool isNumber, out ReadOnlySpan<byte> utf8)
+    {
+        if (_store is PendingItems pending && pending.Items[i] is byte[] block)
+        {
+            int slice = pending.Slices[i];
+            isNumber = (slice & SliceNumberFlag) != 0;
+            utf8 = block.AsSpan(slice & ((1 << SliceStartBits) - 1), (slice >> SliceStartBits) & SliceLengthMask);
+            return true;
+        }
+        isNumber = false;
+        utf8 = default;
+        return false;
+    }
+
+    internal static JsonNode BuildChild(byte[] block, int slice)
+    {
+        int start = slice & ((1 << SliceStartBits) - 1);
+        int length = (slice >> SliceStartBits) & SliceLengthMask;
+        return (slice & SliceNumberFlag) != 0 ? NewNumber(block, start, length) : NewString(block, start, length);
+    }
+
+    private void SetItem(int i, JsonNode value)
+    {
+        if (_store is PendingItems pending)
+            pending.Items[i] = value;
+        else
+            Unsafe.As<JsonNode[]>(_store!)[i] = value;
+    }
+
+    // Builds every child still pending, for the operations that work on the whole element array.
+    private JsonNode[] BuildAll()
+    {
+        var pending = Unsafe.As<PendingItems>(_store!);
+        var items = new JsonNode[pending.Items.Length];
+        for (int i = 0; i < items.Length; i++)
+            items[i] = ItemAt(i);
+        _store = items;
+        return items;
+    }
 
     internal ReadOnlySpan<string> KeyList => KeyArray.AsSpan(0, _count);
 
     private bool IsContainer => _kind >= (byte)JsonKind.Array;
 
-    // Only read on containers, whose store is always their element array.
-    private JsonNode[] ItemArray => Unsafe.As<JsonNode[]>(_store!);
+    // Only read on containers: their element array, with every child built.
+    private JsonNode[] ItemArray => _store is PendingItems ? BuildAll() : Unsafe.As<JsonNode[]>(_store!);
 
     // Only read on objects.
     private string[] KeyArray => _aux as string[] ?? Unsafe.As<KeyIndex>(_aux!).Keys;
@@ -521,6 +592,29 @@ public sealed class JsonNode
             _aux = value;
             return value;
         }
+    }
+
+    internal static bool KeysRepeat(ReadOnlySpan<string> keys)
+    {
+        if (keys.Length > IndexThreshold)
+        {
+            var seen = new HashSet<string>(keys.Length, StringComparer.Ordinal);
+            foreach (string key in keys)
+            {
+                if (!seen.Add(key))
+                    return true;
+            }
+            return false;
+        }
+        for (int i = 1; i < keys.Length; i++)
+        {
+            for (int j = 0; j < i; j++)
+            {
+                if (string.Equals(keys[i], keys[j], StringComparison.Ordinal))
+                    return true;
+            }
+        }
+        return false;
     }
 
     private bool HasRepeatedKey()
@@ -628,6 +722,13 @@ public sealed class JsonNode
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && double.IsFinite(value)
             ? value
             : 0;
+
+    /// <summary>The children of a parsed container while some are still slices of the document's bytes.</summary>
+    private sealed class PendingItems(object[] items, int[] slices)
+    {
+        public readonly object[] Items = items;
+        public readonly int[] Slices = slices;
+    }
 
     /// <summary>The keys of a large object with the index that finds them.</summary>
     private sealed class KeyIndex(string[] keys, Dictionary<string, int> map)

@@ -71,13 +71,20 @@ internal static class JsonNodeParser
         return cut > 0 ? message[..cut] : message;
     }
 
+    // A value gathered for the container being read: a node, or the byte block of a string or number slice whose place in
+    // the block is Slice, left for the container to build when the value is first read.
+    private readonly record struct Entry(object Value, int Slice)
+    {
+        public JsonNode Node => Value as JsonNode ?? JsonNode.BuildChild((byte[])Value, Slice);
+    }
+
     /// <summary>
     /// Containers are built when they close, from the values gathered since they opened,
     /// so every array is allocated once at its final size.
     /// </summary>
     private struct TreeBuilder(bool checkUtf8)
     {
-        private readonly List<JsonNode> _values = new(64);
+        private readonly List<Entry> _values = new(64);
         private readonly List<string> _names = new(64);
         private readonly List<(bool IsObject, int FirstValue, int FirstName)> _open = new(16);
         private NameCache _nameCache;
@@ -88,7 +95,7 @@ internal static class JsonNodeParser
         {
             do
             {
-                JsonNode node;
+                Entry node;
                 switch (reader.TokenType)
                 {
                     case JsonTokenType.PropertyName:
@@ -102,7 +109,7 @@ internal static class JsonNodeParser
                         continue;
                     case JsonTokenType.EndObject:
                     case JsonTokenType.EndArray:
-                        node = Close();
+                        node = new Entry(Close(), 0);
                         break;
                     case JsonTokenType.String:
                         node = ReadString(ref reader);
@@ -111,20 +118,20 @@ internal static class JsonNodeParser
                         node = ReadNumber(ref reader);
                         break;
                     case JsonTokenType.True:
-                        node = JsonNode.FromBool(true);
+                        node = new Entry(JsonNode.FromBool(true), 0);
                         break;
                     case JsonTokenType.False:
-                        node = JsonNode.FromBool(false);
+                        node = new Entry(JsonNode.FromBool(false), 0);
                         break;
                     case JsonTokenType.Null:
-                        node = JsonNode.Null;
+                        node = new Entry(JsonNode.Null, 0);
                         break;
                     default:
                         continue; // comments are rejected by the reader options; nothing else reaches here
                 }
 
                 if (_open.Count == 0)
-                    return node;
+                    return node.Node;
                 _values.Add(node);
             }
             while (reader.Read());
@@ -136,12 +143,61 @@ internal static class JsonNodeParser
             var (isObject, firstValue, firstName) = _open[^1];
             _open.RemoveAt(_open.Count - 1);
             int count = _values.Count - firstValue;
-            var items = CollectionsMarshal.AsSpan(_values).Slice(firstValue, count).ToArray();
+            var entries = CollectionsMarshal.AsSpan(_values).Slice(firstValue, count);
+            var names = isObject ? CollectionsMarshal.AsSpan(_names).Slice(firstName, count) : default;
+            JsonNode node = (HasSlice(entries) ? ClosePending(entries, isObject, names) : null)
+                ?? CloseBuilt(entries, isObject, names);
             _values.RemoveRange(firstValue, count);
+            if (isObject)
+                _names.RemoveRange(firstName, count);
+            return node;
+        }
+
+        private static bool HasSlice(ReadOnlySpan<Entry> entries)
+        {
+            foreach (var entry in entries)
+            {
+                if (entry.Value is byte[])
+                    return true;
+            }
+            return false;
+        }
+
+        // Values left as slices are built by the container when first read. Null for an object with a repeated key, whose
+        // values are sorted out as they are built.
+        private JsonNode? ClosePending(ReadOnlySpan<Entry> entries, bool isObject, ReadOnlySpan<string> names)
+        {
+            string[]? keys = null;
+            if (isObject)
+            {
+                keys = _shapes.Find(names, out int slot);
+                if (keys is null)
+                {
+                    if (JsonNode.KeysRepeat(names))
+                        return null;
+                    keys = names.ToArray();
+                    _shapes.Keep(slot, keys);
+                }
+            }
+            var items = new object[entries.Length];
+            var slices = new int[entries.Length];
+            for (int i = 0; i < entries.Length; i++)
+            {
+                items[i] = entries[i].Value;
+                slices[i] = entries[i].Slice;
+            }
+            return JsonNode.NewPendingContainer(items, slices, keys, sharedKeys: keys is not null);
+        }
+
+        private JsonNode CloseBuilt(ReadOnlySpan<Entry> entries, bool isObject, ReadOnlySpan<string> names)
+        {
+            var items = new JsonNode[entries.Length];
+            for (int i = 0; i < entries.Length; i++)
+                items[i] = entries[i].Node;
             if (!isObject)
                 return JsonNode.NewContainer(items, null);
 
-            var names = CollectionsMarshal.AsSpan(_names).Slice(firstName, count);
+            int count = items.Length;
             JsonNode node;
             if (_shapes.Find(names, out int slot) is { } shared)
             {
@@ -158,31 +214,38 @@ internal static class JsonNodeParser
                     node.MarkKeysShared();
                 }
             }
-            _names.RemoveRange(firstName, count);
             return node;
         }
 
-        private JsonNode ReadString(ref Utf8JsonReader reader)
+        private Entry ReadString(ref Utf8JsonReader reader)
         {
             if (reader.ValueIsEscaped)
-                return JsonNode.NewString(reader.GetString()!); // decoding now is what checks the escapes
+                return new Entry(JsonNode.NewString(reader.GetString()!), 0); // decoding now is what checks the escapes
             ReadOnlySpan<byte> span = reader.ValueSpan;
             if (checkUtf8 && !Utf8.IsValid(span))
                 reader.GetString(); // raises the reader's own error for bytes that are not UTF-8
             if (span.IsEmpty)
-                return JsonNode.NewString(string.Empty);
-            int start = _bytes.Keep(span, out byte[] chunk);
-            return JsonNode.NewString(chunk, start, span.Length);
+                return new Entry(JsonNode.NewString(string.Empty), 0);
+            return Slice(span, number: false);
         }
 
-        private JsonNode ReadNumber(ref Utf8JsonReader reader)
+        private Entry ReadNumber(ref Utf8JsonReader reader)
         {
             // Number tokens are plain ASCII, never escaped, and the input is one contiguous span.
             ReadOnlySpan<byte> span = reader.ValueSpan;
             if (TryReadPlainInteger(span, out long whole))
-                return JsonNode.NewInteger(whole);
+                return new Entry(JsonNode.NewInteger(whole), 0);
+            return Slice(span, number: true);
+        }
+
+        private Entry Slice(ReadOnlySpan<byte> span, bool number)
+        {
             int start = _bytes.Keep(span, out byte[] chunk);
-            return JsonNode.NewNumber(chunk, start, span.Length);
+            if (span.Length > JsonNode.MaxPendingLength)
+            {
+                return new Entry(number ? JsonNode.NewNumber(chunk, start, span.Length) : JsonNode.NewString(chunk, start, span.Length), 0);
+            }
+            return new Entry(chunk, JsonNode.PackSlice(start, span.Length, number));
         }
     }
 

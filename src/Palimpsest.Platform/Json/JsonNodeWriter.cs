@@ -57,7 +57,6 @@ internal static class JsonNodeWriter
     private static void WriteObject(StringBuilder text, JsonNode node, int depth)
     {
         var keys = node.KeyList;
-        var values = node.Items;
         text.Append('{');
         for (int i = 0; i < keys.Length; i++)
         {
@@ -66,7 +65,7 @@ internal static class JsonNodeWriter
             NewLine(text, depth < 0 ? -1 : depth + 1);
             WriteString(text, keys[i]);
             text.Append(depth < 0 ? ":" : ": ");
-            WriteValue(text, values[i], depth < 0 ? -1 : depth + 1);
+            WriteChild(text, node, i, depth < 0 ? -1 : depth + 1);
         }
         if (keys.Length > 0)
             NewLine(text, depth);
@@ -75,18 +74,36 @@ internal static class JsonNodeWriter
 
     private static void WriteArray(StringBuilder text, JsonNode node, int depth)
     {
-        var items = node.Items;
+        int count = node.Count;
         text.Append('[');
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             if (i > 0)
                 text.Append(',');
             NewLine(text, depth < 0 ? -1 : depth + 1);
-            WriteValue(text, items[i], depth < 0 ? -1 : depth + 1);
+            WriteChild(text, node, i, depth < 0 ? -1 : depth + 1);
         }
-        if (items.Length > 0)
+        if (count > 0)
             NewLine(text, depth);
         text.Append(']');
+    }
+
+    // A child the tree has not built yet is printed from its slice, so printing builds no node.
+    private static void WriteChild(StringBuilder text, JsonNode container, int i, int depth)
+    {
+        if (!container.TryGetPendingSlice(i, out bool isNumber, out var utf8))
+        {
+            WriteValue(text, container.ItemAt(i), depth);
+            return;
+        }
+        if (isNumber)
+        {
+            AppendUtf8(text, utf8);
+            return;
+        }
+        text.Append('"');
+        AppendUtf8(text, utf8);
+        text.Append('"');
     }
 
     // Decodes without keeping the text, so printing a parsed tree does not hold a string for each of its values.

@@ -39,6 +39,8 @@ public sealed class WebRequest : IAwaitable, IDisposable
     private int headerCode;
     private byte[]? body;
     private string? text;
+    // Requests queued behind this one with SendAfter; guarded by gate.
+    private List<WebRequest>? followers;
 
     private WebRequest(string url, string? targetPath)
     {
@@ -132,23 +134,96 @@ public sealed class WebRequest : IAwaitable, IDisposable
     /// <summary>Starts the transfer on a worker and returns this request, ready to be yielded by a frame task.</summary>
     public WebRequest Send()
     {
-        Uri? uri;
+        MarkSent();
+        Start(onWorker: false);
+        return this;
+    }
+
+    /// <summary>
+    /// Queues this request behind <paramref name="previous"/>: its transfer starts on a worker the moment that one has
+    /// succeeded, so that files fetched one after the other follow each other at the speed of the network, whenever the
+    /// main thread gets to them. When <paramref name="previous"/> fails or is aborted, this one is never sent and ends as a
+    /// network error. Returns this request, ready to be yielded.
+    /// </summary>
+    public WebRequest SendAfter(WebRequest previous)
+    {
+        ArgumentNullException.ThrowIfNull(previous);
+        if (previous == this) throw new InvalidOperationException("A web request cannot wait for itself.");
+        MarkSent();
+        lock (previous.gate)
+        {
+            if (!previous.done)
+            {
+                (previous.followers ??= new List<WebRequest>()).Add(this);
+                return this;
+            }
+        }
+        StartAfter(previous);
+        return this;
+    }
+
+    private void MarkSent()
+    {
         lock (gate)
         {
             if (IsSent) throw new InvalidOperationException("A web request is sent once.");
             IsSent = true;
-            if (done) return this;
+        }
+    }
+
+    private void StartAfter(WebRequest previous)
+    {
+        if (previous.Succeeded) Start(onWorker: false);
+        else Fail("Not sent: the transfer before it did not succeed");
+    }
+
+    private void Fail(string error)
+    {
+        lock (gate) { if (!done) FinishLocked(0, networkError: true, error); }
+        ReleaseFollowers(onWorker: false);
+    }
+
+    // Starts or fails the requests queued behind this one once it is done; called outside its lock after every way it ends.
+    // The worker that finished a successful transfer starts the next one itself, without waiting for another worker; after
+    // a failure each follower fails in its turn on a worker, so that a long queue unwinds without deep recursion.
+    private void ReleaseFollowers(bool onWorker)
+    {
+        List<WebRequest>? next;
+        lock (gate)
+        {
+            if (!done || followers is null) return;
+            next = followers;
+            followers = null;
+        }
+        var succeeded = Succeeded;
+        foreach (var follower in next)
+        {
+            if (succeeded) follower.Start(onWorker);
+            else ThreadPool.QueueUserWorkItem(f => f.StartAfter(this), follower, preferLocal: false);
+        }
+    }
+
+    private void Start(bool onWorker)
+    {
+        Uri? uri;
+        lock (gate)
+        {
+            if (done) return;
             if (!Uri.TryCreate(Url, UriKind.Absolute, out uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            {
                 FinishLocked(0, networkError: true, "Malformed URL");
-                return this;
-            }
-            abort = new CancellationTokenSource();
+            else
+                abort = new CancellationTokenSource();
+        }
+        if (abort is null)
+        {
+            ReleaseFollowers(onWorker: false);
+            return;
         }
         var token = abort.Token;
         var limits = new Limits(ConnectTimeout, StallTimeout, MaxBodyBytes, MaxUnannouncedBodyBytes, MinFreeDiskBytes);
-        _ = Task.Run(() => TransferAsync(uri, limits, token));
-        return this;
+        // The main thread hands the transfer to a worker; a worker goes on with it.
+        if (onWorker) _ = TransferAsync(uri!, limits, token);
+        else _ = Task.Run(() => TransferAsync(uri!, limits, token));
     }
 
     /// <summary>Stops the transfer: the request is done at once with a network error, and a partial file is removed.</summary>
@@ -163,6 +238,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
         }
         try { toCancel?.Cancel(); }
         catch (ObjectDisposedException) { }
+        ReleaseFollowers(onWorker: false);
     }
 
     /// <summary>Aborts a running transfer and lets go of the body.</summary>
@@ -287,6 +363,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
         finally
         {
             if (temp is not null) TryDelete(temp);
+            ReleaseFollowers(onWorker: true);
         }
     }
 
@@ -404,6 +481,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
         IsHttpError = !networkError && code >= 400;
         Error = error;
         done = true; // published last: readers on the main thread see every field above once they see this
+        TaskWakeup.Raise();
     }
 
     private static string Describe(Exception e)

@@ -244,11 +244,22 @@ public sealed partial class DLCManager : Component
         ProgressBar?.SetActive(true);
         Loader?.SetActive(true);
 
-        // Each file is a nested routine of this one task, so stopping the controller's tasks stops the whole run at once.
-        foreach (var download in downloads.ToArray())
+        var list = downloads.ToArray();
+        var queue = QueueTransfers(list);
+        queuedTransfers = queue;
+        try
         {
-            if (download.fileType == Download.Texture) yield return DownloadImage(download);
-            else if (download.fileType == Download.AssetBundle) yield return DownloadAssetBundle(download);
+            // Each file is a nested routine of this one task, so stopping the controller's tasks stops the whole run at once.
+            foreach (var download in list)
+            {
+                if (download.fileType == Download.Texture) yield return DownloadImage(download);
+                else if (download.fileType == Download.AssetBundle) yield return DownloadAssetBundle(download);
+            }
+        }
+        finally
+        {
+            if (queuedTransfers == queue) queuedTransfers = null;
+            foreach (var transfer in queue) transfer.Request?.Dispose();
         }
     }
 
@@ -256,31 +267,68 @@ public sealed partial class DLCManager : Component
 
     public IEnumerator DownloadAssetBundle(Download download) => DownloadFile(download);
 
-    private IEnumerator DownloadFile(Download download)
+    // One planned file: its transfer queued behind the previous file's, or why it could not be.
+    private sealed record QueuedTransfer(Download Download, WebRequest? Request, string? Refusal);
+
+    // The transfers of the running bulk download, in list order, each taken by its file's routine.
+    private Queue<QueuedTransfer>? queuedTransfers;
+
+    // Every file's transfer is queued at once behind the one before it, so that each starts the moment the previous file is in
+    // place, at the speed of the network rather than one file a frame; they still never overlap and are counted in order.
+    // The queue ends at a file that cannot be written: the files before it still arrive, and its own turn fails the update.
+    private Queue<QueuedTransfer> QueueTransfers(Download[] downloads)
+    {
+        var queue = new Queue<QueuedTransfer>();
+        WebRequest? previous = null;
+        foreach (var download in downloads)
+        {
+            if (download.fileType != Download.Texture && download.fileType != Download.AssetBundle) continue;
+            var transfer = Prepare(download, previous);
+            queue.Enqueue(transfer);
+            if (transfer.Request is null) break;
+            previous = transfer.Request;
+        }
+        return queue;
+    }
+
+    private QueuedTransfer Prepare(Download download, WebRequest? previous)
     {
         var target = Folder.FileInside(download.filePath);
-        if (target is null)
-        {
-            DownloadFailed("Refused to write outside the content folder: " + download.filePath);
-            yield break;
-        }
+        if (target is null) return new QueuedTransfer(download, null, "Refused to write outside the content folder: " + download.filePath);
         try
         {
             FileSystem.CreateDirectory(Path.GetDirectoryName(target)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            DownloadFailed($"Could not make the folder of {download.filePath}: {e.Message}");
+            return new QueuedTransfer(download, null, $"Could not make the folder of {download.filePath}: {e.Message}");
+        }
+
+        var request = WebRequest.GetToFile(download.downloadLink, target);
+        request.MaxUnannouncedBodyBytes = UnannouncedLimit(download.declaredSize);
+        request.MinFreeDiskBytes = MinFreeDiskBytes;
+        if (previous is null) request.Send();
+        else request.SendAfter(previous);
+        return new QueuedTransfer(download, request, null);
+    }
+
+    private IEnumerator DownloadFile(Download download)
+    {
+        var transfer = queuedTransfers is { Count: > 0 } queue && ReferenceEquals(queue.Peek().Download, download)
+            ? queue.Dequeue()
+            : Prepare(download, previous: null);
+        if (transfer.Refusal is { } refusal)
+        {
+            DownloadFailed(refusal);
             yield break;
         }
 
-        using var request = WebRequest.GetToFile(download.downloadLink, target);
-        request.MaxUnannouncedBodyBytes = UnannouncedLimit(download.declaredSize);
-        request.MinFreeDiskBytes = MinFreeDiskBytes;
+        using var request = transfer.Request!;
         currentRequest = request;
         try
         {
-            yield return request.Send();
+            // A transfer that finished while earlier files were being counted is taken in the same frame.
+            if (!request.IsDone) yield return request;
         }
         finally
         {

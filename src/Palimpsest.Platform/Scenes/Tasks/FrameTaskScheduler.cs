@@ -41,6 +41,16 @@ internal sealed class FrameTaskScheduler
         }
     }
 
+    /// <summary>One pass between frames: resumes, in the order they were started, the tasks whose awaited operation was still
+    /// running when they yielded it and has finished since. Waits counted in frames or seconds are left to the frame step.</summary>
+    public void ResumeFinishedWaits()
+    {
+        foreach (var task in running.ToArray())
+        {
+            if (!task.IsDone && task.CurrentWait is IAwaitable { IsDone: true }) Advance(task);
+        }
+    }
+
     public void RunEndOfFrame()
     {
         foreach (var task in running.ToArray())

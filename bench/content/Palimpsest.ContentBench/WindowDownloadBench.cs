@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Palimpsest.ContentServer;
+using Palimpsest.Pack;
+using Palimpsest.Platform.Storage;
+
+namespace Palimpsest.ContentBench;
+
+/// <summary>
+/// Times the download phase of the app running in its window (under Xvfb, paced as a person runs it) against curl fetching the
+/// same files in the same order from the same in-process server, rounds alternating in one run. Several builds of the app can
+/// be given, so that a before and an after are measured side by side.
+/// </summary>
+internal static class WindowDownloadBench
+{
+    private const string DownloadButton = "Canvas/Loader/#2/#0";
+
+    // When the server finished sending the last file it was asked for.
+    private static TimeSpan lastServed;
+
+    public static async Task RunAsync(IReadOnlyList<string> apps, string? packDir, int width, int rounds)
+    {
+        if (apps.Count == 0) throw new ArgumentException("Give the app to run with --app PATH/Palimpsest.dll (repeatable).");
+        var scratch = Path.Combine(Path.GetTempPath(), "palimpsest-window-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        try
+        {
+            if (packDir is null)
+            {
+                packDir = Path.Combine(scratch, "pack");
+                var made = SamplePack.Generate(packDir, width);
+                Console.WriteLine($"sample pack: {made.Files} files, {made.Bytes / 1e6:F1} MB, generated in {made.Elapsed.TotalSeconds:F1} s");
+            }
+            var clock = Stopwatch.StartNew();
+            var requests = new ConcurrentQueue<(TimeSpan At, string Path)>();
+            await using var server = await ContentServerHost.StartAsync(packDir, fault: context =>
+            {
+                if (context.Request.Path.StartsWithSegments("/files"))
+                {
+                    requests.Enqueue((clock.Elapsed, context.Request.Path.Value!));
+                    context.Response.OnCompleted(() =>
+                    {
+                        lastServed = clock.Elapsed;
+                        return Task.CompletedTask;
+                    });
+                }
+                return Task.FromResult(false);
+            });
+            var script = Path.Combine(scratch, "download.txt");
+            File.WriteAllLines(script,
+            [
+                $"wait-active {DownloadButton} 120",
+                "wait 1", // the scene's fade-in, which would take the click
+                $"click {DownloadButton}",
+                "wait-scene Home 120",
+                "quit",
+            ]);
+
+            var times = apps.Select(_ => new List<double>()).ToArray();
+            var curl = new List<double>();
+            var curlSynced = new List<double>();
+            List<string>? links = null;
+            for (var round = 0; round < rounds; round++)
+            {
+                var line = $"round {round + 1}:";
+                for (var a = 0; a < apps.Count; a++)
+                {
+                    requests.Clear();
+                    var seconds = TimeApp(apps[a], server.BaseUrl, script, Path.Combine(scratch, $"app{a}-{round}"), clock, requests);
+                    times[a].Add(seconds);
+                    links ??= requests.Select(r => server.Origin.TrimEnd('/') + r.Path).ToList();
+                    line += $" {Label(apps, a)} {seconds * 1000:F0} ms,";
+                }
+                requests.Clear();
+                var (curlSeconds, flushSeconds) = TimeCurl(links!, Path.Combine(scratch, $"curl{round}"), clock, requests);
+                curl.Add(curlSeconds);
+                curlSynced.Add(curlSeconds + flushSeconds);
+                Console.WriteLine($"{line} curl {curlSeconds * 1000:F0} ms, curl + flush {curlSynced[^1] * 1000:F0} ms ({links!.Count} files)");
+            }
+            var c = Median.Of(curl);
+            var cs = Median.Of(curlSynced);
+            Console.WriteLine($"medians of {rounds}: curl {c * 1000:F0} ms, curl + flush {cs * 1000:F0} ms");
+            for (var a = 0; a < apps.Count; a++)
+            {
+                var m = Median.Of(times[a]);
+                Console.WriteLine($"  {Label(apps, a)}: {m * 1000:F0} ms, / curl {m / c:F2}, / (curl + flush) {m / cs:F2}  ({apps[a]})");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static string Label(IReadOnlyList<string> apps, int index) => apps.Count == 1 ? "app" : $"app {(char)('A' + index)}";
+
+    // From the first file request reaching the server until the new local copy appears: the app forces the files to disk
+    // just before it writes that copy, so the span ends where a person sees the update done.
+    private static double TimeApp(string app, string host, string script, string folder, Stopwatch clock,
+        ConcurrentQueue<(TimeSpan At, string Path)> requests)
+    {
+        var data = Path.Combine(folder, "data");
+        var localCopy = Path.Combine(data, "DLCs", "DLCData.json");
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", app, "--host", host, "--data-dir", data,
+                     "--cache-dir", Path.Combine(folder, "cache"), "--script", script })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        TimeSpan? written = null;
+        while (!process.HasExited)
+        {
+            if (written is null && File.Exists(localCopy)) written = clock.Elapsed;
+            if (written is not null) { process.WaitForExit(); break; }
+            Thread.Sleep(requests.IsEmpty ? 5 : 0);
+        }
+        process.WaitForExit();
+        if (process.ExitCode != 0 || written is null || requests.IsEmpty)
+            throw new InvalidOperationException($"The app's run failed (exit {process.ExitCode}):\n{output.Result}\n{errors.Result}");
+        var first = requests.First().At;
+        Console.WriteLine($"    transfers {(lastServed - first).TotalMilliseconds:F0} ms, then {(written.Value - lastServed).TotalMilliseconds:F0} ms to the local copy");
+        return (written.Value - first).TotalSeconds;
+    }
+
+    // One curl process for the whole list, so that it keeps its connection alive from file to file as the app does; timed from
+    // its first file request reaching the server, as the app is.
+    private static (double Seconds, double FlushSeconds) TimeCurl(List<string> links, string folder, Stopwatch clock,
+        ConcurrentQueue<(TimeSpan At, string Path)> requests)
+    {
+        Directory.CreateDirectory(folder);
+        var start = new ProcessStartInfo("curl") { RedirectStandardError = true };
+        foreach (var a in new[] { "--silent", "--show-error", "--fail" }) start.ArgumentList.Add(a);
+        for (var i = 0; i < links.Count; i++)
+        {
+            start.ArgumentList.Add("-o");
+            start.ArgumentList.Add(Path.Combine(folder, i + ".bin"));
+            start.ArgumentList.Add(links[i]);
+        }
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        var end = clock.Elapsed;
+        if (process.ExitCode != 0) throw new InvalidOperationException("curl failed: " + errors);
+        var seconds = (end - requests.First().At).TotalSeconds;
+        var flush = Stopwatch.StartNew();
+        FileSystem.FlushToDisk(Enumerable.Range(0, links.Count).Select(i => Path.Combine(folder, i + ".bin")));
+        return (seconds, flush.Elapsed.TotalSeconds);
+    }
+}
