@@ -74,6 +74,11 @@ var fullscreen = new Option<bool>("--fullscreen")
     DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_FULLSCREEN") is "1" or "true",
 };
 
+var fps = new Option<int?>("--fps")
+{
+    Description = "Frames a second for the whole run, 0 for as fast as it draws (PALIMPSEST_FPS; default: 60)",
+    DefaultValueFactory = _ => int.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_FPS"), out var n) ? n : null,
+};
 var device = new Option<string?>("--device")
 {
     Description = "The device the run stands for: desktop (no motion sensors) or phone (simulated: I/K tilt, J/L turn, U/O roll) (PALIMPSEST_DEVICE; default: desktop)",
@@ -88,7 +93,7 @@ var sensorTrace = new Option<string?>("--sensor-trace")
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
     dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit, fileLimit,
-    window, fullscreen, device, sensorTrace,
+    window, fullscreen, fps, device, sensorTrace,
 };
 root.SetAction(result =>
 {
@@ -132,6 +137,11 @@ root.SetAction(result =>
         Console.Error.WriteLine($"--file-limit takes a number of megabytes above 0, not {mb}.");
         return 2;
     }
+    if (AppOptions.FpsError(result.GetValue(fps)) is { } fpsError)
+    {
+        Console.Error.WriteLine(fpsError);
+        return 2;
+    }
     var deviceName = result.GetValue(device) ?? AppOptions.DesktopDevice;
     if (!AppOptions.Devices.Contains(deviceName))
     {
@@ -160,6 +170,7 @@ root.SetAction(result =>
         FileLimitMegabytes = limit,
         Device = deviceName,
         SensorTrace = trace,
+        Fps = result.GetValue(fps),
     }, windowOptions);
 });
 return root.Parse(args).Invoke();

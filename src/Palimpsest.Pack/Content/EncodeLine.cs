@@ -8,10 +8,13 @@ internal sealed class EncodeLine(PackWriter writer, int depth) : IDisposable
 {
     private readonly SemaphoreSlim room = new(depth, depth);
     private readonly List<Task> queued = new();
+    private volatile Exception? failure;
 
     /// <summary>Queues one file; the task gives its size in bytes once written.</summary>
     public Task<long> Write(string relativePath, Func<byte[]> encode, CancellationToken cancel)
     {
+        // a file that could not be written ends the generation at the next picture, not after rendering them all
+        if (failure is { } first) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
         room.Wait(cancel);
         var task = Task.Run(() =>
         {
@@ -19,6 +22,11 @@ internal sealed class EncodeLine(PackWriter writer, int depth) : IDisposable
             {
                 cancel.ThrowIfCancellationRequested();
                 return writer.Write(relativePath, encode());
+            }
+            catch (Exception e)
+            {
+                failure ??= e;
+                throw;
             }
             finally
             {
