@@ -67,7 +67,6 @@ public sealed class EmbeddedServerStartup : IFrameSystem, IAsyncDisposable
         while (lines.TryDequeue(out var line)) engine.Log.Write(line);
         if (Settled || !server.IsCompleted) return;
         Settled = true;
-        generating = false;
         if (server.IsCompletedSuccessfully)
         {
             Server = server.Result;
@@ -77,7 +76,6 @@ public sealed class EmbeddedServerStartup : IFrameSystem, IAsyncDisposable
         }
         Failure = server.Exception?.GetBaseException() ?? new OperationCanceledException();
         engine.Log.Write($"The sample content could not be prepared: {Failure.GetType().Name}: {Failure.Message}");
-        ContentServerSetting.Apply(null);
     }
 
     /// <summary>Blocks until the outcome is in; for the few runs that need the server before their first frame.</summary>

@@ -61,7 +61,6 @@ public sealed partial class DLCManager
         FadeInOnce();
         DownloadButton?.SceneObject.SetActive(false);
         LaterButton?.SceneObject.SetActive(false);
-        ProgressBar?.SetActive(false);
         SetMessage(PreparationFailureMessage);
     }
 }

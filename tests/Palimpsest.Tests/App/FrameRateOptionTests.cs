@@ -46,6 +46,13 @@ public sealed class FrameRateOptionTests : IDisposable
         else Assert.Contains(error, stderr);
     }
 
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(0, null)]
+    [InlineData(1, null)]
+    [InlineData(-1, "--fps takes a number of frames a second, 0 or more (0: unpaced), not -1.")]
+    public void Only_a_negative_rate_is_refused(int? fps, string? error) => Assert.Equal(error, AppOptions.FpsError(fps));
+
     private (int ExitCode, string Output, string Error) Run(string[] arguments, string? variable)
     {
         Directory.CreateDirectory(folder);

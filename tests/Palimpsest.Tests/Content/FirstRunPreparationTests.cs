@@ -76,9 +76,11 @@ public sealed class FirstRunPreparationTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_generation_that_fails_is_logged_and_said_in_french_or_opens_home_with_content_on_the_device(bool localCopy)
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_generation_that_fails_is_logged_and_said_in_french_or_opens_home_with_content_on_the_device(bool localCopy,
+        bool failedBeforeTheScene)
     {
         // a file where the generation writes its partial folder: the disk refuses the pack
         Directory.CreateDirectory(Cache);
@@ -89,6 +91,7 @@ public sealed class FirstRunPreparationTests : IAsyncLifetime
             File.WriteAllText(run.LocalCopyPath, ManifestFixture.Small(1, withVisit: false).ToJson());
         }
         Begin();
+        if (failedBeforeTheScene) startup!.WaitUntilSettled();
         run.Start();
 
         if (localCopy)
@@ -110,6 +113,20 @@ public sealed class FirstRunPreparationTests : IAsyncLifetime
         }
         Assert.Contains(run.Log, l => l.StartsWith("The sample content could not be prepared: DirectoryNotFoundException: "));
         Assert.DoesNotContain(run.Log, l => l.StartsWith("Getting data from API"));
+    }
+
+    [Fact]
+    public async Task The_server_stops_with_the_run()
+    {
+        EmbeddedContentServer.EnsureSamplePack(Cache, _ => { }, Width);
+        Begin();
+        startup!.WaitUntilSettled();
+        var port = new Uri(startup.Server!.Origin).Port;
+        await startup.DisposeAsync();
+        startup = null;
+
+        using var client = new System.Net.Sockets.TcpClient();
+        await Assert.ThrowsAnyAsync<System.Net.Sockets.SocketException>(() => client.ConnectAsync("127.0.0.1", port));
     }
 
     [Fact]
