@@ -38,7 +38,7 @@ public static class SamplePack
         int cardHeight = cardWidth * 3 / 4;
         var tracers = new Dictionary<Period, Tracer>();
         Tracer TracerFor(Period p) => tracers.TryGetValue(p, out var t) ? t : tracers[p] = new Tracer(SquareBuilder.Build(p));
-        Task<long> Jpeg(string path, Render.Rgb image) => line.Write(path, () => ImageFiles.Jpeg(image), cancel);
+        Task<long> Jpeg(string path, Rgb image) => line.Write(path, () => ImageFiles.Jpeg(image), cancel);
 
         // Sizes are known only once the line has written the files, so the manifest's records are made at the end.
         var groups = new List<Func<ManifestGroup>>();
