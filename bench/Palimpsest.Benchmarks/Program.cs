@@ -49,11 +49,13 @@ switch (command)
         var bare = new List<double>();
         var oursCpu = new List<double>();
         var bareCpu = new List<double>();
+        var noUi = new List<double>();
         var rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
         for (var round = 0; round < rounds; round++)
         {
             var scene = SpheresSceneRun.Run(dataDir, Width, Height, warmup, frames);
             var raylib = BareSpheresRun.Run(jpegs, Width, Height, warmup, frames);
+            noUi.Add(SpheresSceneRun.Run(dataDir, Width, Height, warmup, frames, withoutUi: true).MsPerFrame);
             ours.Add(scene.MsPerFrame);
             oursCpu.Add(scene.CpuMsPerFrame);
             bare.Add(raylib.MsPerFrame);
@@ -61,6 +63,7 @@ switch (command)
         }
         Console.WriteLine(FormattableString.Invariant($"The Spheres scene of group A ({dataDir}) against bare Raylib-cs drawing its four panoramas, {Width} × {Height}, {frames} frames after {warmup}, unpaced:"));
         Console.WriteLine(FormattableString.Invariant($"  Spheres scene:  best {ours.Min():F2} ms/frame (rounds: {string.Join(", ", ours.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
+        Console.WriteLine(FormattableString.Invariant($"  without its UI: best {noUi.Min():F2} ms/frame (rounds: {string.Join(", ", noUi.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
         Console.WriteLine(FormattableString.Invariant($"  bare Raylib-cs: best {bare.Min():F2} ms/frame (rounds: {string.Join(", ", bare.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
         var ratios = ours.Zip(bare, (o, b) => o / b).OrderBy(r => r).ToList();
         var cpuRatios = oursCpu.Zip(bareCpu, (o, b) => o / b).OrderBy(r => r).ToList();

@@ -8,14 +8,14 @@ namespace Palimpsest.Benchmarks;
 /// slider, reticle and buttons) in the window, unpaced, and times its frames once every texture is on the GPU.</summary>
 public static class SpheresSceneRun
 {
-    public static (double MsPerFrame, int Frames, double CpuMsPerFrame) Run(string dataDir, int width, int height, int warmup, int frames)
+    public static (double MsPerFrame, int Frames, double CpuMsPerFrame) Run(string dataDir, int width, int height, int warmup, int frames, bool withoutUi = false)
     {
         var cache = Path.Combine(Path.GetTempPath(), "palimpsest-bench", Guid.NewGuid().ToString("N"));
         using var engine = AppRunner.CreateEngine(new AppOptions { DataDir = dataDir, CacheDir = cache }, logToConsole: false);
         engine.Application.TargetFrameRate = 0;
         var timer = new FrameTimer(warmup);
         engine.AddSystem(timer);
-        var probe = new SphereCount(warmup);
+        var probe = new SphereCount(warmup, withoutUi);
         engine.AddSystem(probe);
         _ = DataStore.Instance;
         var record = DataStore.GetStore();
@@ -34,14 +34,17 @@ public static class SpheresSceneRun
         Enumerable.Range(0, SphereScene.SphereCount)
             .Select(i => File.ReadAllBytes(Path.Combine(dataDir, "DLCs", "SphereGroups", "A", "Spheres", $"{i}.jpg"))).ToList();
 
-    private sealed class SphereCount(int atFrame) : IFrameSystem
+    /// <summary>Counts the built spheres when the measurement starts and, for the variant without UI, hides the canvas then.</summary>
+    private sealed class SphereCount(int atFrame, bool hideCanvas) : IFrameSystem
     {
         private int frame;
         public int Spheres { get; private set; }
 
         void IFrameSystem.OnFrameEnd(Engine engine)
         {
-            if (++frame == atFrame) Spheres = Palimpsest.Platform.Scenes.SceneObject.Find("Sphere Container")?.Transform.ChildCount ?? 0;
+            if (++frame != atFrame) return;
+            Spheres = engine.Scenes.Find("Sphere Container")?.Transform.ChildCount ?? 0;
+            if (hideCanvas) engine.Scenes.Find("Canvas")?.SetActive(false);
         }
     }
 }

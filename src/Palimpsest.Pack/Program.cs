@@ -3,11 +3,13 @@ using Palimpsest.Pack;
 
 var outOption = new Option<DirectoryInfo>("--out") { Description = "Folder to write the pack into", Required = true };
 var widthOption = new Option<int>("--width") { Description = "Panorama width in pixels (height is half)", DefaultValueFactory = _ => SamplePack.DefaultWidth };
-var sample = new Command("sample", "Generate the sample content pack (deterministic)") { outOption, widthOption };
+var coresOption = new Option<int>("--cores") { Description = "Cores the renderer may use (-1: all); the output does not depend on it", DefaultValueFactory = _ => -1 };
+var sample = new Command("sample", "Generate the sample content pack (deterministic)") { outOption, widthOption, coresOption };
 sample.SetAction(result =>
 {
     var dir = result.GetValue(outOption)!;
-    var summary = SamplePack.Generate(dir.FullName, result.GetValue(widthOption), Console.WriteLine);
+    var summary = SamplePack.Generate(dir.FullName, result.GetValue(widthOption), Console.WriteLine,
+        maxDegreeOfParallelism: result.GetValue(coresOption));
     Console.WriteLine($"Wrote {summary.Files} files ({summary.Bytes / 1e6:F1} MB) to {summary.Directory} in {summary.Elapsed.TotalSeconds:F1} s");
     return 0;
 });

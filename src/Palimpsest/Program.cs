@@ -75,6 +75,11 @@ var fullscreen = new Option<bool>("--fullscreen")
     DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_FULLSCREEN") is "1" or "true",
 };
 
+var fps = new Option<int?>("--fps")
+{
+    Description = "Frames a second for the whole run, 0 for as fast as it draws (PALIMPSEST_FPS; default: 60)",
+    DefaultValueFactory = _ => int.TryParse(Environment.GetEnvironmentVariable("PALIMPSEST_FPS"), out var n) ? n : null,
+};
 var device = new Option<string?>("--device")
 {
     Description = "The device the run stands for: desktop (no motion sensors) or phone (simulated: I/K tilt, J/L turn, U/O roll) (PALIMPSEST_DEVICE; default: desktop)",
@@ -99,7 +104,7 @@ var frameLog = new Option<string?>("--frame-log")
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
     dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit, fileLimit,
-    window, fullscreen, device, sensorTrace, frameLog, camera,
+    window, fullscreen, fps, device, sensorTrace, frameLog, camera,
 };
 root.SetAction(result =>
 {
@@ -143,6 +148,11 @@ root.SetAction(result =>
         Console.Error.WriteLine($"--file-limit takes a number of megabytes above 0, not {mb}.");
         return 2;
     }
+    if (AppOptions.FpsError(result.GetValue(fps)) is { } fpsError)
+    {
+        Console.Error.WriteLine(fpsError);
+        return 2;
+    }
     var deviceName = result.GetValue(device) ?? AppOptions.DesktopDevice;
     if (!AppOptions.Devices.Contains(deviceName))
     {
@@ -178,6 +188,7 @@ root.SetAction(result =>
         Device = deviceName,
         SensorTrace = trace,
         Camera = cameraSpec,
+        Fps = result.GetValue(fps),
     }, windowOptions);
 });
 return root.Parse(args).Invoke();

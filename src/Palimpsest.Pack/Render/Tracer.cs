@@ -25,7 +25,21 @@ internal sealed class Tracer
 
     public SquareScene Scene { get; }
 
-    public DirectionIndex IndexFor(Vector3 eye) => new(_solids, eye);
+    // A marker's standpoint serves its choice, its panorama and its first picture, and a side view's eye its visibility test
+    // and its picture: the last few indices are kept, since building one takes longer than rendering a small picture.
+    private readonly List<DirectionIndex> _recent = new();
+    private const int RecentIndices = 4;
+
+    /// <summary>The direction index of an eye point; not for use from several threads at once.</summary>
+    public DirectionIndex IndexFor(Vector3 eye)
+    {
+        var index = _recent.Find(i => i.Eye == eye);
+        if (index is not null) return index;
+        index = new DirectionIndex(_solids, eye);
+        if (_recent.Count == RecentIndices) _recent.RemoveAt(0);
+        _recent.Add(index);
+        return index;
+    }
 
     /// <summary>Nearest hit along a ray: the solid's index, or −1 for the ground, or −2 for the sky.</summary>
     public int Nearest(DirectionIndex index, Vector3 d, out float t, out Vector3 normal)

@@ -5,11 +5,13 @@ namespace Palimpsest.Pack.Render;
 /// <summary>The two kinds of picture: equirectangular panoramas around an eye, and perspective views aimed at a point.</summary>
 internal static class Views
 {
+    private static readonly ParallelOptions Unbounded = new();
+
     /// <summary>
     /// Column u ∈ [0, 1) looks at yaw (u − 0.5) × 360° (u = 0.5 along +z, positive yaw towards +x);
     /// row v ∈ [0, 1] at pitch from +90° (top) to −90°.
     /// </summary>
-    public static Rgb Panorama(Tracer tracer, Vector3 eye, int width)
+    public static Rgb Panorama(Tracer tracer, Vector3 eye, int width, ParallelOptions? parallel = null)
     {
         int height = width / 2;
         var image = new Rgb(width, height);
@@ -23,7 +25,7 @@ internal static class Views
             cosYaw[x] = MathF.Cos(yaw);
         }
         float pixelAngle = 2 * MathF.PI / width;
-        Parallel.For(0, height, y =>
+        Parallel.For(0, height, parallel ?? Unbounded, y =>
         {
             float pitch = (0.5f - (y + 0.5f) / height) * MathF.PI;
             float cp = MathF.Cos(pitch), sp = MathF.Sin(pitch);
@@ -37,7 +39,8 @@ internal static class Views
     }
 
     /// <summary>A perspective picture from eye towards target with a vertical field of view in degrees; samples² rays a pixel.</summary>
-    public static Rgb Perspective(Tracer tracer, Vector3 eye, Vector3 target, float fovDegrees, int width, int height, int samples = 1)
+    public static Rgb Perspective(Tracer tracer, Vector3 eye, Vector3 target, float fovDegrees, int width, int height, int samples = 1,
+        ParallelOptions? parallel = null)
     {
         var image = new Rgb(width, height);
         var index = tracer.IndexFor(eye);
@@ -48,7 +51,7 @@ internal static class Views
         float tanHalf = MathF.Tan(fovDegrees * MathF.PI / 360);
         float aspect = (float)width / height;
         float pixelAngle = 2 * tanHalf / height / samples;
-        Parallel.For(0, height, y =>
+        Parallel.For(0, height, parallel ?? Unbounded, y =>
         {
             for (int x = 0; x < width; x++)
             {

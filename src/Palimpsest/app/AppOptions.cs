@@ -60,6 +60,11 @@ public sealed record AppOptions
 
     /// <summary>The camera the AR scene tracks targets on; null leaves the AR engine without one (tests hand it their own).</summary>
     public CameraSpec? Camera { get; init; }
+    /// <summary>The frame rate of the whole run, 0 for unpaced; null keeps the scenes' own (60).</summary>
+    public int? Fps { get; init; }
+
+    /// <summary>Why an --fps value cannot be used; null when it can.</summary>
+    public static string? FpsError(int? fps) => fps is < 0 ? $"--fps takes a number of frames a second, 0 or more (0: unpaced), not {fps}." : null;
 
     /// <summary>The content server's base URL ending in "/api/"; null starts the embedded server.</summary>
     public string? Host { get; init; }

@@ -18,6 +18,7 @@ public static class AppRunner
         if (options.FileLimitMegabytes is { } limit) Content.ContentLibrary.Of(engine).Folder.FileLimit = (long)(limit * 1024 * 1024);
         engine.Devices().UseSensors(options.CreateSensors());
         if (options.Camera is { } camera) ArCameraSetup.Install(engine, camera);
+        if (options.Fps is { } fps) PinnedFrameRate.Pin(engine, fps);
         PromptPresenter.InstallIfMissing(engine);
         AppScenes.Register(engine);
         return engine;
@@ -50,10 +51,12 @@ public static class AppRunner
         }
         using var engine = CreateEngine(options);
         if (folderLock.NotLockedReason is { } notLocked) engine.Log.Write(notLocked);
-        var embedded = StartEmbeddedServerIfNeeded(options, engine);
+        var embedded = BeginEmbeddedServerIfNeeded(options, engine);
         try
         {
-            Content.ContentServerSetting.Apply(options.Host ?? embedded?.BaseUrl);
+            if (embedded is null) Content.ContentServerSetting.Apply(options.Host);
+            // the gallery names the server's picture as it is built
+            else if (options.Scene == GalleryScene.Name) embedded.WaitUntilSettled();
             return RunEngine(options, window, engine);
         }
         finally
@@ -94,22 +97,12 @@ public static class AppRunner
         }
     }
 
-    /// <summary>Without --host, the Start scene (and the gallery's remote picture) asks the sample pack's server, started here on
-    /// 127.0.0.1 before the first frame.</summary>
-    private static ContentServer.RunningContentServer? StartEmbeddedServerIfNeeded(AppOptions options, Engine engine)
+    /// <summary>Without --host, the Start scene (and the gallery's remote picture) asks the sample pack's server on 127.0.0.1,
+    /// made ready on a worker thread while the window opens; the Start controller waits for it.</summary>
+    private static Content.EmbeddedServerStartup? BeginEmbeddedServerIfNeeded(AppOptions options, Engine engine)
     {
         if (options.Host is not null || options.Scene is not (AppScenes.Start or GalleryScene.Name)) return null;
-        try
-        {
-            var server = Content.EmbeddedContentServer.StartAsync(engine.Paths.TemporaryCachePath, engine.Log.Write).GetAwaiter().GetResult();
-            engine.Log.Write("Embedded content server on " + server.Origin);
-            return server;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            engine.Log.Write("The embedded content server could not start: " + e.Message);
-            return null;
-        }
+        return Content.EmbeddedServerStartup.Begin(engine, engine.Paths.TemporaryCachePath);
     }
 
     private static int RunEngine(AppOptions options, WindowHostOptions? window, Engine engine)

@@ -10,7 +10,7 @@ public sealed class Init : Component
 
     protected override void OnCreated()
     {
-        Engine.Application.TargetFrameRate = FrameRate;
+        Engine.Application.TargetFrameRate = PinnedFrameRate.Of(Engine) ?? FrameRate;
         AwakeDLCManager();
     }
 

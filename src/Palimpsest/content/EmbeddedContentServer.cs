@@ -12,7 +12,10 @@ public static class EmbeddedContentServer
     public static string SamplePackFolder(string cacheDir) => Path.Combine(cacheDir, $"sample-pack-v{SamplePackVersion}");
 
     /// <summary>The sample pack's folder, generated on first use into a temporary folder and moved into place when complete.</summary>
-    public static string EnsureSamplePack(string cacheDir, Action<string> progress, int width = SamplePack.DefaultWidth)
+    /// <remarks><paramref name="steps"/> hears (done, total) as the generation goes; a cancelled or failed generation leaves no
+    /// folder behind.</remarks>
+    public static string EnsureSamplePack(string cacheDir, Action<string> progress, int width = SamplePack.DefaultWidth,
+        Action<int, int>? steps = null, CancellationToken cancel = default)
     {
         var folder = SamplePackFolder(cacheDir);
         if (File.Exists(Path.Combine(folder, ContentServerHost.ManifestFile))) return folder;
@@ -20,7 +23,16 @@ public static class EmbeddedContentServer
         progress("Preparing the sample content in " + folder + " (first run only)...");
         var partial = folder + ".partial-" + Environment.ProcessId;
         if (Directory.Exists(partial)) Directory.Delete(partial, recursive: true);
-        var summary = SamplePack.Generate(partial, width, progress);
+        SamplePackSummary summary;
+        try
+        {
+            summary = SamplePack.Generate(partial, width, progress, steps, cancel: cancel);
+        }
+        catch
+        {
+            TryDelete(partial);
+            throw;
+        }
         try
         {
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
@@ -38,9 +50,10 @@ public static class EmbeddedContentServer
     /// <summary>Starts the server on 127.0.0.1: on the port it had last time when that port is free, else on a new ephemeral one.</summary>
     /// <remarks>The response cache is keyed by the full request URL, so a new port at every start would add one more cached
     /// manifest to the saved state each run; keeping the port keeps one.</remarks>
-    public static async Task<RunningContentServer> StartAsync(string cacheDir, Action<string> progress, int width = SamplePack.DefaultWidth)
+    public static async Task<RunningContentServer> StartAsync(string cacheDir, Action<string> progress, int width = SamplePack.DefaultWidth,
+        Action<int, int>? steps = null, CancellationToken cancel = default)
     {
-        var pack = EnsureSamplePack(cacheDir, progress, width);
+        var pack = EnsureSamplePack(cacheDir, progress, width, steps, cancel);
         var portFile = Path.Combine(cacheDir, "embedded-server-port");
         if (int.TryParse(File.Exists(portFile) ? File.ReadAllText(portFile) : null, out var port) && port is > 0 and < 65536)
         {
@@ -57,5 +70,17 @@ public static class EmbeddedContentServer
         Directory.CreateDirectory(cacheDir);
         File.WriteAllText(portFile, new Uri(server.Origin).Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return server;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // nothing ever reads a partial folder: what is left costs only disk space
+        }
     }
 }

@@ -114,7 +114,7 @@ public sealed partial class DLCManager : Component
         SearchStatus?.SceneObject.SetActive(false);
 
         CreateDirectories();
-        StartTask(RequestDLCs(false));
+        StartFirstRequest();
     }
 
     protected override void OnFirstFrame()

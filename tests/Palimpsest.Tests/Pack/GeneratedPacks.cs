@@ -2,7 +2,7 @@ using Palimpsest.Pack;
 
 namespace Palimpsest.Tests.Pack;
 
-/// <summary>Two sample packs generated at test width into separate folders, shared by the pack tests.</summary>
+/// <summary>Two sample packs generated at test width into separate folders, on every core and on one, shared by the pack tests.</summary>
 public sealed class GeneratedPacks : IDisposable
 {
     public const int Width = 256;
@@ -11,7 +11,7 @@ public sealed class GeneratedPacks : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "palimpsest-pack-" + Guid.NewGuid().ToString("N"));
         First = SamplePack.Generate(Path.Combine(Root, "first"), Width).Directory;
-        Second = SamplePack.Generate(Path.Combine(Root, "second"), Width).Directory;
+        Second = SamplePack.Generate(Path.Combine(Root, "second"), Width, maxDegreeOfParallelism: 1).Directory;
     }
 
     public string Root { get; }

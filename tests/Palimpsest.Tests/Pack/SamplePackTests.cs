@@ -13,7 +13,7 @@ public sealed class SamplePackTests(GeneratedPacks packs) : IClassFixture<Genera
     private string PathOf(string link) => Path.Combine(packs.First, link);
 
     [Fact]
-    public void Two_runs_write_the_same_files_with_the_same_bytes()
+    public void A_run_on_one_core_writes_the_same_files_with_the_same_bytes_as_a_run_on_every_core()
     {
         var first = GeneratedPacks.Files(packs.First).ToList();
         Assert.Equal(first, GeneratedPacks.Files(packs.Second));
