@@ -30,17 +30,7 @@ public class VuforiaScriptTests(SamplePackContent content) : IClassFixture<Sampl
     {
         var folder = Prepare();
         using var app = new AppHarness(folder);
-        app.Engine.Screen.Width = 1280;
-        app.Engine.Screen.Height = 720;
-        var runner = new ScriptRunner(ScriptParser.Parse(Script(folder)), "vuforia.txt");
-        runner.Install(app.Engine);
-        app.Load(Palimpsest.App.AppScenes.Home);
-        app.Host.StepUntil(() => app.Engine.Application.QuitRequested, 8000);
-
-        Assert.Null(runner.Failure);
-        Assert.Equal(0, app.Engine.Application.ExitCode);
-        Assert.Empty(app.Engine.Errors);
-        Assert.DoesNotContain(app.Engine.Log.Lines, l => l.StartsWith(Palimpsest.App.SceneContract.MissingPrefix, StringComparison.Ordinal));
+        HeadlessRun.FromHome(app, Script(folder), "vuforia.txt", maxFrames: 8000);
         Assert.Equal([("Vuforia", "C")], SpheresVisits(folder));
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }

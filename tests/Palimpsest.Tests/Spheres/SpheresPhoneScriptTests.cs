@@ -16,17 +16,8 @@ public class SpheresPhoneScriptTests(SamplePackContent content) : IClassFixture<
     {
         var folder = SpheresScriptTests.Prepare(content);
         using var app = new AppHarness(folder);
-        app.Engine.Screen.Width = 1280;
-        app.Engine.Screen.Height = 720;
         app.Engine.Devices().UseSensors(new SimulatedPhone());
-        var runner = new ScriptRunner(ScriptParser.Parse(SpheresScriptTests.Script(folder, Name)), Name);
-        runner.Install(app.Engine);
-        app.Load(Palimpsest.App.AppScenes.Home);
-        app.Host.StepUntil(() => app.Engine.Application.QuitRequested, 6000);
-
-        Assert.Null(runner.Failure);
-        Assert.Equal(0, app.Engine.Application.ExitCode);
-        Assert.Empty(app.Engine.Errors);
+        HeadlessRun.FromHome(app, SpheresScriptTests.Script(folder, Name), Name);
         Assert.Contains(app.Engine.Log.Lines, l => l == "Scene loaded: Home");
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }

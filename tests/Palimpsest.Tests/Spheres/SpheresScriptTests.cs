@@ -35,17 +35,7 @@ public class SpheresScriptTests(SamplePackContent content) : IClassFixture<Sampl
     {
         var folder = Prepare();
         using var app = new AppHarness(folder);
-        app.Engine.Screen.Width = 1280;
-        app.Engine.Screen.Height = 720;
-        var runner = new ScriptRunner(ScriptParser.Parse(Script(folder)), "spheres.txt");
-        runner.Install(app.Engine);
-        app.Load(Palimpsest.App.AppScenes.Home);
-        app.Host.StepUntil(() => app.Engine.Application.QuitRequested, 6000);
-
-        Assert.Null(runner.Failure);
-        Assert.Equal(0, app.Engine.Application.ExitCode);
-        Assert.Empty(app.Engine.Errors);
-        Assert.DoesNotContain(app.Engine.Log.Lines, l => l.StartsWith(Palimpsest.App.SceneContract.MissingPrefix, StringComparison.Ordinal));
+        HeadlessRun.FromHome(app, Script(folder), "spheres.txt");
         var alphas = SphereAlphas(Path.Combine(folder, "spheres-4-half-way.json"));
         Assert.Equal([0f, 0.5f, 0.5f, 0f], alphas.Select(a => MathF.Round(a * 50f) / 50f));
         Assert.Contains(app.Engine.Log.Lines, l => l == "Scene loaded: Home");

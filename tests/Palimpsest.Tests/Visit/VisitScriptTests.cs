@@ -17,17 +17,7 @@ public class VisitScriptTests(SamplePackContent content) : IClassFixture<SampleP
         var folder = AppHarness.NewFolder();
         WindowRun.CopyFolder(content.DataDir, Path.Combine(folder, "data"));
         using var app = new AppHarness(folder);
-        app.Engine.Screen.Width = 1280;
-        app.Engine.Screen.Height = 720;
-        var runner = new ScriptRunner(ScriptParser.Parse(Script(folder)), "visit.txt");
-        runner.Install(app.Engine);
-        app.Load(Palimpsest.App.AppScenes.Home);
-        app.Host.StepUntil(() => app.Engine.Application.QuitRequested, 6000);
-
-        Assert.Null(runner.Failure);
-        Assert.Equal(0, app.Engine.Application.ExitCode);
-        Assert.Empty(app.Engine.Errors);
-        Assert.DoesNotContain(app.Engine.Log.Lines, l => l.StartsWith(Palimpsest.App.SceneContract.MissingPrefix, StringComparison.Ordinal));
+        HeadlessRun.FromHome(app, Script(folder), "visit.txt");
         Assert.True(ContentTop(folder, "visit-3-after-scroll.json") > ContentTop(folder, "visit-2-before-scroll.json") + 40f,
             "the drag did not scroll the panel's text");
     }
