@@ -1,4 +1,5 @@
 using Palimpsest.App;
+using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Json;
 
@@ -48,6 +49,7 @@ public sealed class AppHarness : IDisposable
 
     public void Dispose()
     {
+        Engine.Devices().Ar.StopCamera();
         Engine.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }

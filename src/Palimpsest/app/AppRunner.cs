@@ -61,6 +61,9 @@ public static class AppRunner
         }
         finally
         {
+            // The engine shuts down without running the scene's teardown, so the tracker's thread would still be in the
+            // native library while the process exits, which can crash it: stop it and wait for it here.
+            engine.Devices().Ar.StopCamera();
             // the run has ended: nothing is left on the main thread to block
             embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }

@@ -105,7 +105,7 @@ public static class VuforiaScene
 
     private static void BuildTitle(SceneObject canvas)
     {
-        var title = At("Title", canvas, TopLeft, new Vector2(290f, -40f), new Vector2(330f, 80f));
+        var title = At("Title", canvas, TopLeft, new Vector2(290f, -40f), new Vector2(370f, 80f));
         title.Fill(Palette.Ochre).RaycastTarget = false;
         Label(Filling("Text", title), Title, 30f, Palette.Ink, FontStyle.Bold, TextAnchor.MiddleCenter).RaycastTarget = false;
     }
