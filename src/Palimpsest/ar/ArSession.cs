@@ -1,5 +1,6 @@
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
 
 namespace Palimpsest.Ar;
 
@@ -11,6 +12,14 @@ public sealed class ArSession : Component
 
     /// <summary>Shown while the camera runs and tracks nothing.</summary>
     public SceneObject? hint;
+
+    /// <summary>The hint's second line: how to aim, or, until the camera's first picture arrives, that it is opening.</summary>
+    public Text? hintDetail;
+
+    /// <summary>The hint's second line once the camera gives pictures.</summary>
+    public string aimDetail = "";
+
+    public const string Opening = "Ouverture de la caméra…";
 
     /// <summary>Shown instead of everything else when the camera cannot run.</summary>
     public SceneObject? noCameraNotice;
@@ -41,5 +50,6 @@ public sealed class ArSession : Component
             noCameraNotice?.SetActive(true);
         }
         hint?.SetActive(failure is null && ar.TrackedTargets.Count == 0);
+        if (hintDetail is not null) hintDetail.Value = ar.LatestFrame is null ? Opening : aimDetail;
     }
 }

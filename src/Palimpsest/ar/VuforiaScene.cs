@@ -68,6 +68,8 @@ public static class VuforiaScene
         var session = new SceneObject("AR Session");
         var arSession = session.AddComponent<ArSession>();
         arSession.hint = hint;
+        arSession.hintDetail = hint.Transform.Find("Box/Detail")?.SceneObject.GetComponent<Text>();
+        arSession.aimDetail = HintDetail;
         arSession.noCameraNotice = notice;
         session.AddComponent<TrackableManager>();
         session.AddComponent<OnTouchDown>();

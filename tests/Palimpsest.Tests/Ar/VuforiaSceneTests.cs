@@ -190,6 +190,33 @@ public class VuforiaSceneTests
         Assert.True(hint.ActiveSelf);
     }
 
+    /// <summary>A camera that is still opening: no picture yet.</summary>
+    private sealed class OpeningCamera : IArBackend
+    {
+        public ArBackendState State { get; set; } = ArBackendState.Starting;
+        public string? Failure => null;
+        public bool HasPicture { get; set; }
+        public void Start() { }
+        public ArFrame? TakeLatest() => HasPicture ? new ArFrame(1, 4, 2, new byte[32], 50f, []) : null;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Until_the_first_picture_arrives_the_hint_says_the_camera_is_opening()
+    {
+        var camera = new OpeningCamera();
+        using var ar = new VuforiaHarness(backend: camera);
+        var detail = SceneObject.Find("Canvas/Hint/Box/Detail")!.GetComponent<Text>()!;
+        Assert.True(SceneObject.Find("Canvas/Hint")!.ActiveInHierarchy);
+        Assert.Equal(ArSession.Opening, detail.Value);
+
+        camera.State = ArBackendState.Running;
+        camera.HasPicture = true;
+        ar.Step();
+        Assert.Equal(VuforiaScene.HintDetail, detail.Value);
+        Assert.False(SceneObject.Find("Canvas/Notice")!.ActiveSelf);
+    }
+
     [Fact]
     public void The_camera_starts_when_the_scene_opens_and_stops_when_it_is_left()
     {
