@@ -10,7 +10,7 @@ public sealed record TrackerSettings
     public int FrameFeatures { get; init; } = 1500;
 
     /// <summary>Features kept per scale of a target picture.</summary>
-    public int TargetFeatures { get; init; } = 600;
+    public int TargetFeatures { get; init; } = 1200;
 
     /// <summary>The width in pixels a target picture is scaled to before its features are taken.</summary>
     public int TargetWidth { get; init; } = 640;
