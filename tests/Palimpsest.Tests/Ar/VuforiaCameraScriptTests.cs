@@ -13,20 +13,11 @@ namespace Palimpsest.Tests.Ar;
 public class VuforiaCameraScriptTests(SamplePackContent content, RecordedTargetC recording)
     : IClassFixture<SamplePackContent>, IClassFixture<RecordedTargetC>
 {
-    private static string Script(string name, string screenshots) =>
-        File.ReadAllText(Path.Combine(GalleryScriptTests.RepositoryRoot(), "tests", "e2e", name))
-            .Replace("artifacts/screenshots/", screenshots + "/");
+    private static string Script(string name, string screenshots) => VuforiaScriptTests.Script(screenshots, name);
 
-    private string Prepare()
-    {
-        var folder = AppHarness.NewFolder();
-        WindowRun.CopyFolder(content.DataDir, Path.Combine(folder, "data"));
-        return folder;
-    }
+    private string Prepare() => VuforiaScriptTests.Prepare(content);
 
-    private static List<(string? From, string? Sphere)> SpheresVisits(string folder) =>
-        File.ReadAllLines(Path.Combine(folder, "data", "analytics.jsonl")).Where(l => l.Length > 0).Select(JsonNode.Parse)
-            .Where(n => n["name"].Text == "Spheres").Select(n => (n["data"]["From"].Text, n["data"]["Sphere"].Text)).ToList();
+    private static List<(string? From, string? Sphere)> SpheresVisits(string folder) => VuforiaScriptTests.SpheresVisits(folder);
 
     [Fact]
     public void The_recorded_camera_script_passes_headless_on_the_real_tracker()

@@ -9,11 +9,14 @@ namespace Palimpsest.Tests.Ar;
 /// under Xvfb at both window sizes.</summary>
 public class VuforiaScriptTests(SamplePackContent content) : IClassFixture<SamplePackContent>
 {
-    private static string Script(string screenshots) =>
-        File.ReadAllText(Path.Combine(GalleryScriptTests.RepositoryRoot(), "tests", "e2e", "vuforia.txt"))
+    internal static string Script(string screenshots, string name = "vuforia.txt") =>
+        File.ReadAllText(Path.Combine(GalleryScriptTests.RepositoryRoot(), "tests", "e2e", name))
             .Replace("artifacts/screenshots/", screenshots + "/");
 
-    private string Prepare()
+    private string Prepare() => Prepare(content);
+
+    /// <summary>A fresh folder whose data holds the installed sample content.</summary>
+    internal static string Prepare(SamplePackContent content)
     {
         var folder = AppHarness.NewFolder();
         WindowRun.CopyFolder(content.DataDir, Path.Combine(folder, "data"));
@@ -21,7 +24,7 @@ public class VuforiaScriptTests(SamplePackContent content) : IClassFixture<Sampl
     }
 
     /// <summary>The "Spheres" visits the run recorded, as their "From" and "Sphere" values.</summary>
-    private static List<(string? From, string? Sphere)> SpheresVisits(string folder) =>
+    internal static List<(string? From, string? Sphere)> SpheresVisits(string folder) =>
         File.ReadAllLines(Path.Combine(folder, "data", "analytics.jsonl")).Where(l => l.Length > 0).Select(JsonNode.Parse)
             .Where(n => n["name"].Text == "Spheres").Select(n => (n["data"]["From"].Text, n["data"]["Sphere"].Text)).ToList();
 
