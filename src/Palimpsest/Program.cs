@@ -165,8 +165,8 @@ root.SetAction(result =>
         Console.Error.WriteLine(traceError);
         return 2;
     }
-    var cameraSpec = CameraSpec.TryParse(result.GetValue(camera) ?? "auto", out var cameraError);
-    if (cameraSpec is null)
+    var cameraChoice = CameraChoice.TryParse(result.GetValue(camera) ?? "auto", out var cameraError);
+    if (cameraChoice is null)
     {
         Console.Error.WriteLine($"--camera: {cameraError}.");
         return 2;
@@ -187,7 +187,7 @@ root.SetAction(result =>
         FileLimitMegabytes = limit,
         Device = deviceName,
         SensorTrace = trace,
-        Camera = cameraSpec,
+        Camera = cameraChoice,
         Fps = result.GetValue(fps),
     }, windowOptions);
 });

@@ -7,22 +7,20 @@ public static class CameraSources
     /// <summary>The vertical field of view assumed for a camera nobody calibrated, in degrees: an ordinary webcam's.</summary>
     public const float AssumedVerticalFieldOfView = 45f;
 
-    public static CameraSpec Parse(string spec) => CameraSpec.Parse(spec);
-
-    /// <summary>Opens <paramref name="spec"/>; the virtual square hangs the pictures of <paramref name="targetsFolder"/> as its
-    /// posters. Throws <see cref="CameraUnavailableException"/> (or <see cref="FormatException"/> for a bad spec) saying why
+    /// <summary>Opens <paramref name="choice"/>; the virtual square hangs the pictures of <paramref name="targetsFolder"/> as its
+    /// posters. Throws <see cref="CameraUnavailableException"/> (or <see cref="FormatException"/> for a bad choice) saying why
     /// no camera opened.</summary>
-    public static ICameraSource Open(string spec, string targetsFolder, ISourceClock? clock = null) =>
-        Open(Parse(spec), targetsFolder, clock);
+    public static ICameraSource Open(string choice, string targetsFolder, ISourceClock? clock = null) =>
+        Open(CameraChoice.Parse(choice), targetsFolder, clock);
 
-    public static ICameraSource Open(CameraSpec spec, string targetsFolder, ISourceClock? clock = null)
+    public static ICameraSource Open(CameraChoice choice, string targetsFolder, ISourceClock? clock = null)
     {
-        switch (spec.Kind)
+        switch (choice.Kind)
         {
             case CameraKind.Webcam:
-                return new WebcamSource(spec.WebcamIndex);
+                return new WebcamSource(choice.WebcamIndex);
             case CameraKind.File:
-                var path = spec.Path!;
+                var path = choice.Path!;
                 if (Directory.Exists(path)) return new FrameFolderSource(path, clock);
                 if (File.Exists(path)) return new VideoFileSource(path, clock);
                 throw new CameraUnavailableException($"{path} is neither a video nor a folder of frames: it does not exist");

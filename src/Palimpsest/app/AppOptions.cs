@@ -59,7 +59,7 @@ public sealed record AppOptions
     }
 
     /// <summary>The camera the AR scene tracks targets on; null leaves the AR engine without one (tests hand it their own).</summary>
-    public CameraSpec? Camera { get; init; }
+    public CameraChoice? Camera { get; init; }
     /// <summary>The frame rate of the whole run, 0 for unpaced; null keeps the scenes' own (60).</summary>
     public int? Fps { get; init; }
 

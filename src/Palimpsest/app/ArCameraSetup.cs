@@ -16,7 +16,7 @@ public static class ArCameraSetup
     public static string TargetsFolder(string cacheDir) => Path.Combine(cacheDir, $"targets-v{TargetsVersion}");
 
     /// <summary>Gives the AR engine a backend factory; nothing is opened or drawn until the scene starts the camera.</summary>
-    public static void Install(Engine engine, CameraSpec camera)
+    public static void Install(Engine engine, CameraChoice camera)
     {
         var log = engine.Log;
         var cacheDir = engine.Paths.TemporaryCachePath;
@@ -29,7 +29,7 @@ public static class ArCameraSetup
 
     /// <summary>Opens the camera and logs which one it is, or why there is none. Runs on the tracker's worker thread; the
     /// log is safe to write from there.</summary>
-    internal static ICameraSource Open(CameraSpec camera, string targetsFolder, Action<string> log)
+    internal static ICameraSource Open(CameraChoice camera, string targetsFolder, Action<string> log)
     {
         try
         {

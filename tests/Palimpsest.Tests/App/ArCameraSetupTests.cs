@@ -82,7 +82,7 @@ public sealed class ArCameraSetupTests
     {
         var log = new List<string>();
 
-        using var camera = ArCameraSetup.Open(CameraSpec.Parse("virtual"), Cache(), log.Add);
+        using var camera = ArCameraSetup.Open(CameraChoice.Parse("virtual"), Cache(), log.Add);
 
         Assert.Equal(["AR camera: virtual square"], log);
     }
@@ -93,7 +93,7 @@ public sealed class ArCameraSetupTests
         var log = new List<string>();
         var missing = Path.Combine(Cache(), "nothing-here");
 
-        var e = Assert.Throws<CameraUnavailableException>(() => ArCameraSetup.Open(CameraSpec.Parse("file:" + missing), Cache(), log.Add));
+        var e = Assert.Throws<CameraUnavailableException>(() => ArCameraSetup.Open(CameraChoice.Parse("file:" + missing), Cache(), log.Add));
 
         Assert.Equal(["AR camera: none, " + e.Message], log);
         Assert.Contains(missing, e.Message);
@@ -107,7 +107,7 @@ public sealed class ArCameraSetupTests
         {
             DataDir = Path.Combine(folder, "data"),
             CacheDir = Path.Combine(folder, "cache"),
-            Camera = CameraSpec.Parse("virtual"),
+            Camera = CameraChoice.Parse("virtual"),
         }, logToConsole: false);
         var ar = engine.Devices().Ar;
 

@@ -34,7 +34,7 @@ public class ArRunEndTests(RecordedTargetC recording) : IClassFixture<RecordedTa
             Scene = AppScenes.Vuforia,
             Grant = ["camera"],
             Script = script,
-            Camera = CameraSpec.Parse("file:" + recording.FramesDir),
+            Camera = CameraChoice.Parse("file:" + recording.FramesDir),
         });
 
         Assert.Equal(0, exitCode);

@@ -26,7 +26,7 @@ public class VuforiaCameraScriptTests(SamplePackContent content, RecordedTargetC
         using var app = new AppHarness(folder);
         app.Engine.Screen.Width = 1280;
         app.Engine.Screen.Height = 720;
-        ArCameraSetup.Install(app.Engine, CameraSpec.Parse("file:" + recording.FramesDir));
+        ArCameraSetup.Install(app.Engine, CameraChoice.Parse("file:" + recording.FramesDir));
         var runner = new ScriptRunner(ScriptParser.Parse(Script("vuforia-camera.txt", folder)), "vuforia-camera.txt");
         runner.Install(app.Engine);
         app.Load(AppScenes.Home);

@@ -1,7 +1,7 @@
 using Palimpsest.Platform.Tracking.Cameras;
 namespace Palimpsest.Platform.Tracking.Tests;
 
-public sealed class CameraSpecTests
+public sealed class CameraChoiceTests
 {
     public static TheoryData<string, CameraKind, int, string?> Accepted => new()
     {
@@ -18,7 +18,7 @@ public sealed class CameraSpecTests
 
     [Theory, MemberData(nameof(Accepted))]
     public void Accepted_forms_read_as_their_camera(string text, CameraKind kind, int index, string? path) =>
-        Assert.Equal(new CameraSpec(kind, index, path), CameraSpec.Parse(text));
+        Assert.Equal(new CameraChoice(kind, index, path), CameraChoice.Parse(text));
 
     [Theory]
     [InlineData("", "a camera is auto, webcam[:N], file:PATH or virtual, not \"\"")]
@@ -33,7 +33,7 @@ public sealed class CameraSpecTests
     [InlineData("file", "file:PATH takes the path")]
     public void Other_text_is_refused_with_what_is_wrong(string text, string reason)
     {
-        Assert.Null(CameraSpec.TryParse(text, out var error));
+        Assert.Null(CameraChoice.TryParse(text, out var error));
         Assert.Contains(reason, error);
         Assert.Equal(error, Assert.Throws<FormatException>(() => CameraSources.Open(text, "unused")).Message);
     }

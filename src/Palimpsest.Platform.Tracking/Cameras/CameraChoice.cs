@@ -3,14 +3,14 @@ using System.Globalization;
 namespace Palimpsest.Platform.Tracking.Cameras;
 
 /// <summary>Which camera a run asked for, read from text such as "webcam:1" or "file:/tmp/frames".</summary>
-public sealed record CameraSpec(CameraKind Kind, int WebcamIndex = 0, string? Path = null)
+public sealed record CameraChoice(CameraKind Kind, int WebcamIndex = 0, string? Path = null)
 {
     public const string Forms = "auto, webcam[:N], file:PATH or virtual";
 
-    public static readonly CameraSpec Auto = new(CameraKind.Auto);
+    public static readonly CameraChoice Auto = new(CameraKind.Auto);
 
     /// <summary>Reads <paramref name="text"/>, or gives null and one line saying what is wrong with it.</summary>
-    public static CameraSpec? TryParse(string text, out string? error)
+    public static CameraChoice? TryParse(string text, out string? error)
     {
         error = null;
         var colon = text.IndexOf(':');
@@ -21,16 +21,16 @@ public sealed record CameraSpec(CameraKind Kind, int WebcamIndex = 0, string? Pa
             case "auto" when argument is null:
                 return Auto;
             case "virtual" when argument is null:
-                return new CameraSpec(CameraKind.Virtual);
+                return new CameraChoice(CameraKind.Virtual);
             case "webcam" when argument is null:
-                return new CameraSpec(CameraKind.Webcam);
+                return new CameraChoice(CameraKind.Webcam);
             case "webcam" when int.TryParse(argument, NumberStyles.None, CultureInfo.InvariantCulture, out var index):
-                return new CameraSpec(CameraKind.Webcam, index);
+                return new CameraChoice(CameraKind.Webcam, index);
             case "webcam":
                 error = $"webcam:N takes a device number (0, 1, ...), not \"{argument}\"";
                 return null;
             case "file" when !string.IsNullOrEmpty(argument):
-                return new CameraSpec(CameraKind.File, Path: argument);
+                return new CameraChoice(CameraKind.File, Path: argument);
             case "file":
                 error = "file:PATH takes the path of a video or of a folder of PNG or JPEG frames";
                 return null;
@@ -41,7 +41,7 @@ public sealed record CameraSpec(CameraKind Kind, int WebcamIndex = 0, string? Pa
     }
 
     /// <summary>Reads <paramref name="text"/>, or throws <see cref="FormatException"/> saying what is wrong with it.</summary>
-    public static CameraSpec Parse(string text) => TryParse(text, out var error) ?? throw new FormatException(error);
+    public static CameraChoice Parse(string text) => TryParse(text, out var error) ?? throw new FormatException(error);
 }
 
 /// <summary>The kinds of camera a run can ask for.</summary>
