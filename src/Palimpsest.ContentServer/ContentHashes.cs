@@ -43,8 +43,6 @@ public sealed class ContentHashes
         }
     }
 
-    public int Count => _tags.Count;
-
     /// <summary>The tag text for a SHA-256: its lowercase hex digits in quotes, the value sha256sum prints.</summary>
     public static EntityTagHeaderValue Tag(ReadOnlySpan<byte> sha256, string? suffix = null) =>
         new('"' + Convert.ToHexStringLower(sha256) + suffix + '"');

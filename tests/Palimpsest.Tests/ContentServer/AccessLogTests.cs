@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Http;
 using Palimpsest.ContentServer;
 
 namespace Palimpsest.Tests.ContentServer;
@@ -89,6 +90,23 @@ public sealed partial class AccessLogTests : IDisposable
     }
 
     [Fact]
+    public async Task Bytes_written_through_the_body_writer_count_too()
+    {
+        var output = new StringWriter();
+        await using (var server = await ContentServerHost.StartAsync(_pack.Pack, accessLog: new AccessLog(output), fault: async context =>
+        {
+            context.Response.StatusCode = 503;
+            await context.Response.WriteAsync("<html>down for a moment</html>");
+            return true;
+        }))
+        {
+            using var response = await _http.GetAsync(server.Origin + "healthz");
+        }
+        var line = CombinedLine().Match(output.ToString().Trim());
+        Assert.Equal(("503", "30"), (line.Groups["status"].Value, line.Groups["bytes"].Value));
+    }
+
+    [Fact]
     public async Task A_refused_host_is_logged_too()
     {
         var line = await Logged(HttpMethod.Get, "api/v1/dlcs/android", r => r.Headers.Host = "evil.example");
@@ -117,13 +135,26 @@ public sealed partial class AccessLogTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "+0000")]
-    [InlineData(2, "+0200")]
-    [InlineData(-5.5, "-0530")]
-    public void The_time_carries_its_zone_as_log_tools_read_it(double hours, string zone)
+    [InlineData("::ffff:10.1.2.3", 0, "Agent/1.0", "10.1.2.3 - - [04/Mar/2026:05:06:07 +0000] \"GET /a HTTP/2\" 200 5 \"-\" \"Agent/1.0\" 1.234")]
+    [InlineData("::1", 2, "", "::1 - - [04/Mar/2026:05:06:07 +0200] \"GET /a HTTP/2\" 200 5 \"-\" \"-\" 1.234")]
+    [InlineData(null, -5.5, "a\nb\"c", "- - - [04/Mar/2026:05:06:07 -0530] \"GET /a HTTP/2\" 200 5 \"-\" \"a\\x0ab\\x22c\" 1.234")]
+    [InlineData("192.0.2.7", 0, "Café", "192.0.2.7 - - [04/Mar/2026:05:06:07 +0000] \"GET /a HTTP/2\" 200 5 \"-\" \"Caf\\xc3\\xa9\" 1.234")]
+    public void A_line_keeps_to_one_line_of_printable_text_with_the_zone_log_tools_read(string? remote, double hours, string agent, string expected)
     {
         var time = new DateTimeOffset(2026, 3, 4, 5, 6, 7, TimeSpan.FromHours(hours));
-        var line = AccessLog.Line(IPAddress.Parse("::ffff:10.1.2.3"), time, "GET", "/a?b", "HTTP/2", 200, 5, null, "", TimeSpan.FromMilliseconds(1234.4));
-        Assert.Equal($"10.1.2.3 - - [04/Mar/2026:05:06:07 {zone}] \"GET /a HTTP/2\" 200 5 \"-\" \"-\" 1.234", line);
+        var line = AccessLog.Line(remote is null ? null : IPAddress.Parse(remote), time, "GET", "/a?b", "HTTP/2", 200, 5, null, agent, TimeSpan.FromMilliseconds(1234.4));
+        Assert.Equal(expected, line);
+    }
+
+    [Fact]
+    public async Task A_request_that_fails_inside_the_server_is_logged_as_500()
+    {
+        var output = new StringWriter();
+        await using (var server = await ContentServerHost.StartAsync(_pack.Pack, accessLog: new AccessLog(output), fault: _ => throw new InvalidOperationException("broken")))
+        {
+            using var response = await _http.GetAsync(server.Origin + "healthz");
+            Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
+        }
+        Assert.Equal("500", CombinedLine().Match(output.ToString().Trim()).Groups["status"].Value);
     }
 }

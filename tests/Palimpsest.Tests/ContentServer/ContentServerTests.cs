@@ -213,6 +213,17 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     }
 
     [Theory]
+    [InlineData("POST")]
+    [InlineData("PUT")]
+    [InlineData("DELETE")]
+    public async Task Files_answer_only_get_and_head(string method)
+    {
+        using var response = await _http.SendAsync(new HttpRequestMessage(new HttpMethod(method), _server.Origin + "files/visits/Davarod/card.png"));
+        Assert.NotEqual(HttpStatusCode.OK, response.StatusCode);
+        Assert.Empty(await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
     [InlineData("/files/../secret.txt")]
     [InlineData("/files/%2e%2e/secret.txt")]
     [InlineData("/files/..%2fsecret.txt")]

@@ -26,6 +26,7 @@ public sealed class HealthTests : IDisposable
         using var response = await _http.GetAsync(server.Origin + "healthz");
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("application/json", response.Content.Headers.ContentType!.MediaType);
+        Assert.True(response.Headers.CacheControl!.NoStore);
         var health = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
         Assert.Equal("ok", (string)health["status"]!);
         Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(_pack.Read("manifest.json"))), (string)health["manifest"]!);

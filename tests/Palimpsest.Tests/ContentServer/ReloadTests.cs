@@ -154,6 +154,22 @@ public sealed class ReloadTests : IDisposable
     }
 
     [Fact]
+    public async Task A_pack_link_missing_for_a_moment_keeps_the_last_pack_served()
+    {
+        var current = Path.Combine(_pack.Root, "current");
+        File.CreateSymbolicLink(current, _pack.Publish("v1", 1));
+        await using var server = await Start(current);
+        Assert.Equal(1, await Version(server));
+
+        // A publisher that removes the link and makes it again, rather than switching it in one rename.
+        File.Delete(current);
+        Assert.Equal(1, await Version(server));
+        Assert.Equal("ok", (string)(await Health(server))["status"]!);
+        File.CreateSymbolicLink(current, _pack.Publish("v2", 2));
+        Assert.Equal(2, await Version(server));
+    }
+
+    [Fact]
     public async Task A_reload_swaps_in_a_new_snapshot_even_when_nothing_changed()
     {
         await using var server = await Start(_pack.Publish("pack", 1));

@@ -84,8 +84,8 @@ public sealed class ServerProcessTests : IDisposable
 
         Assert.Equal(0, Kill(server.Process.Id, SIGHUP));
         await Eventually(async () => await Loaded() != first, "a reload after SIGHUP");
+        await Eventually(() => Task.FromResult(server.Output.Any(line => line.Contains("(SIGHUP)"))), "the reload's log line");
         Assert.False(server.Process.HasExited);
-        Assert.Contains(server.Output, line => line.Contains("(SIGHUP)"));
         using var manifest = await _http.GetAsync(server.Origin + "api/v1/dlcs/android");
         Assert.Equal(HttpStatusCode.OK, manifest.StatusCode);
     }
