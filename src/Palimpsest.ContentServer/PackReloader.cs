@@ -45,7 +45,9 @@ public sealed class PackReloader : IDisposable
     /// <summary>Loads the pack once; throws <see cref="DirectoryNotFoundException"/> when its folder does not exist.</summary>
     /// <param name="watch">Watch manifest.json and stat it every second; without, only manifest requests and reloads look.</param>
     /// <param name="reloadOnHangup">Reload on SIGHUP (a process holds one such server; embedded ones leave the signal alone).</param>
-    public PackReloader(string packPath, Action<LogLevel, string> log, ContentHashes hashes, bool watch = true, bool reloadOnHangup = false)
+    /// <param name="pollInterval">How often a watched pack's manifest.json is stat'ed; <see cref="PollInterval"/> when null.</param>
+    public PackReloader(string packPath, Action<LogLevel, string> log, ContentHashes hashes, bool watch = true, bool reloadOnHangup = false,
+        TimeSpan? pollInterval = null)
     {
         _packPath = Path.GetFullPath(packPath);
         _manifestPath = Path.Combine(_packPath, ContentServerHost.ManifestFile);
@@ -55,7 +57,7 @@ public sealed class PackReloader : IDisposable
         Load(Check.Force, "start");
         _debounce = new Timer(_ => _ = CheckAsync(Check.Content, "file watcher"));
         _poll = new Timer(_ => _ = CheckAsync(Check.Stamp, "change seen"));
-        if (watch) _poll.Change(PollInterval, PollInterval);
+        if (watch) _poll.Change(pollInterval ?? PollInterval, pollInterval ?? PollInterval);
         if (reloadOnHangup)
         {
             try

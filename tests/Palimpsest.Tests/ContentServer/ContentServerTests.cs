@@ -200,6 +200,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
 
     [Theory]
     [InlineData("files/missing.jpg")]
+    [InlineData("files/extra/notes.unknown-type")]
     [InlineData("files/spheres/A/")]
     [InlineData("api/v1/dlcs")]
     [InlineData("api/v2/dlcs/android")]

@@ -103,6 +103,7 @@ public sealed class ReloadTests : IDisposable
         using var refused = await _http.GetAsync(server.BaseUrl + "v1/dlcs/android");
         Assert.Equal(HttpStatusCode.InternalServerError, refused.StatusCode);
         Assert.Equal("The content pack's manifest.json does not parse", await refused.Content.ReadAsStringAsync());
+        Assert.Single(_events, e => e.Contains("does not parse") && e.Contains("answers 500"));
 
         _pack.Publish("pack", 1);
         Assert.Equal(1, await Version(server));
@@ -208,6 +209,20 @@ public sealed class ReloadTests : IDisposable
         while (reloader.State.Current.ManifestHash != Sha256(_pack.Manifest(2)) && DateTime.UtcNow < deadline) await Task.Delay(20);
         Assert.Equal(Sha256(_pack.Manifest(2)), reloader.State.Current.ManifestHash);
         Assert.Equal(folder, reloader.State.Previous!.RealRoot);
+    }
+
+    [Theory]
+    [InlineData("a rename over manifest.json")]
+    [InlineData("a rewrite in place")]
+    public async Task The_file_watcher_alone_reloads_a_changed_manifest(string publish)
+    {
+        var folder = _pack.Publish("pack", 1);
+        using var reloader = new PackReloader(folder, (_, _) => { }, new ContentHashes(), pollInterval: Timeout.InfiniteTimeSpan);
+        if (publish == "a rename over manifest.json") _pack.Publish("pack", 2);
+        else File.WriteAllText(Path.Combine(folder, "manifest.json"), _pack.Manifest(2));
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (reloader.State.Current.ManifestHash != Sha256(_pack.Manifest(2)) && DateTime.UtcNow < deadline) await Task.Delay(20);
+        Assert.Equal(Sha256(_pack.Manifest(2)), reloader.State.Current.ManifestHash);
     }
 
     private static string Sha256(string text) => Sha256(System.Text.Encoding.UTF8.GetBytes(text));
