@@ -1,4 +1,5 @@
 using Palimpsest.Platform.Automation;
+using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Rendering;
@@ -23,6 +24,7 @@ public sealed class WindowHost
     private readonly FramePacer pacer = new();
     private int renderWidth;
     private int renderHeight;
+    private IClipboard? clipboardBefore;
 
     public WindowHost(Engine engine, WindowHostOptions? options = null)
     {
@@ -136,6 +138,8 @@ public sealed class WindowHost
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         GpuContext.Opened();
         sceneRenderer = new SceneRenderer();
+        clipboardBefore = Engine.Devices().Clipboard;
+        Engine.Devices().UseClipboard(new RaylibClipboard());
     }
 
     private void CloseWindow()
@@ -145,6 +149,7 @@ public sealed class WindowHost
         foreach (var request in pendingScreenshots.Concat(takingScreenshots)) request.Complete("The window closed before the frame was drawn.");
         pendingScreenshots.Clear();
         takingScreenshots.Clear();
+        if (clipboardBefore is not null) Engine.Devices().UseClipboard(clipboardBefore);
         GpuContext.Closed();
         Raylib.CloseWindow();
     }
