@@ -4,6 +4,7 @@ using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Rendering;
 using Raylib_cs;
+using Vector2 = Palimpsest.Platform.Mathematics.Vector2;
 
 namespace Palimpsest.Platform.Desktop;
 
@@ -75,7 +76,11 @@ public sealed class WindowHost
             if (!hasFocus) Engine.SetFocus(false);
             var input = InputSystem.Of(Engine);
             var cursor = CursorShape.Arrow;
-            if (Engine.GetSystem<ScriptRunner>() is { } script) script.Screenshot ??= path => RequestScreenshot(path);
+            if (Engine.GetSystem<ScriptRunner>() is { } script)
+            {
+                script.Screenshot ??= path => RequestScreenshot(path);
+                script.MovePointer ??= MovePointer;
+            }
             while (!Raylib.WindowShouldClose())
             {
                 if (Engine.Application.QuitRequested) return Engine.Application.ExitCode ?? 0;
@@ -126,6 +131,14 @@ public sealed class WindowHost
             frameLog?.Dispose();
             CloseWindow();
         }
+    }
+
+    /// <summary>Warps the system's pointer to a point in drawing pixels with y up, as the input reads it back.</summary>
+    private void MovePointer(Vector2 at)
+    {
+        var scaleX = renderWidth / (float)Math.Max(1, Raylib.GetScreenWidth());
+        var scaleY = renderHeight / (float)Math.Max(1, Raylib.GetScreenHeight());
+        Raylib.SetMousePosition((int)MathF.Round(at.X / scaleX), (int)MathF.Round((renderHeight - at.Y) / scaleY));
     }
 
     private void OpenWindow()
