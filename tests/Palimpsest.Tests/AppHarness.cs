@@ -9,7 +9,8 @@ namespace Palimpsest.Tests;
 public sealed class AppHarness : IDisposable
 {
     /// <param name="author">Runs as --author does.</param>
-    public AppHarness(string? folder = null, bool author = false)
+    /// <param name="clock">The host's calendar clock; the system's when null.</param>
+    public AppHarness(string? folder = null, bool author = false, Palimpsest.Platform.Hosting.IClock? clock = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "palimpsest-app-tests", Guid.NewGuid().ToString("N"));
         Engine = AppRunner.CreateEngine(new AppOptions
@@ -17,7 +18,7 @@ public sealed class AppHarness : IDisposable
             DataDir = Path.Combine(Folder, "data"),
             CacheDir = Path.Combine(Folder, "cache"),
             Author = author,
-        }, logToConsole: false);
+        }, clock, logToConsole: false);
         Host = new HeadlessHost(Engine);
     }
 

@@ -19,13 +19,13 @@ public sealed class AuthoringJournal(string path)
             if (System.IO.Path.GetDirectoryName(FilePath) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
             using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
             var line = record.ToJson() + "\n";
-            // A line that an earlier failure cut short is ended first, so that this one stays a line of its own.
+            // A line that an earlier failure cut short is ended first, so that this one stays a line of its own; reading the
+            // last byte leaves the stream at the end.
             if (stream.Length > 0)
             {
                 stream.Seek(-1, SeekOrigin.End);
                 if (stream.ReadByte() != '\n') line = "\n" + line;
             }
-            stream.Seek(0, SeekOrigin.End);
             stream.Write(Encoding.UTF8.GetBytes(line));
             return null;
         }

@@ -18,7 +18,7 @@ public sealed class VisitPlace(string visit, Vector3 point) : IPointedPlace
         (float)AuthorNumbers.Round(point.X, Decimals), (float)AuthorNumbers.Round(point.Y, Decimals), (float)AuthorNumbers.Round(point.Z, Decimals));
 
     /// <summary>The same point as Blender's location fields read it, the model's top-level object being the parent.</summary>
-    public Vector3 Blender => new(Flip(Point.X), Flip(Point.Z), Point.Y);
+    public Vector3 Blender => new(-Point.X, -Point.Z, Point.Y);
 
     public string Reading =>
         $"Visite {Visit} · point du modèle x {AuthorNumbers.Text(Point.X, Decimals)} · y {AuthorNumbers.Text(Point.Y, Decimals)}" +
@@ -45,6 +45,4 @@ public sealed class VisitPlace(string visit, Vector3 point) : IPointedPlace
     private static JsonNode Xyz(Vector3 v) => JsonNode.Object().Add("x", Num(v.X)).Add("y", Num(v.Y)).Add("z", Num(v.Z));
 
     private static double Num(float value) => AuthorNumbers.Round(value, Decimals);
-
-    private static float Flip(float value) => value == 0 ? 0 : -value;
 }

@@ -19,7 +19,7 @@ internal sealed class AuthorRun : IDisposable
     /// <param name="prepare">Writes content and chooses the group or the visit, before the scene loads.</param>
     public AuthorRun(string folder, string scene, Action<AuthorRun> prepare, bool author = true)
     {
-        App = new AppHarness(folder, author);
+        App = new AppHarness(folder, author, Clock);
         App.Engine.Screen.Width = 1280;
         App.Engine.Screen.Height = 720;
         SphereGroup.sphereGroupData = null;
@@ -32,6 +32,9 @@ internal sealed class AuthorRun : IDisposable
         App.Load(scene);
         App.Step((int)MathF.Ceiling(FadeBuilder.FadeSeconds * 60f) + 2);
     }
+
+    /// <summary>The host's calendar clock, standing still at a known time.</summary>
+    public Palimpsest.Platform.Hosting.ManualClock Clock { get; } = new(new DateTime(2026, 6, 21, 9, 30, 15, DateTimeKind.Utc));
 
     public AppHarness App { get; }
     public string ContentFolder { get; }

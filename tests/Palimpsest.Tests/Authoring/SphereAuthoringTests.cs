@@ -86,7 +86,6 @@ public sealed partial class SphereAuthoringTests(SamplePackContent content) : IC
     public void The_copy_key_puts_a_sphere_marker_entry_on_the_clipboard_and_appends_one_journal_line_per_press()
     {
         using var run = Open();
-        var before = DateTime.UtcNow;
         var first = MarkerOf(0, 0);
         PointAtMarker(run, first, 5f);
         run.Press(AuthorOverlay.CopyKey);
@@ -99,9 +98,8 @@ public sealed partial class SphereAuthoringTests(SamplePackContent content) : IC
 
         var line = Assert.Single(run.Journal());
         Assert.Equal(["time", "scene", "group", "sphere", "period", "entry", "x", "y", "z"], line.Keys);
-        var time = DateTime.Parse(line["time"].Text!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
-        Assert.Equal(DateTimeKind.Utc, time.Kind);
-        Assert.InRange(time, before, DateTime.UtcNow);
+        // the host's clock, in UTC
+        Assert.Equal("2026-06-21T09:30:15.0000000Z", line["time"].Text);
         Assert.Equal(("Spheres", "A", 0, Group.spheres[0].Name), (line["scene"].Text, line["group"].Text, line["sphere"].AsInt, line["period"].Text));
         Assert.True(line["entry"].DeepEquals(entry), "the journal's entry is not the one copied");
         var expected = ManifestPosition(first);
@@ -114,11 +112,13 @@ public sealed partial class SphereAuthoringTests(SamplePackContent content) : IC
         run.Step(2);
         var second = MarkerOf(1, 0);
         PointAtMarker(run, second, -5f);
+        run.Clock.Advance(TimeSpan.FromSeconds(90));
         run.Press(AuthorOverlay.CopyKey);
         var lines = run.Journal();
         Assert.Equal(2, lines.Count);
         Assert.True(lines[0].DeepEquals(line), "the first line changed");
         Assert.Equal((1, Group.spheres[1].Name), (lines[1]["sphere"].AsInt, lines[1]["period"].Text));
+        Assert.Equal("2026-06-21T09:31:45.0000000Z", lines[1]["time"].Text);
         Assert.True(Vector3.Distance(new Vector3(lines[1]["x"].AsFloat, lines[1]["y"].AsFloat, lines[1]["z"].AsFloat), ManifestPosition(second)) < 0.01f);
         Assert.Empty(run.Engine.Errors);
 
@@ -136,6 +136,7 @@ public sealed partial class SphereAuthoringTests(SamplePackContent content) : IC
         run.Press(AuthorOverlay.CopyKey);
 
         Assert.True(run.Overlay!.StatusIsError);
+        Assert.Equal(AuthorOverlay.ErrorColor, SceneObject.Find(AuthorOverlayBuilder.Path + "/Status")!.GetComponent<Text>()!.Color);
         Assert.StartsWith(AuthorOverlay.JournalFailedMessage(run.JournalPath, ""), run.Overlay.Status);
         Assert.True(Label("Status").Length > 0 && SceneObject.Find(AuthorOverlayBuilder.Path + "/Status")!.ActiveInHierarchy);
         AssertSphereMarkerShape(JsonNode.Parse(run.Clipboard!));

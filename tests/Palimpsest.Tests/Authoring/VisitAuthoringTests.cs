@@ -1,4 +1,5 @@
 using Palimpsest.App;
+using static System.FormattableString;
 using Palimpsest.Authoring;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Mathematics;
@@ -34,8 +35,10 @@ public sealed class VisitAuthoringTests
         Assert.True(Vector3.Distance(place.Point, new Vector3(x, 0f, z)) < 0.01f, $"read {place.Point}");
         Assert.True(Vector3.Distance(place.Blender, new Vector3(blenderX, blenderY, 0f)) < 0.01f, $"Blender {place.Blender}");
         Assert.Equal(VisitFixture.Title, place.Visit);
-        Assert.Equal(place.Reading, Label("Reading"));
-        Assert.Equal(place.Coordinates, Label("Coordinates"));
+        // what the author sees: the numbers on the two lines
+        Assert.Contains($"Visite {VisitFixture.Title}", Label("Reading"));
+        Assert.Contains(Invariant($"x {x:F3} · y 0.000 · z {z:F3}"), Label("Reading"));
+        Assert.Contains(Invariant($"X {blenderX:F3} · Y {blenderY:F3} · Z 0.000"), Label("Coordinates"));
     }
 
     [Fact]
@@ -68,7 +71,7 @@ public sealed class VisitAuthoringTests
         var copied = JsonNode.Parse(run.Clipboard!);
         Assert.Equal(["marker", "point", "blender"], copied.Keys);
         Assert.Equal(["title", "heading", "description", "pictures"], copied["marker"].Keys);
-        Assert.Equal(MarkerEntries.NewTitle, copied["marker"]["title"].Text);
+        Assert.Equal((MarkerEntries.NewTitle, "", ""), (copied["marker"]["title"].Text, copied["marker"]["heading"].Text, copied["marker"]["description"].Text));
         Assert.Equal(0, copied["marker"]["pictures"].Count);
         Assert.Equal((6.0, 0.0, -4.0), (copied["point"]["x"].AsDouble, copied["point"]["y"].AsDouble, copied["point"]["z"].AsDouble));
         Assert.Equal((-6.0, 4.0, 0.0), (copied["blender"]["x"].AsDouble, copied["blender"]["y"].AsDouble, copied["blender"]["z"].AsDouble));
@@ -88,7 +91,7 @@ public sealed class VisitAuthoringTests
         using var run = Open();
         run.PointAt(new Vector2(640f, 715f)); // the sky above the floor
         Assert.Null(run.Overlay!.Place);
-        Assert.Equal(new VisitLocator().NothingUnderPointer, Label("Reading"));
+        Assert.Equal("Aucun point du modèle sous le pointeur", Label("Reading"));
         Assert.Equal("", Label("Coordinates"));
 
         run.Press(AuthorOverlay.CopyKey);
