@@ -63,15 +63,15 @@ internal sealed class AuthorRun : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>Presses and releases a key with the mouse where it is.</summary>
+    /// <summary>Presses and releases a key with the mouse where it is, in the window or out of it.</summary>
     public void Press(Key key)
     {
         var input = InputSystem.Of(Engine);
-        var down = new RawInputFrame { MousePosition = input.MousePosition };
+        var down = new RawInputFrame { MousePosition = input.MousePosition, MouseInWindow = input.MouseInWindow };
         down.KeysDown.Add(key);
         down.KeysPressed.Add(key);
         input.Inject(down);
-        input.Inject(new RawInputFrame { MousePosition = input.MousePosition });
+        input.Inject(new RawInputFrame { MousePosition = input.MousePosition, MouseInWindow = input.MouseInWindow });
         Step(3);
     }
 

@@ -5,8 +5,9 @@ using Palimpsest.Platform.Scenes;
 
 namespace Palimpsest.Tests.Authoring;
 
-/// <summary>Rays against a small model: a triangle at z = 2 in front of a wall at z = 5 (a child scaled by 2), a floor at
-/// z = 1 that faces the other way, and two sheets in front of everything that do not count: one inactive, one left out.</summary>
+/// <summary>Rays against a small model: a triangle at z = 2 in front of a wall at z = 5 (a child scaled by 2), a kite of
+/// two triangles in one mesh (a small one at z = 3 pointing left, a large one behind it at z = 4), a floor at z = 1 that
+/// faces the other way, and two sheets in front of everything that do not count: one inactive, one left out.</summary>
 public sealed class ModelRayTests : IDisposable
 {
     private readonly AppHarness app = new();
@@ -19,6 +20,8 @@ public sealed class ModelRayTests : IDisposable
         var holder = new SceneObject("Holder", model);
         holder.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         Part(holder, "Wall", Square(2.5f, 1.5f), [0, 1, 2, 0, 2, 3]);
+        Part(model, "Kite", [new(-3f, 0.5f, 3f), new(-2f, 1f, 3f), new(-2f, 0f, 3f), new(-4f, -1f, 4f), new(-4f, 3f, 4f), new(0f, -1f, 4f)],
+            [3, 4, 5, 0, 1, 2]);
         Part(model, "Turned away", Square(1f, 3f), [0, 2, 1, 0, 3, 2]);
         Part(model, "Inactive", Square(0.5f, 3f), [0, 1, 2, 0, 2, 3]).SetActive(false);
         Part(model, "Left out", Square(0.7f, 3f), [0, 1, 2, 0, 2, 3]);
@@ -40,6 +43,10 @@ public sealed class ModelRayTests : IDisposable
     [InlineData(0.2f, -0.5f, -10f, 1f, 5f)] // ...on another...
     [InlineData(0.7f, 0.7f, -10f, 1f, 5f)] // ...past its long side: the wall behind
     [InlineData(0.2f, 0.2f, 3f, 1f, 5f)] // the triangle behind the ray's start does not count
+    [InlineData(-2.3f, 0.5f, -10f, 1f, 3f)] // the kite's small triangle, nearer than the large one of the same mesh
+    [InlineData(-2.9f, 0.1f, -10f, 1f, 4f)] // within the kite's box but below the small one's lower edge...
+    [InlineData(-2.9f, 0.9f, -10f, 1f, 4f)] // ...or above its upper edge: the large one
+    [InlineData(-2.3f, 0.5f, 3.5f, 1f, 4f)] // from between the two: only the large one is ahead
     [InlineData(0.2f, 0.2f, 10f, -1f, 1f)] // from behind: the triangle and the wall turn their backs, the floor faces the ray
     [InlineData(2.9f, -2.9f, -10f, 1f, 5f)] // the wall's corner, scaled out to 3
     [InlineData(3.2f, 0f, -10f, 1f, float.NaN)] // past the wall's edge
