@@ -15,7 +15,8 @@ public readonly record struct LevelUploadStep(int Level, int Y, int Rows, int Wi
 /// much to reserve as to fill whole), and giving a level its storage after another level already has some can move the
 /// whole chain; reserving it all at once, alone in its frame when it is large, and then copying rows into it, which costs
 /// little, keeps every frame's share small. The reservation counts as the chain's bytes. As with the budget itself, the
-/// first step of a frame always goes, so that a step larger than the budget is not kept back for ever.
+/// first step of a frame always goes, so that a step larger than the budget is not kept back for ever; a reservation kept
+/// back because other uploads came first goes in the next frame whatever they spend.
 /// </remarks>
 public sealed class LevelUploadPlan
 {
@@ -23,6 +24,7 @@ public sealed class LevelUploadPlan
     private readonly int height;
     private int level;
     private int row;
+    private long? keptBackIn;
 
     public LevelUploadPlan(int width, int height)
     {
@@ -52,7 +54,12 @@ public sealed class LevelUploadPlan
     public bool TryReserve(UploadBudget budget, string label)
     {
         if (IsReserved) return true;
-        if (budget.SpentThisFrame > 0 && ChainBytes > budget.Remaining) return false;
+        if (budget.SpentThisFrame > 0 && ChainBytes > budget.Remaining && (keptBackIn is not { } frame || frame == budget.Frame))
+        {
+            // once only: where other uploads always come first, a chain larger than the budget would never go
+            keptBackIn = budget.Frame;
+            return false;
+        }
         IsReserved = true;
         budget.Spend(ChainBytes, $"{label} storage");
         return true;

@@ -28,8 +28,12 @@ public sealed class UploadBudget
     /// <summary>Textures refused since the frame began; they wait for a later frame.</summary>
     public int DeferredThisFrame { get; private set; }
 
+    /// <summary>How many frames have begun, so that a part kept back can tell a later frame from its own.</summary>
+    public long Frame { get; private set; }
+
     public void BeginFrame()
     {
+        Frame++;
         SpentThisFrame = 0;
         DeferredThisFrame = 0;
         uploaded.Clear();
