@@ -16,7 +16,8 @@ public readonly record struct LevelUploadStep(int Level, int Y, int Rows, int Wi
 /// whole chain; reserving it all at once, alone in its frame when it is large, and then copying rows into it, which costs
 /// little, keeps every frame's share small. The reservation counts as the chain's bytes. As with the budget itself, the
 /// first step of a frame always goes, so that a step larger than the budget is not kept back for ever; a reservation kept
-/// back because other uploads came first goes in the next frame whatever they spend.
+/// back because other uploads came first goes in a later frame whatever they spend, as long as it is that frame's only
+/// storage.
 /// </remarks>
 public sealed class LevelUploadPlan
 {
@@ -54,14 +55,16 @@ public sealed class LevelUploadPlan
     public bool TryReserve(UploadBudget budget, string label)
     {
         if (IsReserved) return true;
-        if (budget.SpentThisFrame > 0 && ChainBytes > budget.Remaining && (keptBackIn is not { } frame || frame == budget.Frame))
+        var owed = keptBackIn is { } frame && frame < budget.Frame && budget.StorageThisFrame == 0;
+        if (budget.SpentThisFrame > 0 && ChainBytes > budget.Remaining && !owed)
         {
-            // once only: where other uploads always come first, a chain larger than the budget would never go
-            keptBackIn = budget.Frame;
+            // where other uploads always come first, a chain larger than the budget would never go: it goes next time
+            // unless another storage went before it
+            keptBackIn ??= budget.Frame;
             return false;
         }
         IsReserved = true;
-        budget.Spend(ChainBytes, $"{label} storage");
+        budget.SpendOnStorage(ChainBytes, $"{label} storage");
         return true;
     }
 

@@ -25,6 +25,9 @@ public sealed class UploadBudget
     /// <summary>Textures granted since the frame began, in order, as "name W×H".</summary>
     public IReadOnlyList<string> UploadedThisFrame => uploaded;
 
+    /// <summary>Storage reservations granted since the frame began (<see cref="SpendOnStorage"/>).</summary>
+    public int StorageThisFrame { get; private set; }
+
     /// <summary>Textures refused since the frame began; they wait for a later frame.</summary>
     public int DeferredThisFrame { get; private set; }
 
@@ -36,6 +39,7 @@ public sealed class UploadBudget
         Frame++;
         SpentThisFrame = 0;
         DeferredThisFrame = 0;
+        StorageThisFrame = 0;
         uploaded.Clear();
     }
 
@@ -47,6 +51,13 @@ public sealed class UploadBudget
     {
         SpentThisFrame += bytes;
         if (label is not null) uploaded.Add(label);
+    }
+
+    /// <summary>Counts the reservation of a texture's storage, which some drivers make as dear as its pixels.</summary>
+    public void SpendOnStorage(long bytes, string label)
+    {
+        Spend(bytes, label);
+        StorageThisFrame++;
     }
 
     /// <summary>Whether the texture may be uploaded now; if so its bytes count against this frame.</summary>

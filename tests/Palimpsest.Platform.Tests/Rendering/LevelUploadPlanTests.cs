@@ -107,6 +107,25 @@ public class LevelUploadPlanTests
     }
 
     [Fact]
+    public void Storages_kept_back_together_go_one_a_frame_even_when_other_uploads_come_first()
+    {
+        var plans = Enumerable.Range(0, 3).Select(_ => new LevelUploadPlan(4096, 2048)).ToList();
+        var budget = new UploadBudget(16 * 1024 * 1024);
+        var reservedIn = new List<int>();
+        for (var frame = 0; frame < 6; frame++)
+        {
+            budget.BeginFrame();
+            budget.Spend(1024, "font");
+            var before = plans.Count(p => p.IsReserved);
+            foreach (var plan in plans) plan.TryReserve(budget, "pano");
+            Assert.InRange(budget.StorageThisFrame, 0, 1);
+            Assert.Equal(before + budget.StorageThisFrame, plans.Count(p => p.IsReserved));
+            if (budget.StorageThisFrame == 1) reservedIn.Add(frame);
+        }
+        Assert.Equal([1, 2, 3], reservedIn);
+    }
+
+    [Fact]
     public void Levels_not_ready_wait_while_level_0_goes_and_the_labels_name_partial_bands()
     {
         var plan = new LevelUploadPlan(8, 4); // 128 bytes at level 0, rows of 32
