@@ -107,6 +107,19 @@ public class LevelUploadPlanTests
     }
 
     [Fact]
+    public void A_storage_that_fits_what_is_left_of_the_frame_goes_with_the_others()
+    {
+        var plan = new LevelUploadPlan(2, 1); // 8 + 4 bytes
+        var budget = new UploadBudget(20);
+        budget.BeginFrame();
+        budget.Spend(8, "other");
+
+        Assert.True(plan.TryReserve(budget, "small"));
+        Assert.Equal(0, budget.Remaining);
+        Assert.Equal(1, budget.StorageThisFrame);
+    }
+
+    [Fact]
     public void Storages_kept_back_together_go_one_a_frame_even_when_other_uploads_come_first()
     {
         var plans = Enumerable.Range(0, 3).Select(_ => new LevelUploadPlan(4096, 2048)).ToList();

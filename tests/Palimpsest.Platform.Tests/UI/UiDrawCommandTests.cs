@@ -22,6 +22,7 @@ public class UiDrawCommandTests
     [InlineData(new[] { 100f, 300f, 50f, 50f }, new[] { 0f, 0f, 200f, 200f }, false)] // scrolled out of its clip
     [InlineData(new[] { 100f, 190f, 50f, 50f }, new[] { 0f, 0f, 200f, 200f }, true)]
     [InlineData(new[] { 1300f, 100f, 50f, 50f }, new[] { 1200f, 0f, 400f, 400f }, false)] // in its clip, beside the window
+    [InlineData(new[] { 10f, 300f, 20f, 50f }, new[] { 0f, 700f, 1280f, 20f }, false)] // above its clip, in the window
     public void A_rectangle_shows_when_some_of_it_lies_in_the_window_and_in_its_clip(float[] rect, float[]? clip, bool shows)
     {
         var command = new UiDrawCommand(new Rect(rect[0], rect[1], rect[2], rect[3]), Color.White, null, UiDrawCommand.FullUv,
