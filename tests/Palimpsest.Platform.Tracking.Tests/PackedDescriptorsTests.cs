@@ -64,15 +64,29 @@ public sealed class PackedDescriptorsTests
     }
 
     [Fact]
-    public void An_empty_set_has_no_rows_and_descriptors_of_another_length_are_refused()
+    public void An_empty_set_finds_nothing_for_any_query()
     {
         using var empty = new Mat();
+        using var orb = RandomDescriptors(3, 32, 5);
+        var (found, distances) = (new int[6], new int[6]);
+
+        PackedDescriptors.From(empty).Nearest(PackedDescriptors.From(orb), 2, found, distances);
+        PackedDescriptors.From(orb).Nearest(PackedDescriptors.From(empty), 2, [], []);
+
+        Assert.Equal(0, PackedDescriptors.From(empty).Rows);
+        Assert.All(found, row => Assert.Equal(-1, row));
+        Assert.All(distances, distance => Assert.Equal(int.MaxValue, distance));
+    }
+
+    [Fact]
+    public void Descriptors_of_another_length_or_too_little_room_for_the_answers_are_refused()
+    {
         using var orb = RandomDescriptors(4, 32, 5);
         using var akaze = RandomDescriptors(4, 61, 6);
 
-        Assert.Equal(0, PackedDescriptors.From(empty).Rows);
         Assert.Throws<ArgumentException>(() => PackedDescriptors.From(orb).Nearest(PackedDescriptors.From(akaze), 1, new int[4], new int[4]));
         Assert.Throws<ArgumentException>(() => PackedDescriptors.From(orb).Nearest(PackedDescriptors.From(orb), 2, new int[4], new int[8]));
+        Assert.Throws<ArgumentException>(() => PackedDescriptors.From(orb).Nearest(PackedDescriptors.From(orb), 2, new int[8], new int[7]));
         using var floats = new Mat(4, 8, MatType.CV_32FC1, Scalar.All(0));
         Assert.Throws<ArgumentException>(() => PackedDescriptors.From(floats));
     }
