@@ -16,7 +16,7 @@ internal static class Diagnose
         Cv2.CvtColor(frame, grey, ColorConversionCodes.BGR2GRAY);
         using var detector = new FeatureDetector(settings.Features, settings.FrameFeatures);
         using var features = detector.Detect(grey);
-        using var matcher = new TargetMatcher(settings.RatioTest);
+        var matcher = new TargetMatcher(settings.RatioTest);
         var estimator = new HomographyEstimator(settings);
         Console.WriteLine($"frame features {features.KeyPoints.Length}");
         foreach (var model in models)

@@ -14,7 +14,7 @@ internal static class Profile
         using var picture = Cv2.ImRead(database.Targets[0].Path, ImreadModes.Color);
         using var frame = SyntheticFrames.Shot(picture, new SyntheticView(20, 10, 0, 0.2), size, 3, Spoiler.None, out _);
         using var detector = new FeatureDetector(settings.Features, settings.FrameFeatures);
-        using var matcher = new TargetMatcher(settings.RatioTest);
+        var matcher = new TargetMatcher(settings.RatioTest);
         var estimator = new HomographyEstimator(settings);
         var refiner = new FitRefiner(settings, estimator);
         using var grey = new Mat();

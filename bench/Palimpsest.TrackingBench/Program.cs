@@ -4,7 +4,7 @@ using Palimpsest.Platform.Tracking;
 using Palimpsest.Platform.Tracking.Tests;
 using Palimpsest.TrackingBench;
 
-// Usage: sequence [ROUNDS] | profile [akaze] | diagnose TARGET YAW PITCH ROLL COVERAGE [SPOILER] [akaze]. Build in Release.
+// Usage: sequence [ROUNDS] [orb] | profile [akaze] | diagnose TARGET YAW PITCH ROLL COVERAGE [SPOILER] [akaze]. Build in Release.
 var command = args.Length > 0 ? args[0] : "sequence";
 var folder = Directory.CreateTempSubdirectory("tracking-bench-").FullName;
 TargetSet.Write(folder);
@@ -20,7 +20,7 @@ switch (command)
         {
             for (var round = 0; round < rounds; round++)
             {
-                foreach (var kind in new[] { FeatureKind.Orb, FeatureKind.Akaze })
+                foreach (var kind in args.Contains("orb") ? [FeatureKind.Orb] : new[] { FeatureKind.Orb, FeatureKind.Akaze })
                 {
                     var r = SequenceRun.Run(database, new TrackerSettings { Features = kind }, size, round % 6);
                     Console.WriteLine(FormattableString.Invariant(

@@ -49,5 +49,10 @@ public sealed class FeatureDetector : IDisposable
 /// <summary>Keypoints and their descriptors (row i describes keypoint i).</summary>
 public sealed record Features(KeyPoint[] KeyPoints, Mat Descriptors) : IDisposable
 {
+    private PackedDescriptors? packed;
+
+    /// <summary>The descriptors packed for matching, made on first use.</summary>
+    public PackedDescriptors Packed => packed ??= PackedDescriptors.From(Descriptors);
+
     public void Dispose() => Descriptors.Dispose();
 }

@@ -12,7 +12,9 @@ public sealed class HomographyEstimator(TrackerSettings settings)
     {
         if (model.Length < Math.Max(4, minInliers)) return null;
         using var mask = new Mat();
-        using var found = Cv2.FindHomography(InputArray.Create(model), InputArray.Create(frame), HomographyMethods.Ransac,
+        // OpenCV's USAC variant of RANSAC: on the mostly wrong pairs of a target that is not in view, plain RANSAC runs all its
+        // iterations at some 20 ms a target, where this one gives up early at well under a millisecond.
+        using var found = Cv2.FindHomography(InputArray.Create(model), InputArray.Create(frame), HomographyMethods.USAC_FAST,
             threshold ?? settings.InlierThreshold, mask, maxIters: 1000, confidence: 0.995);
         if (found.Empty()) return null;
         mask.GetArray(out byte[] inlierFlags);

@@ -149,7 +149,6 @@ public sealed class ImageTargetTracker : IDisposable
     {
         previous?.Dispose();
         detector.Dispose();
-        matcher.Dispose();
         if (ownsModels) foreach (var model in models) model.Dispose();
     }
 }

@@ -6,12 +6,13 @@ namespace Palimpsest.Platform.Tracking;
 /// the nearest rival elsewhere on the target (the ratio test).</summary>
 /// <remarks>A target's features are taken at several scales, so the same spot of the picture is often described two or three
 /// times; the rival is therefore the nearest descriptor of another spot, not merely the second nearest.</remarks>
-public sealed class TargetMatcher : IDisposable
+public sealed class TargetMatcher
 {
     private const int Neighbours = 4;
     private const float SameSpot = 6f;
-    private readonly BFMatcher matcher = new(NormTypes.Hamming);
     private readonly double ratio;
+    private int[] rows = [];
+    private int[] distances = [];
 
     public TargetMatcher(double ratio) => this.ratio = ratio;
 
@@ -19,26 +20,27 @@ public sealed class TargetMatcher : IDisposable
     public (Point2f[] Model, Point2f[] Frame) Match(Features frame, TargetModel target)
     {
         if (frame.KeyPoints.Length == 0 || target.Points.Length < 2) return ([], []);
+        var queries = frame.Packed;
+        var size = queries.Rows * Neighbours;
+        if (rows.Length < size) (rows, distances) = (new int[size], new int[size]);
+        target.Packed.Nearest(queries, Neighbours, rows, distances);
         var kept = new List<(Point2f Model, Point2f Frame)>();
-        foreach (var candidates in matcher.KnnMatch(frame.Descriptors, target.Descriptors, Neighbours))
+        for (var q = 0; q < queries.Rows; q++)
         {
-            if (candidates.Length == 0) continue;
-            var best = candidates[0];
-            var at = target.Points[best.TrainIdx];
-            var rivalDistance = float.MaxValue;
-            for (var i = 1; i < candidates.Length; i++)
+            var first = q * Neighbours;
+            var at = target.Points[rows[first]];
+            var rivalDistance = double.MaxValue;
+            for (var i = first + 1; i < first + Neighbours && rows[i] >= 0; i++)
             {
-                if (Distance(target.Points[candidates[i].TrainIdx], at) <= SameSpot) continue;
-                rivalDistance = candidates[i].Distance;
+                if (Distance(target.Points[rows[i]], at) <= SameSpot) continue;
+                rivalDistance = distances[i];
                 break;
             }
-            if (best.Distance >= ratio * rivalDistance) continue;
-            kept.Add((at, frame.KeyPoints[best.QueryIdx].Pt));
+            if (distances[first] >= ratio * rivalDistance) continue;
+            kept.Add((at, frame.KeyPoints[q].Pt));
         }
         return (kept.Select(k => k.Model).ToArray(), kept.Select(k => k.Frame).ToArray());
     }
 
     private static float Distance(Point2f a, Point2f b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
-
-    public void Dispose() => matcher.Dispose();
 }

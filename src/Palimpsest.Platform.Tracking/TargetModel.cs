@@ -21,6 +21,7 @@ public sealed class TargetModel : IDisposable
         PrintedWidth = printedWidth;
         Points = points;
         Descriptors = descriptors;
+        Packed = PackedDescriptors.From(descriptors);
         Corners = [new(0, 0), new(size.Width, 0), new(size.Width, size.Height), new(0, size.Height)];
     }
 
@@ -38,6 +39,9 @@ public sealed class TargetModel : IDisposable
     public Point2f[] Points { get; }
 
     public Mat Descriptors { get; }
+
+    /// <summary><see cref="Descriptors"/> packed once for matching.</summary>
+    public PackedDescriptors Packed { get; }
 
     /// <summary>The grey picture at model size, warped into the frame to refine a fit.</summary>
     public Mat Picture { get; }
