@@ -67,9 +67,13 @@ public static class StaticTreePublisher
             answersWritten = true;
         }
         var unlinked = Unlinked(Path.Join(tree, FilesFolder), files);
-        if (prune) Remove(Path.Join(tree, FilesFolder), unlinked);
-        return new PublishSummary(tree, origin, files.Count, copied, bytes, answersWritten,
-            prune ? unlinked.Count : 0, prune ? 0 : unlinked.Count);
+        int removed = 0, kept = unlinked.Count;
+        if (prune)
+        {
+            Remove(Path.Join(tree, FilesFolder), unlinked);
+            (removed, kept) = (kept, 0);
+        }
+        return new PublishSummary(tree, origin, files.Count, copied, bytes, answersWritten, removed, kept);
     }
 
     private static string Origin(string baseUrl)
