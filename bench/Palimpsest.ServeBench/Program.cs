@@ -5,11 +5,12 @@ using Palimpsest.ServeBench;
 using Palimpsest.Testing;
 
 // The content server against nginx serving the published tree of the same sample pack, rounds alternating in one run.
-// Usage: Palimpsest.ServeBench [--width 256] [--clients 200,1000] [--rounds 3] [--nginx-workers auto]
+// Usage: Palimpsest.ServeBench [--width 256] [--clients 200,1000] [--rounds 3] [--warmup 2] [--nginx-workers auto]
 var options = Options(args);
 var width = int.Parse(options.GetValueOrDefault("width", "256"));
 var clientCounts = options.GetValueOrDefault("clients", "200,1000").Split(',').Select(int.Parse).ToArray();
 var rounds = int.Parse(options.GetValueOrDefault("rounds", "3"));
+var warmups = int.Parse(options.GetValueOrDefault("warmup", "2"));
 var workers = options.GetValueOrDefault("nginx-workers", "auto");
 if (NginxServer.Unavailable is { } missing)
 {
@@ -36,8 +37,10 @@ try
         ("nginx", nginx.Origin + "api/v1/dlcs/android", nginx.Pid),
     };
 
-    // one small round each first: the content server's code is compiled on its first requests
-    foreach (var s in servers) await LoadRound.RunAsync(s.Name, s.Manifest, 50, s.Pid);
+    // unmeasured rounds first: the content server's code is compiled, then recompiled optimised, over its first requests
+    for (var i = 0; i < warmups; i++)
+    foreach (var s in servers)
+        await LoadRound.RunAsync(s.Name, s.Manifest, clientCounts.Min(), s.Pid);
 
     var results = new List<RoundResult>();
     Console.WriteLine();

@@ -67,6 +67,7 @@ public sealed class NginxTreeTests(NginxTree tree) : IClassFixture<NginxTree>
         var linked = GeneratedPacks.Files(tree.Pack).Where(f => f != "manifest.json").ToList();
         Assert.Equal(linked.Count, tree.Summary!.Files);
 
+        var logged = Requests(nginx).Count;
         using var run = new ContentRun(nginx.Origin + "api/");
         run.Start();
         Assert.True(run.StepUntil(() => Shown(DownloadButton)), "no offer; log:\n" + string.Join("\n", run.Log));
@@ -82,11 +83,50 @@ public sealed class NginxTreeTests(NginxTree tree) : IClassFixture<NginxTree>
             carousel.infos.Select(i => i.GetComponent<CarouselInfos>()!.Title!.Value));
 
         // every answer nginx gave was whole: the manifest and each linked file once, no error
-        var requests = File.ReadAllLines(nginx.AccessLog).Select(l => l.Split('"')).Select(p => (Request: p[1], Status: p[2].Trim().Split(' ')[0])).ToList();
+        var requests = Requests(nginx).Skip(logged).ToList();
         Assert.All(requests, r => Assert.Equal("200", r.Status));
         Assert.Contains(requests, r => r.Request.StartsWith("GET /api/v1/dlcs/"));
         Assert.Equal(linked.Count, requests.Count(r => r.Request.StartsWith("GET /files/")));
     }
+
+    [NginxFact]
+    public void A_republish_under_a_running_nginx_reaches_the_app_as_a_download_of_the_changed_panorama_alone()
+    {
+        var nginx = tree.Running;
+        using var run = new ContentRun(nginx.Origin + "api/");
+        run.Start();
+        Assert.True(run.StepUntil(() => Shown(DownloadButton)), "no offer; log:\n" + string.Join("\n", run.Log));
+        Press(DownloadButton);
+        Assert.True(run.StepUntilScene(AppScenes.Home), "Home was not reached; log:\n" + string.Join("\n", run.Log));
+
+        // the author re-renders one panorama and raises its entry's revision
+        var manifestPath = Path.Combine(tree.Pack, "manifest.json");
+        var manifest = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(manifestPath))!;
+        var sphere = manifest["sphereGroups"]![1]!["spheres"]![0]!;
+        sphere["changed"] = sphere["changed"]!.GetValue<int>() + 1;
+        var texture = sphere["texture"]!.GetValue<string>();
+        var bytes = File.ReadAllBytes(Path.Combine(tree.Pack, texture));
+        bytes[^3] ^= 0x5A;
+        File.WriteAllBytes(Path.Combine(tree.Pack, texture), bytes);
+        File.WriteAllText(manifestPath, manifest.ToJsonString());
+        var summary = StaticTreePublisher.Publish(tree.Pack, tree.Tree, nginx.Origin);
+        Assert.Equal((1, true), (summary.Copied, summary.AnswersWritten));
+
+        var logged = Requests(nginx).Count;
+        run.Relaunch();
+        Assert.True(run.StepUntil(() => Shown(DownloadButton)), "no offer after the republish; log:\n" + string.Join("\n", run.Log));
+        Press(DownloadButton);
+        Assert.True(run.StepUntilScene(AppScenes.Home), "Home was not reached; log:\n" + string.Join("\n", run.Log));
+
+        var files = Requests(nginx).Skip(logged).Where(r => r.Request.StartsWith("GET /files/")).Select(r => r.Request.Split(' ')[1]).ToList();
+        Assert.Equal(["/files/" + string.Join('/', texture.Split('/').Select(Uri.EscapeDataString))], files);
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(run.ContentFolder, "SphereGroups", manifest["sphereGroups"]![1]!["title"]!.GetValue<string>(), "Spheres", "0.jpg")));
+    }
+
+    private static List<(string Request, string Status)> Requests(NginxServer nginx) =>
+        File.Exists(nginx.AccessLog)
+            ? File.ReadAllLines(nginx.AccessLog).Select(l => l.Split('"')).Select(p => (Request: p[1], Status: p[2].Trim().Split(' ')[0])).ToList()
+            : [];
 
     [NginxTheory]
     [InlineData("api/v1/dlcs/android", "application/json; charset=utf-8", "no-cache")]

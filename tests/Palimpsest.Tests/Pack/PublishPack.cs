@@ -12,6 +12,7 @@ internal sealed class PublishPack : IDisposable
     public const string AccentedPath = "spheres/A/r3/vue d'été n°1.jpg";
     public const string ExternalLink = "https://images.example.org/old.jpg";
     public const string UnlinkedPath = "notes/à faire.txt";
+    public const string LargePath = "visits/Davarod/Davarod.glb";
 
     public static readonly string[] LinkedFiles =
     [
@@ -27,6 +28,8 @@ internal sealed class PublishPack : IDisposable
         Directory.CreateDirectory(Pack);
         File.WriteAllText(Path.Combine(Root, "secret.txt"), Secret);
         for (var i = 0; i < LinkedFiles.Length; i++) Write(LinkedFiles[i], Bytes(300 + 100 * i, i));
+        // larger than the chunks files are compared in, so that a difference can lie past the first one
+        Write(LargePath, Bytes(200_000, 7));
         Write(UnlinkedPath, Bytes(50, 9));
         WriteManifest(Manifest);
     }

@@ -123,6 +123,18 @@ public sealed class PublishTests : IDisposable
     }
 
     [Theory]
+    [InlineData("\"spheres/A/r3/vue d'été n°1.jpg\"", "sphereGroups[0].spheres[0].texture")]
+    [InlineData("\"spheres/A/r3/markers/0/0.jpg\"", "sphereGroups[0].spheres[0].markers[0].images[0]")]
+    [InlineData("\"visits/Davarod/card.png\"", "visits[0].image")]
+    [InlineData("\"visits/Davarod/Davarod.glb\"", "visits[0].assetBundle")]
+    public void A_refused_link_is_named_by_its_place_in_the_manifest(string field, string place)
+    {
+        pack.WriteManifest(PublishPack.Manifest.Replace(field, "\"../secret.txt\""));
+        Assert.Equal($"manifest.json: {place} links \"../secret.txt\", which climbs out of its folder with \"..\".",
+            Assert.Throws<PublishException>(() => Publish()).Message);
+    }
+
+    [Theory]
     [InlineData("ftp://cdn.example.org/tour/")]
     [InlineData("/srv/tour")]
     [InlineData("cdn.example.org/tour")]
@@ -164,12 +176,14 @@ public sealed class PublishTests : IDisposable
         Assert.False(Directory.Exists(pack.Tree));
     }
 
-    public enum Edit { Nothing, SameSizeBytes, ManifestText, NewLinkedFile }
+    public enum Edit { Nothing, SameSizeBytes, OtherSize, ManifestText, ManifestLonger, NewLinkedFile }
 
     [Theory]
     [InlineData(Edit.Nothing, null, false)]
-    [InlineData(Edit.SameSizeBytes, PublishPack.AccentedPath, false)]
+    [InlineData(Edit.SameSizeBytes, PublishPack.LargePath, false)]
+    [InlineData(Edit.OtherSize, PublishPack.AccentedPath, false)]
     [InlineData(Edit.ManifestText, null, true)]
+    [InlineData(Edit.ManifestLonger, null, true)]
     [InlineData(Edit.NewLinkedFile, "visits/Davarod/markers/0/1.jpg", true)]
     public void A_republish_writes_only_the_files_whose_bytes_changed_and_the_answers_only_when_they_did(Edit edit, string? written, bool answers)
     {
@@ -179,12 +193,18 @@ public sealed class PublishTests : IDisposable
         switch (edit)
         {
             case Edit.SameSizeBytes:
-                var bytes = pack.Read(PublishPack.AccentedPath);
+                var bytes = pack.Read(PublishPack.LargePath);
                 bytes[^1] ^= 0xFF;
-                pack.Write(PublishPack.AccentedPath, bytes);
+                pack.Write(PublishPack.LargePath, bytes);
+                break;
+            case Edit.OtherSize:
+                pack.Write(PublishPack.AccentedPath, [.. pack.Read(PublishPack.AccentedPath), 1, 2, 3]);
                 break;
             case Edit.ManifestText:
                 pack.WriteManifest(PublishPack.Manifest.Replace("Bâtie en 1611.", "Bâtie en 1612."));
+                break;
+            case Edit.ManifestLonger:
+                pack.WriteManifest(PublishPack.Manifest.Replace("Bâtie en 1611.", "Bâtie en 1611, rebâtie en 1780."));
                 break;
             case Edit.NewLinkedFile:
                 pack.Write("visits/Davarod/markers/0/1.jpg", PublishPack.Bytes(90, 42));
@@ -199,6 +219,7 @@ public sealed class PublishTests : IDisposable
             .Concat(answers ? StaticTreePublisher.Platforms.Select(p => "api/v1/dlcs/" + p) : []);
         Assert.Equal(expected.Order(StringComparer.Ordinal), rewritten.Order(StringComparer.Ordinal));
         Assert.Equal(written is null ? 0 : 1, summary.Copied);
+        Assert.Equal(written is null ? 0 : pack.Read(written).Length, summary.BytesCopied);
         Assert.Equal(answers, summary.AnswersWritten);
         if (written is not null) Assert.Equal(pack.Read(written), File.ReadAllBytes(Path.Combine(pack.Tree, "files", written)));
     }
@@ -227,15 +248,19 @@ public sealed class PublishTests : IDisposable
     }
 
     [Theory]
-    [InlineData("pack")]
-    [InlineData("pack/public")]
-    [InlineData(".")]
-    public void A_tree_and_a_pack_one_inside_the_other_are_refused(string tree)
+    [InlineData("pack", "pack", "must be separate folders")]
+    [InlineData("pack", "pack/public", "must be separate folders")]
+    [InlineData("pack", ".", "must be separate folders")]
+    [InlineData("missing", "tree", "Content pack folder not found")]
+    [InlineData("pack", "secret.txt", "--out names a file")]
+    public void A_pack_and_a_tree_that_cannot_go_together_are_refused_before_anything_is_written(string packDir, string tree, string why)
     {
         var before = PublishPack.Snapshot(pack.Root);
-        var refused = Assert.Throws<PublishException>(() => StaticTreePublisher.Publish(pack.Pack, Path.Combine(pack.Root, tree), Cdn));
-        Assert.Contains("must be separate folders", refused.Message);
+        var refused = Assert.Throws<PublishException>(() =>
+            StaticTreePublisher.Publish(Path.Combine(pack.Root, packDir), Path.Combine(pack.Root, tree), Cdn));
+        Assert.Contains(why, refused.Message);
         Assert.Equal(before, PublishPack.Snapshot(pack.Root));
+        Assert.False(Directory.Exists(Path.Combine(pack.Root, "tree")));
     }
 
     [Theory]
