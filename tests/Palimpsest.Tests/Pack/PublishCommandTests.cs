@@ -38,5 +38,13 @@ public sealed class PublishCommandTests : IDisposable
         Assert.Equal(2, refused.ExitCode);
         Assert.Contains("visits[0].markers[0].images[0] links \"../secret.txt\"", refused.Error);
         Assert.Equal("", refused.Output);
+
+        pack.WriteManifest(PublishPack.ManifestWithMarkerLink("visits/Davarod/card.png"));
+        var kept = Run("publish", pack.Pack, "--out", pack.Tree, "--base-url", "https://cdn.example.org/tour");
+        Assert.Equal(0, kept.ExitCode);
+        Assert.Contains("(0 copied, 0.0 MB; 4 unchanged), wrote the answers; kept 1 files no link names any more (--prune removes them).", kept.Output);
+        var pruned = Run("publish", pack.Pack, "--out", pack.Tree, "--base-url", "https://cdn.example.org/tour", "--prune");
+        Assert.Equal(0, pruned.ExitCode);
+        Assert.Contains("(0 copied, 0.0 MB; 4 unchanged), the answers were already up to date; removed 1 files no link names any more.", pruned.Output);
     }
 }

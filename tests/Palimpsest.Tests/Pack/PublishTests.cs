@@ -247,6 +247,20 @@ public sealed class PublishTests : IDisposable
         Assert.Equal(4, Directory.GetFiles(Path.Combine(pack.Tree, "api/v1/dlcs")).Length);
     }
 
+    [SmallDiskFact]
+    public void A_republish_cut_short_by_a_full_disk_leaves_the_previous_tree_whole_and_no_temporary_copy()
+    {
+        using var disk = SmallDisk.Mount(1);
+        var tree = Path.Combine(disk.Path, "tree");
+        StaticTreePublisher.Publish(pack.Pack, tree, Cdn);
+        var before = PublishPack.Snapshot(tree);
+        pack.Write(PublishPack.LargePath, PublishPack.Bytes(1_500_000, 8));
+        pack.WriteManifest(PublishPack.Manifest.Replace("Bâtie en 1611.", "Bâtie en 1612."));
+
+        Assert.ThrowsAny<IOException>(() => StaticTreePublisher.Publish(pack.Pack, tree, Cdn));
+        Assert.Equal(before, PublishPack.Snapshot(tree));
+    }
+
     [Theory]
     [InlineData("pack", "pack", "must be separate folders")]
     [InlineData("pack", "pack/public", "must be separate folders")]
