@@ -18,11 +18,15 @@ internal sealed class ContentServerProcess : IDisposable
     public int Pid => process.Id;
     public string Origin => $"http://127.0.0.1:{Port}/";
 
-    public static ContentServerProcess Start(string pack, int port)
+    /// <param name="unlogged">Instead of the server's program, this benchmark's own "serve" mode: the same server, without the request log.</param>
+    public static ContentServerProcess Start(string pack, int port, bool unlogged = false)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Palimpsest.ContentServer.dll"), "--pack", pack, "--urls", $"http://127.0.0.1:{port}" })
-            start.ArgumentList.Add(a);
+        var program = unlogged ? Path.Combine(AppContext.BaseDirectory, "Palimpsest.ServeBench.dll") : Path.Combine(AppContext.BaseDirectory, "Palimpsest.ContentServer.dll");
+        var arguments = unlogged ? new[] { program, "serve", pack, port.ToString() } : [program, "--pack", pack, "--urls", $"http://127.0.0.1:{port}"];
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        // a server takes the collector its program sets: the content server's is the server collector, as ASP.NET Core sets it
+        if (unlogged) start.Environment["DOTNET_gcServer"] = "1";
         var process = Process.Start(start)!;
         // Its request log goes to standard output; read and dropped, as a service manager's journal would take it.
         process.OutputDataReceived += (_, _) => { };

@@ -5,13 +5,21 @@ using Palimpsest.ServeBench;
 using Palimpsest.Testing;
 
 // The content server against nginx serving the published tree of the same sample pack, rounds alternating in one run.
-// Usage: Palimpsest.ServeBench [--width 256] [--clients 200,1000] [--rounds 3] [--warmup 2] [--nginx-workers auto]
+// Usage: Palimpsest.ServeBench [--width 256] [--clients 200,1000] [--rounds 3] [--warmup 2] [--nginx-workers auto] [--unlogged yes]
+// --unlogged yes adds a third server: the content server started by this program without its request log.
+if (args is ["serve", var servedPack, var servedPort])
+{
+    await using var served = await Palimpsest.ContentServer.ContentServerHost.StartAsync(servedPack, $"http://127.0.0.1:{servedPort}");
+    await served.WaitForShutdownAsync(CancellationToken.None);
+    return 0;
+}
 var options = Options(args);
 var width = int.Parse(options.GetValueOrDefault("width", "256"));
 var clientCounts = options.GetValueOrDefault("clients", "200,1000").Split(',').Select(int.Parse).ToArray();
 var rounds = int.Parse(options.GetValueOrDefault("rounds", "3"));
 var warmups = int.Parse(options.GetValueOrDefault("warmup", "2"));
 var workers = options.GetValueOrDefault("nginx-workers", "auto");
+var unlogged = options.GetValueOrDefault("unlogged", "no") == "yes";
 if (NginxServer.Unavailable is { } missing)
 {
     Console.Error.WriteLine(missing);
@@ -31,11 +39,13 @@ try
 
     using var nginx = NginxServer.Start(tree, nginxPort, workers);
     using var content = ContentServerProcess.Start(pack, NginxServer.FreePort());
-    var servers = new (string Name, string Manifest, int Pid)[]
+    using var quiet = unlogged ? ContentServerProcess.Start(pack, NginxServer.FreePort(), unlogged: true) : null;
+    var servers = new List<(string Name, string Manifest, int Pid)>
     {
         ("content server", content.Origin + "api/v1/dlcs/android", content.Pid),
         ("nginx", nginx.Origin + "api/v1/dlcs/android", nginx.Pid),
     };
+    if (quiet is not null) servers.Add(("content server, no request log", quiet.Origin + "api/v1/dlcs/android", quiet.Pid));
 
     // unmeasured rounds first: the content server's code is compiled, then recompiled optimised, over its first requests
     for (var i = 0; i < warmups; i++)
@@ -51,7 +61,7 @@ try
         foreach (var clients in clientCounts)
         {
             // the order flips every round, so neither server always runs on a machine the other has just warmed
-            var order = round % 2 == 1 ? servers : servers.Reverse().ToArray();
+            var order = round % 2 == 1 ? servers : Enumerable.Reverse(servers).ToList();
             foreach (var s in order)
             {
                 GC.Collect();
@@ -64,15 +74,16 @@ try
     }
 
     Console.WriteLine();
-    Console.WriteLine("| clients | content server req/s | nginx req/s | nginx / content server, range over rounds | content server p99 ms | nginx p99 ms | content server peak RSS (PSS) MiB | nginx peak RSS (PSS) MiB |");
-    Console.WriteLine("|---|---|---|---|---|---|---|---|");
+    Console.WriteLine("| clients | server | its req/s | nginx req/s | nginx / it, range over rounds | its p99 ms | nginx p99 ms | its peak RSS (PSS) MiB | nginx peak RSS (PSS) MiB |");
+    Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
     foreach (var clients in clientCounts)
+    foreach (var name in servers.Select(s => s.Name).Where(n => n != "nginx"))
     {
-        var ours = results.Where(r => r.Clients == clients && r.Server == "content server").ToList();
+        var ours = results.Where(r => r.Clients == clients && r.Server == name).ToList();
         var theirs = results.Where(r => r.Clients == clients && r.Server == "nginx").ToList();
         var ratios = ours.Zip(theirs, (a, b) => b.RequestsPerSecond / a.RequestsPerSecond).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {clients} | {Median(ours.Select(r => r.RequestsPerSecond)):F0} | {Median(theirs.Select(r => r.RequestsPerSecond)):F0} | {ratios.Min():F2}–{ratios.Max():F2} | {Median(ours.Select(r => r.P99Ms)):F0} | {Median(theirs.Select(r => r.P99Ms)):F0} | {ours.Max(r => r.PeakRss) / 1048576.0:F0} ({ours.Max(r => r.PeakPss) / 1048576.0:F0}) | {theirs.Max(r => r.PeakRss) / 1048576.0:F0} ({theirs.Max(r => r.PeakPss) / 1048576.0:F0}) |"));
+            $"| {clients} | {name} | {Median(ours.Select(r => r.RequestsPerSecond)):F0} | {Median(theirs.Select(r => r.RequestsPerSecond)):F0} | {ratios.Min():F2}–{ratios.Max():F2} | {Median(ours.Select(r => r.P99Ms)):F0} | {Median(theirs.Select(r => r.P99Ms)):F0} | {ours.Max(r => r.PeakRss) / 1048576.0:F0} ({ours.Max(r => r.PeakPss) / 1048576.0:F0}) | {theirs.Max(r => r.PeakRss) / 1048576.0:F0} ({theirs.Max(r => r.PeakPss) / 1048576.0:F0}) |"));
     }
     return 0;
 }
