@@ -3,7 +3,7 @@ using Palimpsest.Benchmarks;
 using Palimpsest.Platform.Desktop;
 using Palimpsest.Platform.Rendering;
 
-// Usage: spheres [FRAMES] | spheres-scene DATA_DIR [FRAMES] [ROUNDS] | decode | decode-group [ROUNDS] | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS] | virtual-camera [BENCHMARKDOTNET OPTIONS] | visit DATA_DIR [FRAMES].
+// Usage: spheres [FRAMES] | spheres-scene DATA_DIR [FRAMES] [ROUNDS] | decode | decode-group [ROUNDS] | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS] | virtual-camera [BENCHMARKDOTNET OPTIONS] | visit DATA_DIR [FRAMES] | author-visit DATA_DIR [FRAMES] [ROUNDS].
 // Run under xvfb-run where there is no desktop.
 var command = args.Length > 0 ? args[0] : "spheres";
 const int Width = 1280, Height = 720;
@@ -92,6 +92,24 @@ switch (command)
         Console.WriteLine(FormattableString.Invariant($"  with a panel open, paced at 60: {paced.Fps:F1} FPS over {paced.Frames} frames"));
         var unpaced = VisitRun.Run(dataDir, Width, Height, 0, frames);
         Console.WriteLine(FormattableString.Invariant($"  with a panel open, unpaced:     {unpaced.Fps:F1} FPS over {unpaced.Frames} frames"));
+        return 0;
+    }
+    case "author-visit":
+    {
+        var dataDir = Path.GetFullPath(args.Length > 1 ? args[1] : "data");
+        var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
+        var rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
+        Console.WriteLine(FormattableString.Invariant($"Headless frames of the 1860 visit in {dataDir}, pointer on the model, visitor's run then author's, {rounds} rounds of {frames} frames:"));
+        var ratios = new List<double>();
+        for (var round = 1; round <= rounds; round++)
+        {
+            var visitor = AuthorOverlayRun.Run(dataDir, author: false, frames);
+            var author = AuthorOverlayRun.Run(dataDir, author: true, frames);
+            ratios.Add(author.FrameMs / visitor.FrameMs);
+            Console.WriteLine(FormattableString.Invariant(
+                $"  round {round}: visitor {visitor.FrameMs:F3} ms, author {author.FrameMs:F3} ms a frame, author / visitor {author.FrameMs / visitor.FrameMs:F2}; the point's look-up alone {author.LocateMs:F3} ms"));
+        }
+        Console.WriteLine(FormattableString.Invariant($"  author / visitor: {ratios.Min():F2} to {ratios.Max():F2}"));
         return 0;
     }
     case "decode-group":

@@ -1,13 +1,8 @@
-using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Net.Http.Headers;
 using Microsoft.Extensions.Logging;
@@ -15,36 +10,32 @@ using Microsoft.Extensions.Logging;
 namespace Palimpsest.ContentServer;
 
 /// <summary>
-/// Serves a content pack: the manifest at GET /api/v1/dlcs/{platform} with links made absolute for the
-/// public URL or, without one, for the requesting host when it is one the server answers to, and the pack's
-/// files under /files/ (ETag, byte ranges, content types). Runs standalone or embedded in the app and in tests.
+/// Serves a content pack: the manifest at GET /api/v1/dlcs/{platform} with links made absolute for the public URL or,
+/// without one, for the requesting host when it is one the server answers to, the pack's files under /files/ (content
+/// ETags, byte ranges, cache lifetimes, content types) and /healthz. A pack republished while the server runs is served
+/// from its next request on. Runs standalone or embedded in the app and in tests.
 /// </summary>
 public static class ContentServerHost
 {
     public const string ManifestFile = "manifest.json";
-
-    private static readonly JsonSerializerOptions Output = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    public const string LogCategory = "Palimpsest.ContentServer";
 
     /// <summary>Starts a server over packDir on url (port 0 picks a free port) and returns once it listens.</summary>
     /// <param name="fault">Called first for every request; returning true means it has answered (or broken) the request itself.</param>
+    /// <param name="logRequests">Write the server's own events (reloads) at the information level, not only warnings.</param>
     /// <param name="publicUrl">The address clients reach the server at; links are built from it and the Host header is not consulted.</param>
     /// <param name="allowedHosts">Host names to answer to (others get 400); when null or empty, the hosts of <paramref name="url"/>, or any when <paramref name="publicUrl"/> is set.</param>
+    /// <param name="accessLog">Where one line per request goes; none when null. The server disposes it when it stops.</param>
+    /// <param name="reloadOnHangup">Reload the pack on SIGHUP: for the one server of a process, never for embedded ones.</param>
+    /// <param name="events">Also hears the server's own log lines (reloads, refused manifests).</param>
     public static async Task<RunningContentServer> StartAsync(string packDir, string url = "http://127.0.0.1:0", Func<HttpContext, Task<bool>>? fault = null,
-        bool logRequests = false, string? publicUrl = null, IReadOnlyList<string>? allowedHosts = null)
+        bool logRequests = false, string? publicUrl = null, IReadOnlyList<string>? allowedHosts = null, AccessLog? accessLog = null,
+        bool reloadOnHangup = false, Action<string>? events = null)
     {
         var publicOrigin = publicUrl is null ? null : ServerAddresses.PublicOrigin(publicUrl);
-        var app = Build(packDir, url, fault, logRequests, publicOrigin, allowedHosts is { Count: > 0 } ? allowedHosts : null);
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningContentServer(app, address.TrimEnd('/') + "/", Path.GetFullPath(packDir), publicOrigin);
-    }
-
-    internal static WebApplication Build(string packDir, string url, Func<HttpContext, Task<bool>>? fault, bool logRequests,
-        string? publicOrigin, IReadOnlyList<string>? allowedHosts)
-    {
         var root = Path.GetFullPath(packDir);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"Content pack folder not found: {root}");
-        var hosts = allowedHosts ?? (publicOrigin is null ? ServerAddresses.ListeningHosts(url) : null);
+        var hosts = allowedHosts is { Count: > 0 } ? allowedHosts : publicOrigin is null ? ServerAddresses.ListeningHosts(url) : null;
 
         // The empty builder reads no configuration files and watches nothing, so many servers can run in one process.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = root });
@@ -59,10 +50,19 @@ public static class ContentServerHost
                 o.AllowEmptyHosts = false;
             });
         }
-        builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(logRequests ? LogLevel.Information : LogLevel.Warning);
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning)
+            .AddFilter(LogCategory, logRequests ? LogLevel.Information : LogLevel.Warning);
         var app = builder.Build();
-        if (hosts is not null) app.UseHostFiltering();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
+        var hashes = new ContentHashes();
+        var reloader = new PackReloader(root, (level, line) =>
+        {
+            logger.Log(level, "{Line}", line);
+            events?.Invoke(line);
+        }, hashes, reloadOnHangup: reloadOnHangup);
 
+        if (accessLog is not null) app.Use(accessLog.InvokeAsync);
+        if (hosts is not null) app.UseHostFiltering();
         if (fault != null)
         {
             app.Use(async (context, next) =>
@@ -70,21 +70,29 @@ public static class ContentServerHost
                 if (!await fault(context)) await next(context);
             });
         }
-
-        var files = new PackFileProvider(root);
-        var types = new FileExtensionContentTypeProvider();
-        types.Mappings[".glb"] = "model/gltf-binary";
-        types.Mappings[".dlc"] = "application/octet-stream";
-        types.Mappings[".json"] = "application/json";
         app.Use((context, next) =>
         {
             IgnoreRangesInOtherUnits(context.Request);
             return next(context);
         });
-        app.UseStaticFiles(new StaticFileOptions { FileProvider = files, RequestPath = "/files", ContentTypeProvider = types });
+        app.Use(new PackFilesEndpoint(reloader, hashes, PackFilesEndpoint.Types()).InvokeAsync);
         app.UseRouting();
-        app.MapMethods("/api/v1/dlcs/{platform}", [HttpMethods.Get, HttpMethods.Head], (RequestDelegate)(context => ServeManifest(context, files, publicOrigin)));
-        return app;
+        string[] getOrHead = [HttpMethods.Get, HttpMethods.Head];
+        app.MapMethods("/api/v1/dlcs/{platform}", getOrHead, new ManifestEndpoint(reloader, publicOrigin).InvokeAsync);
+        app.MapMethods(HealthEndpoint.Path, getOrHead, new HealthEndpoint(reloader).InvokeAsync);
+
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            reloader.Dispose();
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RunningContentServer(app, reloader, accessLog, address.TrimEnd('/') + "/", root, publicOrigin);
     }
 
     /// <summary>Drops a Range header in a unit other than bytes, which the file server would otherwise read as bytes.</summary>
@@ -93,35 +101,5 @@ public static class ContentServerHost
         var range = request.GetTypedHeaders().Range;
         if (range is not null && !string.Equals(range.Unit.Value, "bytes", StringComparison.OrdinalIgnoreCase))
             request.Headers.Remove(HeaderNames.Range);
-    }
-
-    private static async Task ServeManifest(HttpContext context, PackFileProvider files, string? publicOrigin)
-    {
-        var response = context.Response;
-        var body = await ManifestBody(context, files, publicOrigin);
-        response.ContentLength = body.Length;
-        // HEAD answers with the headers of GET: the same status, type and length, without the body.
-        if (!HttpMethods.IsHead(context.Request.Method)) await response.Body.WriteAsync(body, context.RequestAborted);
-    }
-
-    private static async Task<byte[]> ManifestBody(HttpContext context, PackFileProvider files, string? publicOrigin)
-    {
-        var file = files.GetFileInfo(ManifestFile);
-        if (!file.Exists)
-        {
-            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            context.Response.ContentType = "text/plain; charset=utf-8";
-            return Encoding.UTF8.GetBytes("The content pack has no manifest.json");
-        }
-        // Read at every request so that a pack rebuilt or edited while the server runs is served as it is now.
-        var bytes = await File.ReadAllBytesAsync(file.PhysicalPath!, context.RequestAborted);
-        // Editors on some systems start UTF-8 files with a byte-order mark, which the JSON reader refuses.
-        var json = bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
-        var manifest = JsonNode.Parse(json.Span)!;
-        var request = context.Request;
-        ManifestLinks.MakeAbsolute(manifest, publicOrigin ?? $"{request.Scheme}://{request.Host}{request.PathBase}/");
-        var body = new JsonObject { ["data"] = new JsonArray(manifest) };
-        context.Response.ContentType = "application/json; charset=utf-8";
-        return Encoding.UTF8.GetBytes(body.ToJsonString(Output));
     }
 }

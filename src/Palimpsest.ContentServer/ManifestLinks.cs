@@ -7,48 +7,65 @@ public static class ManifestLinks
 {
     /// <summary>Rewrites, in place, every link field (sphere "texture", marker "images", visit "image" and "assetBundle").</summary>
     /// <param name="origin">Scheme, host, port and base path, ending in "/".</param>
-    public static void MakeAbsolute(JsonNode manifest, string origin)
+    public static void MakeAbsolute(JsonNode manifest, string origin) => Walk(manifest, link => Absolute(link, origin));
+
+    /// <summary>The link fields that name a file of the pack (not an absolute http or https address), in manifest order.</summary>
+    public static IReadOnlyList<string> Relative(JsonNode manifest)
     {
-        foreach (var group in Items(manifest["sphereGroups"]))
+        var links = new List<string>();
+        Walk(manifest, link =>
         {
-            foreach (var sphere in Items(group?["spheres"]))
-            {
-                Rewrite(sphere, "texture", origin);
-                foreach (var marker in Items(sphere?["markers"])) RewriteImages(marker, origin);
-            }
-        }
-        foreach (var visit in Items(manifest["visits"]))
-        {
-            Rewrite(visit, "image", origin);
-            Rewrite(visit, "assetBundle", origin);
-            foreach (var marker in Items(visit?["markers"])) RewriteImages(marker, origin);
-        }
+            if (!IsAbsolute(link)) links.Add(link.Replace('\\', '/').TrimStart('/'));
+            return null;
+        });
+        return links;
     }
 
     /// <summary>The absolute link of a pack-relative path: each segment is percent-encoded; absolute links pass unchanged.</summary>
     public static string Absolute(string link, string origin)
     {
-        if (Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            return link;
+        if (IsAbsolute(link)) return link;
         var segments = link.Replace('\\', '/').TrimStart('/').Split('/');
         return origin + "files/" + string.Join('/', segments.Select(Uri.EscapeDataString));
     }
 
-    private static IEnumerable<JsonNode?> Items(JsonNode? node) => node is JsonArray array ? array : [];
+    private static bool IsAbsolute(string link) =>
+        Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
-    private static void Rewrite(JsonNode? entry, string key, string origin)
+    /// <summary>Calls <paramref name="map"/> on every link field; a non-null result replaces the link.</summary>
+    private static void Walk(JsonNode manifest, Func<string, string?> map)
     {
-        if (entry is JsonObject o && o[key] is JsonValue v && v.TryGetValue<string>(out var link))
-            o[key] = Absolute(link, origin);
+        foreach (var group in Items(manifest["sphereGroups"]))
+        {
+            foreach (var sphere in Items(group?["spheres"]))
+            {
+                Rewrite(sphere, "texture", map);
+                foreach (var marker in Items(sphere?["markers"])) RewriteImages(marker, map);
+            }
+        }
+        foreach (var visit in Items(manifest["visits"]))
+        {
+            Rewrite(visit, "image", map);
+            Rewrite(visit, "assetBundle", map);
+            foreach (var marker in Items(visit?["markers"])) RewriteImages(marker, map);
+        }
     }
 
-    private static void RewriteImages(JsonNode? marker, string origin)
+    private static IEnumerable<JsonNode?> Items(JsonNode? node) => node is JsonArray array ? array : [];
+
+    private static void Rewrite(JsonNode? entry, string key, Func<string, string?> map)
+    {
+        if (entry is JsonObject o && o[key] is JsonValue v && v.TryGetValue<string>(out var link) && map(link) is { } mapped)
+            o[key] = mapped;
+    }
+
+    private static void RewriteImages(JsonNode? marker, Func<string, string?> map)
     {
         if (marker?["images"] is not JsonArray images) return;
         for (int i = 0; i < images.Count; i++)
         {
-            if (images[i] is JsonValue v && v.TryGetValue<string>(out var link))
-                images[i] = Absolute(link, origin);
+            if (images[i] is JsonValue v && v.TryGetValue<string>(out var link) && map(link) is { } mapped)
+                images[i] = mapped;
         }
     }
 }

@@ -2,10 +2,12 @@ using System.Runtime.InteropServices;
 
 namespace Palimpsest.Platform.Desktop;
 
-/// <summary>Sends one mipmap level of a texture through OpenGL itself, which raylib does not offer level by level; the
-/// window's context is the current one on the main thread, where this is called.</summary>
-/// <remarks>A level sent whole with its pixels costs the driver less than reserving an empty chain and filling it: on the
-/// software rasteriser reserving a 4096 × 2048 chain alone took 45–60 ms, sending its full-size level 20–30 ms.</remarks>
+/// <summary>Gives a texture its mipmap storage and fills it in bands of rows through OpenGL itself, which raylib does not
+/// offer level by level; the window's context is the current one on the main thread, where this is called.</summary>
+/// <remarks>On the software rasteriser the cost of a new texture is its storage: a 4096 × 2048 chain takes 20–30 ms to
+/// reserve, copying its 32 MB level 0 into it about 1 ms a quarter. A level given its storage with pixels before the chain
+/// is known makes the driver move the whole texture when level 1 arrives (as long again), so the number of levels is set
+/// first and every level is given its storage at once.</remarks>
 internal static unsafe partial class GlLevels
 {
     private const string Library = "libGL.so.1";
@@ -13,6 +15,9 @@ internal static unsafe partial class GlLevels
     private const uint Rgba = 0x1908;
     private const uint UnsignedByte = 0x1401;
     private const int Rgba8 = 0x8058;
+    private const uint MinFilter = 0x2801;
+    private const int LinearMipmapLinear = 0x2703;
+    private const uint MaxLevel = 0x813D;
 
     /// <summary>On Linux, where the OpenGL library exports these entry points under its own name.</summary>
     public static bool Available { get; } = OperatingSystem.IsLinux() && NativeLibrary.TryLoad(Library, out _);
@@ -25,11 +30,27 @@ internal static unsafe partial class GlLevels
         return id;
     }
 
-    /// <summary>Gives the texture its level <paramref name="level"/>, RGBA rows from the top.</summary>
-    public static void SendLevel(uint texture, int level, int width, int height, byte* pixels)
+    /// <summary>Storage for all <paramref name="levelCount"/> levels, contents undefined until sent.</summary>
+    public static void Reserve(uint texture, int width, int height, int levelCount)
     {
         glBindTexture(Texture2D, texture);
-        glTexImage2D(Texture2D, level, Rgba8, width, height, 0, Rgba, UnsignedByte, pixels);
+        glTexParameteri(Texture2D, MaxLevel, levelCount - 1);
+        glTexParameteri(Texture2D, MinFilter, LinearMipmapLinear);
+        for (var level = 0; level < levelCount; level++)
+        {
+            glTexImage2D(Texture2D, level, Rgba8, width, height, 0, Rgba, UnsignedByte, null);
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        glBindTexture(Texture2D, 0);
+    }
+
+    /// <summary>Copies <paramref name="rows"/> RGBA rows into level <paramref name="level"/> from row <paramref name="y"/>
+    /// (rows counted from the top, as the pixels are stored).</summary>
+    public static void SendRows(uint texture, int level, int y, int width, int rows, byte* pixels)
+    {
+        glBindTexture(Texture2D, texture);
+        glTexSubImage2D(Texture2D, level, 0, y, width, rows, Rgba, UnsignedByte, pixels);
         glBindTexture(Texture2D, 0);
     }
 
@@ -38,6 +59,12 @@ internal static unsafe partial class GlLevels
 
     [LibraryImport(Library)]
     private static partial void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, byte* pixels);
+
+    [LibraryImport(Library)]
+    private static partial void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, byte* pixels);
+
+    [LibraryImport(Library)]
+    private static partial void glTexParameteri(uint target, uint name, int value);
 
     [LibraryImport(Library)]
     private static partial void glBindTexture(uint target, uint texture);

@@ -28,40 +28,58 @@ internal sealed class GpuTexture : IDisposable
     public static Texture2D? For(Texture? source)
     {
         if (source is null || source.IsDestroyed || source.Pixels.Length == 0) return null;
+        return Of(source).Refresh(source);
+    }
+
+    private static GpuTexture Of(Texture source)
+    {
         if (source.GpuHandle is not GpuTexture gpu || gpu.generation != GpuContext.Generation)
         {
             gpu = new GpuTexture();
             source.GpuHandle = gpu;
         }
-        return gpu.Refresh(source);
+        return gpu;
+    }
+
+    /// <summary>Reserves the GPU storage of a mipmapped texture on its way up, if this frame's budget allows it, without
+    /// sending any of its rows: the renderer calls it for everything it is about to draw, so that the storage of every new
+    /// texture, the dear part on a software rasteriser, is made in the frames before its rows start to fill others.</summary>
+    public static void Reserve(Texture? source)
+    {
+        if (source is null || source.IsDestroyed || source.Pixels.Length == 0) return;
+        var gpu = Of(source);
+        if (gpu.PendingFor(source) is { } upload) upload.Reserve(Budget);
+    }
+
+    /// <summary>The level upload that brings this texture up to date, started if it needs one and has none; null when the
+    /// copy on the GPU is current or the texture goes up whole.</summary>
+    private LevelUpload? PendingFor(Texture source)
+    {
+        if (pending is { } upload)
+        {
+            if (upload.Version == source.Version) return upload;
+            // the pixels changed while on their way up: start again from the new ones
+            upload.Dispose();
+            pending = null;
+        }
+        if (texture.Id != 0 && version == source.Version) return null;
+        if (!source.Mipmaps || !GlLevels.Available) return null;
+        pending = new LevelUpload(source);
+        return pending;
     }
 
     private Texture2D? Refresh(Texture source)
     {
-        if (pending is { } upload)
+        if (PendingFor(source) is { } upload)
         {
-            if (upload.Version != source.Version)
-            {
-                // the pixels changed while on their way up: start again from the new ones
-                upload.Dispose();
-                pending = null;
-            }
-            else
-            {
-                if (!upload.Continue(Budget)) return Drawable;
-                pending = null;
-                Release();
-                texture = upload.Finish(source);
-                version = source.Version;
-                return texture;
-            }
+            if (!upload.Continue(Budget)) return Drawable;
+            pending = null;
+            Release();
+            texture = upload.Finish(source);
+            version = source.Version;
+            return texture;
         }
         if (texture.Id != 0 && version == source.Version) return texture;
-        if (source.Mipmaps && GlLevels.Available)
-        {
-            pending = new LevelUpload(source);
-            return Drawable;
-        }
         if (!Budget.TryTake(source)) return Drawable;
         UploadWhole(source);
         return texture;

@@ -4,8 +4,9 @@ using Texture = Palimpsest.Platform.Rendering.Texture;
 
 namespace Palimpsest.Platform.Desktop;
 
-/// <summary>One mipmapped texture on its way to the GPU: its smaller levels made on a worker thread, then its levels sent
-/// whole, largest first, as many a frame as the frame's upload budget allows (a frame's first always goes).</summary>
+/// <summary>One mipmapped texture on its way to the GPU: its smaller levels made on a worker thread, then its storage
+/// reserved and its levels copied in bands of rows, largest first, as far as each frame's upload budget goes
+/// (<see cref="LevelUploadPlan"/>).</summary>
 internal sealed class LevelUpload : IDisposable
 {
     private readonly int generation = GpuContext.Generation;
@@ -13,16 +14,15 @@ internal sealed class LevelUpload : IDisposable
     private readonly int height;
     private readonly byte[] level0;
     private readonly Task<byte[][]> smaller;
-    private readonly int levelCount;
+    private readonly LevelUploadPlan plan;
     private readonly string label;
     private uint id;
-    private int level;
 
     public LevelUpload(Texture source)
     {
         (width, height, level0) = (source.Width, source.Height, source.Pixels);
         Version = source.Version;
-        levelCount = MipChain.LevelCount(width, height);
+        plan = new LevelUploadPlan(width, height);
         label = $"{source.Name} {width}x{height}";
         var pixels = level0;
         smaller = Task.Run(() => MipChain.Build(width, height, pixels));
@@ -31,30 +31,35 @@ internal sealed class LevelUpload : IDisposable
     /// <summary>The version of the pixels being sent.</summary>
     public int Version { get; }
 
-    /// <summary>Sends what this frame's budget allows; true once every level is up.</summary>
+    /// <summary>Reserves the texture's storage if this frame's budget allows it; true once it is reserved.</summary>
+    public bool Reserve(UploadBudget budget)
+    {
+        if (plan.IsReserved) return true;
+        if (id == 0) id = GlLevels.Create();
+        if (id == 0 || !plan.TryReserve(budget, label)) return false;
+        GlLevels.Reserve(id, width, height, plan.LevelCount);
+        return true;
+    }
+
+    /// <summary>Sends what this frame's budget allows; true once every level is up. Level 0 goes while the smaller levels
+    /// are still being made.</summary>
     public unsafe bool Continue(UploadBudget budget)
     {
-        if (!smaller.IsCompleted) return false;
-        var levels = smaller.Result;
-        if (id == 0) id = GlLevels.Create();
-        if (id == 0) return false;
-        while (level < levelCount)
+        if (!Reserve(budget)) return false;
+        var levels = smaller.IsCompleted ? smaller.Result : null;
+        foreach (var step in plan.NextRows(budget, label, levels is null ? 1 : int.MaxValue))
         {
-            var pixels = level == 0 ? level0 : levels[level - 1];
-            if (budget.SpentThisFrame > 0 && pixels.LongLength > budget.Remaining) return false;
-            var (w, h) = MipChain.LevelSize(width, height, level);
+            var pixels = step.Level == 0 ? level0 : levels![step.Level - 1];
             fixed (byte* p = pixels)
-                GlLevels.SendLevel(id, level, w, h, p);
-            budget.Spend(pixels.LongLength, $"{label} level {level}");
-            level++;
+                GlLevels.SendRows(id, step.Level, step.Y, step.Width, step.Rows, p + step.ByteOffset);
         }
-        return true;
+        return plan.IsDone;
     }
 
     /// <summary>The finished texture with trilinear filtering and the source's wrap; the upload no longer owns it.</summary>
     public Texture2D Finish(Texture source)
     {
-        var done = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var done = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = plan.LevelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
         id = 0;
         Raylib.SetTextureFilter(done, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(done, source.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);

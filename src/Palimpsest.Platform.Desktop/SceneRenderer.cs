@@ -46,6 +46,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         SetLight(list);
+        PrepareTextures(list);
 
         foreach (var item in list.Opaque) DrawItem(item);
 
@@ -62,6 +63,18 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
+
+    /// <summary>The upload budget goes first to the storage of every new texture about to be drawn (one large texture's a
+    /// frame), then to what can be seen, nearest first: a panorama faded out to nothing waits for the one in view.</summary>
+    private static void PrepareTextures(RenderList list)
+    {
+        var visible = list.Transparent.Where(Visible).Reverse().ToList();
+        foreach (var item in visible.Concat(list.Opaque).Concat(list.Transparent.Where(i => !Visible(i))))
+            GpuTexture.Reserve(item.Material.MainTexture);
+        foreach (var item in visible) GpuTexture.For(item.Material.MainTexture);
+    }
+
+    private static bool Visible(RenderItem item) => item.Material.Color.A > 0f;
 
     private void SetLight(RenderList list)
     {

@@ -29,6 +29,12 @@ internal sealed class UiPass
         coverageBound = false;
         foreach (var command in list.Commands)
         {
+            if (!command.CanShowIn(width, height))
+            {
+                // A closed panel waits beside the window: its pictures still go up, so that they are there when it slides in.
+                GpuTexture.For(command.Texture);
+                continue;
+            }
             if (command.Clip != scissor)
             {
                 Rlgl.DrawRenderBatchActive();

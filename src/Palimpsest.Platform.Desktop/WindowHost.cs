@@ -1,8 +1,10 @@
 using Palimpsest.Platform.Automation;
+using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Rendering;
 using Raylib_cs;
+using Vector2 = Palimpsest.Platform.Mathematics.Vector2;
 
 namespace Palimpsest.Platform.Desktop;
 
@@ -23,6 +25,7 @@ public sealed class WindowHost
     private readonly FramePacer pacer = new();
     private int renderWidth;
     private int renderHeight;
+    private IClipboard? clipboardBefore;
 
     public WindowHost(Engine engine, WindowHostOptions? options = null)
     {
@@ -73,7 +76,11 @@ public sealed class WindowHost
             if (!hasFocus) Engine.SetFocus(false);
             var input = InputSystem.Of(Engine);
             var cursor = CursorShape.Arrow;
-            if (Engine.GetSystem<ScriptRunner>() is { } script) script.Screenshot ??= path => RequestScreenshot(path);
+            if (Engine.GetSystem<ScriptRunner>() is { } script)
+            {
+                script.Screenshot ??= path => RequestScreenshot(path);
+                script.MovePointer ??= MovePointer;
+            }
             while (!Raylib.WindowShouldClose())
             {
                 if (Engine.Application.QuitRequested) return Engine.Application.ExitCode ?? 0;
@@ -126,6 +133,14 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary>Warps the system's pointer to a point in drawing pixels with y up, as the input reads it back.</summary>
+    private void MovePointer(Vector2 at)
+    {
+        var scaleX = renderWidth / (float)Math.Max(1, Raylib.GetScreenWidth());
+        var scaleY = renderHeight / (float)Math.Max(1, Raylib.GetScreenHeight());
+        Raylib.SetMousePosition((int)MathF.Round(at.X / scaleX), (int)MathF.Round((renderHeight - at.Y) / scaleY));
+    }
+
     private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -136,6 +151,8 @@ public sealed class WindowHost
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         GpuContext.Opened();
         sceneRenderer = new SceneRenderer();
+        clipboardBefore = Engine.Devices().Clipboard;
+        Engine.Devices().UseClipboard(new RaylibClipboard());
     }
 
     private void CloseWindow()
@@ -145,6 +162,7 @@ public sealed class WindowHost
         foreach (var request in pendingScreenshots.Concat(takingScreenshots)) request.Complete("The window closed before the frame was drawn.");
         pendingScreenshots.Clear();
         takingScreenshots.Clear();
+        if (clipboardBefore is not null) Engine.Devices().UseClipboard(clipboardBefore);
         GpuContext.Closed();
         Raylib.CloseWindow();
     }

@@ -96,6 +96,12 @@ var camera = new Option<string?>("--camera")
     DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_CAMERA"),
 };
 
+var author = new Option<bool>("--author")
+{
+    Description = "Author's overlay in the Spheres and Visit scenes: the direction or the model's point under the pointer, and M copies a marker entry for it to the clipboard and to <data>/authoring.jsonl (PALIMPSEST_AUTHOR=1)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_AUTHOR") is "1" or "true",
+};
+
 var frameLog = new Option<string?>("--frame-log")
 {
     Description = "Write a line per window frame to FILE: its start and length in ms, the scene, marks such as a fade's start (for benchmarks)",
@@ -104,7 +110,7 @@ var frameLog = new Option<string?>("--frame-log")
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
     dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit, fileLimit,
-    window, fullscreen, fps, device, sensorTrace, frameLog, camera,
+    window, fullscreen, fps, device, sensorTrace, frameLog, camera, author,
 };
 root.SetAction(result =>
 {
@@ -189,6 +195,7 @@ root.SetAction(result =>
         SensorTrace = trace,
         Camera = cameraChoice,
         Fps = result.GetValue(fps),
+        Author = result.GetValue(author),
     }, windowOptions);
 });
 return root.Parse(args).Invoke();

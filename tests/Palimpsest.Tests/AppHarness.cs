@@ -8,14 +8,17 @@ namespace Palimpsest.Tests;
 /// <summary>The app's engine with its scenes, in a temporary data folder, stepped headless.</summary>
 public sealed class AppHarness : IDisposable
 {
-    public AppHarness(string? folder = null)
+    /// <param name="author">Runs as --author does.</param>
+    /// <param name="clock">The host's calendar clock; the system's when null.</param>
+    public AppHarness(string? folder = null, bool author = false, Palimpsest.Platform.Hosting.IClock? clock = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "palimpsest-app-tests", Guid.NewGuid().ToString("N"));
         Engine = AppRunner.CreateEngine(new AppOptions
         {
             DataDir = Path.Combine(Folder, "data"),
             CacheDir = Path.Combine(Folder, "cache"),
-        }, logToConsole: false);
+            Author = author,
+        }, clock, logToConsole: false);
         Host = new HeadlessHost(Engine);
     }
 

@@ -7,7 +7,7 @@ public static class ScriptParser
 {
     public static readonly IReadOnlySet<string> Commands = new HashSet<string>(StringComparer.Ordinal)
     {
-        "wait", "wait-scene", "wait-active", "wait-inactive", "wait-text", "click", "tap", "drag", "key", "focus",
+        "wait", "wait-scene", "wait-active", "wait-inactive", "wait-text", "click", "tap", "drag", "move", "key", "focus",
         "expect-text", "expect-active", "expect-scene", "screenshot", "dump", "quit", "grant", "deny",
     };
 

@@ -32,6 +32,10 @@ public sealed class ScriptRunner : IFrameSystem
     /// <summary>Saves a screenshot of the next drawn frame; set by the window host. Without it, screenshots are skipped.</summary>
     public Func<string, IAwaitable>? Screenshot { get; set; }
 
+    /// <summary>Moves the system's pointer to a screen point (pixels, y up); set by the window host, whose input follows the
+    /// real pointer. Without it a move is one reported frame, whose mouse position holds until the next.</summary>
+    public Action<Vector2>? MovePointer { get; set; }
+
     /// <summary>Grants or denies a runtime permission by name; set by the app's device services.</summary>
     public Action<string, bool>? SetPermission { get; set; }
 

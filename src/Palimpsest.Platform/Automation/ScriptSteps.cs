@@ -45,6 +45,20 @@ internal static class ScriptSteps
                 var point = new Vector2(c.Number(0), c.Number(1));
                 return Press(engine, point, point, 0f);
             }
+            case "move":
+            {
+                var point = c.Arguments.Count == 1
+                    ? ScriptRunner.ScreenPointOf(Find(c, c.Arg(0))) ?? throw new ScriptException(c.Line, $"move: {c.Arg(0)} has no place on the screen")
+                    : new Vector2(c.Number(0), c.Number(1));
+                if (runner.MovePointer is { } move)
+                {
+                    move(point);
+                    return new Frames(2);
+                }
+                var input = InputSystem.Of(engine);
+                input.Inject(RawInputFrame.Mouse(point, leftDown: false));
+                return new Drain(input);
+            }
             case "drag":
                 return Press(engine, new Vector2(c.Number(0), c.Number(1)), new Vector2(c.Number(2), c.Number(3)), c.Number(4));
             case "key":

@@ -2,7 +2,7 @@ using Palimpsest.Platform.Hosting;
 
 namespace Palimpsest.Platform.Devices;
 
-/// <summary>The device services of a run: permissions, dialogs, analytics, the sensors and the AR tracking engine.</summary>
+/// <summary>The device services of a run: permissions, dialogs, analytics, the sensors, the clipboard and the AR tracking engine.</summary>
 public sealed class DeviceServices : IFrameSystem
 {
     private DeviceServices(Engine engine)
@@ -24,6 +24,11 @@ public sealed class DeviceServices : IFrameSystem
 
     /// <summary>Makes the run stand for another device (a simulated phone, a recorded trace).</summary>
     public void UseSensors(ISensorDevice device) => Sensors = device;
+
+    /// <summary>The clipboard: one kept in memory unless a host supplies the system's.</summary>
+    public IClipboard Clipboard { get; private set; } = new KeptClipboard();
+
+    public void UseClipboard(IClipboard clipboard) => Clipboard = clipboard;
 
     // A simulated device reads the keyboard after the input step, before any component reads the sensors.
     void IFrameSystem.OnInput(Engine engine)

@@ -25,13 +25,21 @@ public sealed class UploadBudget
     /// <summary>Textures granted since the frame began, in order, as "name W×H".</summary>
     public IReadOnlyList<string> UploadedThisFrame => uploaded;
 
+    /// <summary>Storage reservations granted since the frame began (<see cref="SpendOnStorage"/>).</summary>
+    public int StorageThisFrame { get; private set; }
+
     /// <summary>Textures refused since the frame began; they wait for a later frame.</summary>
     public int DeferredThisFrame { get; private set; }
 
+    /// <summary>How many frames have begun, so that a part kept back can tell a later frame from its own.</summary>
+    public long Frame { get; private set; }
+
     public void BeginFrame()
     {
+        Frame++;
         SpentThisFrame = 0;
         DeferredThisFrame = 0;
+        StorageThisFrame = 0;
         uploaded.Clear();
     }
 
@@ -43,6 +51,13 @@ public sealed class UploadBudget
     {
         SpentThisFrame += bytes;
         if (label is not null) uploaded.Add(label);
+    }
+
+    /// <summary>Counts the reservation of a texture's storage, which some drivers make as dear as its pixels.</summary>
+    public void SpendOnStorage(long bytes, string label)
+    {
+        Spend(bytes, label);
+        StorageThisFrame++;
     }
 
     /// <summary>Whether the texture may be uploaded now; if so its bytes count against this frame.</summary>

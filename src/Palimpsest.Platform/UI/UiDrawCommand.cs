@@ -12,4 +12,15 @@ namespace Palimpsest.Platform.UI;
 public readonly record struct UiDrawCommand(Rect ScreenRect, Color Color, Texture? Texture, Rect Uv, Rect? Clip)
 {
     public static readonly Rect FullUv = new(0f, 0f, 1f, 1f);
+
+    /// <summary>Whether any of the rectangle can show in a window of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels, inside its clip; a rectangle drawn mirrored (negative width or height) counts by the area it covers.</summary>
+    public bool CanShowIn(float width, float height)
+    {
+        var r = ScreenRect;
+        float x0 = MathF.Min(r.XMin, r.XMax), x1 = MathF.Max(r.XMin, r.XMax);
+        float y0 = MathF.Min(r.YMin, r.YMax), y1 = MathF.Max(r.YMin, r.YMax);
+        var area = new Rect(x0, y0, x1 - x0, y1 - y0);
+        return area.Overlaps(new Rect(0f, 0f, width, height)) && (Clip is not { } clip || area.Overlaps(clip));
+    }
 }

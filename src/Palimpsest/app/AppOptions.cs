@@ -66,6 +66,10 @@ public sealed record AppOptions
     /// <summary>Why an --fps value cannot be used; null when it can.</summary>
     public static string? FpsError(int? fps) => fps is < 0 ? $"--fps takes a number of frames a second, 0 or more (0: unpaced), not {fps}." : null;
 
+    /// <summary>Whether the Spheres and Visit scenes carry the author's overlay (what lies under the pointer, and a key that
+    /// copies a marker entry for it).</summary>
+    public bool Author { get; init; }
+
     /// <summary>The content server's base URL ending in "/api/"; null starts the embedded server.</summary>
     public string? Host { get; init; }
 }

@@ -1,6 +1,7 @@
 using Palimpsest.Platform.Automation;
 using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
 
 namespace Palimpsest.Platform.Tests.Automation;
 
@@ -131,5 +132,31 @@ public class ScriptRunnerTests
         Assert.Equal("Began", phases[0]);
         Assert.Contains("Moved", phases);
         Assert.Equal("Ended", phases[^1]);
+    }
+
+    [Fact]
+    public void A_move_leaves_the_pointer_there_without_a_press_until_the_next_input()
+    {
+        using var t = new TestEngine("One");
+        var watcher = new SceneObject("Watcher").AddComponent<KeyWatcher>();
+        var (_, exit) = Run(t, "move 120 340\nwait 0.1\nkey Escape\nquit");
+        Assert.Equal(0, exit);
+        Assert.Equal(["escape"], watcher.Seen); // no touch began or ended
+        Assert.Equal(new Palimpsest.Platform.Mathematics.Vector2(120f, 340f), InputSystem.Of(t.Engine).MousePosition);
+    }
+
+    [Fact]
+    public void In_a_window_a_move_goes_to_the_hosts_pointer()
+    {
+        using var t = new TestEngine("One");
+        var moved = new List<Palimpsest.Platform.Mathematics.Vector2>();
+        var target = UiObject.Create("Target", UiObject.CreateCanvas().SceneObject);
+        target.Rect().SizeDelta = new Palimpsest.Platform.Mathematics.Vector2(100f, 50f);
+        var runner = new ScriptRunner(ScriptParser.Parse("move 10 20\nmove Canvas/Target\nquit")) { MovePointer = moved.Add };
+        runner.Install(t.Engine);
+        t.Host.StepUntil(() => t.Engine.Application.QuitRequested, 100);
+        Assert.Equal(new Palimpsest.Platform.Mathematics.Vector2(10f, 20f), moved[0]);
+        Assert.Equal(((RectTransform)target.Transform).ScreenRect.Center, moved[1]);
+        Assert.Equal(0, InputSystem.Of(t.Engine).PendingInjectedFrames);
     }
 }

@@ -170,6 +170,42 @@ public class TextTests
         Assert.All(after, c => Assert.False(c.Texture!.IsDestroyed));
     }
 
+    /// <summary>A label measured once, then changed: its measures are those of a label made with the change.</summary>
+    [Theory]
+    [InlineData("value")]
+    [InlineData("size")]
+    [InlineData("style")]
+    [InlineData("spacing")]
+    [InlineData("wrap")]
+    [InlineData("width")]
+    [InlineData("nothing")]
+    public void Measures_follow_every_change_of_what_they_depend_on(string change)
+    {
+        using var ui = new UiScene();
+        var label = Label(ui, Sentence, 400f, 2000f, 28f);
+        var before = (label.PreferredWidth, label.PreferredHeight, label.PreferredHeightAt(250f));
+
+        var fresh = Label(ui, Sentence, 400f, 2000f, 28f);
+        foreach (var l in new[] { label, fresh })
+        {
+            switch (change)
+            {
+                case "value": l.Value = Sentence + " Encore une phrase pour la fin."; break;
+                case "size": l.FontSize = 40f; break;
+                case "style": l.FontStyle = FontStyle.Bold; break;
+                case "spacing": l.LineSpacing = 1.5f; break;
+                case "wrap": l.HorizontalOverflow = HorizontalWrapMode.Overflow; break;
+                case "width": l.RectTransform.SetSizeWithCurrentAnchors(RectAxis.Horizontal, 250f); break;
+            }
+        }
+
+        Assert.Equal(fresh.PreferredWidth, label.PreferredWidth);
+        Assert.Equal(fresh.PreferredHeight, label.PreferredHeight);
+        Assert.Equal(fresh.PreferredHeightAt(250f), label.PreferredHeightAt(250f));
+        Assert.Equal(fresh.PreferredHeightAt(400f), label.PreferredHeightAt(400f));
+        Assert.Equal(change == "nothing", before == (label.PreferredWidth, label.PreferredHeight, label.PreferredHeightAt(250f)));
+    }
+
     private static Text Label(UiScene ui, string value, float width, float height, float fontSize)
     {
         var label = ui.Widget<Text>("Label", 960f, 540f, width, height);

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Http;
 using Palimpsest.ContentServer;
 using Palimpsest.Platform.Json;
@@ -132,11 +134,11 @@ internal sealed class TestPack : IAsyncDisposable
                 await Gate(path).WaitAsync(aborted);
                 return false;
             case ServerFault.Endless:
-                await StreamUnannounced(response, new byte[64 * 1024], EndlessCap, aborted);
+                await StreamUnannounced(response, new byte[64 * 1024], EndlessCap, aborted, context.Features.Get<IConnectionSocketFeature>()?.Socket);
                 return true;
             case ServerFault.Unannounced:
                 var file = Body(path);
-                await StreamUnannounced(response, file, file.Length, aborted);
+                await StreamUnannounced(response, file, file.Length, aborted, null);
                 return true;
         }
 
@@ -170,14 +172,15 @@ internal sealed class TestPack : IAsyncDisposable
     private long streamed;
 
     // Chunked, so the client learns no length; repeats the chunk until the total is sent or the client goes away.
-    private async Task StreamUnannounced(HttpResponse response, byte[] chunk, long total, CancellationToken aborted)
+    private async Task StreamUnannounced(HttpResponse response, byte[] chunk, long total, CancellationToken aborted, Socket? socket)
     {
         response.StatusCode = 200;
         response.ContentType = "application/octet-stream";
         try
         {
-            // Once the client has gone, Kestrel takes writes without sending them: only the abort says the stream was cut.
-            for (long sent = 0; sent < total && !aborted.IsCancellationRequested;)
+            // Once the client has gone, Kestrel takes writes without sending them until it notices, which on a busy machine
+            // can be hundreds of megabytes later; the socket itself tells at once that the peer has closed.
+            for (long sent = 0; sent < total && !aborted.IsCancellationRequested && !PeerClosed(socket);)
             {
                 var count = (int)Math.Min(chunk.Length, total - sent);
                 await response.Body.WriteAsync(chunk.AsMemory(0, count), aborted);
@@ -188,6 +191,18 @@ internal sealed class TestPack : IAsyncDisposable
         catch (Exception e) when (e is OperationCanceledException or IOException)
         {
             // The client hung up: the end a bounded client gives.
+        }
+    }
+
+    private static bool PeerClosed(Socket? socket)
+    {
+        try
+        {
+            return socket is not null && socket.Poll(0, SelectMode.SelectRead) && socket.Available == 0;
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            return true;
         }
     }
 

@@ -200,6 +200,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
 
     [Theory]
     [InlineData("files/missing.jpg")]
+    [InlineData("files/extra/notes.unknown-type")]
     [InlineData("files/spheres/A/")]
     [InlineData("api/v1/dlcs")]
     [InlineData("api/v2/dlcs/android")]
@@ -210,6 +211,17 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     {
         using var response = await _http.GetAsync(_server.Origin + path);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("POST")]
+    [InlineData("PUT")]
+    [InlineData("DELETE")]
+    public async Task Files_answer_only_get_and_head(string method)
+    {
+        using var response = await _http.SendAsync(new HttpRequestMessage(new HttpMethod(method), _server.Origin + "files/visits/Davarod/card.png"));
+        Assert.NotEqual(HttpStatusCode.OK, response.StatusCode);
+        Assert.Empty(await response.Content.ReadAsByteArrayAsync());
     }
 
     [Theory]

@@ -20,6 +20,7 @@ public sealed class TestPack : IDisposable
         Write("visits/Davarod/Davarod.glb", Bytes(1200, 4));
         Write("visits/Davarod/markers/0/0.jpg", Bytes(400, 5));
         Write("extra/bundle.dlc", Bytes(64, 6));
+        Write("extra/notes.unknown-type", Bytes(64, 7));
         File.WriteAllText(Path.Combine(Pack, "manifest.json"), Manifest, Encoding.UTF8);
     }
 

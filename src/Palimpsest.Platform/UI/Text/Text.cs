@@ -9,6 +9,9 @@ namespace Palimpsest.Platform.UI;
 public sealed class Text : Graphic
 {
     private TextLayout? layout;
+    // The measures asked for every frame by fitters and columns, each kept while what it depends on stays the same.
+    private TextLayout? unbroken;
+    private TextLayout? wrapped;
 
     public Text() => RaycastTarget = false;
 
@@ -37,13 +40,19 @@ public sealed class Text : Graphic
     }
 
     /// <summary>The width the text needs on unbroken lines, in canvas units.</summary>
-    public float PreferredWidth => TextLayout.Build(Settings(HorizontalWrapMode.Overflow, float.PositiveInfinity)).Width;
+    public float PreferredWidth => Measure(ref unbroken, Settings(HorizontalWrapMode.Overflow, float.PositiveInfinity)).Width;
 
     /// <summary>The height the text needs when wrapped at the current width, in canvas units.</summary>
     public float PreferredHeight => PreferredHeightAt(RectTransform.RectWidth);
 
     /// <summary>The height the text needs when wrapped at <paramref name="width"/>, in canvas units.</summary>
-    public float PreferredHeightAt(float width) => TextLayout.Build(Settings(HorizontalOverflow, width)).FullHeight;
+    public float PreferredHeightAt(float width) => Measure(ref wrapped, Settings(HorizontalOverflow, width)).FullHeight;
+
+    private static TextLayout Measure(ref TextLayout? kept, TextSettings settings)
+    {
+        if (kept is null || kept.Settings != settings) kept = TextLayout.Build(settings);
+        return kept;
+    }
 
     private TextSettings Settings(HorizontalWrapMode wrap, float width) =>
         new(Value, FontStyle, FontSize, LineSpacing, TextAnchor.UpperLeft, wrap, VerticalWrapMode.Overflow, new Vector2(width, 0f));
@@ -64,5 +73,5 @@ public sealed class Text : Graphic
         }
     }
 
-    protected override void OnCloned(CloneMap map) => layout = null;
+    protected override void OnCloned(CloneMap map) => layout = unbroken = wrapped = null;
 }
