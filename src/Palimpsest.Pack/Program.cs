@@ -23,4 +23,5 @@ targets.SetAction(result =>
     return 0;
 });
 var root = new RootCommand("Builds Palimpsest content packs") { sample, targets };
+root.Subcommands.Add(Palimpsest.Pack.Publish.PublishCommand.Create());
 return root.Parse(args).Invoke();
