@@ -138,4 +138,38 @@ public sealed class FileSystemTests : IDisposable
         Assert.Equal("zero", File.ReadAllText(_folder["a/0.jpg"]));
         Assert.Equal("one", File.ReadAllText(_folder["b/1.jpg"]));
     }
+
+    // The flush syncs each file system once, told apart by this number: a misread one would leave a file system unsynced.
+    [Fact]
+    public void The_file_system_of_a_file_is_told_by_the_device_numbers_the_system_gives()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var elsewhere = Path.Combine("/dev/shm", "palimpsest-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder["a"]);
+        File.WriteAllText(_folder["a/0.jpg"], "zero");
+        File.WriteAllText(elsewhere, "one");
+        try
+        {
+            foreach (var path in new[] { _folder["a/0.jpg"], elsewhere })
+            {
+                using var handle = File.OpenHandle(path);
+                var numbers = StatDevice(path);
+                Assert.Equal((ulong)numbers.Major << 32 | numbers.Minor, FileSystem.FileSystemDevice(handle));
+            }
+            Assert.NotEqual(StatDevice(_folder["a/0.jpg"]), StatDevice(elsewhere));
+        }
+        finally
+        {
+            File.Delete(elsewhere);
+        }
+    }
+
+    private static (uint Major, uint Minor) StatDevice(string path)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("stat", ["-c", "%Hd %Ld", path]) { RedirectStandardOutput = true };
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var parts = process.StandardOutput.ReadToEnd().Split(' ', StringSplitOptions.TrimEntries);
+        process.WaitForExit();
+        return (uint.Parse(parts[0]), uint.Parse(parts[1]));
+    }
 }
