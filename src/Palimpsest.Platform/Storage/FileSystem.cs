@@ -122,10 +122,12 @@ public static partial class FileSystem
     // syncfs(2) flushes the whole file system a descriptor lives on, renames included. It is called once per file system the
     // folders lie on: a call with nothing left to write still waits for the disk's cache, which across the many folders of a
     // content update cost as much as the flush itself. Where the file system of a folder cannot be told, it gets its own call.
-    private static void SyncFileSystemsOf(List<string> paths)
+    // Returns how many syncs it made.
+    internal static int SyncFileSystemsOf(List<string> paths)
     {
         var folders = new HashSet<string>(StringComparer.Ordinal);
         var devices = new HashSet<ulong>();
+        var syncs = 0;
         foreach (var path in paths)
         {
             if (!folders.Add(Path.GetDirectoryName(Path.GetFullPath(path)) ?? "")) continue;
@@ -133,7 +135,9 @@ public static partial class FileSystem
             if (FileSystemDevice(handle) is { } device && !devices.Add(device)) continue;
             if (NativeSync.syncfs(handle) != 0)
                 throw new IOException($"The files could not be forced to disk (error {Marshal.GetLastPInvokeError()}).");
+            syncs++;
         }
+        return syncs;
     }
 
     /// <summary>The device number of the file system an open file lives on (major in the high word, minor in the low); null

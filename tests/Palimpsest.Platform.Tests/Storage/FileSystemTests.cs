@@ -164,6 +164,34 @@ public sealed class FileSystemTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Files_in_many_folders_of_one_file_system_are_synced_together_and_another_file_system_on_its_own()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var elsewhere = Path.Combine("/dev/shm", "palimpsest-" + Guid.NewGuid().ToString("N"));
+        var files = new List<string>();
+        foreach (var folder in new[] { "a", "b", "b/c" })
+        {
+            Directory.CreateDirectory(_folder[folder]);
+            for (var i = 0; i < 2; i++)
+            {
+                files.Add(_folder[$"{folder}/{i}.jpg"]);
+                File.WriteAllText(files[^1], folder + i);
+            }
+        }
+        File.WriteAllText(elsewhere, "elsewhere");
+        try
+        {
+            Assert.Equal(1, FileSystem.SyncFileSystemsOf(files));
+            Assert.Equal(2, FileSystem.SyncFileSystemsOf([files[0], elsewhere, files[3]]));
+            Assert.Equal(2, FileSystem.SyncFileSystemsOf([elsewhere, files[5], files[0]]));
+        }
+        finally
+        {
+            File.Delete(elsewhere);
+        }
+    }
+
     private static (uint Major, uint Minor) StatDevice(string path)
     {
         var start = new System.Diagnostics.ProcessStartInfo("stat", ["-c", "%Hd %Ld", path]) { RedirectStandardOutput = true };
