@@ -84,7 +84,10 @@ internal static class WindowDownloadBench
             for (var a = 0; a < apps.Count; a++)
             {
                 var m = Median.Of(times[a]);
-                Console.WriteLine($"  {Label(apps, a)}: {m * 1000:F0} ms, / curl {m / c:F2}, / (curl + flush) {m / cs:F2}  ({apps[a]})");
+                // Each round's own ratio, so that the spread is that of the two sides measured in the same minute.
+                var ratios = times[a].Zip(curlSynced, (app, synced) => app / synced).ToList();
+                Console.WriteLine($"  {Label(apps, a)}: {m * 1000:F0} ms, / curl {m / c:F2}, / (curl + flush) {m / cs:F2}, "
+                    + $"per round {ratios.Min():F2} – {ratios.Max():F2}  ({apps[a]})");
             }
         }
         finally
