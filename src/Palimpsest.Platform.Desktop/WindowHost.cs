@@ -26,6 +26,8 @@ public sealed class WindowHost
     private int renderWidth;
     private int renderHeight;
     private IClipboard? clipboardBefore;
+    private double previousFrameStart;
+    private bool drawn;
 
     public WindowHost(Engine engine, WindowHostOptions? options = null)
     {
@@ -108,9 +110,17 @@ public sealed class WindowHost
                 var frameStart = wall.Elapsed.TotalMilliseconds;
                 GpuTexture.Budget.BeginFrame();
                 input.Feed(RaylibInput.Read(renderWidth, renderHeight));
-                var dt = FramesRun == 0 ? 1f / Math.Max(1, targetFps <= 0 ? 60 : targetFps) : Raylib.GetFrameTime();
+                // Measured here rather than by raylib, which times only the frames it draws.
+                var dt = FramesRun == 0 ? 1f / Math.Max(1, targetFps <= 0 ? 60 : targetFps) : (float)((frameStart - previousFrameStart) / 1000);
+                previousFrameStart = frameStart;
+                drawn = false;
                 Engine.RunFrame(Math.Clamp(dt, 0f, MaxFrameSeconds), DrawFrame);
                 FramesRun++;
+                if (!drawn)
+                {
+                    Raylib.PollInputEvents(); // a drawn frame polls in EndDrawing
+                    if (frameLog is not null) FrameLog.Mark(Engine, "not drawn");
+                }
                 if (frameLog is not null)
                     foreach (var upload in GpuTexture.Budget.UploadedThisFrame) FrameLog.Mark(Engine, "upload " + upload);
                 frameLog?.Record(frameStart, wall.Elapsed.TotalMilliseconds - frameStart, Engine.Scenes.ActiveSceneName);
@@ -169,6 +179,7 @@ public sealed class WindowHost
 
     private void DrawFrame()
     {
+        drawn = true;
         // Requests made during this frame's steps are for the frame now drawn; later ones wait for the next.
         takingScreenshots.AddRange(pendingScreenshots);
         pendingScreenshots.Clear();

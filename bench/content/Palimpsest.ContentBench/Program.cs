@@ -2,7 +2,8 @@ using Palimpsest.ContentBench;
 
 // Content-service benchmarks, run by hand in Release: figures are printed, never asserted.
 //   download [--pack DIR] [--width N] [--rounds N] [--flush]      the app's download phase against curl on the same server
-//   window --app DLL [--app DLL2] [--pack DIR] [--rounds N]      the window app's download phase (Xvfb, paced) against curl
+//   window --app DLL [--app DLL2] [--pack DIR] [--rounds N] [--frame-logs DIR]   the window app's download phase (Xvfb, paced)
+//                                                                  against curl; each app run's --frame-log goes to DIR
 //   planner [--entries N]                                          the planner against System.Text.Json parsing alone
 //   memory [--mb N]                                                peak memory while one large file streams to disk
 var command = args.Length > 0 ? args[0] : "";
@@ -16,7 +17,7 @@ switch (command)
         return 0;
     case "window":
         var apps = args.Select((a, i) => (a, i)).Where(p => p.a == "--app" && p.i + 1 < args.Length).Select(p => Path.GetFullPath(args[p.i + 1])).ToList();
-        await WindowDownloadBench.RunAsync(apps, Option("--pack"), Number("--width", 4096), Number("--rounds", 5));
+        await WindowDownloadBench.RunAsync(apps, Option("--pack"), Number("--width", 4096), Number("--rounds", 5), Option("--frame-logs"));
         return 0;
     case "planner":
         PlannerBench.Run(Number("--entries", 10_000));

@@ -18,7 +18,7 @@ internal static class WindowDownloadBench
     // When the server finished sending the last file it was asked for.
     private static TimeSpan lastServed;
 
-    public static async Task RunAsync(IReadOnlyList<string> apps, string? packDir, int width, int rounds)
+    public static async Task RunAsync(IReadOnlyList<string> apps, string? packDir, int width, int rounds, string? frameLogs = null)
     {
         if (apps.Count == 0) throw new ArgumentException("Give the app to run with --app PATH/Palimpsest.dll (repeatable).");
         var scratch = Path.Combine(Path.GetTempPath(), "palimpsest-window-bench-" + Guid.NewGuid().ToString("N"));
@@ -66,7 +66,8 @@ internal static class WindowDownloadBench
                 for (var a = 0; a < apps.Count; a++)
                 {
                     requests.Clear();
-                    var seconds = TimeApp(apps[a], server.BaseUrl, script, Path.Combine(scratch, $"app{a}-{round}"), clock, requests);
+                    var frameLog = frameLogs is null ? null : Path.Combine(frameLogs, $"app{(char)('A' + a)}-{round + 1}.tsv");
+                    var seconds = TimeApp(apps[a], server.BaseUrl, script, Path.Combine(scratch, $"app{a}-{round}"), clock, requests, frameLog);
                     times[a].Add(seconds);
                     links ??= requests.Select(r => server.Origin.TrimEnd('/') + r.Path).ToList();
                     line += $" {Label(apps, a)} {seconds * 1000:F0} ms,";
@@ -83,7 +84,10 @@ internal static class WindowDownloadBench
             for (var a = 0; a < apps.Count; a++)
             {
                 var m = Median.Of(times[a]);
-                Console.WriteLine($"  {Label(apps, a)}: {m * 1000:F0} ms, / curl {m / c:F2}, / (curl + flush) {m / cs:F2}  ({apps[a]})");
+                // Each round's own ratio, so that the spread is that of the two sides measured in the same minute.
+                var ratios = times[a].Zip(curlSynced, (app, synced) => app / synced).ToList();
+                Console.WriteLine($"  {Label(apps, a)}: {m * 1000:F0} ms, / curl {m / c:F2}, / (curl + flush) {m / cs:F2}, "
+                    + $"per round {ratios.Min():F2} – {ratios.Max():F2}  ({apps[a]})");
             }
         }
         finally
@@ -97,7 +101,7 @@ internal static class WindowDownloadBench
     // From the first file request reaching the server until the new local copy appears: the app forces the files to disk
     // just before it writes that copy, so the span ends where a person sees the update done.
     private static double TimeApp(string app, string host, string script, string folder, Stopwatch clock,
-        ConcurrentQueue<(TimeSpan At, string Path)> requests)
+        ConcurrentQueue<(TimeSpan At, string Path)> requests, string? frameLog)
     {
         var data = Path.Combine(folder, "data");
         var localCopy = Path.Combine(data, "DLCs", "DLCData.json");
@@ -105,6 +109,11 @@ internal static class WindowDownloadBench
         foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", app, "--host", host, "--data-dir", data,
                      "--cache-dir", Path.Combine(folder, "cache"), "--script", script })
             start.ArgumentList.Add(a);
+        if (frameLog is not null)
+        {
+            start.ArgumentList.Add("--frame-log");
+            start.ArgumentList.Add(frameLog);
+        }
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -113,7 +122,8 @@ internal static class WindowDownloadBench
         {
             if (written is null && File.Exists(localCopy)) written = clock.Elapsed;
             if (written is not null) { process.WaitForExit(); break; }
-            Thread.Sleep(requests.IsEmpty ? 5 : 0);
+            // A millisecond apart: spinning here would take a core from the transfers being timed.
+            Thread.Sleep(requests.IsEmpty ? 5 : 1);
         }
         process.WaitForExit();
         if (process.ExitCode != 0 || written is null || requests.IsEmpty)

@@ -40,6 +40,9 @@ public sealed class Engine : IDisposable
     public EngineLog Log { get; }
     public IClock Clock { get; }
     public Rendering.ScreenInfo Screen { get; } = new();
+
+    /// <summary>Which frames the host's drawing runs in: every one unless something limits it for a while.</summary>
+    public Rendering.DrawRate DrawRate { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal FrameTaskScheduler Tasks { get; }
 
@@ -67,7 +70,7 @@ public sealed class Engine : IDisposable
     public void SetFocus(bool hasFocus) => pendingFocus.Add(hasFocus);
 
     /// <summary>Runs one frame in its fixed order: focus changes, input, first frames, every-frame steps, frame tasks,
-    /// animation, UI layout, drawing, end-of-frame tasks, destructions, scene load.</summary>
+    /// animation, UI layout, drawing (when <see cref="DrawRate"/> finds it due), end-of-frame tasks, destructions, scene load.</summary>
     public void RunFrame(float deltaTime, Action? draw = null)
     {
         current = this;
@@ -88,7 +91,7 @@ public sealed class Engine : IDisposable
         foreach (var system in systems.ToArray()) Guard(system, "animation", () => system.OnAnimate(this));
         foreach (var system in systems.ToArray()) Guard(system, "layout", () => system.OnLayout(this));
 
-        draw?.Invoke();
+        if (draw is not null && DrawRate.IsDue(Time.Time)) draw();
         foreach (var system in systems.ToArray()) Guard(system, "frame end", () => system.OnFrameEnd(this));
         Tasks.RunEndOfFrame();
         Lifecycle.RunDestructions();

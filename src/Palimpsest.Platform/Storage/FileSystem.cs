@@ -119,20 +119,30 @@ public static partial class FileSystem
     [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.(tmp|part)$", RegexOptions.CultureInvariant)]
     private static partial Regex TemporaryName();
 
-    // syncfs(2) flushes the whole file system a descriptor lives on, renames included. It is called once per folder, since
-    // folders may lie on different file systems; after the first call a file system has nothing left to write, so the
-    // later ones cost little.
-    private static void SyncFileSystemsOf(List<string> paths)
+    // syncfs(2) flushes the whole file system a descriptor lives on, renames included. It is called once per file system the
+    // folders lie on: a call with nothing left to write still waits for the disk's cache, which across the many folders of a
+    // content update cost as much as the flush itself. Where the file system of a folder cannot be told, it gets its own call.
+    // Returns how many syncs it made.
+    internal static int SyncFileSystemsOf(List<string> paths)
     {
         var folders = new HashSet<string>(StringComparer.Ordinal);
+        var devices = new HashSet<ulong>();
+        var syncs = 0;
         foreach (var path in paths)
         {
             if (!folders.Add(Path.GetDirectoryName(Path.GetFullPath(path)) ?? "")) continue;
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (FileSystemDevice(handle) is { } device && !devices.Add(device)) continue;
             if (NativeSync.syncfs(handle) != 0)
                 throw new IOException($"The files could not be forced to disk (error {Marshal.GetLastPInvokeError()}).");
+            syncs++;
         }
+        return syncs;
     }
+
+    /// <summary>The device number of the file system an open file lives on (major in the high word, minor in the low); null
+    /// where the system cannot say.</summary>
+    internal static ulong? FileSystemDevice(SafeFileHandle handle) => OperatingSystem.IsLinux() ? NativeSync.DeviceOf(handle) : null;
 
     private static bool TryDelete(string path)
     {
@@ -154,5 +164,35 @@ public static partial class FileSystem
     {
         [DllImport("libc", SetLastError = true)]
         public static extern int syncfs(SafeFileHandle fd);
+
+        // statx(2) keeps one layout on every architecture: the device's major and minor numbers are the two 32-bit words at
+        // offset 136 of its 256-byte answer, and they are filled whatever the mask asks for.
+        [DllImport("libc", SetLastError = true)]
+        private static extern unsafe int statx(SafeFileHandle dirfd, byte* path, int flags, uint mask, byte* buffer);
+
+        private const int AtEmptyPath = 0x1000;
+        private const int DeviceOffset = 136;
+        private const int StatxSize = 256;
+        private static bool unavailable;
+
+        /// <summary>The device of the file system the file lives on; null when the system cannot say.</summary>
+        public static unsafe ulong? DeviceOf(SafeFileHandle handle)
+        {
+            if (unavailable) return null;
+            var buffer = stackalloc byte[StatxSize];
+            byte empty = 0;
+            try
+            {
+                if (statx(handle, &empty, AtEmptyPath, 0, buffer) != 0) return null;
+            }
+            catch (EntryPointNotFoundException)
+            {
+                unavailable = true; // a C library older than statx
+                return null;
+            }
+            var major = *(uint*)(buffer + DeviceOffset);
+            var minor = *(uint*)(buffer + DeviceOffset + 4);
+            return (ulong)major << 32 | minor;
+        }
     }
 }

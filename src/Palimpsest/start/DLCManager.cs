@@ -56,6 +56,9 @@ public sealed partial class DLCManager : Component
 
     public const long Megabyte = 1024 * 1024;
 
+    /// <summary>The most times a second the screen is drawn while the files are being downloaded.</summary>
+    public int DownloadDrawRate = 15;
+
     /// <summary>How long the manifest request may run before the scene fades in with <see cref="SearchingMessage"/>, in seconds.</summary>
     public float searchStatusDelay = 1f;
 
@@ -124,7 +127,11 @@ public sealed partial class DLCManager : Component
         Engine.Application.AutorotateToLandscapeRight = true;
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => FollowProgress();
+
+    // The per-frame step. The download task runs it too once it has counted the last file, so that the update ends the moment
+    // that file is in place rather than in the next frame.
+    private void FollowProgress()
     {
         if (!Loader.Exists() || !Loader.ActiveInHierarchy || downloadList.Count == 0 || saveFailed) return;
         var count = downloadList.Count;
@@ -247,6 +254,8 @@ public sealed partial class DLCManager : Component
         var list = downloads.ToArray();
         var queue = QueueTransfers(list);
         queuedTransfers = queue;
+        // Only the bar moves meanwhile: drawing it less often leaves the processor to the transfers.
+        var fewerDraws = Engine.DrawRate.Limit(DownloadDrawRate);
         try
         {
             // Each file is a nested routine of this one task, so stopping the controller's tasks stops the whole run at once.
@@ -258,6 +267,7 @@ public sealed partial class DLCManager : Component
         }
         finally
         {
+            fewerDraws.Dispose();
             if (queuedTransfers == queue) queuedTransfers = null;
             foreach (var transfer in queue) transfer.Request?.Dispose();
         }
@@ -344,6 +354,7 @@ public sealed partial class DLCManager : Component
             yield break;
         }
         downloadProgress += 1;
+        if (downloadProgress >= downloadList.Count) FollowProgress();
     }
 
     /// <summary>Stops the update and offers the retry. The previous local copy stays: its older revisions plan again whatever

@@ -138,4 +138,66 @@ public sealed class FileSystemTests : IDisposable
         Assert.Equal("zero", File.ReadAllText(_folder["a/0.jpg"]));
         Assert.Equal("one", File.ReadAllText(_folder["b/1.jpg"]));
     }
+
+    // The flush syncs each file system once, told apart by this number: a misread one would leave a file system unsynced.
+    [Fact]
+    public void The_file_system_of_a_file_is_told_by_the_device_numbers_the_system_gives()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var elsewhere = Path.Combine("/dev/shm", "palimpsest-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder["a"]);
+        File.WriteAllText(_folder["a/0.jpg"], "zero");
+        File.WriteAllText(elsewhere, "one");
+        try
+        {
+            foreach (var path in new[] { _folder["a/0.jpg"], elsewhere })
+            {
+                using var handle = File.OpenHandle(path);
+                var numbers = StatDevice(path);
+                Assert.Equal((ulong)numbers.Major << 32 | numbers.Minor, FileSystem.FileSystemDevice(handle));
+            }
+            Assert.NotEqual(StatDevice(_folder["a/0.jpg"]), StatDevice(elsewhere));
+        }
+        finally
+        {
+            File.Delete(elsewhere);
+        }
+    }
+
+    [Fact]
+    public void Files_in_many_folders_of_one_file_system_are_synced_together_and_another_file_system_on_its_own()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var elsewhere = Path.Combine("/dev/shm", "palimpsest-" + Guid.NewGuid().ToString("N"));
+        var files = new List<string>();
+        foreach (var folder in new[] { "a", "b", "b/c" })
+        {
+            Directory.CreateDirectory(_folder[folder]);
+            for (var i = 0; i < 2; i++)
+            {
+                files.Add(_folder[$"{folder}/{i}.jpg"]);
+                File.WriteAllText(files[^1], folder + i);
+            }
+        }
+        File.WriteAllText(elsewhere, "elsewhere");
+        try
+        {
+            Assert.Equal(1, FileSystem.SyncFileSystemsOf(files));
+            Assert.Equal(2, FileSystem.SyncFileSystemsOf([files[0], elsewhere, files[3]]));
+            Assert.Equal(2, FileSystem.SyncFileSystemsOf([elsewhere, files[5], files[0]]));
+        }
+        finally
+        {
+            File.Delete(elsewhere);
+        }
+    }
+
+    private static (uint Major, uint Minor) StatDevice(string path)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("stat", ["-c", "%Hd %Ld", path]) { RedirectStandardOutput = true };
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var parts = process.StandardOutput.ReadToEnd().Split(' ', StringSplitOptions.TrimEntries);
+        process.WaitForExit();
+        return (uint.Parse(parts[0]), uint.Parse(parts[1]));
+    }
 }

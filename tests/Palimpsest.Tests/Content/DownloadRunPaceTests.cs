@@ -1,0 +1,93 @@
+using Palimpsest.App;
+using Palimpsest.Platform.Json;
+using Palimpsest.Platform.Scenes.Tasks;
+using Palimpsest.Platform.Web;
+using static Palimpsest.Tests.Content.ContentRun;
+
+namespace Palimpsest.Tests.Content;
+
+/// <summary>How the download run shares the frames: fewer draws while it runs, and its end as soon as the last file is in.</summary>
+public class DownloadRunPaceTests : IAsyncLifetime
+{
+    private readonly TimeSpan stallBefore = WebRequest.DefaultStallTimeout;
+    private TestPack pack = null!;
+    private ContentRun run = null!;
+
+    // Three planned files, in this order.
+    private const string First = "/files/A0.jpg";
+    private const string Last = "/files/Mi1.jpg";
+
+    public async Task InitializeAsync()
+    {
+        WebRequest.DefaultStallTimeout = TimeSpan.FromMilliseconds(500);
+        pack = await TestPack.StartAsync(ManifestFixture.Small(2, withVisit: false));
+        run = new ContentRun(pack.BaseUrl);
+    }
+
+    public async Task DisposeAsync()
+    {
+        WebRequest.DefaultStallTimeout = stallBefore;
+        run.Dispose();
+        await pack.DisposeAsync();
+    }
+
+    private void PressDownload()
+    {
+        run.Start();
+        Assert.True(run.StepUntil(() => Shown(DownloadButton)), "no offer");
+        Press(DownloadButton);
+    }
+
+    public static TheoryData<ServerFault> LastFileAnswers => [ServerFault.None, ServerFault.Status500Html];
+
+    [Theory]
+    [MemberData(nameof(LastFileAnswers))]
+    public void The_screen_is_drawn_at_the_download_rate_while_files_arrive_and_every_frame_again_once_the_run_ends(ServerFault last)
+    {
+        pack.Fault(First, ServerFault.HoldBeforeBody);
+        if (last != ServerFault.None) pack.Fault(Last, last);
+        var drawRate = run.App.Engine.DrawRate;
+
+        PressDownload();
+        Assert.True(run.StepUntil(() => pack.Requests.Contains(First)));
+        Assert.Equal(run.Manager.DownloadDrawRate, drawRate.DrawsPerSecond);
+        run.App.Step(5);
+        Assert.Equal(run.Manager.DownloadDrawRate, drawRate.DrawsPerSecond);
+
+        pack.Release(First);
+        Assert.True(run.StepUntil(() => run.Manager.fadeOutStarted || Shown(RetryButton)));
+        Assert.Equal(last == ServerFault.None, run.Manager.fadeOutStarted);
+        Assert.Null(drawRate.DrawsPerSecond);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_local_copy_is_written_and_the_fade_started_when_the_last_file_is_counted_in_a_frame_or_between_two(bool betweenFrames)
+    {
+        pack.Fault(Last, ServerFault.HoldBeforeBody);
+        PressDownload();
+        Assert.True(run.StepUntil(() => run.Manager.downloadProgress == 2 && pack.Requests.Contains(Last)));
+        Assert.False(File.Exists(run.LocalCopyPath));
+
+        pack.Release(Last);
+        if (betweenFrames)
+        {
+            var frames = run.App.Engine.Time.FrameCount;
+            // As a paced window waits for its next frame: each finished transfer wakes a pass that resumes its task.
+            run.App.Engine.RunFrameGap(() => !File.Exists(run.LocalCopyPath) && TaskWakeup.Wait(TimeSpan.FromSeconds(20)));
+            Assert.Equal(frames, run.App.Engine.Time.FrameCount);
+        }
+        else
+        {
+            Assert.True(run.StepUntil(() => run.Manager.downloadProgress == 3));
+        }
+
+        Assert.Equal(3f, run.Manager.downloadProgress);
+        Assert.True(File.Exists(run.LocalCopyPath), "the local copy waits for another frame");
+        Assert.True(run.Manager.fadeOutStarted);
+        Assert.Equal("/SphereGroups/A/Spheres/S0/Markers/0/1.jpg",
+            ManifestFixture.Sphere(JsonNode.Parse(File.ReadAllText(run.LocalCopyPath)), 0, 0)["markers"][0]["images"][1].Text);
+        Assert.True(run.StepUntilScene(AppScenes.Home));
+    }
+}
