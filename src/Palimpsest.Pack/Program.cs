@@ -23,4 +23,6 @@ targets.SetAction(result =>
     return 0;
 });
 var root = new RootCommand("Builds Palimpsest content packs") { sample, targets };
+root.Subcommands.Add(Palimpsest.Pack.Authoring.BuildCommand.Create());
+root.Subcommands.Add(Palimpsest.Pack.Authoring.ExampleCommand.Create());
 return root.Parse(args).Invoke();
