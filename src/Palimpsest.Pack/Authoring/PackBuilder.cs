@@ -43,8 +43,8 @@ public static class PackBuilder
 
         var notes = new List<string>();
         if (previous.Exists && plan.Raised.Count == 0 && previous.Bytes is { } before && !before.AsSpan().SequenceEqual(manifest))
-            notes.Add("Texts changed but no file did, so no \"changed\" rose: a device that has the previous pack keeps its texts " +
-                      "until an update downloads something (the app replaces its copy of the manifest only then).");
+            notes.Add("The manifest changed but no entry's files did, so no \"changed\" rose: a device that has the previous pack " +
+                      "keeps its copy of the manifest (its texts, directions and entries) until an update downloads a file.");
         return new BuildResult([], notes, written, removed, plan.Raised);
     }
 }

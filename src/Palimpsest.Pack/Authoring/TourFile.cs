@@ -15,7 +15,10 @@ public static class TourFile
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = false });
+            // Editors on some systems start UTF-8 files with a byte-order mark, which the JSON reader refuses.
+            var bytes = File.ReadAllBytes(path);
+            var json = bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
+            document = JsonDocument.Parse(json);
         }
         catch (JsonException e)
         {

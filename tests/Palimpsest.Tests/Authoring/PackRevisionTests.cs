@@ -45,6 +45,7 @@ public class PackRevisionTests
         { "sphere inserted first", [Sphere0 + "/markers/0", Sphere1, Sphere1 + "/markers/0", "/sphereGroups/0/spheres/2", "/sphereGroups/0/spheres/2/markers/0"] },
         { "heading of a marker", [] },
         { "marker moved", [] },
+        { "marker removed", [] },
     };
 
     [Theory]
@@ -87,6 +88,7 @@ public class PackRevisionTests
                 break;
             case "heading of a marker": folder.Sphere(0)["markers"]![0]!["heading"] = "L'église Saint-Aubin"; break;
             case "marker moved": folder.Sphere(0)["markers"]![0]!["yaw"] = 90; break;
+            case "marker removed": folder.Sphere(1)["markers"]!.AsArray().Clear(); break;
             default: throw new ArgumentException(edit);
         }
         folder.Save();
@@ -95,6 +97,7 @@ public class PackRevisionTests
     [Theory]
     [InlineData("heading of a marker")]
     [InlineData("marker moved")]
+    [InlineData("marker removed")]
     public void A_rebuild_that_changes_only_the_manifest_says_devices_will_not_see_it(string edit)
     {
         using var folder = new AuthorFolder();
@@ -103,8 +106,18 @@ public class PackRevisionTests
 
         var result = PackBuilder.Build(folder.Source, folder.Out);
 
-        Assert.StartsWith("Texts changed but no file did", Assert.Single(result.Notes), StringComparison.Ordinal);
+        Assert.StartsWith("The manifest changed but no entry's files did", Assert.Single(result.Notes), StringComparison.Ordinal);
         Assert.Empty(PackBuilder.Build(folder.Source, folder.Out).Notes);
+    }
+
+    [Fact]
+    public void A_tour_json_saved_with_a_byte_order_mark_builds()
+    {
+        using var folder = new AuthorFolder();
+        var path = Path.Combine(folder.Source, TourFile.Name);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
+
+        Assert.True(PackBuilder.Build(folder.Source, folder.Out).Built);
     }
 
     [Fact]
