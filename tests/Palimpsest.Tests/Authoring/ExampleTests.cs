@@ -14,6 +14,31 @@ public class ExampleTests(ExamplePack example) : IClassFixture<ExamplePack>
     }
 
     [Fact]
+    public void The_example_command_without_a_sample_generates_one_and_writes_the_same_tour()
+    {
+        var outDir = Path.Combine(example.Root, "generated");
+        var code = new System.CommandLine.RootCommand { ExampleCommand.Create() }.Parse(["example", "--out", outDir, "--width", "64"]).Invoke();
+
+        Assert.Equal(0, code);
+        Assert.Equal(File.ReadAllText(Path.Combine(example.Source, TourFile.Name)), File.ReadAllText(Path.Combine(outDir, TourFile.Name)));
+        Assert.True(File.Exists(Path.Combine(outDir, "models", "davarod.glb")));
+    }
+
+    [Fact]
+    public void The_build_command_line_builds_and_exits_with_2_on_a_problem()
+    {
+        var outDir = Path.Combine(example.Root, "by-command");
+        int Build() => new System.CommandLine.RootCommand { BuildCommand.Create() }.Parse(["build", example.Source, "--out", outDir]).Invoke();
+
+        Assert.Equal(0, Build());
+        Assert.True(File.Exists(Path.Combine(outDir, PackLayout.ManifestFile)));
+        var wrong = new System.CommandLine.RootCommand { BuildCommand.Create() }
+            .Parse(["build", Path.Combine(example.Root, "nowhere"), "--out", Path.Combine(example.Root, "never")]).Invoke();
+        Assert.Equal(BuildCommand.ProblemsExitCode, wrong);
+        Assert.False(Directory.Exists(Path.Combine(example.Root, "never")));
+    }
+
+    [Fact]
     public void Building_the_example_gives_back_the_sample_manifest_with_every_file_under_its_revision_folder()
     {
         var sample = Manifest(example.Sample);

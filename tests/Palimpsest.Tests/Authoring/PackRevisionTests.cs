@@ -158,6 +158,43 @@ public class PackRevisionTests
                 .Select(f => Path.GetRelativePath(folder.Out, f)).Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData("photos/A-1860.jpg", "spheres/A/1/r1/panorama.jpg")]
+    [InlineData("pictures/eglise.jpg", "spheres/A/0/markers/0/r1/0.jpg")]
+    [InlineData("pictures/davarod.png", "visits/0/r1/card.png")]
+    [InlineData("pictures/davarod.png", "visits/0/r1/model.glb")]
+    [InlineData("pictures/davarod-halle.jpg", "visits/0/markers/0/r1/0.jpg")]
+    public void Every_kind_of_file_the_replaced_manifest_names_stays_for_one_build(string changed, string kept)
+    {
+        using var folder = new AuthorFolder();
+        PackBuilder.Build(folder.Source, folder.Out);
+        var picture = changed.EndsWith(".png", StringComparison.Ordinal) ? AuthorFolder.Png(40, 30, SKColors.Coral)
+            : changed.StartsWith("photos/", StringComparison.Ordinal) ? AuthorFolder.Jpeg(64, 32, SKColors.Navy) : AuthorFolder.Jpeg(32, 24, SKColors.Gold);
+        folder.WriteFile(changed, picture);
+
+        PackBuilder.Build(folder.Source, folder.Out);
+
+        Assert.DoesNotContain(kept, Links(folder.Out));
+        Assert.True(File.Exists(Path.Combine(folder.Out, kept)), kept + " went while the replaced manifest still names it");
+    }
+
+    [Fact]
+    public void A_sphere_marker_stands_where_its_yaw_pitch_and_distance_say()
+    {
+        using var folder = new AuthorFolder();
+        PackBuilder.Build(folder.Source, folder.Out);
+
+        var markers = Manifest(folder.Out)["sphereGroups"]![0]!["spheres"]!;
+        var expected = new[] { MarkerDirection.ToPosition(37.8, 4.1), MarkerDirection.ToPosition(-20, -5, 3) };
+        for (var s = 0; s < 2; s++)
+        {
+            var marker = markers[s]!["markers"]![0]!;
+            Assert.Equal(expected[s].X, (float)marker["x"]!, 0.001f);
+            Assert.Equal(expected[s].Y, (float)marker["y"]!, 0.001f);
+            Assert.Equal(expected[s].Z, (float)marker["z"]!, 0.001f);
+        }
+    }
+
     [Fact]
     public void A_revision_whose_folder_already_holds_other_bytes_is_passed_over()
     {
@@ -188,12 +225,53 @@ public class PackRevisionTests
         var next = Path.Combine(folder.Root, "next");
 
         folder.WriteFile("pictures/eglise.jpg", AuthorFolder.Jpeg(32, 24, SKColors.Gold));
+        folder.WriteFile("pictures/davarod.png", AuthorFolder.Png(40, 30, SKColors.Coral));
         var result = PackBuilder.Build(folder.Source, next, previousDir: folder.Out);
 
-        Assert.Equal([Sphere0 + "/markers/0"], result.Raised);
+        Assert.Equal([Sphere0 + "/markers/0", "/visits/0"], result.Raised);
         var revisions = Revisions(next);
-        Assert.Equal((2, 2, 1), (revisions[Sphere0 + "/markers/0"], revisions[Sphere1], revisions[Sphere0]));
+        Assert.Equal((2, 2, 1, 2, 1), (revisions[Sphere0 + "/markers/0"], revisions[Sphere1], revisions[Sphere0], revisions["/visits/0"], revisions["/visits/0/markers/0"]));
         Assert.All(Links(next), link => Assert.True(File.Exists(Path.Combine(next, link)), link));
+    }
+
+    [Theory]
+    [InlineData("3.9", 3, false)]
+    [InlineData("\"7\"", 7, false)]
+    [InlineData("\" 7e1 \"", 70, false)]
+    [InlineData("\"abc\"", 0, false)]
+    [InlineData("null", 0, false)]
+    // Below 0 no revision folder can be named; 0 is still a rise for the app.
+    [InlineData("-4", 0, true)]
+    public void An_unchanged_entry_keeps_the_revision_the_app_reads_from_the_previous_manifest(string written, int kept, bool raised)
+    {
+        using var folder = new AuthorFolder();
+        PackBuilder.Build(folder.Source, folder.Out);
+        var path = Path.Combine(folder.Out, PackLayout.ManifestFile);
+        var manifest = Manifest(folder.Out);
+        manifest["sphereGroups"]![0]!["spheres"]![1]!["changed"] = JsonNode.Parse(written);
+        File.WriteAllText(path, manifest.ToJsonString());
+
+        var result = PackBuilder.Build(folder.Source, folder.Out);
+
+        Assert.Equal(kept, Revisions(folder.Out)[Sphere1]);
+        Assert.Equal($"spheres/A/1/r{kept}/panorama.jpg", (string)Manifest(folder.Out)["sphereGroups"]![0]!["spheres"]![1]!["texture"]!);
+        Assert.Equal(raised ? [Sphere1] : [], result.Raised);
+    }
+
+    [Fact]
+    public void A_previous_manifest_with_absolute_links_counts_every_entry_as_changed()
+    {
+        using var folder = new AuthorFolder();
+        PackBuilder.Build(folder.Source, folder.Out);
+        var published = Path.Combine(folder.Root, "published");
+        Directory.CreateDirectory(published);
+        var manifest = File.ReadAllText(Path.Combine(folder.Out, PackLayout.ManifestFile)).Replace("\"spheres/", "\"https://cdn.example/spheres/")
+            .Replace("\"visits/", "\"https://cdn.example/visits/");
+        File.WriteAllText(Path.Combine(published, PackLayout.ManifestFile), manifest);
+
+        PackBuilder.Build(folder.Source, Path.Combine(folder.Root, "next"), previousDir: published);
+
+        Assert.All(Revisions(Path.Combine(folder.Root, "next")).Values, revision => Assert.Equal(2, revision));
     }
 
     [Fact]

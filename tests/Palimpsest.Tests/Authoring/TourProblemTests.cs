@@ -43,6 +43,7 @@ public class TourProblemTests
         { "link to outside", Panorama, "photos/link.jpg", Leaves + " (a link points elsewhere)" },
         { "backslash", Panorama, "photos\\A-1780.jpg", "use \"/\" between folders, not \"\\\"" },
         { "folder as panorama", Panorama, "photos", "the path names a folder, not a file" },
+        { "links in a circle", Panorama, "photos/loop.jpg", "the path goes through a link that leads nowhere or in a circle" },
         { "misspelt key", "/sphereGroups/0/spheres/0/panoram", "tour.json", "the key \"panoram\" is not part of tour.json (misspelt?)" },
         { "missing period", "/visits/0", "tour.json", "Required properties [\"period\"] are not present" },
         { "yaw 400", "/sphereGroups/0/spheres/0/markers/0/yaw", "tour.json", "400 should be at most 180" },
@@ -52,6 +53,8 @@ public class TourProblemTests
         { "no tour.json", "", "tour.json", "there is no tour.json in {source}" },
         { "out holding other things", "", "--out",
             "{out} holds other things and no manifest.json; choose an empty folder or an earlier pack, since the build removes what is not part of the pack" },
+        { "out that is a file", "", "--out", "{out} is a file, not a folder" },
+        { "out with a broken manifest", "", "--out", "{out}/manifest.json cannot be read as a manifest: " },
         { "out holding the source", "", "--out", "{out} holds the tour's folder; the build removes what is not part of the pack, so choose a folder outside it" },
     };
 
@@ -61,14 +64,14 @@ public class TourProblemTests
     {
         using var folder = new AuthorFolder();
         var outDir = Apply(folder, edit);
-        var before = Tree(outDir);
+        var before = File.Exists(outDir) ? [File.ReadAllText(outDir)] : Tree(outDir);
 
         var result = PackBuilder.Build(folder.Source, outDir);
 
         var problem = Assert.Single(result.Problems);
         Assert.Equal((pointer, file), (problem.Pointer, problem.File));
         Assert.StartsWith(message.Replace("{out}", outDir).Replace("{source}", folder.Source), problem.Message, StringComparison.Ordinal);
-        Assert.Equal(before, Tree(outDir));
+        Assert.Equal(before, File.Exists(outDir) ? [File.ReadAllText(outDir)] : Tree(outDir));
     }
 
     [Fact]
@@ -147,6 +150,11 @@ public class TourProblemTests
                 break;
             case "backslash": sphere["panorama"] = "photos\\A-1780.jpg"; break;
             case "folder as panorama": sphere["panorama"] = "photos"; break;
+            case "links in a circle":
+                File.CreateSymbolicLink(Path.Combine(folder.Source, "photos", "loop.jpg"), Path.Combine(folder.Source, "photos", "pool.jpg"));
+                File.CreateSymbolicLink(Path.Combine(folder.Source, "photos", "pool.jpg"), Path.Combine(folder.Source, "photos", "loop.jpg"));
+                sphere["panorama"] = "photos/loop.jpg";
+                break;
             case "misspelt key": sphere.AsObject().Add("panoram", "photos/A-1780.jpg"); break;
             case "missing period": visit.AsObject().Remove("period"); break;
             case "yaw 400": marker["yaw"] = 400; break;
@@ -161,6 +169,14 @@ public class TourProblemTests
             case "out holding other things":
                 Directory.CreateDirectory(folder.Out);
                 File.WriteAllText(Path.Combine(folder.Out, "notes.txt"), "mine");
+                break;
+            case "out that is a file":
+                Directory.CreateDirectory(folder.Root);
+                File.WriteAllText(folder.Out, "not a folder");
+                break;
+            case "out with a broken manifest":
+                Directory.CreateDirectory(folder.Out);
+                File.WriteAllText(Path.Combine(folder.Out, "manifest.json"), "{ half");
                 break;
             case "out holding the source": folder.Save(); return folder.Root;
             default: throw new ArgumentException(edit);
