@@ -24,4 +24,6 @@ targets.SetAction(result =>
 });
 var root = new RootCommand("Builds Palimpsest content packs") { sample, targets };
 root.Subcommands.Add(Palimpsest.Pack.Publish.PublishCommand.Create());
+root.Subcommands.Add(Palimpsest.Pack.Authoring.BuildCommand.Create());
+root.Subcommands.Add(Palimpsest.Pack.Authoring.ExampleCommand.Create());
 return root.Parse(args).Invoke();

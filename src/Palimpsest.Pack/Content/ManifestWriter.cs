@@ -25,7 +25,7 @@ internal static class ManifestWriter
                     w.WriteString("period", s.Period);
                     w.WriteString("texture", s.Texture);
                     w.WriteNumber("size", s.Size);
-                    w.WriteNumber("changed", 1);
+                    w.WriteNumber("changed", s.Changed);
                     WriteMarkers(w, s.Markers);
                     w.WriteEndObject();
                 }
@@ -44,7 +44,7 @@ internal static class ManifestWriter
                 w.WriteString("image", v.Image);
                 w.WriteString("assetBundle", v.AssetBundle);
                 w.WriteNumber("size", v.Size);
-                w.WriteNumber("changed", 1);
+                w.WriteNumber("changed", v.Changed);
                 WriteMarkers(w, v.Markers);
                 w.WriteEndObject();
             }
@@ -73,7 +73,7 @@ internal static class ManifestWriter
                 w.WriteNumber("z", Math.Round(p.Z, 3));
             }
             w.WriteNumber("size", m.Size);
-            w.WriteNumber("changed", 1);
+            w.WriteNumber("changed", m.Changed);
             w.WriteEndObject();
         }
         w.WriteEndArray();
