@@ -25,67 +25,8 @@ public sealed class MeshCollider : Collider
         if (mesh is null || mesh.IsDestroyed || mesh.TriangleCount == 0) return false;
 
         var worldToLocal = Transform.LocalToWorldMatrix.Inverse;
-        // The local direction keeps the world length, so the ray parameter stays the world distance.
-        var origin = worldToLocal.MultiplyPoint3x4(ray.Origin);
-        var direction = worldToLocal.MultiplyVector(ray.Direction);
-        if (!MayHitBounds(mesh.Bounds, origin, direction)) return false;
-
-        var vertices = mesh.Vertices;
-        var triangles = mesh.Triangles;
-        var nearest = float.PositiveInfinity;
-        var nearestNormal = Vector3.Zero;
-        for (var i = 0; i + 2 < triangles.Length; i += 3)
-        {
-            var a = vertices[triangles[i]];
-            var edge1 = vertices[triangles[i + 1]] - a;
-            var edge2 = vertices[triangles[i + 2]] - a;
-            var p = Vector3.Cross(direction, edge2);
-            var determinant = Vector3.Dot(edge1, p);
-            // A positive determinant means the ray runs against the face normal Cross(edge1, edge2): a front face.
-            if (determinant <= 1e-12f) continue;
-            var inverse = 1f / determinant;
-            var toOrigin = origin - a;
-            var u = Vector3.Dot(toOrigin, p) * inverse;
-            if (u < 0f || u > 1f) continue;
-            var q = Vector3.Cross(toOrigin, edge1);
-            var v = Vector3.Dot(direction, q) * inverse;
-            if (v < 0f || u + v > 1f) continue;
-            var t = Vector3.Dot(edge2, q) * inverse;
-            if (t < 0f || t >= nearest) continue;
-            nearest = t;
-            nearestNormal = Vector3.Cross(edge1, edge2);
-        }
-        if (float.IsPositiveInfinity(nearest)) return false;
-        distance = nearest;
-        normal = WorldNormal(worldToLocal, nearestNormal.Normalized);
-        return true;
-    }
-
-    /// <summary>Whether the ray meets the mesh's box at all, from outside or from within.</summary>
-    private static bool MayHitBounds(Bounds bounds, Vector3 origin, Vector3 direction)
-    {
-        var min = bounds.Min;
-        var max = bounds.Max;
-        var enter = 0f;
-        var exit = float.PositiveInfinity;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var o = axis == 0 ? origin.X : axis == 1 ? origin.Y : origin.Z;
-            var d = axis == 0 ? direction.X : axis == 1 ? direction.Y : direction.Z;
-            var lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
-            var hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < lo || o > hi) return false;
-                continue;
-            }
-            var t1 = (lo - o) / d;
-            var t2 = (hi - o) / d;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            enter = MathF.Max(enter, t1);
-            exit = MathF.Min(exit, t2);
-            if (enter > exit) return false;
-        }
+        if (!MeshRaycast.Nearest(mesh, worldToLocal, ray, out distance, out var localNormal)) return false;
+        normal = WorldNormal(worldToLocal, localNormal.Normalized);
         return true;
     }
 }
