@@ -11,5 +11,7 @@ dotnet build -c Release bench/content/Palimpsest.ContentBench -v quiet -nologo
 args=(window --rounds "${2:-5}")
 [ -n "${1:-}" ] && args+=(--pack "$1")
 [ -n "${3:-}" ] && args+=(--app "$3")
-args+=(--app src/Palimpsest/bin/Release/net10.0/Palimpsest.dll)
+# A Release build of the app lands under its runtime identifier (it is compiled ahead of time for this machine).
+rid=$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')
+args+=(--app "src/Palimpsest/bin/Release/net10.0/$rid/Palimpsest.dll")
 exec bench/content/Palimpsest.ContentBench/bin/Release/net10.0/Palimpsest.ContentBench "${args[@]}"
