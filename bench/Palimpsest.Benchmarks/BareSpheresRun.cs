@@ -7,14 +7,16 @@ namespace Palimpsest.Benchmarks;
 /// <summary>The yardstick: the same four textured spheres drawn by raylib alone, with its default shader and no engine.</summary>
 public static class BareSpheresRun
 {
-    public static unsafe (double MsPerFrame, int Frames, double CpuMsPerFrame) Run(IReadOnlyList<byte[]> jpegs, int width, int height, int warmup, int frames)
+    /// <param name="slices">Segments round each sphere; the rings are half as many.</param>
+    public static unsafe (double MsPerFrame, int Frames, double CpuMsPerFrame) Run(IReadOnlyList<byte[]> jpegs, int width, int height, int warmup, int frames,
+        int slices = 64)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Bare raylib spheres");
         Raylib.SetTargetFPS(0);
 
-        var mesh = InsideSphere(64, 32);
+        var mesh = InsideSphere(slices, slices / 2);
         Raylib.UploadMesh(ref mesh, false);
         var textures = new Texture2D[SphereScene.SphereCount];
         var materials = new Material[SphereScene.SphereCount];

@@ -54,7 +54,8 @@ switch (command)
         for (var round = 0; round < rounds; round++)
         {
             var scene = SpheresSceneRun.Run(dataDir, Width, Height, warmup, frames);
-            var raylib = BareSpheresRun.Run(jpegs, Width, Height, warmup, frames);
+            // The scene's spheres have 96 segments round (the tour's sphere template), so the yardstick draws as many.
+            var raylib = BareSpheresRun.Run(jpegs, Width, Height, warmup, frames, slices: 96);
             noUi.Add(SpheresSceneRun.Run(dataDir, Width, Height, warmup, frames, withoutUi: true).MsPerFrame);
             ours.Add(scene.MsPerFrame);
             oursCpu.Add(scene.CpuMsPerFrame);
