@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http;
+using System.Net.Sockets;
 
 namespace Palimpsest.Platform.Web;
 
@@ -17,6 +18,7 @@ internal static class SharedHttpClient
             AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
             PooledConnectionIdleTimeout = TimeSpan.FromSeconds(90),
+            ConnectCallback = ConnectBlocking,
         };
         var client = new HttpClient(handler)
         {
@@ -27,5 +29,24 @@ internal static class SharedHttpClient
         };
         client.DefaultRequestHeaders.UserAgent.ParseAdd("Palimpsest/1.0");
         return client;
+    }
+
+    // Every transfer runs on a thread of its own with the client's blocking calls; a socket connected here, and never used
+    // asynchronously, stays a blocking one, so that each read waits in the kernel rather than for an event thread's wake-up.
+    private static ValueTask<Stream> ConnectBlocking(SocketsHttpConnectionContext context, CancellationToken cancel)
+    {
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            using (cancel.UnsafeRegister(static s => ((Socket)s!).Dispose(), socket))
+                socket.Connect(context.DnsEndPoint);
+            cancel.ThrowIfCancellationRequested();
+            return ValueTask.FromResult<Stream>(new NetworkStream(socket, ownsSocket: true));
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
     }
 }

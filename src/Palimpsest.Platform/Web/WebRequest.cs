@@ -41,6 +41,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
     private string? text;
     // Requests queued behind this one with SendAfter; guarded by gate.
     private List<WebRequest>? followers;
+    private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private WebRequest(string url, string? targetPath)
     {
@@ -118,6 +119,10 @@ public sealed class WebRequest : IAwaitable, IDisposable
         }
     }
 
+    /// <summary>Completes once the transfer has ended in any way, like <see cref="IsDone"/>; never faults. Its continuations run
+    /// on the thread pool.</summary>
+    public Task Completion => completion.Task;
+
     /// <summary>The body of an in-memory request once done; null for file requests and before the end.</summary>
     public byte[]? Bytes => done ? body : null;
 
@@ -131,19 +136,19 @@ public sealed class WebRequest : IAwaitable, IDisposable
         }
     }
 
-    /// <summary>Starts the transfer on a worker and returns this request, ready to be yielded by a frame task.</summary>
+    /// <summary>Starts the transfer on a worker thread and returns this request, ready to be yielded by a frame task.</summary>
     public WebRequest Send()
     {
         MarkSent();
-        Start(onWorker: false);
+        StartOnNewThread(Prepare());
         return this;
     }
 
     /// <summary>
-    /// Queues this request behind <paramref name="previous"/>: its transfer starts on a worker the moment that one has
-    /// succeeded, so that files fetched one after the other follow each other at the speed of the network, whenever the
-    /// main thread gets to them. When <paramref name="previous"/> fails or is aborted, this one is never sent and ends as a
-    /// network error. Returns this request, ready to be yielded.
+    /// Queues this request behind <paramref name="previous"/>: its transfer starts the moment that one has succeeded, on the
+    /// thread that ran it, so that files fetched one after the other follow each other at the speed of the network, whenever
+    /// the main thread gets to them. When <paramref name="previous"/> fails or is aborted, this one is never sent and ends as
+    /// a network error. Returns this request, ready to be yielded.
     /// </summary>
     public WebRequest SendAfter(WebRequest previous)
     {
@@ -158,7 +163,8 @@ public sealed class WebRequest : IAwaitable, IDisposable
                 return this;
             }
         }
-        StartAfter(previous);
+        if (previous.Succeeded) StartOnNewThread(Prepare());
+        else StartOnNewThread(FailUnsent());
         return this;
     }
 
@@ -171,59 +177,91 @@ public sealed class WebRequest : IAwaitable, IDisposable
         }
     }
 
-    private void StartAfter(WebRequest previous)
+    // What a worker needs to run one request's transfer.
+    private sealed record PreparedTransfer(WebRequest Request, Uri Uri, Limits Limits, CancellationToken Abort);
+
+    // Readies the transfer, or ends the request at once when its URL cannot be fetched; then the transfer to run is that of
+    // a request queued behind it, if any.
+    private PreparedTransfer? Prepare() => TryPrepare() ?? ReleaseFollowers();
+
+    private PreparedTransfer? FailUnsent()
     {
-        if (previous.Succeeded) Start(onWorker: false);
-        else Fail("Not sent: the transfer before it did not succeed");
+        FinishUnsent();
+        return ReleaseFollowers();
     }
 
-    private void Fail(string error)
+    // Null when the request is already done: aborted before its turn, or its URL refused here.
+    private PreparedTransfer? TryPrepare()
     {
-        lock (gate) { if (!done) FinishLocked(0, networkError: true, error); }
-        ReleaseFollowers(onWorker: false);
-    }
-
-    // Starts or fails the requests queued behind this one once it is done; called outside its lock after every way it ends.
-    // The worker that finished a successful transfer starts the next one itself, without waiting for another worker; after
-    // a failure each follower fails in its turn on a worker, so that a long queue unwinds without deep recursion.
-    private void ReleaseFollowers(bool onWorker)
-    {
-        List<WebRequest>? next;
         lock (gate)
         {
-            if (!done || followers is null) return;
-            next = followers;
-            followers = null;
-        }
-        var succeeded = Succeeded;
-        foreach (var follower in next)
-        {
-            if (succeeded) follower.Start(onWorker);
-            else ThreadPool.QueueUserWorkItem(f => f.StartAfter(this), follower, preferLocal: false);
-        }
-    }
-
-    private void Start(bool onWorker)
-    {
-        Uri? uri;
-        lock (gate)
-        {
-            if (done) return;
-            if (!Uri.TryCreate(Url, UriKind.Absolute, out uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            if (done) return null;
+            if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
                 FinishLocked(0, networkError: true, "Malformed URL");
-            else
-                abort = new CancellationTokenSource();
+                return null;
+            }
+            abort = new CancellationTokenSource();
+            return new PreparedTransfer(this, uri, new Limits(ConnectTimeout, StallTimeout, MaxBodyBytes, MaxUnannouncedBodyBytes,
+                MinFreeDiskBytes), abort.Token);
         }
-        if (abort is null)
+    }
+
+    private void FinishUnsent()
+    {
+        lock (gate) { if (!done) FinishLocked(0, networkError: true, "Not sent: the transfer before it did not succeed"); }
+    }
+
+    private List<WebRequest>? TakeFollowers()
+    {
+        lock (gate)
         {
-            ReleaseFollowers(onWorker: false);
-            return;
+            if (!done) return null;
+            var taken = followers;
+            followers = null;
+            return taken;
         }
-        var token = abort.Token;
-        var limits = new Limits(ConnectTimeout, StallTimeout, MaxBodyBytes, MaxUnannouncedBodyBytes, MinFreeDiskBytes);
-        // The main thread hands the transfer to a worker; a worker goes on with it.
-        if (onWorker) _ = TransferAsync(uri!, limits, token);
-        else _ = Task.Run(() => TransferAsync(uri!, limits, token));
+    }
+
+    // Once this request is done, hands on to the requests queued behind it: after a success they are started, and the first
+    // of them is returned for the caller's thread to run next; after a failure each fails in its turn, and so on down the
+    // queue, in a loop rather than by recursion, however long the queue.
+    private PreparedTransfer? ReleaseFollowers()
+    {
+        PreparedTransfer? runHere = null;
+        var finished = new Stack<WebRequest>();
+        finished.Push(this);
+        while (finished.TryPop(out var request))
+        {
+            if (request.TakeFollowers() is not { } next) continue;
+            var succeeded = request.Succeeded;
+            foreach (var follower in next)
+            {
+                var transfer = succeeded ? follower.TryPrepare() : null;
+                if (transfer is null)
+                {
+                    if (!succeeded) follower.FinishUnsent();
+                    finished.Push(follower);
+                }
+                else if (runHere is null) runHere = transfer;
+                else StartOnNewThread(transfer);
+            }
+        }
+        return runHere;
+    }
+
+    // Blocking transfers on a thread of their own: one thread waits on the socket and writes the file, with no hop between
+    // threads at each step, and a queue of files runs on it one after the other.
+    private static void StartOnNewThread(PreparedTransfer? transfer)
+    {
+        if (transfer is null) return;
+        new Thread(RunQueue) { IsBackground = true, Name = "Web transfer" }.Start(transfer);
+    }
+
+    private static void RunQueue(object? first)
+    {
+        for (var transfer = (PreparedTransfer?)first; transfer is not null; transfer = transfer.Request.ReleaseFollowers())
+            transfer.Request.Transfer(transfer.Uri, transfer.Limits, transfer.Abort);
     }
 
     /// <summary>Stops the transfer: the request is done at once with a network error, and a partial file is removed.</summary>
@@ -238,7 +276,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
         }
         try { toCancel?.Cancel(); }
         catch (ObjectDisposedException) { }
-        ReleaseFollowers(onWorker: false);
+        StartOnNewThread(ReleaseFollowers());
     }
 
     /// <summary>Aborts a running transfer and lets go of the body.</summary>
@@ -264,7 +302,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
 
     private sealed class DiskFullException(string message) : IOException(message);
 
-    private async Task TransferAsync(Uri uri, Limits limits, CancellationToken abortToken)
+    private void Transfer(Uri uri, Limits limits, CancellationToken abortToken)
     {
         var stallTimeout = limits.Stall;
         using var stall = CancellationTokenSource.CreateLinkedTokenSource(abortToken);
@@ -282,15 +320,16 @@ public sealed class WebRequest : IAwaitable, IDisposable
             HttpResponseMessage response;
             try
             {
-                response = await SharedHttpClient.Instance.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, connect.Token)
-                    .ConfigureAwait(false);
+                response = SharedHttpClient.Instance.Send(message, HttpCompletionOption.ResponseHeadersRead, connect.Token);
             }
-            catch (OperationCanceledException) when (connect.IsCancellationRequested && !stall.IsCancellationRequested)
+            catch (Exception) when (connect.IsCancellationRequested && !stall.IsCancellationRequested)
             {
                 FailFromWorker($"Cannot connect to destination host: no answer within {limits.Connect.TotalSeconds:0.###} s");
                 return;
             }
             using var _ = response;
+            // A blocking read takes no token: a stall or an abort closes the answer under it instead, which ends the read.
+            using var cut = stall.Token.Register(static r => ((HttpResponseMessage)r!).Dispose(), response);
             var code = (int)response.StatusCode;
             Volatile.Write(ref headerCode, code);
             var length = response.Content.Headers.ContentLength;
@@ -299,11 +338,11 @@ public sealed class WebRequest : IAwaitable, IDisposable
             var success = code is >= 200 and < 300;
             var bound = limits.BodyBound(length);
 
-            await using var stream = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
+            using var stream = response.Content.ReadAsStream(stall.Token);
             if (TargetPath is null)
             {
                 CheckAnnounced(length, bound);
-                var received = await ReadToMemoryAsync(stream, length, bound, stall, stallTimeout).ConfigureAwait(false);
+                var received = ReadToMemory(stream, length, bound, stall, stallTimeout);
                 lock (gate)
                 {
                     if (done) return;
@@ -324,7 +363,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
             var room = new DiskRoom(Path.GetDirectoryName(TargetPath)!, limits.MinFreeDisk, length);
             room.Check(0, 0); // a file that cannot fit fails before its first byte is written
             temp = FileSystem.TemporaryPathFor(TargetPath, FileSystem.DownloadSuffix);
-            var total = await CopyToFileAsync(stream, temp, bound, room, stall, stallTimeout).ConfigureAwait(false);
+            var total = CopyToFile(stream, temp, bound, room, stall, stallTimeout);
             if (length is { } expected && total != expected)
                 throw new IOException($"The response ended after {total} of {expected} bytes.");
             lock (gate)
@@ -335,16 +374,11 @@ public sealed class WebRequest : IAwaitable, IDisposable
                 FinishLocked(code, networkError: false, null);
             }
         }
-        catch (OperationCanceledException) when (abortToken.IsCancellationRequested)
+        catch (Exception) when (abortToken.IsCancellationRequested)
         {
             // Abort already finished the request.
         }
         // The partial file goes before the failure is published, so that whoever sees the request done finds no trace of it.
-        catch (OperationCanceledException)
-        {
-            DeleteTemp(ref temp);
-            FailFromWorker($"No data received for {stallTimeout.TotalSeconds:0.###} s");
-        }
         catch (TooLargeException e)
         {
             DeleteTemp(ref temp);
@@ -355,6 +389,11 @@ public sealed class WebRequest : IAwaitable, IDisposable
             DeleteTemp(ref temp);
             FailFromWorker(e.Message, diskFull: true);
         }
+        catch (Exception) when (stall.IsCancellationRequested)
+        {
+            DeleteTemp(ref temp);
+            FailFromWorker($"No data received for {stallTimeout.TotalSeconds:0.###} s");
+        }
         catch (Exception e)
         {
             DeleteTemp(ref temp);
@@ -363,18 +402,17 @@ public sealed class WebRequest : IAwaitable, IDisposable
         finally
         {
             if (temp is not null) TryDelete(temp);
-            ReleaseFollowers(onWorker: true);
         }
     }
 
-    private async Task<byte[]> ReadToMemoryAsync(Stream stream, long? length, long? bound, CancellationTokenSource stall, TimeSpan stallTimeout)
+    private byte[] ReadToMemory(Stream stream, long? length, long? bound, CancellationTokenSource stall, TimeSpan stallTimeout)
     {
         var capacity = length is { } n and > 0 ? (int)Math.Min(n, MaxPreallocatedBytes) : 0;
         using var buffer = new MemoryStream(capacity);
         var chunk = new byte[ChunkSize];
         while (true)
         {
-            var read = await stream.ReadAsync(chunk, stall.Token).ConfigureAwait(false);
+            var read = stream.Read(chunk, 0, chunk.Length);
             if (read == 0) break;
             stall.CancelAfter(stallTimeout);
             CheckBound(buffer.Length + read, bound);
@@ -386,14 +424,14 @@ public sealed class WebRequest : IAwaitable, IDisposable
         return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
     }
 
-    private async Task<long> CopyToFileAsync(Stream stream, string temp, long? bound, DiskRoom room, CancellationTokenSource stall,
+    private long CopyToFile(Stream stream, string temp, long? bound, DiskRoom room, CancellationTokenSource stall,
         TimeSpan stallTimeout)
     {
         var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(ChunkSize);
         try
         {
             long total = 0;
-            await using var file = new FileStream(temp, new FileStreamOptions
+            using var file = new FileStream(temp, new FileStreamOptions
             {
                 Mode = FileMode.CreateNew,
                 Access = FileAccess.Write,
@@ -402,7 +440,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
             });
             while (true)
             {
-                var read = await stream.ReadAsync(chunk.AsMemory(0, ChunkSize), stall.Token).ConfigureAwait(false);
+                var read = stream.Read(chunk, 0, ChunkSize);
                 if (read == 0) break;
                 stall.CancelAfter(stallTimeout);
                 CheckBound(total + read, bound);
@@ -481,6 +519,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
         IsHttpError = !networkError && code >= 400;
         Error = error;
         done = true; // published last: readers on the main thread see every field above once they see this
+        completion.TrySetResult();
         TaskWakeup.Raise();
     }
 

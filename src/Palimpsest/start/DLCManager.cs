@@ -254,6 +254,7 @@ public sealed partial class DLCManager : Component
         var list = downloads.ToArray();
         var queue = QueueTransfers(list);
         queuedTransfers = queue;
+        earlyFlush = FlushOnceLastFileArrives(queue, list);
         // Only the bar moves meanwhile: drawing it less often leaves the processor to the transfers.
         var fewerDraws = Engine.DrawRate.Limit(DownloadDrawRate);
         try
@@ -282,6 +283,25 @@ public sealed partial class DLCManager : Component
 
     // The transfers of the running bulk download, in list order, each taken by its file's routine.
     private Queue<QueuedTransfer>? queuedTransfers;
+
+    // The flush of the downloaded files, started on a worker the moment the last of them is in place; null when the files are
+    // to be flushed by the save itself.
+    private Task? earlyFlush;
+
+    // When every file of the list is queued, the last one's success means that all of them are in place, since each transfer
+    // starts only after the one before it succeeded. Their flush then begins at once, on a worker, rather than when the main
+    // thread gets to count the last file, which may be a drawn frame later.
+    private static Task? FlushOnceLastFileArrives(Queue<QueuedTransfer> queue, Download[] list)
+    {
+        var files = list.Count(d => d.fileType == Download.Texture || d.fileType == Download.AssetBundle);
+        if (files == 0 || queue.Count != files || queue.Any(t => t.Request is null)) return null;
+        var last = queue.Last().Request!;
+        var paths = queue.Select(t => t.Request!.TargetPath!).ToArray();
+        return last.Completion.ContinueWith(_ =>
+        {
+            if (last.Succeeded) FileSystem.FlushToDisk(paths);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
 
     // Every file's transfer is queued at once behind the one before it, so that each starts the moment the previous file is in
     // place, at the speed of the network rather than one file a frame; they still never overlap and are counted in order.
@@ -397,7 +417,10 @@ public sealed partial class DLCManager : Component
     {
         try
         {
-            FileSystem.FlushToDisk(downloadList.Select(d => Folder.FileInside(d.filePath)).OfType<string>());
+            var flushed = earlyFlush;
+            earlyFlush = null;
+            if (flushed is not null) flushed.GetAwaiter().GetResult(); // rethrows what the flush met
+            else FileSystem.FlushToDisk(downloadList.Select(d => Folder.FileInside(d.filePath)).OfType<string>());
             CreateJSONFile(LocalCopyFileName, newDLCData);
             return true;
         }
