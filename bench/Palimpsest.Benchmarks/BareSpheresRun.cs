@@ -8,8 +8,10 @@ namespace Palimpsest.Benchmarks;
 public static class BareSpheresRun
 {
     /// <param name="slices">Segments round each sphere; the rings are half as many.</param>
+    /// <param name="alphas">The opacity of each sphere, innermost first (<see cref="SphereScene.AlphaOf"/> by default); a sphere
+    /// at 0 is not drawn, as it would leave the frame unchanged.</param>
     public static unsafe (double MsPerFrame, int Frames, double CpuMsPerFrame) Run(IReadOnlyList<byte[]> jpegs, int width, int height, int warmup, int frames,
-        int slices = 64)
+        int slices = 64, IReadOnlyList<float>? alphas = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
@@ -29,8 +31,9 @@ public static class BareSpheresRun
             Raylib.SetTextureFilter(textures[i], TextureFilter.Trilinear);
             materials[i] = Raylib.LoadMaterialDefault();
             materials[i].Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];
-            materials[i].Maps[(int)MaterialMapIndex.Albedo].Color = new Color(255, 255, 255, (int)MathF.Round(SphereScene.AlphaOf(i) * 255f));
+            materials[i].Maps[(int)MaterialMapIndex.Albedo].Color = new Color(255, 255, 255, (int)MathF.Round(AlphaOf(i) * 255f));
         }
+        float AlphaOf(int i) => alphas is null ? SphereScene.AlphaOf(i) : alphas[i];
         var camera = new Camera3D(Vector3.Zero, new Vector3(0f, 0f, -1f), Vector3.UnitY, 60f, CameraProjection.Perspective);
 
         var watch = new Stopwatch();
@@ -50,7 +53,7 @@ public static class BareSpheresRun
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
             for (var i = SphereScene.SphereCount - 1; i >= 0; i--)
-                Raylib.DrawMesh(mesh, materials[i], Matrix4x4.CreateScale(SphereScene.ScaleOf(i)));
+                if (AlphaOf(i) > 0f) Raylib.DrawMesh(mesh, materials[i], Matrix4x4.CreateScale(SphereScene.ScaleOf(i)));
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();

@@ -47,29 +47,39 @@ switch (command)
         const int warmup = 120;
         var ours = new List<double>();
         var bare = new List<double>();
+        var sameView = new List<double>();
         var oursCpu = new List<double>();
         var bareCpu = new List<double>();
         var noUi = new List<double>();
+        float[] alphas = [];
         var rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
         for (var round = 0; round < rounds; round++)
         {
             var scene = SpheresSceneRun.Run(dataDir, Width, Height, warmup, frames);
-            // The scene's spheres have 96 segments round (the tour's sphere template), so the yardstick draws as many.
-            var raylib = BareSpheresRun.Run(jpegs, Width, Height, warmup, frames, slices: 96);
+            alphas = scene.Alphas;
+            // The scene's spheres have 96 segments round (the tour's sphere template), so the yardstick draws as many: the four
+            // blended over one another, and the view the scene shows (its spheres at their opacities, the invisible ones left out).
+            var raylib = BareSpheresRun.Run(jpegs, Width, Height, warmup, frames, slices: 96, alphas: scene.Alphas);
+            var allFour = BareSpheresRun.Run(jpegs, Width, Height, warmup, frames, slices: 96);
             noUi.Add(SpheresSceneRun.Run(dataDir, Width, Height, warmup, frames, withoutUi: true).MsPerFrame);
             ours.Add(scene.MsPerFrame);
             oursCpu.Add(scene.CpuMsPerFrame);
-            bare.Add(raylib.MsPerFrame);
+            sameView.Add(raylib.MsPerFrame);
             bareCpu.Add(raylib.CpuMsPerFrame);
+            bare.Add(allFour.MsPerFrame);
         }
-        Console.WriteLine(FormattableString.Invariant($"The Spheres scene of group A ({dataDir}) against bare Raylib-cs drawing its four panoramas, {Width} × {Height}, {frames} frames after {warmup}, unpaced:"));
-        Console.WriteLine(FormattableString.Invariant($"  Spheres scene:  best {ours.Min():F2} ms/frame (rounds: {string.Join(", ", ours.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
-        Console.WriteLine(FormattableString.Invariant($"  without its UI: best {noUi.Min():F2} ms/frame (rounds: {string.Join(", ", noUi.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
-        Console.WriteLine(FormattableString.Invariant($"  bare Raylib-cs: best {bare.Min():F2} ms/frame (rounds: {string.Join(", ", bare.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
-        var ratios = ours.Zip(bare, (o, b) => o / b).OrderBy(r => r).ToList();
-        var cpuRatios = oursCpu.Zip(bareCpu, (o, b) => o / b).OrderBy(r => r).ToList();
-        Console.WriteLine(FormattableString.Invariant($"  processor time per frame, medians: scene {oursCpu.Order().ElementAt(rounds / 2):F2} ms, bare {bareCpu.Order().ElementAt(rounds / 2):F2} ms; median of the round ratios {cpuRatios[rounds / 2]:F3}"));
-        Console.WriteLine(FormattableString.Invariant($"  ratio of the bests: {ours.Min() / bare.Min():F3}; median of the round ratios: {ratios[ratios.Count / 2]:F3} (round by round: {string.Join(", ", ours.Zip(bare, (o, b) => (o / b).ToString("F2", CultureInfo.InvariantCulture)))})"));
+        static string Rounds(List<double> ms) => string.Join(", ", ms.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)));
+        static double MedianOf(IEnumerable<double> xs) { var o = xs.Order().ToList(); return o[o.Count / 2]; }
+        Console.WriteLine(FormattableString.Invariant($"The Spheres scene of group A ({dataDir}) against bare Raylib-cs drawing its panoramas, {Width} × {Height}, {frames} frames after {warmup}, unpaced:"));
+        Console.WriteLine(FormattableString.Invariant($"  Spheres scene:  best {ours.Min():F2} ms/frame (rounds: {Rounds(ours)}); its panoramas' opacities {string.Join(", ", alphas.Select(a => a.ToString("F2", CultureInfo.InvariantCulture)))}"));
+        Console.WriteLine(FormattableString.Invariant($"  without its UI: best {noUi.Min():F2} ms/frame (rounds: {Rounds(noUi)})"));
+        Console.WriteLine(FormattableString.Invariant($"  bare Raylib-cs, the same view: best {sameView.Min():F2} ms/frame (rounds: {Rounds(sameView)})"));
+        Console.WriteLine(FormattableString.Invariant($"  bare Raylib-cs, all four at 0.4 – 1: best {bare.Min():F2} ms/frame (rounds: {Rounds(bare)})"));
+        var ratios = ours.Zip(sameView, (o, b) => o / b).ToList();
+        var cpuRatios = oursCpu.Zip(bareCpu, (o, b) => o / b).ToList();
+        Console.WriteLine(FormattableString.Invariant($"  processor time per frame, medians: scene {MedianOf(oursCpu):F2} ms, bare (same view) {MedianOf(bareCpu):F2} ms; median of the round ratios {MedianOf(cpuRatios):F3}"));
+        Console.WriteLine(FormattableString.Invariant($"  scene / bare, the same view: ratio of the bests {ours.Min() / sameView.Min():F3}; median of the round ratios {MedianOf(ratios):F3} (round by round: {string.Join(", ", ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))})"));
+        Console.WriteLine(FormattableString.Invariant($"  scene / bare, all four: ratio of the bests {ours.Min() / bare.Min():F3}; median of the round ratios {MedianOf(ours.Zip(bare, (o, b) => o / b)):F3}"));
         return 0;
     }
     case "decode":

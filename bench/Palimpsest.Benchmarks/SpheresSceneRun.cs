@@ -1,6 +1,7 @@
 using Palimpsest.App;
 using Palimpsest.Platform.Desktop;
 using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Rendering;
 
 namespace Palimpsest.Benchmarks;
 
@@ -8,7 +9,10 @@ namespace Palimpsest.Benchmarks;
 /// slider, reticle and buttons) in the window, unpaced, and times its frames once every texture is on the GPU.</summary>
 public static class SpheresSceneRun
 {
-    public static (double MsPerFrame, int Frames, double CpuMsPerFrame) Run(string dataDir, int width, int height, int warmup, int frames, bool withoutUi = false)
+    /// <summary>Times the scene; <c>Alphas</c> are the opacities its four panoramas (0.jpg to 3.jpg) had when the measurement
+    /// began, so that the yardstick can draw the same view.</summary>
+    public static (double MsPerFrame, int Frames, double CpuMsPerFrame, float[] Alphas) Run(string dataDir, int width, int height, int warmup,
+        int frames, bool withoutUi = false)
     {
         var cache = Path.Combine(Path.GetTempPath(), "palimpsest-bench", Guid.NewGuid().ToString("N"));
         using var engine = AppRunner.CreateEngine(new AppOptions { DataDir = dataDir, CacheDir = cache }, logToConsole: false);
@@ -26,7 +30,7 @@ public static class SpheresSceneRun
         if (probe.Spheres != SphereScene.SphereCount)
             throw new InvalidOperationException($"The Spheres scene built {probe.Spheres} spheres, not {SphereScene.SphereCount}; is there content in {dataDir}?\n" + string.Join("\n", engine.Log.Lines.TakeLast(15)));
         try { Directory.Delete(cache, recursive: true); } catch (IOException) { }
-        return (timer.MillisecondsPerFrame, timer.MeasuredFrames, timer.CpuMillisecondsPerFrame);
+        return (timer.MillisecondsPerFrame, timer.MeasuredFrames, timer.CpuMillisecondsPerFrame, probe.Alphas);
     }
 
     /// <summary>The four panoramas of group "A" in the data folder, as the bare program reads them.</summary>
@@ -39,11 +43,17 @@ public static class SpheresSceneRun
     {
         private int frame;
         public int Spheres { get; private set; }
+        public float[] Alphas { get; } = new float[SphereScene.SphereCount];
 
         void IFrameSystem.OnFrameEnd(Engine engine)
         {
             if (++frame != atFrame) return;
-            Spheres = engine.Scenes.Find("Sphere Container")?.Transform.ChildCount ?? 0;
+            var container = engine.Scenes.Find("Sphere Container");
+            Spheres = container?.Transform.ChildCount ?? 0;
+            foreach (var renderer in container?.GetComponentsInChildren<MeshRenderer>() ?? [])
+                if (renderer.SharedMaterial is { MainTexture.Name: { } name } material
+                    && int.TryParse(Path.GetFileNameWithoutExtension(name), out var i) && i >= 0 && i < Alphas.Length)
+                    Alphas[i] = material.Color.A;
             if (hideCanvas) engine.Scenes.Find("Canvas")?.SetActive(false);
         }
     }

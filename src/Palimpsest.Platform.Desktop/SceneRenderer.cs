@@ -53,6 +53,14 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var item in list.Transparent)
         {
+            // Blended without depth, a surface faded out to nothing leaves the frame as it was: it is not drawn, which
+            // spares the rasteriser a whole-screen pass for every panorama of another period. Its picture still goes up,
+            // so that it shows the moment the slider brings it in.
+            if (!Visible(item))
+            {
+                GpuTexture.For(item.Material.MainTexture);
+                continue;
+            }
             // Sprites are seen from both sides, as quads and panoramas turned either way expect.
             if (item.Material.IsUnlit) Rlgl.DisableBackfaceCulling();
             else Rlgl.EnableBackfaceCulling();

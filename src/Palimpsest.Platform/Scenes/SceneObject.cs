@@ -115,6 +115,10 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The components in the order they were added, destroyed ones included until they are removed; for walks that
+    /// run every frame and must not allocate.</summary>
+    internal IReadOnlyList<Component> ComponentsInOrder => components;
+
     public IEnumerable<T> GetComponents<T>() where T : class
     {
         foreach (var c in components.ToArray())

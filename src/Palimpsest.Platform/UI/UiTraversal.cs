@@ -29,17 +29,38 @@ internal static class UiTraversal
         return modals.Count > 0 ? modals[^1] : null;
     }
 
+    // Runs for every object of every canvas each frame, so it reads the component and child lists in place rather than
+    // through copies; nothing it calls adds or removes components or children.
     private static void Visit(SceneObject obj, int screenHeight, float alpha, bool raycasts, Rect? clip, ModalLayer? modal,
         List<UiElement> into, List<ModalLayer> modals)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        foreach (var group in obj.GetComponents<CanvasGroup>())
+        var components = obj.ComponentsInOrder;
+        ModalLayer? layer = null;
+        RectMask? mask = null;
+        var graphics = 0;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (!group.Enabled) continue;
-            alpha *= group.Alpha;
-            raycasts &= group.BlocksRaycasts;
+            var component = components[i];
+            if (component.IsDestroyed) continue;
+            switch (component)
+            {
+                case CanvasGroup { Enabled: true } group:
+                    alpha *= group.Alpha;
+                    raycasts &= group.BlocksRaycasts;
+                    break;
+                case ModalLayer found when layer is null:
+                    layer = found;
+                    break;
+                case RectMask found when mask is null:
+                    mask = found;
+                    break;
+                case Graphic:
+                    graphics++;
+                    break;
+            }
         }
-        if (obj.GetComponent<ModalLayer>() is { Enabled: true } layer)
+        if (layer is { Enabled: true })
         {
             modal = layer;
             modals.Add(layer);
@@ -49,24 +70,26 @@ internal static class UiTraversal
         Rect screenRect = default;
         if (rect is not null)
         {
-            foreach (var fitter in obj.GetComponents<ContentSizeFitter>()) fitter.Fit();
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is ContentSizeFitter { IsDestroyed: false } fitter) fitter.Fit();
             rect.Sync();
             screenRect = TopDown(rect.ScreenRectUnsynced, screenHeight);
         }
-        if (rect is not null && obj.GetComponent<RectMask>() is { Enabled: true })
+        if (rect is not null && mask is { Enabled: true })
             clip = clip is { } outer ? UiMath.Intersect(outer, screenRect) : screenRect;
 
-        if (rect is not null)
+        if (rect is not null && graphics > 0)
         {
             var scale = MathF.Abs(rect.LossyScale.Y);
-            foreach (var graphic in obj.GetComponents<Graphic>())
+            for (var i = 0; i < components.Count; i++)
             {
-                if (!graphic.Enabled) continue;
+                if (components[i] is not Graphic { IsDestroyed: false, Enabled: true } graphic) continue;
                 into.Add(new UiElement(graphic, screenRect, clip, alpha, scale, raycasts && graphic.RaycastTarget, modal));
             }
         }
-        foreach (var child in obj.Transform.Children.ToArray())
-            Visit(child.SceneObject, screenHeight, alpha, raycasts, clip, modal, into, modals);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].SceneObject, screenHeight, alpha, raycasts, clip, modal, into, modals);
     }
 
     private static bool HasCanvasAbove(Canvas canvas)

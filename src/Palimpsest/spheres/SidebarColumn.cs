@@ -10,7 +10,13 @@ public sealed class SidebarColumn : Component
 {
     public const float Gap = 26f;
 
+    // The top last given to each item: every panel arranges its column each frame, most of them closed beside the window, and
+    // a rectangle written to (or asked for its position) syncs the whole chain above it.
+    private Dictionary<RectTransform, float> placedTops = new();
+
     protected override void OnUpdate() => Arrange();
+
+    protected override void OnCloned(CloneMap map) => placedTops = new();
 
     public void Arrange()
     {
@@ -20,11 +26,16 @@ public sealed class SidebarColumn : Component
         {
             if (child is not RectTransform item || !child.SceneObject.ActiveSelf) continue;
             var height = HeightOf(item, content.RectWidth);
-            item.SetSizeWithCurrentAnchors(RectAxis.Vertical, height);
-            item.AnchoredPosition = new Vector2(item.AnchoredPosition.X, -top);
+            if (item.RectHeight != height) item.SetSizeWithCurrentAnchors(RectAxis.Vertical, height);
+            if (!placedTops.TryGetValue(item, out var placed) || placed != top)
+            {
+                item.AnchoredPosition = new Vector2(item.AnchoredPosition.X, -top);
+                placedTops[item] = top;
+            }
             top += height + Gap;
         }
-        content.SetSizeWithCurrentAnchors(RectAxis.Vertical, MathF.Max(0f, top - Gap));
+        var total = MathF.Max(0f, top - Gap);
+        if (content.RectHeight != total) content.SetSizeWithCurrentAnchors(RectAxis.Vertical, total);
     }
 
     /// <summary>A label's wrapped height; a container of one label (the description's) takes that label's; others keep theirs.</summary>
@@ -34,8 +45,8 @@ public sealed class SidebarColumn : Component
         if (item.ChildCount == 1 && item.GetChild(0) is RectTransform inner && inner.SceneObject.GetComponent<Text>() is { } text)
         {
             var height = text.PreferredHeightAt(width);
-            inner.SetSizeWithCurrentAnchors(RectAxis.Vertical, height);
-            inner.AnchoredPosition = Vector2.Zero;
+            if (inner.RectHeight != height) inner.SetSizeWithCurrentAnchors(RectAxis.Vertical, height);
+            if (inner.AnchoredPosition != Vector2.Zero) inner.AnchoredPosition = Vector2.Zero;
             return height;
         }
         return item.RectHeight;

@@ -149,6 +149,63 @@ public class WebRequestQueueTests : IDisposable
         Assert.True(y.IsNetworkError);
     }
 
+    [Fact]
+    public void A_long_queue_behind_a_failure_unwinds_at_once_and_a_long_one_behind_a_success_runs_in_order_on_one_connection()
+    {
+        server.Fail("/gone", 404, "missing", "text/plain");
+        using var gone = WebRequest.Get(server.Url("/gone"));
+        var queued = new List<WebRequest> { gone };
+        for (var i = 0; i < 50_000; i++) queued.Add(WebRequest.Get(server.Url("/never")).SendAfter(queued[^1]));
+        gone.Send();
+        AwaitEnd(queued[^1]);
+        Assert.All(queued.Skip(1), r => Assert.Equal("Not sent: the transfer before it did not succeed", r.Error));
+        Assert.Equal(["/gone"], RequestedPaths());
+        queued.ForEach(r => r.Dispose());
+
+        for (var i = 0; i < 40; i++) server.Serve($"/n{i}", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var chain = new List<WebRequest>();
+        for (var i = 0; i < 40; i++)
+        {
+            var request = WebRequest.Get(server.Url($"/n{i}"));
+            chain.Add(i == 0 ? request.Send() : request.SendAfter(chain[^1]));
+        }
+        AwaitEnd(chain[^1]);
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), chain.Select(r => r.Text));
+        Assert.Equal(1, server.Connections); // kept alive from the failure through the whole chain
+        chain.ForEach(r => r.Dispose());
+    }
+
+    public static TheoryData<string> Endings => ["success", "status", "abort", "malformed", "not sent"];
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public async Task Completion_ends_with_the_request_however_it_ends(string ending)
+    {
+        server.Serve("/ok", "{}");
+        server.Fail("/bad", 500, "down", "text/plain");
+        server.Ignore("/hang");
+        using var before = WebRequest.Get(server.Url("/bad"));
+        using var request = ending switch
+        {
+            "success" => WebRequest.Get(server.Url("/ok")).Send(),
+            "status" => WebRequest.Get(server.Url("/bad")).Send(),
+            "abort" => WebRequest.Get(server.Url("/hang")).Send(),
+            "malformed" => WebRequest.Get("not a url").Send(),
+            _ => WebRequest.Get(server.Url("/ok")).SendAfter(before.Send()),
+        };
+        if (ending == "abort")
+        {
+            Assert.True(SpinWait.SpinUntil(() => server.Requests.Any(r => r[0].Contains("/hang")), Patience));
+            Assert.False(request.Completion.IsCompleted);
+            request.Abort();
+        }
+
+        await request.Completion.WaitAsync(Patience);
+        Assert.True(request.IsDone);
+        Assert.Equal(ending == "success", request.Succeeded);
+        Assert.Equal(TaskStatus.RanToCompletion, request.Completion.Status);
+    }
+
     private sealed class Holder : Component;
 
     [Fact]

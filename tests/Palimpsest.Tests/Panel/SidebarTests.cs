@@ -149,6 +149,39 @@ public class SidebarTests
     }
 
     [Fact]
+    public void A_picture_that_changes_shape_and_a_heading_that_grows_after_the_layout_are_laid_out_anew()
+    {
+        using var visit = new VisitHarness(folder =>
+        {
+            var entry = VisitFixture.Write(folder, [("Marker", 0f)], 1, grandchildMarker: false);
+            var pictures = folder + "/Visits/Davarod/Markers/0/";
+            Palimpsest.Tests.HomeScreen.VisitContent.WritePicture(pictures + "1.jpg", 30, 60);
+            Palimpsest.Tests.HomeScreen.VisitContent.WritePicture(pictures + "2.jpg", 90, 30);
+            entry["markers"][0]["images"] = JsonNode.Array().Add(Picture).Add("/Visits/Davarod/Markers/0/1.jpg").Add("/Visits/Davarod/Markers/0/2.jpg");
+            return entry;
+        });
+        visit.Visit.UpdateSidebar(0);
+        visit.Settle();
+        var panel = Panel();
+        var slots = panel.Images.Select(i => (RectTransform)i!.Transform).ToArray();
+        var strip = (RectTransform)panel.Content!.Transform.Find(Sidebar.StripPath)!;
+        var stripTop = strip.ScreenRect.YMax;
+        var rowHeight = slots[1].RectHeight;
+
+        // the second picture turns from 1:2 into 2:1, and the heading gets long enough to wrap onto more lines
+        panel.Images[1]!.Texture = new Palimpsest.Platform.Rendering.Texture(60, 30);
+        panel.Title!.Value = string.Join(" ", Enumerable.Repeat("Les maisons à pans de bois", 6));
+        visit.Step(2);
+
+        Assert.Equal(2f, slots[1].RectWidth / slots[1].RectHeight, 3);
+        Assert.Equal(90f / 30f, slots[2].RectWidth / slots[2].RectHeight, 3);
+        Assert.Equal(slots[1].RectHeight, slots[2].RectHeight, 2);
+        Assert.True(slots[1].RectHeight < rowHeight, "the row did not get lower for its wider picture");
+        Assert.Equal(((RectTransform)panel.Images[0]!.Transform).ScreenRect.XMax, slots[2].ScreenRect.XMax, 1);
+        Assert.True(strip.ScreenRect.YMax < stripTop - 10f, "the longer heading did not push the strip down");
+    }
+
+    [Fact]
     public void Each_panel_has_its_own_slots()
     {
         var children = Enumerable.Range(0, 2).Select(i => ("Marker", -10f + 20f * i)).ToArray();
