@@ -110,6 +110,7 @@ internal sealed class GpuTexture : IDisposable
                     Format = FormatOf(source),
                 };
                 texture = Raylib.LoadTextureFromImage(image);
+                if (source.Format == TextureFormat.Alpha8 && GlCoverage.Available) GlCoverage.Apply(texture.Id);
             }
         }
         if (source.Mipmaps)
@@ -125,7 +126,8 @@ internal sealed class GpuTexture : IDisposable
         version = source.Version;
     }
 
-    // raylib samples a grayscale texture as (r, r, r, 1): the UI pass reads the coverage from r with its own shader.
+    // raylib samples a grayscale texture as (r, r, r, 1): it is made to sample as (1, 1, 1, r) where the driver can be
+    // called (GlCoverage), and elsewhere the UI pass reads the coverage from r with its own shader.
     private static PixelFormat FormatOf(Texture source) =>
         source.Format == TextureFormat.Alpha8 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
 

@@ -70,6 +70,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        // what lies outside the view gets what is left of the upload budget, after everything drawn
+        foreach (var item in list.OutOfView) GpuTexture.For(item.Material.MainTexture);
     }
 
     /// <summary>The upload budget goes first to the storage of every new texture about to be drawn (one large texture's a

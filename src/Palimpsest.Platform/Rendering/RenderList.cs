@@ -9,6 +9,7 @@ public sealed class RenderList
 {
     private readonly List<RenderItem> opaque = new();
     private readonly List<RenderItem> transparent = new();
+    private readonly List<RenderItem> outOfView = new();
     private readonly List<Light> lights = new();
 
     /// <summary>The main camera; null when the scene has none, and then nothing 3D is drawn.</summary>
@@ -23,6 +24,10 @@ public sealed class RenderList
 
     public IReadOnlyList<RenderItem> Opaque => opaque;
     public IReadOnlyList<RenderItem> Transparent => transparent;
+
+    /// <summary>Meshes left out because they lie wholly outside the camera's view, in scene order; their pictures can still be
+    /// sent up ahead of the turn that brings them in.</summary>
+    public IReadOnlyList<RenderItem> OutOfView => outOfView;
 
     /// <summary>Every item in drawing order.</summary>
     public IEnumerable<RenderItem> Items => opaque.Concat(transparent);
@@ -57,6 +62,7 @@ public sealed class RenderList
         Projection = Camera.ProjectionMatrix;
         Background = Camera.BackgroundColor;
         var eye = Camera.Transform.Position;
+        var volume = ViewVolume.Of(Camera);
 
         var roots = engine.Scenes.ActiveScene.Roots.Concat(engine.Scenes.KeptObjects.Roots);
         foreach (var root in roots)
@@ -76,7 +82,8 @@ public sealed class RenderList
                 // A mesh around the camera (a panorama sphere) is seen only by its far side: sort it by that.
                 var sortDistance = bounds.Contains(eye) ? distance + radius : distance;
                 var item = new RenderItem(renderer, mesh, material, world, distance, radius, sortDistance);
-                (item.IsTransparent ? transparent : opaque).Add(item);
+                if (!volume.MayShow(bounds.Center, radius)) outOfView.Add(item);
+                else (item.IsTransparent ? transparent : opaque).Add(item);
             }
         }
 

@@ -38,13 +38,62 @@ public class RenderListTests
         Add("Near sprite", Vector3.Forward * 2f, new Material(Material.SpritesDiffuse));
         Add("Far box", Vector3.Forward * 20f, new Material(Material.Standard));
         Add("Far sprite", Vector3.Forward * 30f, new Material(Material.SpritesDiffuse));
-        Add("Middle faded box", Vector3.Right * 10f, faded);
-        Add("Near box", Vector3.Back * 3f, new Material(Material.Standard));
+        Add("Middle faded box", new Vector3(3f, 0f, 10f), faded);
+        Add("Near box", new Vector3(-1f, 0f, 3f), new Material(Material.Standard));
 
         var list = RenderList.Build(t.Engine);
 
         Assert.Equal(["Far box", "Near box", "Far sprite", "Middle faded box", "Near sprite"], Names(list.Items));
         Assert.Equal(2, list.Opaque.Count);
+    }
+
+    /// <summary>A unit cube (radius √3/2 ≈ 0.87) before a camera at the origin looking along +z, 60° high, 16:9, clipping at
+    /// 0.1 and 50; its centre as x, y, z.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 5f, true)]
+    [InlineData(0f, 0f, -5f, false)] // behind the camera
+    [InlineData(0f, 0f, -0.5f, true)] // the camera inside it
+    [InlineData(0f, 0f, 50.5f, true)] // reaching back over the far plane
+    [InlineData(0f, 0f, 52f, false)] // wholly beyond it
+    [InlineData(-5.5f, 0f, 5f, true)] // one edge past the left side (at z 5 the view is ±5.13 wide)
+    [InlineData(-7f, 0f, 5f, false)] // wholly past it
+    [InlineData(7f, 0f, 5f, false)] // past the right side
+    [InlineData(0f, 4f, 5f, false)] // above the top (±2.89 high at z 5)
+    [InlineData(0f, -3.3f, 5f, true)] // the top of it showing below
+    [InlineData(0f, -4f, 5f, false)]
+    public void A_mesh_wholly_outside_the_view_is_left_out_of_the_drawing_and_kept_for_its_pictures(float x, float y, float z, bool drawn)
+    {
+        using var t = new TestEngine();
+        t.Engine.Screen.Width = 1280;
+        t.Engine.Screen.Height = 720;
+        new SceneObject("Camera").AddComponent<Camera>().FarClip = 50f;
+        Add("Box", new Vector3(x, y, z), new Material(Material.Standard));
+        Add("Panorama", Vector3.Zero, new Material(Material.SpritesDiffuse), 40f, Mesh.CreateInsideSphere());
+
+        var list = RenderList.Build(t.Engine);
+
+        Assert.Equal(drawn ? ["Box", "Panorama"] : ["Panorama"], Names(list.Items));
+        Assert.Equal(drawn ? [] : ["Box"], Names(list.OutOfView));
+    }
+
+    [Fact]
+    public void The_view_turns_with_the_camera()
+    {
+        using var t = new TestEngine();
+        t.Engine.Screen.Width = 1280;
+        t.Engine.Screen.Height = 720;
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        Add("Behind", Vector3.Back * 5f, new Material(Material.Standard));
+        Add("Ahead", Vector3.Forward * 5f, new Material(Material.Standard));
+        Add("Above", Vector3.Up * 5f, new Material(Material.Standard));
+
+        Assert.Equal(["Ahead"], Names(RenderList.Build(t.Engine).Items));
+        camera.Transform.Rotation = Quaternion.Euler(0f, 180f, 0f);
+        Assert.Equal(["Behind"], Names(RenderList.Build(t.Engine).Items));
+        camera.Transform.Rotation = Quaternion.Euler(-90f, 0f, 0f);
+        Assert.Equal(["Above"], Names(RenderList.Build(t.Engine).Items));
+        camera.Transform.Position = Vector3.Back * 10f; // looking up from beside "Behind": nothing above it
+        Assert.Empty(RenderList.Build(t.Engine).Items);
     }
 
     [Fact]
