@@ -24,6 +24,17 @@ public class SidebarTests
         });
     }
 
+    /// <summary>One marker whose entry shows three pictures: the sample's 4:3, then 1:2 and 3:1.</summary>
+    private static VisitHarness ThreePictures() => new(folder =>
+    {
+        var entry = VisitFixture.Write(folder, [("Marker", 0f)], 1, grandchildMarker: false);
+        var pictures = folder + "/Visits/Davarod/Markers/0/";
+        Palimpsest.Tests.HomeScreen.VisitContent.WritePicture(pictures + "1.jpg", 30, 60);
+        Palimpsest.Tests.HomeScreen.VisitContent.WritePicture(pictures + "2.jpg", 90, 30);
+        entry["markers"][0]["images"] = JsonNode.Array().Add(Picture).Add("/Visits/Davarod/Markers/0/1.jpg").Add("/Visits/Davarod/Markers/0/2.jpg");
+        return entry;
+    });
+
     private static Sidebar Panel(int index = 0) => SceneObject.Find("Canvas/Sidebar Container/Sidebar" + index)!.GetComponent<Sidebar>()!;
 
     private static bool Shown(Sidebar panel, string path) => panel.Content!.Transform.Find(path)!.SceneObject.ActiveSelf;
@@ -116,15 +127,7 @@ public class SidebarTests
     [Fact]
     public void Three_pictures_of_different_shapes_keep_their_proportions_the_first_across_the_width()
     {
-        using var visit = new VisitHarness(folder =>
-        {
-            var entry = VisitFixture.Write(folder, [("Marker", 0f)], 1, grandchildMarker: false);
-            var pictures = folder + "/Visits/Davarod/Markers/0/";
-            Palimpsest.Tests.HomeScreen.VisitContent.WritePicture(pictures + "1.jpg", 30, 60);
-            Palimpsest.Tests.HomeScreen.VisitContent.WritePicture(pictures + "2.jpg", 90, 30);
-            entry["markers"][0]["images"] = JsonNode.Array().Add(Picture).Add("/Visits/Davarod/Markers/0/1.jpg").Add("/Visits/Davarod/Markers/0/2.jpg");
-            return entry;
-        });
+        using var visit = ThreePictures();
         visit.Visit.UpdateSidebar(0);
         visit.Settle();
         var panel = Panel();
@@ -151,15 +154,7 @@ public class SidebarTests
     [Fact]
     public void A_picture_that_changes_shape_and_a_heading_that_grows_after_the_layout_are_laid_out_anew()
     {
-        using var visit = new VisitHarness(folder =>
-        {
-            var entry = VisitFixture.Write(folder, [("Marker", 0f)], 1, grandchildMarker: false);
-            var pictures = folder + "/Visits/Davarod/Markers/0/";
-            Palimpsest.Tests.HomeScreen.VisitContent.WritePicture(pictures + "1.jpg", 30, 60);
-            Palimpsest.Tests.HomeScreen.VisitContent.WritePicture(pictures + "2.jpg", 90, 30);
-            entry["markers"][0]["images"] = JsonNode.Array().Add(Picture).Add("/Visits/Davarod/Markers/0/1.jpg").Add("/Visits/Davarod/Markers/0/2.jpg");
-            return entry;
-        });
+        using var visit = ThreePictures();
         visit.Visit.UpdateSidebar(0);
         visit.Settle();
         var panel = Panel();
