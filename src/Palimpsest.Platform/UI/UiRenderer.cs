@@ -17,14 +17,13 @@ public static class UiRenderer
     {
         list.Clear();
         var screen = new Mathematics.Rect(0f, 0f, engine.Screen.Width, engine.Screen.Height);
-        var cull = screen.Width > 0f && screen.Height > 0f;
         foreach (var element in UiLayout.Of(engine).Elements)
         {
             var graphic = element.Graphic;
             // A text whose clip lies wholly outside the window would place every glyph only to have them all cut away: the
             // closed panels waiting beside the window hold most of a scene's text. Pictures still go on the list, so that the
             // host can send them up before a panel slides in.
-            if (cull && graphic is Text && element.Clip is { } clip && !clip.Overlaps(screen)) continue;
+            if (graphic is Text && element.Clip is { } clip && !clip.Overlaps(screen)) continue;
             var tint = UiMath.Multiply(graphic.Color, graphic.StateTint);
             tint.A *= element.Alpha;
             if (tint.A <= 0f) continue;

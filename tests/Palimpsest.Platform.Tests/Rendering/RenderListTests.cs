@@ -94,6 +94,10 @@ public class RenderListTests
         Assert.Equal(["Above"], Names(RenderList.Build(t.Engine).Items));
         camera.Transform.Position = Vector3.Back * 10f; // looking up from beside "Behind": nothing above it
         Assert.Empty(RenderList.Build(t.Engine).Items);
+        camera.Transform.Rotation = Quaternion.Identity; // from behind "Behind", looking ahead: all three before it
+        Assert.Equal(["Behind", "Ahead", "Above"], Names(RenderList.Build(t.Engine).Items));
+        camera.Transform.Position = Vector3.Forward * 10f;
+        Assert.Empty(RenderList.Build(t.Engine).Items);
     }
 
     [Fact]

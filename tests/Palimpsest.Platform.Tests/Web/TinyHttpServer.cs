@@ -6,7 +6,7 @@ using System.Text;
 namespace Palimpsest.Platform.Tests.Web;
 
 /// <summary>What the test server does for one path.</summary>
-internal enum Reply { Ok, Status, Truncate, Reset, Stall, Silent, Unannounced, Endless, Overlong }
+internal enum Reply { Ok, Status, Truncate, Reset, Stall, Silent, Unannounced, Endless, Overlong, Trickle }
 
 /// <summary>A real HTTP/1.1 server on 127.0.0.1 over a raw socket, so that tests can break transfers in ways a well-behaved server never would.</summary>
 internal sealed class TinyHttpServer : IDisposable
@@ -54,6 +54,11 @@ internal sealed class TinyHttpServer : IDisposable
     /// <summary>Announces the length of <paramref name="announced"/> bytes and sends the body, which is longer.</summary>
     public void ServeOverlong(string path, int announced, byte[] body) =>
         routes[path] = (Reply.Overlong, announced, "application/octet-stream", body);
+
+    /// <summary>Announces the whole body and sends it in ten pieces, <see cref="TricklePause"/> apart.</summary>
+    public void ServeTrickle(string path, byte[] body) => routes[path] = (Reply.Trickle, 200, "application/octet-stream", body);
+
+    public TimeSpan TricklePause { get; set; } = TimeSpan.FromMilliseconds(100);
 
     /// <summary>Announces the whole body, sends part of it (or none for <see cref="Reply.Reset"/>) and then breaks off as <paramref name="reply"/> says.</summary>
     public void Break(string path, Reply reply, byte[] body) => routes[path] = (reply, 200, "application/octet-stream", body);
@@ -125,6 +130,15 @@ internal sealed class TinyHttpServer : IDisposable
                 await stream.FlushAsync(stop.Token);
                 client.Client.Shutdown(SocketShutdown.Both);
                 return false;
+            case Reply.Trickle:
+                for (var piece = 0; piece < 10; piece++)
+                {
+                    var from = route.Body.Length * piece / 10;
+                    await stream.WriteAsync(route.Body.AsMemory(from, route.Body.Length * (piece + 1) / 10 - from), stop.Token);
+                    await stream.FlushAsync(stop.Token);
+                    await Task.Delay(TricklePause, stop.Token);
+                }
+                return true;
             case Reply.Stall:
                 await stream.WriteAsync(route.Body.AsMemory(0, route.Body.Length / 2), stop.Token);
                 await stream.FlushAsync(stop.Token);

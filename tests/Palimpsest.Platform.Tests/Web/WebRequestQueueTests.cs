@@ -175,6 +175,26 @@ public class WebRequestQueueTests : IDisposable
         chain.ForEach(r => r.Dispose());
     }
 
+    [Fact]
+    public void Aborting_a_queued_request_fails_the_ones_behind_it_at_once_and_a_refused_url_fails_its_queue()
+    {
+        server.Ignore("/hang");
+        using var hanging = WebRequest.Get(server.Url("/hang")).Send();
+        using var queued = WebRequest.Get(server.Url("/a")).SendAfter(hanging);
+        using var behind = WebRequest.Get(server.Url("/b")).SendAfter(queued);
+        queued.Abort();
+        AwaitEnd(behind); // while the request before them still waits for its answer
+        Assert.False(hanging.IsDone);
+        Assert.Equal("Not sent: the transfer before it did not succeed", behind.Error);
+
+        using var refused = WebRequest.Get("ftp://example.org/file");
+        using var next = WebRequest.Get(server.Url("/a")).SendAfter(refused);
+        refused.Send();
+        AwaitEnd(next);
+        Assert.Equal("Malformed URL", refused.Error);
+        Assert.Equal("Not sent: the transfer before it did not succeed", next.Error);
+    }
+
     public static TheoryData<string> Endings => ["success", "status", "abort", "malformed", "not sent"];
 
     [Theory]

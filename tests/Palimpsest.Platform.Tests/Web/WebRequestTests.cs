@@ -142,6 +142,23 @@ public class WebRequestTests : IDisposable
             "left behind: " + string.Join(", ", Directory.GetFiles(folder.Path)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_answer_that_keeps_coming_for_longer_than_the_stall_limit_is_not_cut(bool toFile)
+    {
+        // ten pieces 100 ms apart: a second in all, three times the stall limit, never 300 ms without a byte
+        var body = Payload(100_000);
+        server.ServeTrickle("/trickle", body);
+        var target = folder["trickled.bin"];
+        using var request = toFile ? WebRequest.GetToFile(server.Url("/trickle"), target) : WebRequest.Get(server.Url("/trickle"));
+        request.StallTimeout = TimeSpan.FromMilliseconds(300);
+        Finish(request);
+
+        Assert.True(request.Succeeded, request.Error);
+        Assert.Equal(body, toFile ? File.ReadAllBytes(target) : request.Bytes);
+    }
+
     [Fact]
     public void Abort_ends_the_request_at_once_and_removes_the_partial_file()
     {
