@@ -15,8 +15,19 @@ internal static class WindowDownloadBench
 {
     private const string DownloadButton = "Canvas/Loader/#2/#0";
 
-    // When the server finished sending the last file it was asked for.
+    // When the server finished sending the last file it was asked for, and each file's answer in turn.
     private static TimeSpan lastServed;
+    private static readonly ConcurrentQueue<TimeSpan> served = new();
+
+    // The client's turn-around per file: from the server's end of one answer to the next request, median and longest.
+    private static string TurnAround(ConcurrentQueue<(TimeSpan At, string Path)> requests)
+    {
+        var asked = requests.Select(r => r.At.TotalMilliseconds).ToArray();
+        var ended = served.Select(t => t.TotalMilliseconds).ToArray();
+        served.Clear();
+        var gaps = Enumerable.Range(1, Math.Max(0, Math.Min(asked.Length, ended.Length) - 1)).Select(i => asked[i] - ended[i - 1]).Order().ToList();
+        return gaps.Count == 0 ? "" : $"per file {gaps[gaps.Count / 2]:F2} ms between an answer and the next request (longest {gaps[^1]:F1})";
+    }
 
     public static async Task RunAsync(IReadOnlyList<string> apps, string? packDir, int width, int rounds, string? frameLogs = null)
     {
@@ -41,6 +52,7 @@ internal static class WindowDownloadBench
                     context.Response.OnCompleted(() =>
                     {
                         lastServed = clock.Elapsed;
+                        served.Enqueue(lastServed);
                         return Task.CompletedTask;
                     });
                 }
@@ -66,6 +78,7 @@ internal static class WindowDownloadBench
                 for (var a = 0; a < apps.Count; a++)
                 {
                     requests.Clear();
+                    served.Clear();
                     var frameLog = frameLogs is null ? null : Path.Combine(frameLogs, $"app{(char)('A' + a)}-{round + 1}.tsv");
                     var seconds = TimeApp(apps[a], server.BaseUrl, script, Path.Combine(scratch, $"app{a}-{round}"), clock, requests, frameLog);
                     times[a].Add(seconds);
@@ -73,6 +86,7 @@ internal static class WindowDownloadBench
                     line += $" {Label(apps, a)} {seconds * 1000:F0} ms,";
                 }
                 requests.Clear();
+                served.Clear();
                 var (curlSeconds, flushSeconds) = TimeCurl(links!, Path.Combine(scratch, $"curl{round}"), clock, requests);
                 curl.Add(curlSeconds);
                 curlSynced.Add(curlSeconds + flushSeconds);
@@ -129,7 +143,7 @@ internal static class WindowDownloadBench
         if (process.ExitCode != 0 || written is null || requests.IsEmpty)
             throw new InvalidOperationException($"The app's run failed (exit {process.ExitCode}):\n{output.Result}\n{errors.Result}");
         var first = requests.First().At;
-        Console.WriteLine($"    transfers {(lastServed - first).TotalMilliseconds:F0} ms, then {(written.Value - lastServed).TotalMilliseconds:F0} ms to the local copy");
+        Console.WriteLine($"    transfers {(lastServed - first).TotalMilliseconds:F0} ms, then {(written.Value - lastServed).TotalMilliseconds:F0} ms to the local copy; {TurnAround(requests)}");
         return (written.Value - first).TotalSeconds;
     }
 
@@ -153,6 +167,7 @@ internal static class WindowDownloadBench
         var end = clock.Elapsed;
         if (process.ExitCode != 0) throw new InvalidOperationException("curl failed: " + errors);
         var seconds = (end - requests.First().At).TotalSeconds;
+        Console.WriteLine($"    curl: {TurnAround(requests)}");
         var flush = Stopwatch.StartNew();
         FileSystem.FlushToDisk(Enumerable.Range(0, links.Count).Select(i => Path.Combine(folder, i + ".bin")));
         return (seconds, flush.Elapsed.TotalSeconds);

@@ -160,12 +160,18 @@ public class SidebarTests
         var panel = Panel();
         var slots = panel.Images.Select(i => (RectTransform)i!.Transform).ToArray();
         var strip = (RectTransform)panel.Content!.Transform.Find(Sidebar.StripPath)!;
+        var width = strip.RectWidth;
         var stripTop = strip.ScreenRect.YMax;
         var rowHeight = slots[1].RectHeight;
 
-        // the second picture turns from 1:2 into 2:1, and the heading gets long enough to wrap onto more lines
+        var description = (RectTransform)panel.Description!.Transform;
+        var descriptionHeight = description.RectHeight;
+
+        // the second picture turns from 1:2 into 2:1, the heading gets long enough to wrap onto more lines, and the
+        // description grows
         panel.Images[1]!.Texture = new Palimpsest.Platform.Rendering.Texture(60, 30);
         panel.Title!.Value = string.Join(" ", Enumerable.Repeat("Les maisons à pans de bois", 6));
+        panel.Description.Value = string.Join(" ", Enumerable.Repeat("Une longue histoire de la place.", 12));
         visit.Step(2);
 
         Assert.Equal(2f, slots[1].RectWidth / slots[1].RectHeight, 3);
@@ -174,6 +180,23 @@ public class SidebarTests
         Assert.True(slots[1].RectHeight < rowHeight, "the row did not get lower for its wider picture");
         Assert.Equal(((RectTransform)panel.Images[0]!.Transform).ScreenRect.XMax, slots[2].ScreenRect.XMax, 1);
         Assert.True(strip.ScreenRect.YMax < stripTop - 10f, "the longer heading did not push the strip down");
+        Assert.True(description.RectHeight > descriptionHeight + 10f, "the description's box did not grow with its text");
+        Assert.Equal(panel.Description.PreferredHeightAt(description.RectWidth), description.RectHeight, 1);
+
+        // a wide lead picture spans the width at its own height; a tall one stops at the tallest a lead gets, centred
+        var lead = (RectTransform)panel.Images[0]!.Transform;
+        panel.Images[0]!.Texture = new Palimpsest.Platform.Rendering.Texture(100, 40);
+        visit.Step(2);
+        Assert.Equal(width, lead.RectWidth, 1);
+        Assert.Equal(width / 2.5f, lead.RectHeight, 1);
+        panel.Images[0]!.Texture = new Palimpsest.Platform.Rendering.Texture(30, 60);
+        visit.Step(2);
+        Assert.Equal(SidebarPictureStrip.MaxLeadHeight, lead.RectHeight, 1);
+        Assert.Equal(SidebarPictureStrip.MaxLeadHeight / 2f, lead.RectWidth, 1);
+        Assert.Equal(strip.ScreenRect.Center.X, lead.ScreenRect.Center.X, 1);
+        // the row below keeps the gap between its pictures and ends at the strip's right edge
+        Assert.Equal(SidebarPictureStrip.Gap * lead.ScreenRect.Width / lead.RectWidth, slots[2].ScreenRect.X - slots[1].ScreenRect.XMax, 1);
+        Assert.Equal(strip.ScreenRect.XMax, slots[2].ScreenRect.XMax, 1);
     }
 
     [Fact]
