@@ -35,6 +35,16 @@ public class SidebarTests
         return entry;
     });
 
+    /// <summary>The first panel filled and laid out, its three picture slots and its picture strip.</summary>
+    private static (Sidebar Panel, RectTransform[] Slots, RectTransform Strip) OpenedFirstPanel(VisitHarness visit)
+    {
+        visit.Visit.UpdateSidebar(0);
+        visit.Settle();
+        var panel = Panel();
+        return (panel, panel.Images.Select(i => (RectTransform)i!.Transform).ToArray(),
+            (RectTransform)panel.Content!.Transform.Find(Sidebar.StripPath)!);
+    }
+
     private static Sidebar Panel(int index = 0) => SceneObject.Find("Canvas/Sidebar Container/Sidebar" + index)!.GetComponent<Sidebar>()!;
 
     private static bool Shown(Sidebar panel, string path) => panel.Content!.Transform.Find(path)!.SceneObject.ActiveSelf;
@@ -128,11 +138,7 @@ public class SidebarTests
     public void Three_pictures_of_different_shapes_keep_their_proportions_the_first_across_the_width()
     {
         using var visit = ThreePictures();
-        visit.Visit.UpdateSidebar(0);
-        visit.Settle();
-        var panel = Panel();
-        var slots = panel.Images.Select(i => (RectTransform)i!.Transform).ToArray();
-        var strip = (RectTransform)panel.Content!.Transform.Find(Sidebar.StripPath)!;
+        var (panel, slots, strip) = OpenedFirstPanel(visit);
         var width = strip.RectWidth;
 
         Assert.Equal(width, slots[0].RectWidth, 1);
@@ -155,11 +161,7 @@ public class SidebarTests
     public void A_picture_that_changes_shape_and_a_heading_that_grows_after_the_layout_are_laid_out_anew()
     {
         using var visit = ThreePictures();
-        visit.Visit.UpdateSidebar(0);
-        visit.Settle();
-        var panel = Panel();
-        var slots = panel.Images.Select(i => (RectTransform)i!.Transform).ToArray();
-        var strip = (RectTransform)panel.Content!.Transform.Find(Sidebar.StripPath)!;
+        var (panel, slots, strip) = OpenedFirstPanel(visit);
         var width = strip.RectWidth;
         var stripTop = strip.ScreenRect.YMax;
         var rowHeight = slots[1].RectHeight;
