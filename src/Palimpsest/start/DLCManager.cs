@@ -417,10 +417,14 @@ public sealed partial class DLCManager : Component
     {
         try
         {
+            // Unless the flush started when the last file arrived is over, the files are flushed here, as they would be
+            // without it: a flush still running makes this one wait only for what it has left to write, and the main thread
+            // never waits on the worker's task itself.
             var flushed = earlyFlush;
             earlyFlush = null;
-            if (flushed is not null) flushed.GetAwaiter().GetResult(); // rethrows what the flush met
-            else FileSystem.FlushToDisk(downloadList.Select(d => Folder.FileInside(d.filePath)).OfType<string>());
+            if (flushed?.Exception?.InnerException is { } failure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            if (flushed is not { IsCompletedSuccessfully: true })
+                FileSystem.FlushToDisk(downloadList.Select(d => Folder.FileInside(d.filePath)).OfType<string>());
             CreateJSONFile(LocalCopyFileName, newDLCData);
             return true;
         }
