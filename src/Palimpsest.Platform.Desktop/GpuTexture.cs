@@ -6,7 +6,7 @@ namespace Palimpsest.Platform.Desktop;
 
 /// <summary>The GPU copy of a texture: uploaded when first drawn, refreshed when its pixels change, freed with the texture.</summary>
 /// <remarks>
-/// Where the driver's functions can be called directly (<see cref="GlLevels.Available"/>), a mipmapped texture's smaller
+/// Where the driver's functions can be called directly (<see cref="GlTextures.Available"/>), a mipmapped texture's smaller
 /// levels are worked out on a worker thread and the levels go up whole, over as many frames as the
 /// <see cref="Budget"/> needs, so that no frame builds a 4096 × 2048 chain on the GPU driver's time; it is drawn once all
 /// of it is up. Elsewhere, and for textures without mipmaps, the whole texture goes up at once when the budget allows.
@@ -63,7 +63,7 @@ internal sealed class GpuTexture : IDisposable
             pending = null;
         }
         if (texture.Id != 0 && version == source.Version) return null;
-        if (!source.Mipmaps || !GlLevels.Available) return null;
+        if (!source.Mipmaps || !GlTextures.Available) return null;
         pending = new LevelUpload(source);
         return pending;
     }
@@ -110,7 +110,7 @@ internal sealed class GpuTexture : IDisposable
                     Format = FormatOf(source),
                 };
                 texture = Raylib.LoadTextureFromImage(image);
-                if (source.Format == TextureFormat.Alpha8 && GlCoverage.Available) GlCoverage.Apply(texture.Id);
+                if (source.Format == TextureFormat.Alpha8 && GlTextures.Available) GlTextures.SampleAsCoverage(texture.Id);
             }
         }
         if (source.Mipmaps)
@@ -127,7 +127,7 @@ internal sealed class GpuTexture : IDisposable
     }
 
     // raylib samples a grayscale texture as (r, r, r, 1): it is made to sample as (1, 1, 1, r) where the driver can be
-    // called (GlCoverage), and elsewhere the UI pass reads the coverage from r with its own shader.
+    // called (GlTextures), and elsewhere the UI pass reads the coverage from r with its own shader.
     private static PixelFormat FormatOf(Texture source) =>
         source.Format == TextureFormat.Alpha8 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
 

@@ -35,9 +35,9 @@ internal sealed class LevelUpload : IDisposable
     public bool Reserve(UploadBudget budget)
     {
         if (plan.IsReserved) return true;
-        if (id == 0) id = GlLevels.Create();
+        if (id == 0) id = GlTextures.Create();
         if (id == 0 || !plan.TryReserve(budget, label)) return false;
-        GlLevels.Reserve(id, width, height, plan.LevelCount);
+        GlTextures.Reserve(id, width, height, plan.LevelCount);
         return true;
     }
 
@@ -51,7 +51,7 @@ internal sealed class LevelUpload : IDisposable
         {
             var pixels = step.Level == 0 ? level0 : levels![step.Level - 1];
             fixed (byte* p = pixels)
-                GlLevels.SendRows(id, step.Level, step.Y, step.Width, step.Rows, p + step.ByteOffset);
+                GlTextures.SendRows(id, step.Level, step.Y, step.Width, step.Rows, p + step.ByteOffset);
         }
         return plan.IsDone;
     }

@@ -89,7 +89,7 @@ internal sealed class UiPass
         var tint = command.Color.ToRaylib();
         if (GpuTexture.For(command.Texture) is { } texture)
         {
-            UseCoverage(command.Texture!.Format == TextureFormat.Alpha8 && !GlCoverage.Available);
+            UseCoverage(command.Texture!.Format == TextureFormat.Alpha8 && !GlTextures.Available);
             var uv = command.Uv;
             var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
             Raylib.DrawTexturePro(texture, source, dest, System.Numerics.Vector2.Zero, 0f, tint);

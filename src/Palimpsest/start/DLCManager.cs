@@ -284,8 +284,8 @@ public sealed partial class DLCManager : Component
     // The transfers of the running bulk download, in list order, each taken by its file's routine.
     private Queue<QueuedTransfer>? queuedTransfers;
 
-    // The flush of the downloaded files, started on a worker the moment the last of them is in place; null when the files are
-    // to be flushed by the save itself.
+    // The flush of the downloaded files, started on a worker the moment the last of them is in place; null when there is none,
+    // and the save flushes them itself unless it is over.
     private Task? earlyFlush;
 
     // When every file of the list is queued, the last one's success means that all of them are in place, since each transfer

@@ -2,13 +2,14 @@ using System.Runtime.InteropServices;
 
 namespace Palimpsest.Platform.Desktop;
 
-/// <summary>Gives a texture its mipmap storage and fills it in bands of rows through OpenGL itself, which raylib does not
-/// offer level by level; the window's context is the current one on the main thread, where this is called.</summary>
+/// <summary>The texture calls raylib does not offer, made to OpenGL itself: a texture's mipmap storage filled level by level
+/// in bands of rows, and one-channel textures sampled as coverage. The window's context is the current one on the main
+/// thread, where these are called.</summary>
 /// <remarks>On the software rasteriser the cost of a new texture is its storage: a 4096 × 2048 chain takes 20–30 ms to
 /// reserve, copying its 32 MB level 0 into it about 1 ms a quarter. A level given its storage with pixels before the chain
 /// is known makes the driver move the whole texture when level 1 arrives (as long again), so the number of levels is set
 /// first and every level is given its storage at once.</remarks>
-internal static unsafe partial class GlLevels
+internal static unsafe partial class GlTextures
 {
     private const string Library = "libGL.so.1";
     private const uint Texture2D = 0x0DE1;
@@ -18,6 +19,9 @@ internal static unsafe partial class GlLevels
     private const uint MinFilter = 0x2801;
     private const int LinearMipmapLinear = 0x2703;
     private const uint MaxLevel = 0x813D;
+    private const uint SwizzleRgba = 0x8E46;
+    private const int One = 1;
+    private const int Red = 0x1903;
 
     /// <summary>On Linux, where the OpenGL library exports these entry points under its own name.</summary>
     public static bool Available { get; } = OperatingSystem.IsLinux() && NativeLibrary.TryLoad(Library, out _);
@@ -53,6 +57,19 @@ internal static unsafe partial class GlLevels
         glTexSubImage2D(Texture2D, level, 0, y, width, rows, Rgba, UnsignedByte, pixels);
         glBindTexture(Texture2D, 0);
     }
+
+    /// <summary>Makes a one-channel texture sample as (1, 1, 1, coverage), so that raylib's own shader draws it as a tinted
+    /// mask and a run of glyphs and rectangles stays one shader; raylib samples it as (r, r, r, 1).</summary>
+    public static void SampleAsCoverage(uint texture)
+    {
+        int* swizzle = stackalloc int[] { One, One, One, Red };
+        glBindTexture(Texture2D, texture);
+        glTexParameteriv(Texture2D, SwizzleRgba, swizzle);
+        glBindTexture(Texture2D, 0);
+    }
+
+    [LibraryImport(Library)]
+    private static partial void glTexParameteriv(uint target, uint name, int* values);
 
     [LibraryImport(Library)]
     private static partial void glGenTextures(int count, uint* textures);
