@@ -70,8 +70,9 @@ public sealed class ImageCache : Component
             var fromDisk = ReadDiskCopy(path, imageURL);
             if (fromDisk is not null)
             {
-                yield return fromDisk;
-                Keep(imageURL, fromDisk);
+                // Kept before it is handed out: a fetch that overlapped this one may have cached the address meanwhile,
+                // and then that picture is the one every caller gets, never a copy destroyed behind the caller's back.
+                yield return Keep(imageURL, fromDisk);
                 yield break;
             }
         }

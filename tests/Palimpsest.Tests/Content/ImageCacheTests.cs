@@ -194,6 +194,24 @@ public class ImageCacheTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Offline_two_overlapping_fetches_of_one_address_both_get_the_live_picture()
+    {
+        Directory.CreateDirectory(ImageCache.folderPath);
+        File.WriteAllBytes(ImageCache.DiskPath(Url), Encode(SKEncodedImageFormat.Png, 10, 8));
+        await pack.StopServerAsync();
+
+        var first = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
+        var second = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
+        Assert.True(StepUntil(() => first.coroutine.IsDone && second.coroutine.IsDone));
+
+        var kept = ImageCache.GetCachedSprite(Url);
+        Assert.Same(kept, first.result);
+        Assert.Same(kept, second.result);
+        Assert.False(kept.IsDestroyed);
+        Assert.Equal([kept], RemoteTextures());
+    }
+
+    [Fact]
     public void Cached_pictures_outlive_the_scenes_release_of_textures()
     {
         var picture = Assert.IsType<Texture>(Fetch(Url));
