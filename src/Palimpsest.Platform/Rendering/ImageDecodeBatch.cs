@@ -13,5 +13,5 @@ public sealed class ImageDecodeBatch : IAwaitable
 
     public bool IsDone => Jobs.All(job => job.IsDone);
 
-    public static ImageDecodeBatch Start(IEnumerable<string> paths) => new(paths.Select(ImageDecodeJob.Start).ToList());
+    public static ImageDecodeBatch Start(IEnumerable<string> paths) => new(paths.Select(path => ImageDecodeJob.Start(path)).ToList());
 }

@@ -18,7 +18,13 @@ public sealed class ImageDecodeJob : IAwaitable
     private readonly ManualResetEventSlim finished = new(false);
     private volatile bool done;
 
-    private ImageDecodeJob(string path) => Path = path;
+    private readonly bool opaque;
+
+    private ImageDecodeJob(string path, bool opaque)
+    {
+        Path = path;
+        this.opaque = opaque;
+    }
 
     public string Path { get; }
 
@@ -36,10 +42,11 @@ public sealed class ImageDecodeJob : IAwaitable
     /// <summary>The decoded image until it is handed to a texture; null while running, after a failure, and once taken.</summary>
     public DecodedImage? Image => done ? image : null;
 
-    /// <summary>Queues the file for decoding on the thread pool and returns at once.</summary>
-    public static ImageDecodeJob Start(string path)
+    /// <summary>Queues the file for decoding on the thread pool and returns at once; an <paramref name="opaque"/> image comes
+    /// back with every pixel's alpha at full, whatever the file held.</summary>
+    public static ImageDecodeJob Start(string path, bool opaque = false)
     {
-        var job = new ImageDecodeJob(path);
+        var job = new ImageDecodeJob(path, opaque);
         ThreadPool.UnsafeQueueUserWorkItem(static j => j.Run(), job, preferLocal: false);
         return job;
     }
@@ -72,7 +79,12 @@ public sealed class ImageDecodeJob : IAwaitable
                 throw;
             }
             var decoded = ImageDecoder.DecodeRgba(bytes);
-            if (decoded is { } d) image = new DecodedImage(d.Width, d.Height, d.Pixels);
+            if (decoded is { } d)
+            {
+                // a JPEG has no alpha to undo
+                if (opaque && !ImageDecoder.IsJpeg(bytes)) ImageDecoder.MakeOpaque(d.Pixels);
+                image = new DecodedImage(d.Width, d.Height, d.Pixels);
+            }
             else error = $"{Path} is not a JPEG or PNG image";
         }
         catch (Exception e)

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Palimpsest.Platform.Rendering;
@@ -12,6 +14,17 @@ public static class ImageDecoder
         if (encoded.IsEmpty) return null;
         if (IsJpeg(encoded) && TurboJpeg.DecodeRgba(encoded) is { } fast) return fast;
         return DecodeWithSkia(encoded);
+    }
+
+    /// <summary>Sets the alpha of every RGBA pixel to full, leaving the colours as they are.</summary>
+    public static void MakeOpaque(Span<byte> rgba)
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var wide = new Vector<uint>(alpha);
+        var vectors = MemoryMarshal.Cast<uint, Vector<uint>>(pixels);
+        for (var i = 0; i < vectors.Length; i++) vectors[i] |= wide;
+        for (var i = vectors.Length * Vector<uint>.Count; i < pixels.Length; i++) pixels[i] |= alpha;
     }
 
     internal static bool IsJpeg(ReadOnlySpan<byte> encoded) =>

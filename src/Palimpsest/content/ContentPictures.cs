@@ -82,10 +82,16 @@ public sealed class ContentPictures
     /// finishes, in the order loads were started, with the texture <see cref="Load"/> would have given and the line it would
     /// have logged, and then hands the texture to <paramref name="whenLoaded"/>.
     /// </summary>
-    public PictureRequest Start(string? localPath, Action<Texture>? whenLoaded = null)
+    public PictureRequest Start(string? localPath, Action<Texture>? whenLoaded = null) => Start(localPath, opaque: false, whenLoaded);
+
+    /// <summary><see cref="Start(string?, Action{Texture}?)"/> for a picture that covers what is behind it, a panorama: a PNG
+    /// with transparent pixels shows their colours, not holes.</summary>
+    public PictureRequest StartOpaque(string? localPath, Action<Texture>? whenLoaded = null) => Start(localPath, opaque: true, whenLoaded);
+
+    private PictureRequest Start(string? localPath, bool opaque, Action<Texture>? whenLoaded)
     {
         var problem = Problem(localPath, out var path);
-        var request = new PictureRequest(this, localPath, problem is null ? ImageDecodeJob.Start(path) : null, problem,
+        var request = new PictureRequest(this, localPath, problem is null ? ImageDecodeJob.Start(path, opaque) : null, problem,
             engine.Scenes.ActiveScene, whenLoaded);
         LoadQueue.Of(engine).Add(request);
         return request;

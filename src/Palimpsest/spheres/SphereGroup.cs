@@ -140,7 +140,7 @@ public sealed partial class SphereGroup : Component
         }
         // The content library reads and decodes the file itself, on a worker thread; keeping a second copy of a panorama's
         // bytes here would only hold several megabytes for nothing.
-        decoding.Add((sphere, ContentLibrary.Current.Pictures.Start(imagePath)));
+        decoding.Add((sphere, ContentLibrary.Current.Pictures.StartOpaque(imagePath)));
     }
 
     private void UseTexture(SceneObject sphere, Texture texture)

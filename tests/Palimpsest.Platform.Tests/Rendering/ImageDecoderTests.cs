@@ -178,4 +178,21 @@ public class ImageDecoderTests
 
         for (var i = 0; i < results.Length; i++) Assert.Equal(expected[i % files.Length], results[i]);
     }
+
+    /// <summary>Lengths below, at and past the machine's vector width, so that both the wide loop and the tail run.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(17)]
+    [InlineData(67)]
+    public void Making_pixels_opaque_sets_every_alpha_to_full_and_keeps_the_colours(int count)
+    {
+        var pixels = new byte[count * 4];
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = (byte)(i * 37 % 251);
+        var before = pixels.ToArray();
+
+        ImageDecoder.MakeOpaque(pixels);
+
+        for (var i = 0; i < pixels.Length; i++) Assert.Equal(i % 4 == 3 ? (byte)255 : before[i], pixels[i]);
+    }
 }
