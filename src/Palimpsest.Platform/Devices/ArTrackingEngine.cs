@@ -48,7 +48,26 @@ public sealed class ArTrackingEngine : IFrameSystem
         cameraTextureKeeper = CameraTexture.Keep();
     }
 
-    public void RegisterInitializedCallback(Action callback) => initialized.Add(callback);
+    /// <summary>Calls <paramref name="callback"/> once the engine has initialised, until the returned registration is
+    /// disposed: a component registers for the life of its scene and disposes it when destroyed, so the engine, which lives
+    /// for the whole run, holds nothing of a scene that was left.</summary>
+    public IDisposable RegisterInitializedCallback(Action callback)
+    {
+        initialized.Add(callback);
+        return new Registration(initialized, callback);
+    }
+
+    private sealed class Registration(List<Action> callbacks, Action callback) : IDisposable
+    {
+        private bool disposed;
+
+        public void Dispose()
+        {
+            if (disposed) return;
+            disposed = true;
+            callbacks.Remove(callback);
+        }
+    }
 
     public void StartInitialization()
     {

@@ -25,6 +25,12 @@ public sealed class SceneManager
 
     public IEnumerable<string> RegisteredNames => builders.Keys;
 
+    /// <summary>Set by <see cref="WatchLeftScenes"/>: the scenes left since then are remembered weakly.</summary>
+    public LeftSceneWatch? LeftScenes { get; private set; }
+
+    /// <summary>Starts remembering the components of every scene left from now on (a debugging aid for tests).</summary>
+    public LeftSceneWatch WatchLeftScenes() => LeftScenes ??= new LeftSceneWatch();
+
     /// <summary>Raised after a scene was built and its objects created.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -77,6 +83,7 @@ public sealed class SceneManager
             throw new InvalidOperationException($"Scene '{name}' has not been registered.");
         var old = ActiveScene;
         SceneUnloading?.Invoke(old);
+        LeftScenes?.Record(old);
         foreach (var root in old.Roots.ToArray()) engine.Lifecycle.DestroyNow(root);
 
         var scene = new Scene(name);

@@ -41,12 +41,14 @@ public sealed class Home : Component
 
     private PermissionService Permissions => Engine.Devices().Permissions;
 
+    private IDisposable? arInitialized;
+
     protected override void OnCreated()
     {
         _ = DataStore.Instance;
         store = DataStore.GetStore();
         Engine.Scenes.UnloadUnusedAssets();
-        Engine.Devices().Ar.RegisterInitializedCallback(OnVuforiaInitialized);
+        arInitialized = Engine.Devices().Ar.RegisterInitializedCallback(OnVuforiaInitialized);
         // Nothing is requested here: the camera is asked for at the AR entry, and the app never records sound.
 
         var count = store.unlocked.Values.Count(unlocked => unlocked);
@@ -67,6 +69,8 @@ public sealed class Home : Component
     }
 
     protected override void OnFirstFrame() => Engine.Devices().Analytics.ScreenVisit("Home");
+
+    protected override void OnDestroyed() => arInitialized?.Dispose();
 
     protected override void OnFocusChanged(bool hasFocus)
     {

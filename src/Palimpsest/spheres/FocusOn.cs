@@ -28,4 +28,11 @@ public sealed class FocusOn : Component
             focusedObject = null;
         }
     }
+
+    /// <summary>The class-wide field would otherwise hold the looked-at object, and with it the scene it was part of, until
+    /// the next panorama is opened.</summary>
+    protected override void OnDestroyed()
+    {
+        if (focusedObject is { } focused && focused.IsDestroyed) focusedObject = null;
+    }
 }

@@ -55,6 +55,12 @@ public sealed class GyroscopicTouchCamera : Component
         averageList = new Queue<Quaternion>();
     }
 
+    /// <summary>A left scene's camera counts as absent; dropping it here keeps the class-wide field from holding the scene.</summary>
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void OnUpdate()
     {
         UpdateTouchRotation();

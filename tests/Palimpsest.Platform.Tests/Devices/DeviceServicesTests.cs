@@ -130,6 +130,21 @@ public class DeviceServicesTests
     }
 
     [Fact]
+    public void A_disposed_initialisation_callback_is_not_called_and_the_others_still_are()
+    {
+        using var t = new TestEngine();
+        var ar = t.Engine.Devices().Ar;
+        var calls = new List<string>();
+        var left = ar.RegisterInitializedCallback(() => calls.Add("left"));
+        ar.RegisterInitializedCallback(() => calls.Add("current"));
+        left.Dispose();
+        left.Dispose();
+        ar.StartInitialization();
+        Assert.True(t.Host.StepUntil(() => calls.Count > 0, 60));
+        Assert.Equal(["current"], calls);
+    }
+
+    [Fact]
     public void Analytics_writes_one_json_object_a_line()
     {
         using var t = new TestEngine();
