@@ -3,13 +3,16 @@ using Palimpsest.App;
 using Palimpsest.Platform.Desktop;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Rendering;
+using Palimpsest.Start;
 
-// Usage: DATA_DIR [WIDTH HEIGHT [FRAMES]]. Opens Home in the window over a data folder that holds content, lets it run
-// FRAMES frames (the fade-in done, every label drawn), then reports the managed heap after a full collection, the
-// process's resident memory and the pixels held by the font atlases. Run under xvfb-run where there is no desktop.
+// Usage: DATA_DIR [WIDTH HEIGHT [FRAMES [SCENE]]]. Opens SCENE (Home by default; Spheres opens group A, Visit the second
+// visit, Vuforia the AR scene on the virtual camera) in the window over a data folder that holds content, lets it run
+// FRAMES frames (the fade-in done, every label and picture drawn), then reports the managed heap after a full
+// collection, the process's resident memory and the pixels held by the font atlases. Run under xvfb-run where there is
+// no desktop.
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("Usage: Palimpsest.MemoryBench DATA_DIR [WIDTH HEIGHT [FRAMES]]");
+    Console.Error.WriteLine("Usage: Palimpsest.MemoryBench DATA_DIR [WIDTH HEIGHT [FRAMES [SCENE]]]");
     return 1;
 }
 if (!WindowHost.HasDisplay())
@@ -22,13 +25,14 @@ var dataDir = Path.GetFullPath(args[0]);
 var width = args.Length > 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1280;
 var height = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 720;
 var frames = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 120;
+var scene = args.Length > 4 ? args[4] : AppScenes.Home;
 var cache = Path.Combine(Path.GetTempPath(), "palimpsest-bench", Guid.NewGuid().ToString("N"));
 
 long managed = 0, rss = 0, fontBytes = 0;
 int fontPages = 0;
 using (var engine = AppRunner.CreateEngine(new AppOptions { DataDir = dataDir, CacheDir = cache }, logToConsole: false))
 {
-    var probe = new Probe(frames, () =>
+    var probe = new Probe(scene, frames, () =>
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
@@ -41,18 +45,23 @@ using (var engine = AppRunner.CreateEngine(new AppOptions { DataDir = dataDir, C
         fontBytes = pages.Sum(t => (long)t.Pixels.Length);
     });
     engine.AddSystem(probe);
-    engine.Scenes.LoadNow(AppScenes.Home);
+    _ = DataStore.Instance;
+    var store = DataStore.GetStore();
+    store.sphereGroupID = "A";
+    store.unlocked["A"] = true;
+    store.visitData = DLCManager.LoadDLCData()?["visits"][1];
+    engine.Scenes.LoadNow(scene);
     var exit = new WindowHost(engine, new WindowHostOptions { Width = width, Height = height }).Run();
     if (exit != 0 || !probe.Measured) throw new InvalidOperationException($"The run ended with {exit} before the measurement.");
 }
 
 const double MiB = 1024 * 1024;
 Console.WriteLine(FormattableString.Invariant(
-    $"Home at {width} × {height} after {frames} frames: managed heap {managed / MiB:F1} MiB, RSS {rss / MiB:F1} MiB, font atlases {fontPages} pages, {fontBytes / MiB:F1} MiB of pixels"));
+    $"{scene} at {width} × {height} after {frames} frames: managed heap {managed / MiB:F1} MiB, RSS {rss / MiB:F1} MiB, font atlases {fontPages} pages, {fontBytes / MiB:F1} MiB of pixels"));
 return 0;
 
 /// <summary>Takes the measurement once Home has run its frames, then ends the run.</summary>
-internal sealed class Probe(int frames, Action measure) : IFrameSystem
+internal sealed class Probe(string scene, int frames, Action measure) : IFrameSystem
 {
     private int homeFrames;
 
@@ -60,7 +69,7 @@ internal sealed class Probe(int frames, Action measure) : IFrameSystem
 
     void IFrameSystem.OnFrameEnd(Engine engine)
     {
-        if (Measured || engine.Scenes.ActiveSceneName != AppScenes.Home) return;
+        if (Measured || engine.Scenes.ActiveSceneName != scene) return;
         if (++homeFrames < frames) return;
         measure();
         Measured = true;

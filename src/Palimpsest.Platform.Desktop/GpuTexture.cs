@@ -27,9 +27,15 @@ internal sealed class GpuTexture : IDisposable
     /// earlier frames' budgets were spent. A changed texture is drawn as it was until a later frame has sent the change.</summary>
     public static Texture2D? For(Texture? source)
     {
-        if (source is null || source.IsDestroyed || source.Pixels.Length == 0) return null;
+        if (source is null || source.IsDestroyed || !source.HasImage) return null;
+        if (source.PixelsReleased) return Current(source);
         return Of(source).Refresh(source);
     }
+
+    /// <summary>The copy of a texture whose pixels only the graphics side holds: nothing is left to send, so it is the copy
+    /// made under this window, or none.</summary>
+    private static Texture2D? Current(Texture source) =>
+        source.GpuHandle is GpuTexture gpu && gpu.generation == GpuContext.Generation ? gpu.Drawable : null;
 
     private static GpuTexture Of(Texture source)
     {
@@ -76,7 +82,8 @@ internal sealed class GpuTexture : IDisposable
             pending = null;
             Release();
             texture = upload.Finish(source);
-            version = source.Version;
+            version = upload.Version;
+            source.Uploaded(version);
             return texture;
         }
         if (texture.Id != 0 && version == source.Version) return texture;
@@ -124,6 +131,7 @@ internal sealed class GpuTexture : IDisposable
         }
         Raylib.SetTextureWrap(texture, source.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         version = source.Version;
+        source.Uploaded(version);
     }
 
     // raylib samples a grayscale texture as (r, r, r, 1): it is made to sample as (1, 1, 1, r) where the driver can be

@@ -102,7 +102,7 @@ internal sealed class SceneRenderer : IDisposable
         material.Shader = ShaderFor(item.Material);
         var texture = GpuTexture.For(item.Material.MainTexture);
         // a picture still waiting for its upload shows nothing rather than a blank surface in its place
-        if (texture is null && item.Material.MainTexture is { IsDestroyed: false, Pixels.Length: > 0 }) return;
+        if (texture is null && item.Material.MainTexture is { IsDestroyed: false, HasImage: true }) return;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Material.Color.ToRaylib();
         Raylib.DrawMesh(mesh, material, item.World.ToNumerics());

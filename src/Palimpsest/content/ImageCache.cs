@@ -48,13 +48,15 @@ public sealed class ImageCache : Component
         var downloaded = string.IsNullOrEmpty(request.Error) ? Decode(request.Bytes, imageURL) : null;
         if (downloaded is not null)
         {
+            // encoded now, while the pixels are in hand: once drawn, a picture's pixels are on the graphics side only
+            var png = ImageEncoder.EncodePng(downloaded);
             var picture = Keep(imageURL, downloaded);
             yield return picture;
             Log("Caching image " + imageURL + " at path : " + path);
             CreateDirectoryIfMissing();
             try
             {
-                FileSystem.WriteAllBytesAtomic(path, ImageEncoder.EncodePng(picture));
+                FileSystem.WriteAllBytesAtomic(path, png);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -212,6 +212,23 @@ public class ImageCacheTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_picture_drawn_before_its_disk_copy_is_written_still_leaves_its_whole_image_on_disk()
+    {
+        var call = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
+        Assert.True(StepUntil(() => call.result is Texture));
+        var picture = (Texture)call.result!;
+        picture.Uploaded(picture.Version); // what the window does when it first draws the picture
+        Assert.True(StepUntil(() => call.coroutine.IsDone));
+
+        var copy = ImageDecoder.DecodeRgba(File.ReadAllBytes(ImageCache.DiskPath(Url)))!.Value;
+        Assert.Equal((64, 48), (copy.Width, copy.Height));
+        // the served JPEG's colour, give or take its compression
+        Assert.InRange(copy.Pixels[0], 176, 184);
+        Assert.InRange(copy.Pixels[1], 86, 94);
+        Assert.Equal(255, copy.Pixels[3]);
+    }
+
+    [Fact]
     public void Cached_pictures_outlive_the_scenes_release_of_textures()
     {
         var picture = Assert.IsType<Texture>(Fetch(Url));

@@ -81,7 +81,7 @@ internal sealed class FontAtlas
 
     private void AddPage()
     {
-        var page = new Texture(PageSize, PageSize, TextureFormat.Alpha8, $"Font {face.Name} #{pages.Count}") { Mipmaps = false };
+        var page = new Texture(PageSize, PageSize, TextureFormat.Alpha8, $"Font {face.Name} #{pages.Count}") { Mipmaps = false, KeepPixels = true };
         page.Keep();
         pages.Add(page);
     }
