@@ -28,7 +28,7 @@ var frames = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) 
 var scene = args.Length > 4 ? args[4] : AppScenes.Home;
 var cache = Path.Combine(Path.GetTempPath(), "palimpsest-bench", Guid.NewGuid().ToString("N"));
 
-long managed = 0, rss = 0, fontBytes = 0;
+long managed = 0, committed = 0, rss = 0, fontBytes = 0;
 int fontPages = 0;
 using (var engine = AppRunner.CreateEngine(new AppOptions { DataDir = dataDir, CacheDir = cache }, logToConsole: false))
 {
@@ -38,6 +38,7 @@ using (var engine = AppRunner.CreateEngine(new AppOptions { DataDir = dataDir, C
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         managed = GC.GetTotalMemory(forceFullCollection: false);
+        committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         rss = self.WorkingSet64;
         var pages = Textures.FindAll().Where(t => t.Name.StartsWith("Font ", StringComparison.Ordinal)).ToList();
@@ -57,7 +58,7 @@ using (var engine = AppRunner.CreateEngine(new AppOptions { DataDir = dataDir, C
 
 const double MiB = 1024 * 1024;
 Console.WriteLine(FormattableString.Invariant(
-    $"{scene} at {width} × {height} after {frames} frames: managed heap {managed / MiB:F1} MiB, RSS {rss / MiB:F1} MiB, font atlases {fontPages} pages, {fontBytes / MiB:F1} MiB of pixels"));
+    $"{scene} at {width} × {height} after {frames} frames: managed heap {managed / MiB:F1} MiB ({committed / MiB:F1} MiB committed), RSS {rss / MiB:F1} MiB, font atlases {fontPages} pages, {fontBytes / MiB:F1} MiB of pixels"));
 return 0;
 
 /// <summary>Takes the measurement once Home has run its frames, then ends the run.</summary>

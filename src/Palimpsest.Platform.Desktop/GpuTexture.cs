@@ -23,6 +23,9 @@ internal sealed class GpuTexture : IDisposable
     /// <summary>Shared by every draw of the window's frame; the window host begins it each frame.</summary>
     public static UploadBudget Budget { get; set; } = new();
 
+    /// <summary>Counts the pixels that uploads let go of; the window host gives their memory back once a scene's are up.</summary>
+    public static FreedPixelsCollection Freed { get; } = new();
+
     /// <summary>The texture ready to draw; null when it was destroyed, holds no pixels, or is still on its way up because
     /// earlier frames' budgets were spent. A changed texture is drawn as it was until a later frame has sent the change.</summary>
     public static Texture2D? For(Texture? source)
@@ -83,7 +86,7 @@ internal sealed class GpuTexture : IDisposable
             Release();
             texture = upload.Finish(source);
             version = upload.Version;
-            source.Uploaded(version);
+            Uploaded(source, version);
             return texture;
         }
         if (texture.Id != 0 && version == source.Version) return texture;
@@ -131,7 +134,14 @@ internal sealed class GpuTexture : IDisposable
         }
         Raylib.SetTextureWrap(texture, source.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         version = source.Version;
+        Uploaded(source, version);
+    }
+
+    private static void Uploaded(Texture source, int version)
+    {
+        var bytes = source.Pixels.LongLength;
         source.Uploaded(version);
+        if (source.PixelsReleased) Freed.Released(bytes);
     }
 
     // raylib samples a grayscale texture as (r, r, r, 1): it is made to sample as (1, 1, 1, r) where the driver can be

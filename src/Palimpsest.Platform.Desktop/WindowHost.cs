@@ -123,6 +123,11 @@ public sealed class WindowHost
                 }
                 if (frameLog is not null)
                     foreach (var upload in GpuTexture.Budget.UploadedThisFrame) FrameLog.Mark(Engine, "upload " + upload);
+                if (GpuTexture.Freed.ShouldCollect(GpuTexture.Budget.UploadedThisFrame.Count > 0 || GpuTexture.Budget.DeferredThisFrame > 0))
+                {
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    if (frameLog is not null) FrameLog.Mark(Engine, "freed pixels returned");
+                }
                 frameLog?.Record(frameStart, wall.Elapsed.TotalMilliseconds - frameStart, Engine.Scenes.ActiveSceneName);
                 if (input.Cursor != cursor)
                 {
