@@ -11,6 +11,8 @@ public static class ModelFile
     /// <summary>How many direct children named "Marker" the first top-level node of that name has, or why there is none.</summary>
     public static (int Markers, string? Problem) CountMarkers(byte[] bytes, string title)
     {
+        if (Palimpsest.Platform.Assets.GltfShape.Problem(bytes) is { } shape)
+            return (0, $"the model cannot be read safely: {shape}");
         ModelRoot model;
         try
         {

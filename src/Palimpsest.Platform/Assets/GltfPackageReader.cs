@@ -24,7 +24,12 @@ internal static class GltfPackageReader
         ModelRoot model;
         try
         {
+            if (GltfShape.Problem(File.ReadAllBytes(path)) is { } problem) throw new PackageException($"{path} is not a valid 3D package: {problem}");
             model = ModelRoot.Load(path, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.TryFix });
+        }
+        catch (PackageException)
+        {
+            throw;
         }
         catch (Exception e)
         {

@@ -62,4 +62,28 @@ public class ModelPackageTests
         Assert.Throws<PackageException>(() => ModelPackage.Open(path));
         Assert.Throws<PackageException>(() => ModelPackage.Open(Path.Combine(t.Folder, "missing.dlc")));
     }
+
+    [Fact]
+    public void A_node_chain_deeper_than_the_limit_is_refused_and_one_at_the_limit_is_read_whole()
+    {
+        using var t = new TestEngine();
+        Directory.CreateDirectory(t.Folder);
+        var deep = Path.Combine(t.Folder, "deep.dlc");
+        File.WriteAllBytes(deep, Palimpsest.Testing.GltfNodes.Glb(Palimpsest.Testing.GltfNodes.Chain(100_000)));
+        var refused = Assert.Throws<PackageException>(() => ModelPackage.Open(deep));
+        Assert.Equal(deep + " is not a valid 3D package: its nodes nest more than 256 deep", refused.Message);
+
+        var atLimit = Path.Combine(t.Folder, "at-limit.dlc");
+        File.WriteAllBytes(atLimit, Palimpsest.Testing.GltfNodes.Glb(Palimpsest.Testing.GltfNodes.Chain(GltfShape.MaxNodeDepth)));
+        var package = ModelPackage.Open(atLimit);
+        var node = package.Template("Root")!.Transform;
+        var depth = 1;
+        while (node.Children.Count == 1)
+        {
+            node = node.Children[0];
+            depth++;
+        }
+        Assert.Equal(GltfShape.MaxNodeDepth, depth);
+        package.Release();
+    }
 }

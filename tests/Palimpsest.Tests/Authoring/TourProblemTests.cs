@@ -20,6 +20,7 @@ public class TourProblemTests
         { "model with two markers", "/visits/0/model", "models/davarod.glb",
             "the node \"Davarod\" has 2 direct children named \"Marker\" but the visit has 1 marker entry; the k-th entry belongs to the k-th child" },
         { "model that is no glb", "/visits/0/model", "models/davarod.glb", "the file is no self-contained glTF binary (.glb) the app can read: " },
+        { "model 100,000 nodes deep", "/visits/0/model", "models/davarod.glb", "the model cannot be read safely: its nodes nest more than 256 deep" },
         { "group id G", "/sphereGroups/0/id", "tour.json", "the group id \"G\" is not one of \"A\" to \"F\" (the letters of the image targets)" },
         { "group id a", "/sphereGroups/0/id", "tour.json", "the group id \"a\" is not one of \"A\" to \"F\" (the letters of the image targets)" },
         { "group id twice", "/sphereGroups/1/id", "tour.json", "the group id \"A\" is taken by /sphereGroups/0 already; the app would show only the last group of that id" },
@@ -118,6 +119,7 @@ public class TourProblemTests
             case "model without the visit's node": visit["title"] = "Duveza"; break;
             case "model with two markers": folder.WriteFile("models/davarod.glb", AuthorFolder.Model("Davarod", markers: 2)); break;
             case "model that is no glb": folder.WriteFile("models/davarod.glb", "glTF, honestly"u8.ToArray()); break;
+            case "model 100,000 nodes deep": folder.WriteFile("models/davarod.glb", Palimpsest.Testing.GltfNodes.Glb(Palimpsest.Testing.GltfNodes.Chain(100_000))); break;
             case "group id G": folder.Tour["sphereGroups"]![0]!["id"] = "G"; break;
             case "group id a": folder.Tour["sphereGroups"]![0]!["id"] = "a"; break;
             case "group id twice": folder.Tour["sphereGroups"]!.AsArray().Add(folder.Tour["sphereGroups"]![0]!.DeepClone()); break;

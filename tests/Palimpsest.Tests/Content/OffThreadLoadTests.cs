@@ -100,6 +100,19 @@ public class OffThreadLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_package_whose_nodes_nest_100000_deep_is_a_missing_package_not_the_end_of_the_run()
+    {
+        Library.Folder.FileLimit = long.MaxValue;
+        File.WriteAllBytes(Content("/Visits/Davarod/deep.dlc"), Palimpsest.Testing.GltfNodes.Glb(Palimpsest.Testing.GltfNodes.Chain(100_000)));
+        var deep = Library.Packages.Start("/Visits/Davarod/deep.dlc", "Root");
+        host.Step();
+
+        Assert.Equal(["Failed to load AssetBundle: /Visits/Davarod/deep.dlc"], Log);
+        Assert.Null(deep.Template);
+        Assert.Null(Library.Packages.Open("/Visits/Davarod/deep.dlc", "Root"));
+    }
+
+    [Fact]
     public void A_package_over_the_file_limit_is_not_read_and_its_line_comes_in_its_turn()
     {
         Library.Folder.FileLimit = 10;
