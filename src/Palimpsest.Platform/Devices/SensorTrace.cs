@@ -19,6 +19,14 @@ public sealed class SensorTrace
         "time,attitude_x,attitude_y,attitude_z,attitude_w,rate_x,rate_y,rate_z,accel_x,accel_y,accel_z,true_heading,magnetic_heading";
 
     private const int Columns = 13;
+
+    /// <summary>Radians a second about each axis: well past what a phone's gyroscope reports (about 35).</summary>
+    private const double MaxRate = 100;
+
+    /// <summary>Units of g along each axis: well past what a phone's accelerometer reports (16).</summary>
+    private const double MaxAcceleration = 100;
+
+    private const double MaxHeading = 360;
     private readonly List<(double Time, SensorReading Reading)> rows;
 
     private SensorTrace(List<(double, SensorReading)> rows) => this.rows = rows;
@@ -30,16 +38,44 @@ public sealed class SensorTrace
 
     public (double Time, SensorReading Reading) this[int index] => rows[index];
 
-    public static SensorTrace Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>The largest trace read: two hours of readings at 60 rows a second take about a tenth of it.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
-    public static SensorTrace Parse(string text)
+    /// <summary>Reads a trace file line by line; a file that is empty, is no regular file (a pipe or a device reports no
+    /// size, and is never opened, since opening a pipe waits for a writer) or is larger than <see cref="MaxFileBytes"/>
+    /// is refused as a whole.</summary>
+    public static SensorTrace Load(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length == 0) throw new SensorTraceException(0, "the file is empty, or is not a regular file (a pipe or a device)");
+        if (length > MaxFileBytes) throw new SensorTraceException(0, $"the trace is {length} bytes, more than {MaxFileBytes}");
+        using var reader = new StreamReader(path);
+        return Parse(Lines(reader));
+    }
+
+    public static SensorTrace Parse(string text) => Parse(text.Split('\n'));
+
+    private static IEnumerable<string> Lines(StreamReader reader)
+    {
+        long read = 0;
+        while (reader.ReadLine() is { } line)
+        {
+            read += line.Length + 1;
+            // the file may grow while it is read
+            if (read > MaxFileBytes) throw new SensorTraceException(0, $"the trace is more than {MaxFileBytes} bytes");
+            yield return line;
+        }
+    }
+
+    private static SensorTrace Parse(IEnumerable<string> lines)
     {
         var rows = new List<(double, SensorReading)>();
-        var lines = text.Split('\n');
         var first = true;
-        for (var i = 0; i < lines.Length; i++)
+        var i = -1;
+        foreach (var text in lines)
         {
-            var line = lines[i].Trim();
+            i++;
+            var line = text.Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             var isFirst = first;
             first = false;
@@ -58,8 +94,15 @@ public sealed class SensorTrace
     {
         if (time <= rows[0].Time) return rows[0].Reading;
         if (time >= rows[^1].Time) return rows[^1].Reading;
-        var next = 1;
-        while (rows[next].Time < time) next++;
+        // the first row at or after the time: a long trace is searched, not walked, every frame
+        int low = 1, high = rows.Count - 1;
+        while (low < high)
+        {
+            var middle = (low + high) / 2;
+            if (rows[middle].Time < time) low = middle + 1;
+            else high = middle;
+        }
+        var next = low;
         var (t0, a) = rows[next - 1];
         var (t1, b) = rows[next];
         var f = (float)((time - t0) / (t1 - t0));
@@ -101,11 +144,22 @@ public sealed class SensorTrace
                 throw new SensorTraceException(number, $"column {c + 1} ({ColumnName(c)}): \"{cell}\" is not a number");
         }
         if (values[0] < 0) throw new SensorTraceException(number, $"the time {Text(values[0])} is before 0");
-        var attitude = new Quaternion((float)values[1], (float)values[2], (float)values[3], (float)values[4]);
-        if (!(Quaternion.Dot(attitude, attitude) > 1e-12f))
-            throw new SensorTraceException(number, "the attitude has no length");
+        for (var c = 5; c < Columns; c++)
+        {
+            var limit = c < 8 ? MaxRate : c < 11 ? MaxAcceleration : MaxHeading;
+            var least = c < 11 ? -limit : 0;
+            if (values[c] < least || values[c] > limit)
+                throw new SensorTraceException(number, $"column {c + 1} ({ColumnName(c)}): {cells[c].Trim()} is outside {Text(least)} to {Text(limit)}");
+        }
+        // scaled by its largest component before it is squared: an attitude of any finite size gives a unit quaternion
+        var largest = Math.Max(Math.Max(Math.Abs(values[1]), Math.Abs(values[2])), Math.Max(Math.Abs(values[3]), Math.Abs(values[4])));
+        if (!(largest > 0)) throw new SensorTraceException(number, "the attitude has no length");
+        double x = values[1] / largest, y = values[2] / largest, z = values[3] / largest, w = values[4] / largest;
+        var scaled = Math.Sqrt(x * x + y * y + z * z + w * w);
+        if (!(largest * scaled > 1e-6)) throw new SensorTraceException(number, "the attitude has no length");
+        var attitude = new Quaternion((float)(x / scaled), (float)(y / scaled), (float)(z / scaled), (float)(w / scaled));
         var reading = new SensorReading(
-            attitude.Normalized,
+            attitude,
             new Vector3((float)values[5], (float)values[6], (float)values[7]),
             new Vector3((float)values[8], (float)values[9], (float)values[10]),
             (float)values[11],

@@ -57,6 +57,66 @@ public class SensorTraceTests
     }
 
     [Fact]
+    public void An_attitude_too_large_for_single_precision_squares_is_read_as_its_direction()
+    {
+        var trace = SensorTrace.Parse("0,0,1e30,0,1e30,0,0,0,0,0,0,0,0");
+        var attitude = trace[0].Reading.Attitude;
+        Assert.Equal(MathF.Sqrt(0.5f), attitude.Y, 5);
+        Assert.Equal(MathF.Sqrt(0.5f), attitude.W, 5);
+    }
+
+    [Fact]
+    public void A_pipe_an_empty_file_and_a_device_are_refused_without_waiting_for_a_writer()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "palimpsest-trace-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var pipe = Path.Combine(folder, "pipe.csv");
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
+            var empty = Path.Combine(folder, "empty.csv");
+            File.WriteAllText(empty, "");
+            foreach (var path in new[] { pipe, empty, "/dev/zero" })
+            {
+                var refused = Assert.Throws<SensorTraceException>(() => SensorTrace.Load(path));
+                Assert.Equal((0, "the file is empty, or is not a regular file (a pipe or a device)"), (refused.Line, refused.Message));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_trace_over_the_size_limit_is_refused_before_it_is_read()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "palimpsest-trace-" + Guid.NewGuid().ToString("N") + ".csv");
+        using (var file = File.Create(path)) file.SetLength(SensorTrace.MaxFileBytes + 1);
+        try
+        {
+            var refused = Assert.Throws<SensorTraceException>(() => SensorTrace.Load(path));
+            Assert.Equal($"the trace is {SensorTrace.MaxFileBytes + 1} bytes, more than {SensorTrace.MaxFileBytes}", refused.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_long_trace_samples_the_rows_around_any_time()
+    {
+        var rows = string.Join("\n", Enumerable.Range(0, 1000).Select(i =>
+            FormattableString.Invariant($"{i * 0.1},0,0,0,1,0,0,0,0,0,0,{i % 360},0")));
+        var trace = SensorTrace.Parse(rows);
+        Assert.Equal(123.5f, trace.Sample(12.35).TrueHeading, 3);
+        Assert.Equal(0f, trace.Sample(0.0).TrueHeading);
+        Assert.Equal(999 % 360, trace.Sample(1e9).TrueHeading);
+        Assert.Equal(359.5f, trace.Sample(35.95).TrueHeading, 3);
+    }
+
+    [Fact]
     public void Attitudes_are_read_normalised()
     {
         var trace = SensorTrace.Parse("0,0,0,0,2,0,0,0,0,0,0,0,0");
@@ -72,6 +132,11 @@ public class SensorTraceTests
     [InlineData("-0.1,0,0,0,1,0,0,0,0,0,0,0,0", 1, "the time -0.1 is before 0")]
     [InlineData("0,0,0,0,0,0,0,0,0,0,0,0,0", 1, "the attitude has no length")]
     [InlineData("0;0;0;0;1;0;0;0;0;0;0;0;0", 1, "expected 13 comma-separated numbers, found 1")]
+    [InlineData("0,0,0,0,1e-9,0,0,0,0,0,0,0,0", 1, "the attitude has no length")]
+    [InlineData("0,0,0,0,1e300,0,0,0,0,0,0,0,0\n1,0,0,0,1,500,0,0,0,0,0,0,0", 2, "column 6 (rate_x): 500 is outside -100 to 100")]
+    [InlineData("0,0,0,0,1,0,0,0,0,-1e30,0,0,0", 1, "column 10 (accel_y): -1e30 is outside -100 to 100")]
+    [InlineData("0,0,0,0,1,0,0,0,0,0,0,400,0", 1, "column 12 (true_heading): 400 is outside 0 to 360")]
+    [InlineData("0,0,0,0,1,0,0,0,0,0,0,0,-5", 1, "column 13 (magnetic_heading): -5 is outside 0 to 360")]
     [InlineData("0,0,0,0,1,0,0,0,0,0,0,0,0\ntime,x", 2, "expected 13 comma-separated numbers, found 2")]
     [InlineData(SensorTrace.Header + "\n# nothing recorded\n", 0, "the trace has no rows")]
     [InlineData(SensorTrace.Header + "\n" + SensorTrace.Header + "\n0,0,0,0,1,0,0,0,0,0,0,0,0", 2, "column 1 (time): \"time\" is not a number")]
