@@ -22,6 +22,8 @@ public static class SourcePath
             return (null, Leaves + " (a link points elsewhere)");
         if (Directory.Exists(full)) return (null, "the path names a folder, not a file");
         if (!File.Exists(full)) return (null, "the file does not exist");
+        // a pipe or a device reports no size; it is never opened, since opening a pipe waits for a writer
+        if (new FileInfo(full).Length == 0) return (null, "the file is empty, or is not a regular file (a pipe or a device)");
         return (full, null);
     }
 

@@ -44,6 +44,8 @@ public class TourProblemTests
         { "link to outside", Panorama, "photos/link.jpg", Leaves + " (a link points elsewhere)" },
         { "backslash", Panorama, "photos\\A-1780.jpg", "use \"/\" between folders, not \"\\\"" },
         { "folder as panorama", Panorama, "photos", "the path names a folder, not a file" },
+        { "pipe as panorama", Panorama, "photos/pipe.jpg", "the file is empty, or is not a regular file (a pipe or a device)" },
+        { "empty panorama", Panorama, "photos/empty.jpg", "the file is empty, or is not a regular file (a pipe or a device)" },
         { "links in a circle", Panorama, "photos/loop.jpg", "the path goes through a link that leads nowhere or in a circle" },
         { "misspelt key", "/sphereGroups/0/spheres/0/panoram", "tour.json", "the key \"panoram\" is not part of tour.json (misspelt?)" },
         { "missing period", "/visits/0", "tour.json", "Required properties [\"period\"] are not present" },
@@ -152,6 +154,14 @@ public class TourProblemTests
                 break;
             case "backslash": sphere["panorama"] = "photos\\A-1780.jpg"; break;
             case "folder as panorama": sphere["panorama"] = "photos"; break;
+            case "pipe as panorama":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(folder.Source, "photos", "pipe.jpg"))) mkfifo.WaitForExit();
+                sphere["panorama"] = "photos/pipe.jpg";
+                break;
+            case "empty panorama":
+                folder.WriteFile("photos/empty.jpg", []);
+                sphere["panorama"] = "photos/empty.jpg";
+                break;
             case "links in a circle":
                 File.CreateSymbolicLink(Path.Combine(folder.Source, "photos", "loop.jpg"), Path.Combine(folder.Source, "photos", "pool.jpg"));
                 File.CreateSymbolicLink(Path.Combine(folder.Source, "photos", "pool.jpg"), Path.Combine(folder.Source, "photos", "loop.jpg"));
