@@ -18,8 +18,6 @@ public static class SpheresScene
     public const string CenterCaption = "Recentrer";
     public const string GyroCaption = "Gyroscope";
     public const string ManualCaption = "Manuel";
-    public const string DragHint = SpheresHint.DragHint;
-    public const string TurnHint = SpheresHint.TurnHint;
     public const float BandHeight = 200f;
     public const float FieldOfView = 65f;
     public const float SliderWidth = 1100f;

@@ -124,7 +124,7 @@ public class SpheresLayoutTests
     {
         using var scene = At(1280, 720);
         var hint = SceneObject.Find(HintTextPath)!.GetComponent<Text>()!.Value;
-        Assert.Equal(SpheresScene.DragHint, hint);
+        Assert.Equal(SpheresHint.DragHint, hint);
         Assert.DoesNotContain("touch", hint, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("doigt", hint, StringComparison.OrdinalIgnoreCase);
     }
@@ -134,15 +134,15 @@ public class SpheresLayoutTests
     {
         using var scene = At(1280, 720, new SimulatedPhone());
         Text Hint() => SceneObject.Find(HintTextPath)!.GetComponent<Text>()!;
-        Assert.Equal(SpheresScene.TurnHint, Hint().Value);
+        Assert.Equal(SpheresHint.TurnHint, Hint().Value);
         Assert.DoesNotContain("Glissez", Hint().Value);
 
         SceneObject.Find(SphereGroup.ManualPath)!.GetComponent<Button>()!.Press();
         scene.Step();
-        Assert.Equal(SpheresScene.DragHint, Hint().Value);
+        Assert.Equal(SpheresHint.DragHint, Hint().Value);
 
         SceneObject.Find(SphereGroup.GyroPath)!.GetComponent<Button>()!.Press();
         scene.Step();
-        Assert.Equal(SpheresScene.TurnHint, Hint().Value);
+        Assert.Equal(SpheresHint.TurnHint, Hint().Value);
     }
 }
