@@ -55,6 +55,41 @@ public class SpheresLayoutTests
         }
         var handle = ScreenRect(scene.Slider.slider.Transform.Find("Handle Slide Area/Handle/Decoration")!.SceneObject);
         Assert.False(DrawnBehind.Overlap(handle, panel), "the handle's label lies under the panel");
+        AssertHintFits(scene);
+    }
+
+    /// <summary>The hint's words fit in its tab, in a font that may shrink where the room is short but stays readable.</summary>
+    private static void AssertHintFits(SpheresHarness scene)
+    {
+        var hint = SceneObject.Find(HintTextPath)!.GetComponent<Text>()!;
+        var scale = SceneObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
+        Assert.True(hint.PreferredWidth * scale <= ScreenRect(hint.SceneObject).Width + 0.5f,
+            $"the hint ({hint.PreferredWidth * scale} px) does not fit its tab ({ScreenRect(hint.SceneObject).Width} px)");
+        Assert.InRange(hint.FontSize, PanelClearance.MinimumHintFont, 22f);
+        Approx.Equal((hint.PreferredWidth + 2f * PanelClearance.HintPadding) * scale, ScreenRect(hint.SceneObject).Width, 2f);
+    }
+
+    [Fact]
+    public void Where_the_room_is_short_the_hint_shrinks_its_font_to_fit_and_takes_it_back_after()
+    {
+        using var scene = At(1024, 768, new SimulatedPhone()); // the longer, gyro text
+        var hint = SceneObject.Find(HintTextPath)!.GetComponent<Text>()!;
+        Assert.Equal(22f, hint.FontSize);
+        scene.Group.UpdateSidebar(0);
+        scene.Settle();
+        Assert.True(hint.FontSize < 22f, "the hint kept its font beside the panel");
+        AssertHintFits(scene);
+        var tab = ScreenRect(hint.SceneObject);
+        var panel = ScreenRect(scene.Group.sidebars[0]);
+        var scale = SceneObject.Find("Canvas")!.GetComponent<Canvas>()!.ScaleFactor;
+        // the room is used: the tab spans the free width but its margins
+        Approx.Equal(panel.XMin - 2f * PanelClearance.Margin * scale, tab.Width, 1f);
+
+        scene.Group.closeSidebar();
+        scene.Settle();
+        scene.Step();
+        Assert.Equal(22f, hint.FontSize);
+        AssertHintFits(scene);
     }
 
     [Fact]
