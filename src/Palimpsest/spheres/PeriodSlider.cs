@@ -18,6 +18,7 @@ public sealed class PeriodSlider : Component
     public const string PreviousPath = "Previous";
     public const string NextPath = "Next";
     public const string ButtonContainerPath = "Button Container";
+    public const string NameContainerPath = "Period Names";
 
     public SceneObject? sphereContainer;
     public SceneObject? sliderPrefab;
@@ -26,6 +27,9 @@ public sealed class PeriodSlider : Component
     public Slider? slider;
     public Text? sliderText;
     public List<Button> buttons = new();
+
+    /// <summary>The name of every period under its button, so that the periods ahead can be seen before the handle is there.</summary>
+    public List<Text> names = new();
     public float sliderWidth;
     public float slidingDuration = 0.5f;
     public int sphereCount;
@@ -153,17 +157,39 @@ public sealed class PeriodSlider : Component
         SceneContract.On<Button>(this, previous)?.OnClick.AddListener(Previous);
         SceneContract.On<Button>(this, next)?.OnClick.AddListener(Next);
         var holder = SceneContract.Object(this, clone, ButtonContainerPath);
-        if (holder is null || buttonPrefab is null) return true;
-        for (var i = 0; i < n; i++)
-        {
-            var obj = SceneObject.Instantiate(buttonPrefab, holder);
-            if (obj.GetComponent<Button>() is not { } button) continue;
-            buttons.Add(button);
-            if (obj.Transform is RectTransform place) place.AnchoredPosition = new Vector2(ButtonX(sliderWidth, n, i), 0f);
-            var target = i;
-            button.OnClick.AddListener(() => StartTask(SlideToValue(target)));
-        }
+        if (holder is not null && buttonPrefab is not null)
+            for (var i = 0; i < n; i++)
+            {
+                var obj = SceneObject.Instantiate(buttonPrefab, holder);
+                if (obj.GetComponent<Button>() is not { } button) continue;
+                buttons.Add(button);
+                var target = i;
+                button.OnClick.AddListener(() => StartTask(SlideToValue(target)));
+            }
+        if (clone.Transform.Find(NameContainerPath)?.SceneObject is { } nameHolder)
+            for (var i = 0; i < n; i++) names.Add(SliderTemplates.AddPeriodName(nameHolder, sphereContainer!.Transform.GetChild(i).Name));
+        PlaceStops(n);
         return true;
+    }
+
+    /// <summary>Lays the built slider out again across <paramref name="width"/> canvas units, the buttons and names spaced
+    /// as when it was built: the scene narrows it beside an open panel.</summary>
+    public void Fit(float width)
+    {
+        if (width == sliderWidth) return;
+        sliderWidth = width;
+        if (slider is null) return;
+        if (slider.Transform is RectTransform rect) rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
+        if (slider.Transform.Find(SlideAreaPath) is RectTransform area) area.SizeDelta = new Vector2(width, area.SizeDelta.Y);
+        PlaceStops(buttons.Count);
+    }
+
+    private void PlaceStops(int n)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+            if (buttons[i].Transform is RectTransform place) place.AnchoredPosition = new Vector2(ButtonX(sliderWidth, n, i), 0f);
+        for (var i = 0; i < names.Count; i++)
+            if (names[i].Transform.Parent is RectTransform tab) tab.AnchoredPosition = new Vector2(ButtonX(sliderWidth, n, i), tab.AnchoredPosition.Y);
     }
 
     private static void SetAlpha(SceneObject sphere, float alpha)

@@ -19,6 +19,16 @@ public static class SliderTemplates
     /// <summary>Room between an arrow and the track's end, so that the end buttons stay clear of the arrows.</summary>
     public const float ArrowGap = 36f;
 
+    /// <summary>How far the arrows reach past either end of the track.</summary>
+    public const float ArrowReach = ArrowSize + ArrowGap;
+
+    public const float NameFontSize = 22f;
+    public const float NameHeight = 32f;
+    private const float NamePadding = 12f;
+
+    /// <summary>The gap between the track's middle line and the top of the names under it: clear of the handle.</summary>
+    private const float NameTop = Height / 2f + 4f;
+
     public static SceneObject BuildSlider()
     {
         var root = UiObject.CreateTemplate(SliderName);
@@ -33,6 +43,7 @@ public static class SliderTemplates
         root.Fill(Color.Clear); // a press on the track moves the handle there
         var holder = At(PeriodSlider.ButtonContainerPath, root, Centre, Vector2.Zero, Vector2.Zero);
         holder.Rect().Pivot = Centre;
+        At(PeriodSlider.NameContainerPath, root, Centre, Vector2.Zero, Vector2.Zero).Rect().Pivot = Centre;
 
         var area = At(PeriodSlider.SlideAreaPath, root, Centre, Vector2.Zero, new Vector2(800f, Height));
         var handle = UiObject.Create("Handle", area);
@@ -58,6 +69,18 @@ public static class SliderTemplates
         TextButton(PeriodSlider.NextPath, root, new Vector2(1f, 0.5f), new Vector2(ArrowSize + ArrowGap, 0f), new Vector2(ArrowSize, ArrowSize),
             "›", Palette.Cream, Palette.Ink, 48f);
         return root;
+    }
+
+    /// <summary>A period's name on a dark tab under its stop, readable over any panorama; placed across by the slider.</summary>
+    public static Text AddPeriodName(SceneObject holder, string name)
+    {
+        var tab = At("Name " + name, holder, Centre, new Vector2(0f, -NameTop), new Vector2(0f, NameHeight), TopCentre);
+        tab.Fill(Palette.Ink.WithAlpha(0.85f)).RaycastTarget = false;
+        var text = Label(Filling("Text", tab), name, NameFontSize, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
+        text.RaycastTarget = false;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        tab.Rect().SizeDelta = new Vector2(text.PreferredWidth + 2f * NamePadding, NameHeight);
+        return text;
     }
 
     public static SceneObject BuildButton()

@@ -32,14 +32,14 @@ public sealed partial class SphereGroup
         if (index < 0 || index >= sidebars.Count) return;
         if (index == openedSidebarIndex)
         {
-            TimelineOf(index, CloseTimelinePath)?.Play();
+            PlayClose(index);
             openedSidebarIndex = -1;
             MarkerAt(index)?.MakeInactive();
             return;
         }
         if (openedSidebarIndex != -1)
         {
-            TimelineOf(openedSidebarIndex, CloseTimelinePath)?.Play();
+            PlayClose(openedSidebarIndex);
             MarkerAt(openedSidebarIndex)?.MakeInactive();
         }
         TimelineOf(index, OpenTimelinePath)?.Play();
@@ -50,9 +50,17 @@ public sealed partial class SphereGroup
     public void closeSidebar()
     {
         if (openedSidebarIndex == -1) return;
-        TimelineOf(openedSidebarIndex, CloseTimelinePath)?.Play();
+        PlayClose(openedSidebarIndex);
         MarkerAt(openedSidebarIndex)?.MakeInactive();
         openedSidebarIndex = -1;
+    }
+
+    /// <summary>Plays the close timeline of panel <paramref name="index"/>; an opening still under way is stopped first, or
+    /// its last frames would bring the panel back in after the close.</summary>
+    private void PlayClose(int index)
+    {
+        TimelineOf(index, OpenTimelinePath)?.Stop();
+        TimelineOf(index, CloseTimelinePath)?.Play();
     }
 
     public bool AnyTimelinePlaying()

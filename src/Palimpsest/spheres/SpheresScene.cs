@@ -18,7 +18,7 @@ public static class SpheresScene
     public const string CenterCaption = "Recentrer";
     public const string GyroCaption = "Gyroscope";
     public const string ManualCaption = "Manuel";
-    public const string Hint = "Glissez pour regarder autour · visez un repère une demi-seconde pour l'ouvrir";
+    public const float BandHeight = 200f;
     public const float FieldOfView = 65f;
     public const float SliderWidth = 1100f;
 
@@ -29,15 +29,21 @@ public static class SpheresScene
 
         var canvas = UiObject.CreateCanvas().SceneObject;
         BuildReticle(canvas);
-        LabelAt("Hint", canvas, BottomCentre, new Vector2(0f, 12f), new Vector2(1400f, 34f), Hint, 22f, Palette.Cream.WithAlpha(0.9f),
-            alignment: TextAnchor.MiddleCenter).RaycastTarget = false;
         // Beside the back button, so that an open panel on the right never hides the way to the other mode.
         var switches = At("Switch", canvas, TopLeft, new Vector2(290f, -40f), new Vector2(260f, 80f));
         TextButton("Center", canvas, TopLeft, new Vector2(570f, -40f), new Vector2(260f, 80f), CenterCaption, Palette.Cream, Palette.Ink, 30f);
         TextButton("Gyro", switches, TopLeft, Vector2.Zero, new Vector2(260f, 80f), GyroCaption, Palette.Cream, Palette.Ink, 30f);
         TextButton("Manual", switches, TopLeft, Vector2.Zero, new Vector2(260f, 80f), ManualCaption, Palette.Cream, Palette.Ink, 30f);
-        At("Slider Band", canvas, BottomCentre, Vector2.Zero, new Vector2(1920f, 200f)).Fill(Palette.Backdrop.WithAlpha(0.45f)).RaycastTarget = false;
-        At("Slider Container", canvas, BottomCentre, new Vector2(0f, 60f), new Vector2(SliderWidth, SliderTemplates.Height));
+        var band = At("Slider Band", canvas, BottomCentre, Vector2.Zero, new Vector2(0f, BandHeight));
+        band.Rect().AnchorMin = Vector2.Zero;
+        band.Rect().AnchorMax = new Vector2(1f, 0f);
+        band.Fill(Palette.Backdrop.WithAlpha(0.45f)).RaycastTarget = false;
+        // Above the band, on its own dark tab: the band is too light over a bright panorama for small text.
+        var hint = At("Hint", canvas, BottomCentre, new Vector2(0f, BandHeight + 10f), new Vector2(1400f, 40f));
+        hint.Fill(Palette.Backdrop.WithAlpha(0.8f)).RaycastTarget = false;
+        var hintText = Label(Filling("Text", hint), SpheresHint.DragHint, 22f, Palette.Cream, alignment: TextAnchor.MiddleCenter);
+        hintText.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var sliderContainer = At("Slider Container", canvas, BottomCentre, new Vector2(0f, 60f), new Vector2(SliderWidth, SliderTemplates.Height));
         Filling("Sidebar Container", canvas);
         var back = TextButton("Back", canvas, TopLeft, new Vector2(40f, -40f), new Vector2(220f, 80f), BackCaption, Palette.Cream, Palette.Ink, 32f);
         var backControl = back.SceneObject.AddComponent<Back>();
@@ -60,6 +66,17 @@ public static class SpheresScene
         slider.sphereContainer = container;
         slider.sliderPrefab = sliderTemplate;
         slider.buttonPrefab = buttonTemplate;
+
+        var hintControl = hint.AddComponent<SpheresHint>();
+        hintControl.group = group;
+        hintControl.text = hintText;
+        var clearance = band.AddComponent<PanelClearance>();
+        clearance.group = group;
+        clearance.slider = slider;
+        clearance.canvas = canvas.GetComponent<Canvas>();
+        clearance.sliderContainer = sliderContainer.Rect();
+        clearance.hint = hint.Rect();
+        clearance.hintText = hintText;
 
         var desk = new SceneObject("Desktop Controls");
         var shortcuts = desk.AddComponent<SpheresShortcuts>();

@@ -81,6 +81,21 @@ public class SidebarTests
         Assert.NotNull(panel.Images[1]!.Texture);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_single_path_in_any_slot_keeps_the_strip_and_shows_that_slot_only(int slot)
+    {
+        var images = JsonNode.Array();
+        for (var k = 0; k < slot; k++) images.Add(JsonNode.Null);
+        using var visit = WithImages(images.Add(Picture));
+        var panel = Panel();
+        Assert.True(Shown(panel, Sidebar.StripPath));
+        Assert.Equal(Enumerable.Range(0, 3).Select(k => k == slot), Enumerable.Range(0, 3).Select(k => Shown(panel, Sidebar.SlotPath(k))));
+        Assert.NotNull(panel.Images[slot]!.Texture);
+    }
+
     [Fact]
     public void More_than_three_pictures_fill_the_three_slots_and_a_missing_file_or_empty_text_keeps_its_slot_empty()
     {

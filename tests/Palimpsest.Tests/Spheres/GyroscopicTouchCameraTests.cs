@@ -52,6 +52,26 @@ public class GyroscopicTouchCameraTests
     }
 
     [Fact]
+    public void Switching_the_device_off_keeps_the_yaw_offsets_in_the_view_it_leaves()
+    {
+        using var rig = new GyroscopicTouchCameraRig(c =>
+        {
+            c.isGyroActive = true;
+            c.customYOffset = 25f;
+        });
+        rig.Camera.gyroYOffsetAmount = -10f;
+        rig.Phone.SetEuler(20f, 40f, 15f);
+        rig.Step();
+        Approx.SameRotation(Quaternion.Euler(20f, 55f, 15f), rig.View);
+
+        rig.Camera.DisableGyro();
+        rig.Step(10);
+
+        Approx.SameRotation(Quaternion.Euler(20f, 55f, 0f), rig.Camera.touchRotation);
+        Approx.SameRotation(Quaternion.Euler(20f, 55f, 0f), rig.View);
+    }
+
+    [Fact]
     public void Switching_the_device_on_starts_from_the_finger_yaw_and_ramps_up_to_the_device_pitch()
     {
         using var rig = new GyroscopicTouchCameraRig();
@@ -257,6 +277,24 @@ public class GyroscopicTouchCameraTests
 
         Approx.SameRotation(Quaternion.Euler(0f, yaw, 0f), rig.View, 0.05f);
         Approx.SameRotation(Quaternion.Euler(0f, 90f, 0f), rig.Camera.attitude);
+    }
+
+    [Fact]
+    public void The_smoothing_chases_from_where_the_object_stands_when_something_else_turned_it()
+    {
+        using var rig = new GyroscopicTouchCameraRig(c =>
+        {
+            c.isGyroActive = true;
+            c.isSmooth = true;
+            c.chaseSpeed = 30f; // half the gap a frame
+        });
+        rig.Phone.SetEuler(0f, 90f, 0f);
+        rig.Step();
+        Approx.SameRotation(Quaternion.Euler(0f, 45f, 0f), rig.View, 0.05f);
+
+        rig.Camera.Transform.Rotation = Quaternion.Euler(0f, 30f, 0f); // a centring, say
+        rig.Step();
+        Approx.SameRotation(Quaternion.Euler(0f, 60f, 0f), rig.View, 0.05f);
     }
 
     [Fact]

@@ -87,6 +87,8 @@ public class PeriodSliderTests
     [InlineData(0.4f, true, 1f)]
     [InlineData(0.5f, true, 1f)]
     [InlineData(0.5f, false, 0f)]
+    [InlineData(0.7f, true, 2f)] // from the rounded value, not the truncated one
+    [InlineData(1.6f, false, 1f)]
     [InlineData(2f, true, 2f)]
     public void Previous_and_Next_slide_to_the_neighbouring_whole_value_held_within_the_range(float from, bool next, float to)
     {
@@ -109,6 +111,26 @@ public class PeriodSliderTests
         scene.Step(16); // a quarter second of the half-second slide
         Assert.InRange(scene.Slider.slider!.Value, 0.9f, 1.1f);
         Assert.True(scene.Alpha(1) > 0.8f);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void A_slide_lasts_half_a_second_at_any_frame_rate(int framesPerSecond)
+    {
+        using var scene = At(0f);
+        scene.Slider.Next();
+        void Run(float seconds)
+        {
+            for (var i = 0; i < (int)MathF.Round(seconds * framesPerSecond); i++) scene.Engine.RunFrame(1f / framesPerSecond);
+        }
+
+        Run(0.25f);
+        Assert.InRange(scene.Slider.slider!.Value, 0.4f, 0.6f);
+        Assert.True(scene.Slider.sliding);
+        Run(0.35f);
+        Assert.False(scene.Slider.sliding);
+        Assert.Equal(1f, scene.Slider.slider.Value);
     }
 
     [Fact]

@@ -36,6 +36,20 @@ public class SphereMarkerTests
         Assert.Equal(0, FocusEvents(scene, "Eglise"));
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void The_focus_delay_is_half_a_second_at_any_frame_rate(int framesPerSecond)
+    {
+        using var scene = SpheresHarness.ThreePeriods();
+        scene.LookAt(0);
+        for (var i = 0; i < (int)(0.45f * framesPerSecond); i++) scene.Engine.RunFrame(1f / framesPerSecond);
+        Assert.False(scene.Marker(0).highlighted);
+        for (var i = 0; i < (int)(0.1f * framesPerSecond); i++) scene.Engine.RunFrame(1f / framesPerSecond);
+        Assert.True(scene.Marker(0).highlighted);
+        Assert.Equal(0, scene.Group.openedSidebarIndex);
+    }
+
     [Fact]
     public void Half_a_second_of_focus_activates_the_marker_opens_its_panel_and_records_the_event()
     {

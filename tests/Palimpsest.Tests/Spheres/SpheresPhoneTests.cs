@@ -135,6 +135,42 @@ public class SpheresPhoneTests
     }
 
     [Fact]
+    public void Switching_to_gyro_aligns_the_spheres_north_after_0_2_s_and_not_before()
+    {
+        using var scene = SpheresHarness.ThreePeriods(device: Phone(100f));
+        scene.Step(20);
+        Click(SphereGroup.ManualPath);
+        scene.Step(30);
+        scene.Group.Transform.Rotation = Quaternion.Euler(0f, 50f, 0f);
+
+        Click(SphereGroup.GyroPath);
+        scene.Step(9); // 0.15 s
+        Approx.SameRotation(Quaternion.Euler(0f, 50f, 0f), scene.Group.Transform.Rotation);
+        scene.Step(4);
+        var aligned = scene.Camera.EulerAngles.Y - 100f;
+        Approx.Angle(aligned, scene.Group.Transform.EulerAngles.Y, 0.05f);
+        Assert.True(MathF.Abs(Palimpsest.Spheres.GyroRotation.WrapAngle(aligned - 50f)) > 5f, "the test needs a turn to see");
+    }
+
+    [Theory]
+    [InlineData(true, LocationServiceStatus.Running)]
+    [InlineData(false, LocationServiceStatus.Failed)] // started, and failed at once: the user has it off
+    public void The_scene_starts_the_location_service(bool enabledByUser, LocationServiceStatus status)
+    {
+        var phone = Phone(100f, location: enabledByUser);
+        using var scene = SpheresHarness.ThreePeriods(device: phone);
+        Assert.Equal(status, phone.Location.Status);
+    }
+
+    [Fact]
+    public void The_desktop_starts_its_location_service_too_which_fails_with_location_off()
+    {
+        var desktop = new DesktopDevice();
+        using var scene = SpheresHarness.ThreePeriods(device: desktop);
+        Assert.Equal(LocationServiceStatus.Failed, desktop.Location.Status);
+    }
+
+    [Fact]
     public void With_location_off_neither_alignment_acts_but_the_modes_still_switch()
     {
         var phone = Phone(100f, location: false);

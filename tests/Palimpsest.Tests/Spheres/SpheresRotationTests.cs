@@ -60,6 +60,16 @@ public class SpheresRotationTests
         Assert.Equal(kept, SceneObject.Find(SphereGroup.CenterPath)!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(new[] { 12f, 0f })] // moved in the first sample only
+    [InlineData(new[] { 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 12f, 0f })] // in the last sample only
+    public void One_sample_of_the_compass_away_from_0_in_the_first_half_second_keeps_the_centre_button(float[] headings)
+    {
+        using var scene = SpheresHarness.ThreePeriods(device: new FixedSensorDevice(true, 12f, headings));
+        scene.Step(30);
+        Assert.True(SceneObject.Find(SphereGroup.CenterPath)!.ActiveSelf);
+    }
+
     [Fact]
     public void The_switch_buttons_change_the_mode_and_show_the_way_back()
     {
