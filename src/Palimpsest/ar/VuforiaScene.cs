@@ -22,7 +22,7 @@ public static class VuforiaScene
     public const string BackCaption = "‹ Accueil";
     public const string Hint = "Visez une cible de la place";
     public const string HintDetail = "Glissez ou utilisez les flèches pour orienter la vue";
-    public const string CaptionHint = "Touchez pour ouvrir";
+    public const string CaptionHint = "Cliquez pour ouvrir";
     public const string NoCameraMessage = "Aucune caméra n'est disponible sur cet ordinateur.";
     public const string NoCameraDetail = "Branchez une caméra puis revenez ici, ou retrouvez les points de vue débloqués depuis l'accueil.";
     public const string NoticeBackCaption = "Retour à l'accueil";

@@ -104,6 +104,16 @@ public class VuforiaSceneTests
     }
 
     [Fact]
+    public void A_caption_asks_for_a_click_and_no_label_speaks_of_touching()
+    {
+        using var ar = new VuforiaHarness();
+        var labels = ar.Engine.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Text>(includeInactive: true))
+            .Select(t => t.Value).ToList();
+        Assert.Contains("Cliquez pour ouvrir", labels);
+        Assert.DoesNotContain(labels, l => l.Contains("touch", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public void The_pointer_turns_into_a_hand_over_a_marker_only()
     {
         using var ar = new VuforiaHarness();
