@@ -105,11 +105,16 @@ public static class VuforiaScene
         return caption.Rect();
     }
 
+    /// <summary>The scene's name as a heading: large light words with a soft shadow and an ochre bar before them, as Home
+    /// writes its own name, and no box, so that nobody takes it for a button beside the back button.</summary>
     private static void BuildTitle(SceneObject canvas)
     {
-        var title = At("Title", canvas, TopLeft, new Vector2(290f, -40f), new Vector2(370f, 80f));
-        title.Fill(Palette.Ochre).RaycastTarget = false;
-        Label(Filling("Text", title), Title, 30f, Palette.Ink, FontStyle.Bold, TextAnchor.MiddleCenter).RaycastTarget = false;
+        var title = At("Title", canvas, TopLeft, new Vector2(292f, -40f), new Vector2(560f, 80f));
+        At("Accent", title, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(8f, 56f)).Fill(Palette.Ochre).RaycastTarget = false;
+        LabelAt("Shadow", title, TopLeft, new Vector2(29f, -3f), new Vector2(530f, 80f), Title, 44f, Palette.Shadow, FontStyle.Bold,
+            TextAnchor.MiddleLeft).RaycastTarget = false;
+        LabelAt("Text", title, TopLeft, new Vector2(26f, 0f), new Vector2(530f, 80f), Title, 44f, Palette.Cream, FontStyle.Bold,
+            TextAnchor.MiddleLeft).RaycastTarget = false;
     }
 
     /// <summary>A sight in the middle of the view and a word under it, shown while nothing is tracked.</summary>
