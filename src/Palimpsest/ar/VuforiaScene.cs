@@ -55,6 +55,7 @@ public static class VuforiaScene
         var captions = Filling(CaptionsName, canvas);
         BuildTargets(captions);
         var hint = BuildHint(canvas);
+        BuildTopShade(canvas);
         var back = TextButton("Back", canvas, TopLeft, new Vector2(40f, -40f), new Vector2(220f, 80f), BackCaption, Palette.Cream, Palette.Ink, 32f);
         var backControl = back.SceneObject.AddComponent<Back>();
         backControl.sceneName = AppScenes.Home;
@@ -103,6 +104,29 @@ public static class VuforiaScene
             FontStyle.Bold, TextAnchor.MiddleCenter).RaycastTarget = false;
         caption.SetActive(false);
         return caption.Rect();
+    }
+
+    /// <summary>The camera's picture darkens towards the top edge of the screen, so that the light title reads over a bright
+    /// wall: thin bands across the whole width, each a little lighter than the one above.</summary>
+    private static void BuildTopShade(SceneObject canvas)
+    {
+        const int bands = 24;
+        const float height = 260f, darkest = 0.72f;
+        var shade = UiObject.Create("Top Shade", canvas);
+        shade.Rect().AnchorMin = Vector2.Zero;
+        shade.Rect().AnchorMax = Vector2.One;
+        for (var i = 0; i < bands; i++)
+        {
+            var band = UiObject.Create("Band " + i, shade);
+            var rect = band.Rect();
+            rect.AnchorMin = TopLeft;
+            rect.AnchorMax = TopRight;
+            rect.Pivot = TopCentre;
+            rect.SizeDelta = new Vector2(0f, height / bands);
+            rect.AnchoredPosition = new Vector2(0f, -i * height / bands);
+            var fade = 1f - (i + 0.5f) / bands;
+            band.Fill(Palette.Backdrop.WithAlpha(darkest * MathF.Pow(fade, 1.5f))).RaycastTarget = false;
+        }
     }
 
     /// <summary>The scene's name as a heading: large light words with a soft shadow and an ochre bar before them, as Home

@@ -117,9 +117,10 @@ public class VuforiaSceneTests
 
         Assert.Equal(VuforiaScene.Title, text.Value);
         Assert.Empty(title.GetComponentsInChildren<Button>(includeInactive: true));
-        // No filled box behind the words, as the back button has behind its caption.
-        Assert.DoesNotContain(title.GetComponentsInChildren<Image>(includeInactive: true),
-            image => image.Color.A > 0f && ((RectTransform)image.Transform).ScreenRect.Contains(words.Center));
+        // No filled box behind the words, as the back button has behind its caption: at most a shade across the whole screen.
+        Assert.DoesNotContain(SceneObject.Find("Canvas")!.GetComponentsInChildren<Image>(),
+            image => image.Color.A > 0f && ((RectTransform)image.Transform).ScreenRect is var r && r.Contains(words.Center)
+                && r.Width < 0.95f * width);
         Assert.True(text.FontSize > backWords.FontSize, "the title is no larger than a button's caption");
         Assert.False(words.Overlaps(((RectTransform)back.Transform).ScreenRect), "the title runs into the back button");
         Assert.InRange(words.XMax, 0f, width);
