@@ -40,7 +40,6 @@ public sealed class VisitCamera : Component
     private Vector3[] placed = [];
     private Vector3 target;
     private Quaternion fittedTurn;
-    private Vector3 fittedPosition;
     private float fittedAspect = -1f;
     private float fitDistance = 60f;
 
@@ -68,20 +67,17 @@ public sealed class VisitCamera : Component
         return v.sidebars[v.openedSidebarIndex].Transform is Palimpsest.Platform.UI.RectTransform panel ? panel.ScreenRect.Width / 2f : 0f;
     }
 
-    /// <summary>Fits the model as it stands now, again whenever it has turned or moved or the window changed shape.</summary>
+    /// <summary>Fits the model as it stands now, again whenever it has turned or the window changed shape.</summary>
     private void Fit(Camera camera)
     {
         if (visit?.asset is not { IsDestroyed: false } model) return;
         corners ??= VisitFraming.LocalCorners(model);
         var turn = model.Transform.Rotation;
-        var position = model.Transform.Position;
-        if (MathF.Abs(camera.Aspect - fittedAspect) <= 1e-4f && turn == fittedTurn && position == fittedPosition) return;
-        (fittedAspect, fittedTurn, fittedPosition) = (camera.Aspect, turn, position);
+        if (MathF.Abs(camera.Aspect - fittedAspect) <= 1e-4f && turn == fittedTurn) return;
+        (fittedAspect, fittedTurn) = (camera.Aspect, turn);
         if (placed.Length != corners.Count) placed = new Vector3[corners.Count];
         for (var i = 0; i < corners.Count; i++) placed[i] = model.Transform.TransformPoint(corners[i]);
-        (target, fitDistance) = corners.Count > 0
-            ? VisitFraming.Frame(placed, ViewRotation, camera.FieldOfView, camera.Aspect, MarginX, MarginY)
-            : (position, 60f);
+        (target, fitDistance) = VisitFraming.Frame(placed, ViewRotation, camera.FieldOfView, camera.Aspect, MarginX, MarginY);
     }
 
     private void Place()

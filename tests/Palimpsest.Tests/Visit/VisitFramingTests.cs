@@ -55,6 +55,59 @@ public class VisitFramingTests(SamplePackContent content) : IClassFixture<Sample
     }
 
     [Fact]
+    public void Moving_further_shows_the_model_smaller_round_the_same_middle()
+    {
+        using var visit = Open("Duveza", 1280, 720);
+        var near = ScreenBox(visit);
+        var camera = Camera.MainOf(visit.Engine)!.SceneObject.GetComponent<VisitCamera>()!;
+        while (camera.zoom < VisitCamera.MaxZoom) camera.Further();
+        visit.Step();
+        var far = ScreenBox(visit);
+        Assert.InRange(far.Height / near.Height, 0.35f, 0.6f);
+        Assert.True(Vector2.Distance(far.Center, near.Center) < 0.1f * 720, $"the model moved from {near.Center} to {far.Center}");
+    }
+
+    [Fact]
+    public void A_window_that_changes_shape_is_framed_anew()
+    {
+        using var visit = Open("Duveza", 1280, 720);
+        visit.Engine.Screen.Width = 720;
+        visit.Engine.Screen.Height = 1280;
+        visit.Step(2);
+        AssertBetweenBarAndHint(ScreenBox(visit), 720);
+    }
+
+    /// <summary>A box well off the origin, seen at several window shapes: every corner inside the window the margins leave,
+    /// and along the axis that decides the distance the box touches that window on both sides.</summary>
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(16f / 9f)]
+    [InlineData(3f)]
+    public void The_frame_holds_every_point_and_leaves_equal_room_on_both_sides_of_the_tighter_axis(float aspect)
+    {
+        const float fieldOfView = 48f, marginX = 0.9f, marginY = 0.76f;
+        var points = new List<Vector3>();
+        for (var c = 0; c < 8; c++)
+            points.Add(new Vector3((c & 1) == 0 ? 30f : 90f, (c & 2) == 0 ? 0f : 25f, (c & 4) == 0 ? -20f : 60f));
+        var rotation = Quaternion.Euler(VisitCamera.Pitch, 0f, 0f);
+
+        var (target, distance) = VisitFraming.Frame(points, rotation, fieldOfView, aspect, marginX, marginY);
+
+        var eye = target - rotation * Vector3.Forward * distance;
+        var tan = MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2f);
+        var inverse = Quaternion.Inverse(rotation);
+        var seen = points.Select(p => inverse * (p - eye)).Select(q => (X: q.X / q.Z / (tan * aspect), Y: q.Y / q.Z / tan)).ToList();
+        const float slack = 1e-3f;
+        Assert.All(seen, s => Assert.True(MathF.Abs(s.X) <= marginX + slack && MathF.Abs(s.Y) <= marginY + slack, $"{s} is outside"));
+        var xTouches = MathF.Abs(seen.Max(s => s.X) - marginX) < slack && MathF.Abs(seen.Min(s => s.X) + marginX) < slack;
+        var yTouches = MathF.Abs(seen.Max(s => s.Y) - marginY) < slack && MathF.Abs(seen.Min(s => s.Y) + marginY) < slack;
+        Assert.True(xTouches || yTouches, "the box could be nearer");
+        // A tall window is decided by the width, a very wide one by the height.
+        if (aspect < 1f) Assert.True(xTouches, "the width does not decide a tall window");
+        if (aspect > 2f) Assert.True(yTouches, "the height does not decide a wide window");
+    }
+
+    [Fact]
     public void Nothing_marks_where_the_ground_ends_under_the_sky()
     {
         using var visit = Open("Duveza", 1280, 720);
@@ -68,6 +121,8 @@ public class VisitFramingTests(SamplePackContent content) : IClassFixture<Sample
         var skyMesh = sky.GetComponent<MeshFilter>()!.Mesh!;
         var atAndBelowHorizon = skyMesh.Colors!.Where((_, i) => skyMesh.Vertices[i].Y <= 0.001f).Distinct().ToList();
         Assert.Equal([rim], atAndBelowHorizon);
+        // The sky stands round the camera, so that its horizon is at the camera's eye level.
+        Assert.Equal(Camera.MainOf(visit.Engine)!.Transform.Position, sky.Transform.Position);
     }
 
     private VisitHarness Open(string title, int width, int height) => new(folder =>
