@@ -22,7 +22,7 @@ public static class VuforiaScene
     public const string BackCaption = "‹ Accueil";
     public const string Hint = "Visez une cible de la place";
     public const string HintDetail = "Glissez ou utilisez les flèches pour orienter la vue";
-    public const string CaptionHint = "Touchez pour ouvrir";
+    public const string CaptionHint = "Cliquez pour ouvrir";
     public const string NoCameraMessage = "Aucune caméra n'est disponible sur cet ordinateur.";
     public const string NoCameraDetail = "Branchez une caméra puis revenez ici, ou retrouvez les points de vue débloqués depuis l'accueil.";
     public const string NoticeBackCaption = "Retour à l'accueil";
@@ -55,6 +55,7 @@ public static class VuforiaScene
         var captions = Filling(CaptionsName, canvas);
         BuildTargets(captions);
         var hint = BuildHint(canvas);
+        BuildTopShade(canvas);
         var back = TextButton("Back", canvas, TopLeft, new Vector2(40f, -40f), new Vector2(220f, 80f), BackCaption, Palette.Cream, Palette.Ink, 32f);
         var backControl = back.SceneObject.AddComponent<Back>();
         backControl.sceneName = AppScenes.Home;
@@ -105,11 +106,39 @@ public static class VuforiaScene
         return caption.Rect();
     }
 
+    /// <summary>The camera's picture darkens towards the top edge of the screen, so that the light title reads over a bright
+    /// wall: thin bands across the whole width, each a little lighter than the one above.</summary>
+    private static void BuildTopShade(SceneObject canvas)
+    {
+        const int bands = 24;
+        const float height = 260f, darkest = 0.72f;
+        var shade = UiObject.Create("Top Shade", canvas);
+        shade.Rect().AnchorMin = Vector2.Zero;
+        shade.Rect().AnchorMax = Vector2.One;
+        for (var i = 0; i < bands; i++)
+        {
+            var band = UiObject.Create("Band " + i, shade);
+            var rect = band.Rect();
+            rect.AnchorMin = TopLeft;
+            rect.AnchorMax = TopRight;
+            rect.Pivot = TopCentre;
+            rect.SizeDelta = new Vector2(0f, height / bands);
+            rect.AnchoredPosition = new Vector2(0f, -i * height / bands);
+            var fade = 1f - (i + 0.5f) / bands;
+            band.Fill(Palette.Backdrop.WithAlpha(darkest * MathF.Pow(fade, 1.5f))).RaycastTarget = false;
+        }
+    }
+
+    /// <summary>The scene's name as a heading: large light words with a soft shadow and an ochre bar before them, as Home
+    /// writes its own name, and no box, so that nobody takes it for a button beside the back button.</summary>
     private static void BuildTitle(SceneObject canvas)
     {
-        var title = At("Title", canvas, TopLeft, new Vector2(290f, -40f), new Vector2(370f, 80f));
-        title.Fill(Palette.Ochre).RaycastTarget = false;
-        Label(Filling("Text", title), Title, 30f, Palette.Ink, FontStyle.Bold, TextAnchor.MiddleCenter).RaycastTarget = false;
+        var title = At("Title", canvas, TopLeft, new Vector2(292f, -40f), new Vector2(560f, 80f));
+        At("Accent", title, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(8f, 56f)).Fill(Palette.Ochre).RaycastTarget = false;
+        LabelAt("Shadow", title, TopLeft, new Vector2(29f, -3f), new Vector2(530f, 80f), Title, 44f, Palette.Shadow, FontStyle.Bold,
+            TextAnchor.MiddleLeft).RaycastTarget = false;
+        LabelAt("Text", title, TopLeft, new Vector2(26f, 0f), new Vector2(530f, 80f), Title, 44f, Palette.Cream, FontStyle.Bold,
+            TextAnchor.MiddleLeft).RaycastTarget = false;
     }
 
     /// <summary>A sight in the middle of the view and a word under it, shown while nothing is tracked.</summary>

@@ -28,7 +28,8 @@ public static class AuthorOverlayBuilder
         if (locator is null || scene.Find("Canvas") is not { } canvas) return null;
 
         var panel = At(ObjectName, canvas, TopLeft, new Vector2(40f, -140f), Size);
-        panel.Fill(Palette.Backdrop.WithAlpha(0.82f)).RaycastTarget = false;
+        // Nearly opaque: it also lies over the visit's bright horizon.
+        panel.Fill(Palette.Backdrop.WithAlpha(0.9f)).RaycastTarget = false;
         At("Accent", panel, TopLeft, Vector2.Zero, new Vector2(8f, Size.Y)).Fill(Palette.Ochre).RaycastTarget = false;
         LabelAt("Title", panel, TopLeft, new Vector2(28f, -12f), new Vector2(Size.X - 48f, 34f), Title, 26f, Palette.Ochre, FontStyle.Bold);
         var reading = LabelAt("Reading", panel, TopLeft, new Vector2(28f, -50f), new Vector2(Size.X - 48f, 38f), "", 28f, Palette.Cream);

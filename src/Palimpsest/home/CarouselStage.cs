@@ -14,12 +14,17 @@ public sealed class CarouselStage
     /// <summary>The sample squares are about 100 m across; this brings each to about 14 units, so neighbours do not touch.</summary>
     public const float ModelScale = 0.14f;
 
-    /// <summary>How far outside the ring the camera stands, looking back at the model in front.</summary>
-    public const float CameraDistance = 30f;
-    public const float CameraHeight = 8.5f;
+    /// <summary>How far outside the ring the camera stands, looking back at the model in front: far enough that the ring's
+    /// three models fit in the part of the view left of the card.</summary>
+    public const float CameraDistance = 38f;
+    public const float CameraHeight = 11f;
 
-    /// <summary>The camera stands a little to its right so that the model in front sits left of the card.</summary>
-    public const float CameraSideShift = 6.5f;
+    /// <summary>The camera stands a little to the side of the model in front...</summary>
+    public const float CameraSideShift = 3f;
+
+    /// <summary>...and looks past it on the card's side, so that the model in front and both neighbours behind it sit in the
+    /// left part of the view, clear of the card.</summary>
+    public const float AimSideShift = 11f;
 
     private CarouselStage(SceneObject root, SceneObject cameraContainer, SceneObject elementContainer, Camera camera)
     {
@@ -44,7 +49,7 @@ public sealed class CarouselStage
         // and looks back towards the ring's centre, so that element faces it.
         var cameraObject = new SceneObject("Main Camera", container);
         cameraObject.Transform.LocalPosition = new Vector3(RingRadius + CameraDistance, CameraHeight, CameraSideShift);
-        var lookAt = new Vector3(RingRadius, 2.6f, CameraSideShift);
+        var lookAt = new Vector3(RingRadius, 2.6f, AimSideShift);
         cameraObject.Transform.LocalRotation = Quaternion.LookRotation(lookAt - cameraObject.Transform.LocalPosition);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 38f;

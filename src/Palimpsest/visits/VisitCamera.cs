@@ -4,12 +4,20 @@ using Palimpsest.Platform.Scenes;
 
 namespace Palimpsest.Visits;
 
-/// <summary>Frames the visit's model whole from above the square's south side, and moves closer or further on request
-/// within limits that keep the whole model, at any turn, in view.</summary>
+/// <summary>Frames the visit's model whole, from a little above the square's south side, with a band of sky over it, and
+/// moves closer or further on request. The framing follows the model as a drag turns it: the camera aims at the middle of
+/// the model as it now stands and keeps all of it between the back button's bar and the hint.</summary>
 public sealed class VisitCamera : Component
 {
-    public const float Pitch = 30f;
-    public const float Margin = 0.97f;
+    /// <summary>Low enough that the horizon stays in view (below half the field of view), high enough to see into the square.</summary>
+    public const float Pitch = 18f;
+
+    /// <summary>How much of the view's half-width the model may take.</summary>
+    public const float MarginX = 0.9f;
+
+    /// <summary>How much of the view's half-height the model may take: the rest holds the back button above and the hint below.</summary>
+    public const float MarginY = 0.76f;
+
     public const float MinZoom = 1f;
     public const float MaxZoom = 2.2f;
     public const float DefaultZoom = 1f;
@@ -20,13 +28,18 @@ public sealed class VisitCamera : Component
 
     public Visit? visit;
 
+    /// <summary>The sky dome, kept round the camera so that its horizon is the camera's own at any distance.</summary>
+    public SceneObject? sky;
+
     /// <summary>Distance as a multiple of the nearest distance that still shows the whole model.</summary>
     public float zoom = DefaultZoom;
 
     public float shiftRate = DefaultShiftRate;
 
-    private List<Vector3>? bounds;
-    private Vector3 centre;
+    private List<Vector3>? corners;
+    private Vector3[] placed = [];
+    private Vector3 target;
+    private Quaternion fittedTurn;
     private float fittedAspect = -1f;
     private float fitDistance = 60f;
 
@@ -54,27 +67,30 @@ public sealed class VisitCamera : Component
         return v.sidebars[v.openedSidebarIndex].Transform is Palimpsest.Platform.UI.RectTransform panel ? panel.ScreenRect.Width / 2f : 0f;
     }
 
+    /// <summary>Fits the model as it stands now, again whenever it has turned or the window changed shape.</summary>
+    private void Fit(Camera camera)
+    {
+        if (visit?.asset is not { IsDestroyed: false } model) return;
+        corners ??= VisitFraming.LocalCorners(model);
+        var turn = model.Transform.Rotation;
+        if (MathF.Abs(camera.Aspect - fittedAspect) <= 1e-4f && turn == fittedTurn) return;
+        (fittedAspect, fittedTurn) = (camera.Aspect, turn);
+        if (placed.Length != corners.Count) placed = new Vector3[corners.Count];
+        for (var i = 0; i < corners.Count; i++) placed[i] = model.Transform.TransformPoint(corners[i]);
+        (target, fitDistance) = VisitFraming.Frame(placed, ViewRotation, camera.FieldOfView, camera.Aspect, MarginX, MarginY);
+    }
+
     private void Place()
     {
         if (GetComponent<Camera>() is not { } camera) return;
-        if (bounds is null && visit?.asset is { IsDestroyed: false } model)
-        {
-            bounds = VisitFraming.SweptCorners(model);
-            var ys = bounds.Count > 0 ? bounds.Select(p => p.Y).ToArray() : [0f];
-            centre = model.Transform.Position + new Vector3(0f, (ys.Min() + ys.Max()) / 2f - model.Transform.Position.Y, 0f);
-            fittedAspect = -1f;
-        }
-        if (bounds is not null && MathF.Abs(camera.Aspect - fittedAspect) > 1e-4f)
-        {
-            fittedAspect = camera.Aspect;
-            fitDistance = VisitFraming.FitDistance(bounds, centre, ViewRotation, camera.FieldOfView, camera.Aspect, Margin);
-        }
+        Fit(camera);
         var rotation = ViewRotation;
         var distance = fitDistance * zoom;
         shiftPixels += (PanelShift() - shiftPixels) * MathF.Min(1f, Engine.Time.DeltaTime * shiftRate);
         var unitsPerPixel = 2f * distance * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f) / Math.Max(1, Engine.Screen.Height);
-        Transform.Position = centre - rotation * Vector3.Forward * distance + rotation * Vector3.Right * (shiftPixels * unitsPerPixel);
+        Transform.Position = target - rotation * Vector3.Forward * distance + rotation * Vector3.Right * (shiftPixels * unitsPerPixel);
         Transform.Rotation = rotation;
         camera.FarClip = MathF.Max(2000f, fitDistance * MaxZoom * 4f);
+        if (sky is { IsDestroyed: false }) sky.Transform.Position = Transform.Position;
     }
 }

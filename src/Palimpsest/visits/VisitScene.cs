@@ -13,7 +13,7 @@ namespace Palimpsest.Visits;
 public static class VisitScene
 {
     public const string BackCaption = "‹ Accueil";
-    public const string Hint = "Glissez pour tourner la place · touchez un repère pour en savoir plus";
+    public const string Hint = "Glissez pour tourner la place · cliquez sur un repère pour en savoir plus";
     public const string NoticeBackCaption = "Retour à l'accueil";
 
     public static void Build(Scene scene)

@@ -103,6 +103,39 @@ public class VuforiaSceneTests
         Assert.True(ar.Store.unlocked["D"]); // it is tracked all the same
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_title_reads_as_a_heading_beside_the_back_button_not_as_another_button(int width, int height)
+    {
+        using var ar = new VuforiaHarness(width: width, height: height);
+        var title = SceneObject.Find("Canvas/Title")!;
+        var text = title.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!;
+        var words = ((RectTransform)text.Transform).ScreenRect;
+        var back = SceneObject.Find("Canvas/Back")!;
+        var backWords = back.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!;
+
+        Assert.Equal(VuforiaScene.Title, text.Value);
+        Assert.Empty(title.GetComponentsInChildren<Button>(includeInactive: true));
+        // No filled box behind the words, as the back button has behind its caption: at most a shade across the whole screen.
+        Assert.DoesNotContain(SceneObject.Find("Canvas")!.GetComponentsInChildren<Image>(),
+            image => image.Color.A > 0f && ((RectTransform)image.Transform).ScreenRect is var r && r.Contains(words.Center)
+                && r.Width < 0.95f * width);
+        Assert.True(text.FontSize > backWords.FontSize, "the title is no larger than a button's caption");
+        Assert.False(words.Overlaps(((RectTransform)back.Transform).ScreenRect), "the title runs into the back button");
+        Assert.InRange(words.XMax, 0f, width);
+    }
+
+    [Fact]
+    public void A_caption_asks_for_a_click_and_no_label_speaks_of_touching()
+    {
+        using var ar = new VuforiaHarness();
+        var labels = ar.Engine.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Text>(includeInactive: true))
+            .Select(t => t.Value).ToList();
+        Assert.Contains("Cliquez pour ouvrir", labels);
+        Assert.DoesNotContain(labels, l => l.Contains("touch", StringComparison.OrdinalIgnoreCase));
+    }
+
     [Fact]
     public void The_pointer_turns_into_a_hand_over_a_marker_only()
     {
@@ -335,8 +368,7 @@ public class VuforiaSceneTests
     {
         using var ar = new VuforiaHarness();
         var input = InputSystem.Of(ar.Engine);
-        var from = ((RectTransform)SceneObject.Find("Canvas/Title")!.Transform).ScreenRect.Center;
-        SceneObject.Find("Canvas/Title")!.GetComponent<Image>()!.RaycastTarget = true;
+        var from = ((RectTransform)SceneObject.Find("Canvas/Back")!.Transform).ScreenRect.Center;
         input.Inject(RawInputFrame.Mouse(from, leftDown: false));
         input.Inject(RawInputFrame.Mouse(from, leftDown: true));
         for (var i = 1; i <= 10; i++) input.Inject(RawInputFrame.Mouse(from + new Vector2(20f * i, 0f), leftDown: true));

@@ -53,7 +53,9 @@ public sealed class VisitAuthoringTests
             var place = Assert.IsType<VisitPlace>(run.Overlay!.Place);
             Assert.True(Vector3.Distance(place.Point, point.LocalPosition) < 0.01f, $"marker point {i}: read {place.Point}, it stands at {point.LocalPosition}");
 
-            // the marker's own disc is not the model: the ray goes through it to the floor
+            // the marker's own disc is not the model: the ray goes through it to the floor, from a camera high enough that
+            // the ray through the disc comes down on the floor and not beyond it
+            LookDownFromAbove(run);
             var head = Visit.MarkerOn(i)!.Transform.TransformPoint(Palimpsest.Visits.MarkerTemplate.HeadCentre);
             run.PointAt(run.ScreenPointOf(head));
             place = Assert.IsType<VisitPlace>(run.Overlay.Place);
@@ -99,6 +101,15 @@ public sealed class VisitAuthoringTests
         Assert.True(run.Overlay.StatusIsError);
         Assert.Null(run.Clipboard);
         Assert.False(File.Exists(run.JournalPath));
+    }
+
+    private static void LookDownFromAbove(AuthorRun run)
+    {
+        var camera = run.Camera.Transform;
+        camera.SceneObject.GetComponent<Palimpsest.Visits.VisitCamera>()!.Enabled = false;
+        camera.Position = new Vector3(0f, 70f, -60f);
+        camera.LookAt(Vector3.Zero);
+        run.Step();
     }
 
     private static string Label(string name) => SceneObject.Find(AuthorOverlayBuilder.Path + "/" + name)!.GetComponent<Text>()!.Value;

@@ -11,20 +11,20 @@ using Palimpsest.Visits;
 
 namespace Palimpsest.Tests.Visit;
 
-/// <summary>The app opened on the Visit scene in the headless host (1280 × 720), with a visit entry chosen as Home's See
-/// button leaves it.</summary>
+/// <summary>The app opened on the Visit scene in the headless host (1280 × 720 unless told), with a visit entry chosen as
+/// Home's See button leaves it.</summary>
 internal sealed class VisitHarness : IDisposable
 {
     private readonly AppHarness app = new();
 
     /// <param name="content">Writes the content folder and returns the visit entry to choose (null chooses none).</param>
-    public VisitHarness(Func<string, JsonNode?> content)
+    public VisitHarness(Func<string, JsonNode?> content, int width = 1280, int height = 720)
     {
         ContentFolder = app.DataDir + "/DLCs";
         Directory.CreateDirectory(ContentFolder);
         DLCManager.DLCFolderPath = ContentFolder;
-        app.Engine.Screen.Width = 1280;
-        app.Engine.Screen.Height = 720;
+        app.Engine.Screen.Width = width;
+        app.Engine.Screen.Height = height;
         _ = DataStore.Instance;
         Store = DataStore.GetStore();
         Store.visitData = content(ContentFolder);

@@ -87,19 +87,29 @@ public class VisitMarkerTests
     }
 
     [Fact]
-    public void A_touch_acts_on_the_frame_it_begins_and_holding_or_moving_it_sends_nothing_more()
+    public void A_touch_acts_on_the_frame_it_begins_and_holding_or_moving_it_over_the_marker_sends_nothing_more()
     {
         using var visit = VisitHarness.ThreeMarkers();
-        var at = visit.MarkerPoint(0);
+        var marker = visit.Visit.MarkerOn(0)!;
         var input = InputSystem.Of(visit.Engine);
+        var at = visit.MarkerPoint(0);
         input.Inject(RawInputFrame.Mouse(at, leftDown: false));
         input.Inject(RawInputFrame.Mouse(at, leftDown: true));
         visit.Step(2);
         Assert.Single(visit.MarkerEvents());
 
-        for (var i = 1; i <= 30; i++) input.Inject(RawInputFrame.Mouse(at + new Vector2(i, 0f), leftDown: true));
-        input.Inject(RawInputFrame.Mouse(at, leftDown: false));
-        visit.Step(35);
+        // Held still, then moved a pixel to and fro, every frame over the marker where it stands in that frame (the view
+        // slides aside for the panel that opened), so that a relay acting on held or moved touches would hit it again.
+        for (var i = 0; i < 30; i++)
+        {
+            var over = visit.MarkerPoint(0) + new Vector2(i < 10 ? 0f : i % 2, 0f);
+            Assert.True(Palimpsest.Platform.Physics.Physics.RaycastFromScreen(over, out var hit) && hit.Collider.SceneObject == marker,
+                $"frame {i} does not aim at the marker");
+            input.Inject(RawInputFrame.Mouse(over, leftDown: true));
+            visit.Step();
+        }
+        input.Inject(RawInputFrame.Mouse(visit.MarkerPoint(0), leftDown: false));
+        visit.Step(5);
 
         Assert.Single(visit.MarkerEvents());
         Assert.Equal(0, visit.Visit.openedSidebarIndex);

@@ -22,6 +22,16 @@ public class VisitSceneTests
     }
 
     [Fact]
+    public void The_hint_speaks_of_clicking_a_marker_and_no_label_of_touching()
+    {
+        using var visit = VisitHarness.ThreeMarkers();
+        var labels = visit.Engine.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Text>(includeInactive: true))
+            .Select(t => t.Value).ToList();
+        Assert.Contains("Glissez pour tourner la place · cliquez sur un repère pour en savoir plus", labels);
+        Assert.DoesNotContain(labels, l => l.Contains("touch", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public void Close_brings_the_open_panel_to_its_closed_look_with_one_close_and_every_marker_idle()
     {
         using var visit = VisitHarness.ThreeMarkers();

@@ -41,7 +41,23 @@ public class VisitScriptTests(SamplePackContent content) : IClassFixture<SampleP
         Assert.True(WindowRun.Brightness(panel, 1000, 32, 1170, 44) > 200, "no light panel on the right");
         Assert.True(WindowRun.DistinctColours(panel, 860, 150, 1220, 420) > 200, "the panel shows no picture");
         Assert.True(WindowRun.Brightness(model, 1000, 32, 1170, 44) < 200, "the panel shows before any marker was tapped");
+        // Sky and ground meet with no line between them: down the right edge, which the model does not reach, the colour
+        // changes only gradually from the top of the window to its bottom.
+        Assert.True(LargestStepDown(model, 1260) < 8, $"a seam crosses the right edge: a step of {LargestStepDown(model, 1260)}");
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>The largest change of a colour channel between two pixels one above the other in column x.</summary>
+    private static int LargestStepDown((int Width, int Height, byte[] Pixels) image, int x)
+    {
+        var largest = 0;
+        for (var y = 0; y + 1 < image.Height; y++)
+            for (var c = 0; c < 3; c++)
+            {
+                var i = (y * image.Width + x) * 4 + c;
+                largest = Math.Max(largest, Math.Abs(image.Pixels[i] - image.Pixels[i + image.Width * 4]));
+            }
+        return largest;
     }
 
     private static float ContentTop(string folder, string dump)
