@@ -19,14 +19,23 @@ public sealed class ImageDecodeJob : IAwaitable
     private volatile bool done;
 
     private readonly bool opaque;
+    private byte[]? encoded;
+    private readonly bool keepPng;
+    private byte[]? png;
 
-    private ImageDecodeJob(string path, bool opaque)
+    private ImageDecodeJob(string path, bool opaque, byte[]? encoded = null, bool keepPng = false)
     {
         Path = path;
         this.opaque = opaque;
+        this.encoded = encoded;
+        this.keepPng = keepPng;
     }
 
+    /// <summary>The file decoded, or the name of the bytes handed in.</summary>
     public string Path { get; }
+
+    /// <summary>With <c>keepPng</c>: the image as PNG (the bytes themselves when they were PNG already), once decoded.</summary>
+    public byte[]? Png => done ? png : null;
 
     /// <summary>True once the worker has finished, with or without an image.</summary>
     public bool IsDone => done;
@@ -51,6 +60,15 @@ public sealed class ImageDecodeJob : IAwaitable
         return job;
     }
 
+    /// <summary>Queues bytes already in memory (a download) for decoding, and with <paramref name="keepPng"/> for a PNG copy
+    /// of the image too; <paramref name="name"/> stands for the file in <see cref="Error"/>.</summary>
+    public static ImageDecodeJob StartFromBytes(byte[] bytes, string name, bool keepPng = false)
+    {
+        var job = new ImageDecodeJob(name, opaque: false, bytes, keepPng);
+        ThreadPool.UnsafeQueueUserWorkItem(static j => j.Run(), job, preferLocal: false);
+        return job;
+    }
+
     /// <summary>Blocks until the worker has finished: for a host whose frames must not depend on how fast the disk is.</summary>
     public void WaitUntilDone() => finished.Wait();
 
@@ -71,7 +89,8 @@ public sealed class ImageDecodeJob : IAwaitable
             byte[] bytes;
             try
             {
-                bytes = File.ReadAllBytes(Path);
+                bytes = encoded ?? File.ReadAllBytes(Path);
+                encoded = null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -79,6 +98,8 @@ public sealed class ImageDecodeJob : IAwaitable
                 throw;
             }
             var decoded = ImageDecoder.DecodeRgba(bytes);
+            if (keepPng && decoded is { } forPng)
+                png = ImageDecoder.IsPng(bytes) ? bytes : ImageEncoder.EncodePng(forPng.Width, forPng.Height, forPng.Pixels);
             if (decoded is { } d)
             {
                 // a JPEG has no alpha to undo

@@ -44,19 +44,29 @@ public sealed class ImageCache : Component
         Log("Image " + imageURL + " already cached : " + (onDisk ? "True" : "False"));
 
         using var request = WebRequest.Get(imageURL);
+        // remote pictures are bounded as content pictures are; a larger answer counts as a failed download
+        var limit = FileLimit;
+        request.MaxBodyBytes = limit;
         yield return request.Send();
-        var downloaded = string.IsNullOrEmpty(request.Error) ? Decode(request.Bytes, imageURL) : null;
+        if (request.IsTooLarge) Engine.Current.Log.Write($"The image {imageURL} is larger than the limit of {limit} bytes; it is not shown");
+        Texture? downloaded = null;
+        byte[]? png = null;
+        if (string.IsNullOrEmpty(request.Error) && request.Bytes is { } bytes)
+        {
+            // decoded, and encoded as PNG for the disk copy, on a worker: a large picture would stall the frames
+            var decode = RemotePictureDecode.Start(Engine.Current, bytes, TextureName(imageURL), keepPng: true);
+            yield return decode;
+            (downloaded, png) = (decode.Texture, decode.Png);
+        }
         if (downloaded is not null)
         {
-            // encoded now, while the pixels are in hand: once drawn, a picture's pixels are on the graphics side only
-            var png = ImageEncoder.EncodePng(downloaded);
             var picture = Keep(imageURL, downloaded);
             yield return picture;
             Log("Caching image " + imageURL + " at path : " + path);
             CreateDirectoryIfMissing();
             try
             {
-                FileSystem.WriteAllBytesAtomic(path, png);
+                FileSystem.WriteAllBytesAtomic(path, png!);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -69,14 +79,16 @@ public sealed class ImageCache : Component
         if (onDisk)
         {
             Log("Using cached image...");
-            var fromDisk = ReadDiskCopy(path, imageURL);
-            if (fromDisk is not null)
+            var fromDisk = ReadDiskCopy(path, imageURL, limit);
+            yield return fromDisk;
+            if (fromDisk?.Texture is { } copy)
             {
                 // Kept before it is handed out: a fetch that overlapped this one may have cached the address meanwhile,
                 // and then that picture is the one every caller gets, never a copy destroyed behind the caller's back.
-                yield return Keep(imageURL, fromDisk);
+                yield return Keep(imageURL, copy);
                 yield break;
             }
+            if (fromDisk is not null) DiskCopyFailed(path, imageURL, fromDisk.ReadError);
         }
         else
         {
@@ -130,29 +142,34 @@ public sealed class ImageCache : Component
         return picture;
     }
 
-    private static Texture? Decode(byte[]? bytes, string imageURL)
-    {
-        if (bytes is null) return null;
-        var texture = new Texture(1, 1, "Remote " + CacheKey.Of(imageURL));
-        if (texture.LoadImage(bytes)) return texture;
-        texture.Destroy();
-        return null;
-    }
+    private static string TextureName(string imageURL) => "Remote " + CacheKey.Of(imageURL);
 
-    private static Texture? ReadDiskCopy(string path, string imageURL)
+    /// <summary>The content folder's limit on a picture's size, which remote pictures share.</summary>
+    private static long FileLimit => ContentLibrary.Current.Folder.FileLimit;
+
+    /// <summary>Starts reading and decoding the disk copy; null, with its line, when it is over the limit.</summary>
+    private static RemotePictureDecode? ReadDiskCopy(string path, string imageURL, long limit)
     {
-        byte[] bytes;
+        long length;
         try
         {
-            bytes = FileSystem.ReadAllBytes(path);
+            length = new FileInfo(path).Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Current.Log.Write("Could not read the cached image " + path + ": " + e.Message);
+            DiskCopyFailed(path, imageURL, e.Message);
             return null;
         }
-        var texture = Decode(bytes, imageURL);
-        if (texture is null) Engine.Current.Log.Write("The cached image of " + imageURL + " does not decode; it counts as not cached");
-        return texture;
+        if (length > limit)
+        {
+            Engine.Current.Log.Write($"The cached image {path} is larger than the limit of {limit} bytes; it counts as not cached");
+            return null;
+        }
+        return RemotePictureDecode.StartFromFile(Engine.Current, path, TextureName(imageURL));
     }
+
+    private static void DiskCopyFailed(string path, string imageURL, string? readError) =>
+        Engine.Current.Log.Write(readError is not null
+            ? "Could not read the cached image " + path + ": " + readError
+            : "The cached image of " + imageURL + " does not decode; it counts as not cached");
 }

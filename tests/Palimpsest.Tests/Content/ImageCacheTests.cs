@@ -229,6 +229,41 @@ public class ImageCacheTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_picture_over_the_file_limit_is_not_downloaded_whole_nor_shown_and_says_so()
+    {
+        ContentLibrary.Of(app.Engine).Folder.FileLimit = 100;
+
+        Assert.Equal(false, Fetch(Url));
+        Assert.Contains($"The image {Url} is larger than the limit of 100 bytes; it is not shown", Log);
+        Assert.False(ImageCache.IsInCache(Url));
+        Assert.Empty(RemoteTextures());
+    }
+
+    [Fact]
+    public async Task Offline_a_disk_copy_over_the_file_limit_counts_as_none()
+    {
+        Directory.CreateDirectory(ImageCache.folderPath);
+        File.WriteAllBytes(ImageCache.DiskPath(Url), Encode(SKEncodedImageFormat.Png, 10, 8));
+        ContentLibrary.Of(app.Engine).Folder.FileLimit = 10;
+        await pack.StopServerAsync();
+
+        Assert.Equal(false, Fetch(Url));
+        Assert.Contains($"The cached image {ImageCache.DiskPath(Url)} is larger than the limit of 10 bytes; it counts as not cached", Log);
+        Assert.Empty(RemoteTextures());
+    }
+
+    [Fact]
+    public void The_picture_is_decoded_off_the_main_thread_and_arrives_at_the_start_of_a_later_frame()
+    {
+        var call = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
+        Assert.True(StepUntil(() => Palimpsest.Platform.Hosting.LoadQueue.Of(app.Engine).PendingCount > 0 || call.coroutine.IsDone));
+        Assert.False(call.coroutine.IsDone);
+        Assert.IsNotType<Texture>(call.result);
+        Assert.True(StepUntil(() => call.coroutine.IsDone));
+        Assert.IsType<Texture>(call.result);
+    }
+
+    [Fact]
     public void Cached_pictures_outlive_the_scenes_release_of_textures()
     {
         var picture = Assert.IsType<Texture>(Fetch(Url));
