@@ -24,8 +24,15 @@ internal static class GltfPackageReader
         ModelRoot model;
         try
         {
-            if (GltfShape.Problem(File.ReadAllBytes(path)) is { } problem) throw new PackageException($"{path} is not a valid 3D package: {problem}");
-            model = ModelRoot.Load(path, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.TryFix });
+            // read once, looked at, then parsed from the same bytes (the file may be a stream that gives its bytes only once);
+            // files it names beside it are read from its folder
+            var bytes = File.ReadAllBytes(path);
+            if (GltfShape.Problem(bytes) is { } problem) throw new PackageException($"{path} is not a valid 3D package: {problem}");
+            var folder = new DirectoryInfo(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var context = ReadContext.CreateFromDirectory(folder)
+                .WithSettingsFrom(new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.TryFix });
+            using var stream = new MemoryStream(bytes, writable: false);
+            model = context.ReadSchema2(stream);
         }
         catch (PackageException)
         {
