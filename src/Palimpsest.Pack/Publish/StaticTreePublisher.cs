@@ -47,6 +47,8 @@ public static class StaticTreePublisher
         var answer = Encoding.UTF8.GetBytes(new JsonObject { ["data"] = new JsonArray(manifest) }.ToJsonString(Output));
         CheckPlaces(tree, files.Keys);
 
+        TreeFiles.RemoveLeftovers(Path.Join(tree, FilesFolder));
+        TreeFiles.RemoveLeftovers(Path.Join(tree, AnswersFolder));
         int copied = 0;
         long bytes = 0;
         foreach (var (relative, source) in files)

@@ -44,6 +44,23 @@ internal static class TreeFiles
 
     public static void WriteReplacing(string path, byte[] bytes) => Replace(path, temp => File.WriteAllBytes(temp, bytes));
 
+    /// <summary>Removes the temporary files that a publish stopped between its write and its rename left in the tree, which a
+    /// sync would otherwise upload; returns how many.</summary>
+    public static int RemoveLeftovers(string tree)
+    {
+        if (!Directory.Exists(tree)) return 0;
+        var removed = 0;
+        foreach (var file in Directory.EnumerateFiles(tree, ".*.tmp", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 }))
+        {
+            if (!LeftoverName.IsMatch(Path.GetFileName(file))) continue;
+            File.Delete(file);
+            removed++;
+        }
+        return removed;
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex LeftoverName = new(@"^\..+\.[0-9a-f]{32}\.tmp$");
+
     private static void Replace(string path, Action<string> write)
     {
         var folder = Path.GetDirectoryName(path)!;

@@ -247,6 +247,27 @@ public sealed class PublishTests : IDisposable
         Assert.Equal(4, Directory.GetFiles(Path.Combine(pack.Tree, "api/v1/dlcs")).Length);
     }
 
+    [Fact]
+    public void A_republish_removes_the_temporary_copies_a_killed_publish_left_and_nothing_else_hidden()
+    {
+        Publish();
+        var files = Path.Combine(pack.Tree, "files");
+        var leftovers = new[]
+        {
+            Path.Combine(files, "visits", $".card.png.{Guid.NewGuid():N}.tmp"),
+            Path.Combine(pack.Tree, "api/v1/dlcs", $".android.{Guid.NewGuid():N}.tmp"),
+        };
+        foreach (var leftover in leftovers) File.WriteAllText(leftover, "half a copy");
+        var authors = Path.Combine(files, "visits", ".notes.tmp");
+        File.WriteAllText(authors, "someone else's");
+
+        var summary = Publish();
+
+        Assert.All(leftovers, leftover => Assert.False(File.Exists(leftover), leftover));
+        Assert.True(File.Exists(authors));
+        Assert.Equal(1, summary.Kept);
+    }
+
     [SmallDiskFact]
     public void A_republish_cut_short_by_a_full_disk_leaves_the_previous_tree_whole_and_no_temporary_copy()
     {
