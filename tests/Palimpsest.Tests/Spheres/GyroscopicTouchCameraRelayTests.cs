@@ -135,8 +135,10 @@ public class GyroscopicTouchCameraRelayTests
     {
         using var rig = RelayRig();
         var camera = rig.Camera;
-        SceneObject.DestroyImmediate(camera.SceneObject);
         Assert.Same(camera, GyroscopicTouchCamera.instance);
+        SceneObject.DestroyImmediate(camera.SceneObject);
+        // the class-wide field lets go of a destroyed camera, so that it holds nothing of a scene that was left
+        Assert.Null(GyroscopicTouchCamera.instance);
 
         var relay = Relay();
         relay.OnPointerDown(new PointerEventData { FingerId = 0 });
