@@ -93,10 +93,10 @@ public static class ScriptInspector
         if (ScreenRectOf(obj) is { } rect)
         {
             var r = JsonNode.Object();
-            r["x"] = rect.X; r["y"] = rect.Y; r["width"] = rect.Width; r["height"] = rect.Height;
+            r["x"] = Number(rect.X); r["y"] = Number(rect.Y); r["width"] = Number(rect.Width); r["height"] = Number(rect.Height);
             node["screenRect"] = r;
         }
-        if (First(d => d.AlphaOf(obj)) is { } alpha) node["alpha"] = alpha;
+        if (First(d => d.AlphaOf(obj)) is { } alpha) node["alpha"] = Number(alpha);
         if (First(d => d.TextureSizeOf(obj)) is { } size)
         {
             var s = JsonNode.Array();
@@ -111,9 +111,12 @@ public static class ScriptInspector
     private static JsonNode Vector(Vector3 v)
     {
         var a = JsonNode.Array();
-        a.Add(MathF.Round(v.X, 4));
-        a.Add(MathF.Round(v.Y, 4));
-        a.Add(MathF.Round(v.Z, 4));
+        a.Add(Number(MathF.Round(v.X, 4)));
+        a.Add(Number(MathF.Round(v.Y, 4)));
+        a.Add(Number(MathF.Round(v.Z, 4)));
         return a;
     }
+
+    /// <summary>JSON has no NaN or infinity: an object placed by a broken computation is written with null there.</summary>
+    private static JsonNode Number(float value) => float.IsFinite(value) ? JsonNode.FromNumber(value) : JsonNode.Null;
 }

@@ -19,6 +19,7 @@ public sealed class ScriptRunner : IFrameSystem
     private readonly string scriptName;
     private int next;
     private IStep? running;
+    private ScriptCommand? current;
 
     public ScriptRunner(IEnumerable<ScriptCommand> commands, string scriptName = "script")
     {
@@ -66,13 +67,18 @@ public sealed class ScriptRunner : IFrameSystem
                     Finish(engine, null);
                     return;
                 }
-                var command = commands[next++];
-                running = ScriptSteps.Create(command, this, engine);
+                current = commands[next++];
+                running = ScriptSteps.Create(current, this, engine);
             }
         }
         catch (ScriptException e)
         {
             Finish(engine, $"{scriptName}:{e.Line}: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            // a step that fails in its own way fails the script where it stands, rather than being logged and passed over
+            Finish(engine, $"{scriptName}:{current?.Line ?? 0}: {current?.Name}: {e.Message}");
         }
     }
 

@@ -159,4 +159,32 @@ public class ScriptRunnerTests
         Assert.Equal(((RectTransform)target.Transform).ScreenRect.Center, moved[1]);
         Assert.Equal(0, InputSystem.Of(t.Engine).PendingInjectedFrames);
     }
+
+    [Fact]
+    public void A_dump_writes_null_where_an_object_stands_at_no_number_and_the_script_goes_on()
+    {
+        using var t = new TestEngine();
+        new SceneObject("Lost").Transform.Position = new Palimpsest.Platform.Mathematics.Vector3(float.NaN, 1f, float.PositiveInfinity);
+        var path = Path.Combine(t.Folder, "dump.json");
+
+        var (runner, exit) = Run(t, $"dump \"{path}\"\nquit");
+
+        Assert.Equal((0, null), (exit, runner.Failure));
+        var lost = Palimpsest.Platform.Json.JsonNode.Parse(File.ReadAllText(path))["objects"].Children.Single(o => o["path"].Text == "Lost");
+        Assert.Equal("[null,1,null]", lost["position"].ToJson());
+    }
+
+    [Fact]
+    public void A_step_that_fails_on_its_own_ends_the_script_with_exit_code_1_and_its_line()
+    {
+        using var t = new TestEngine();
+        Directory.CreateDirectory(t.Folder);
+        var blocker = Path.Combine(t.Folder, "a-file");
+        File.WriteAllText(blocker, "in the way");
+
+        var (runner, exit) = Run(t, $"wait 0.1\ndump \"{blocker}/dump.json\"\nquit");
+
+        Assert.Equal(1, exit);
+        Assert.StartsWith("script:2: dump: ", runner.Failure);
+    }
 }
