@@ -67,6 +67,29 @@ internal static class OutputFolder
         return removed;
     }
 
+    /// <summary>Removes the given files ("/" separated, relative) and the folders that they alone filled; what cannot be
+    /// removed stays, for the next build to remove.</summary>
+    public static void Remove(string outDir, IEnumerable<string> relatives)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outDir));
+        foreach (var relative in relatives)
+        {
+            var path = Path.Combine(root, relative.Replace('/', Path.DirectorySeparatorChar));
+            try
+            {
+                File.Delete(path);
+                for (var dir = Path.GetDirectoryName(path); dir is not null && dir.Length > root.Length; dir = Path.GetDirectoryName(dir))
+                {
+                    if (Directory.EnumerateFileSystemEntries(dir).Any()) break;
+                    Directory.Delete(dir);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
     private static bool Within(string inner, string outer) =>
         inner == outer || inner.StartsWith(Path.TrimEndingDirectorySeparator(outer) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 }

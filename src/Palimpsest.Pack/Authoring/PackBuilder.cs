@@ -35,8 +35,24 @@ public static class PackBuilder
         var (groups, visits) = plan.Make(tour);
         var manifest = ManifestWriter.Write(groups, visits);
 
-        var written = plan.Copies.Sum(copy => OutputFolder.Place(outDir, copy.Path, copy.File) ? 1 : 0);
-        OutputFolder.Replace(Path.Combine(outDir, PackLayout.ManifestFile), manifest);
+        var placed = new List<string>();
+        try
+        {
+            foreach (var copy in plan.Copies)
+            {
+                // listed before it is written, so that a write cut short is taken back with its folders too
+                placed.Add(copy.Path);
+                if (!OutputFolder.Place(outDir, copy.Path, copy.File)) placed.RemoveAt(placed.Count - 1);
+            }
+            OutputFolder.Replace(Path.Combine(outDir, PackLayout.ManifestFile), manifest);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // no manifest names them yet: a build that could not finish (a full disk) leaves the earlier pack as it was
+            OutputFolder.Remove(outDir, placed);
+            throw;
+        }
+        var written = placed.Count;
         var keep = new HashSet<string>(plan.Copies.Select(c => c.Path), StringComparer.Ordinal);
         keep.UnionWith(replaced.Files());
         var removed = OutputFolder.RemoveAllBut(outDir, keep);

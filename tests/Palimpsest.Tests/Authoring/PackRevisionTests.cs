@@ -303,4 +303,22 @@ public class PackRevisionTests
         }
         return links;
     }
+
+    [SmallDiskFact]
+    public void A_rebuild_cut_short_by_a_full_disk_leaves_the_earlier_pack_as_it_was_without_its_new_revision_folders()
+    {
+        using var folder = new AuthorFolder();
+        using var disk = Palimpsest.Testing.SmallDisk.Mount(1);
+        var pack = Path.Combine(disk.Path, "pack");
+        Assert.Empty(PackBuilder.Build(folder.Source, pack).Problems);
+        var before = Tree(pack);
+        folder.WriteFile("photos/A-1860.jpg", AuthorFolder.NoisyJpeg(2048, 1024, seed: 7));
+
+        Assert.ThrowsAny<IOException>(() => PackBuilder.Build(folder.Source, pack));
+
+        Assert.Equal(before, Tree(pack));
+    }
+
+    private static List<string> Tree(string folder) =>
+        Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(folder, p)).Order(StringComparer.Ordinal).ToList();
 }
