@@ -58,6 +58,8 @@ internal static class WindowDownloadBench
                 }
                 return Task.FromResult(false);
             });
+            // Home's first frame is what the person waits for: the script marks it with a small file the moment it has run
+            var homeMark = Path.Combine(scratch, "home.json");
             var script = Path.Combine(scratch, "download.txt");
             File.WriteAllLines(script,
             [
@@ -65,10 +67,12 @@ internal static class WindowDownloadBench
                 "wait 1", // the scene's fade-in, which would take the click
                 $"click {DownloadButton}",
                 "wait-scene Home 120",
+                $"dump \"{homeMark}\"",
                 "quit",
             ]);
 
             var times = apps.Select(_ => new List<double>()).ToArray();
+            var toHome = apps.Select(_ => new List<double>()).ToArray();
             var curl = new List<double>();
             var curlSynced = new List<double>();
             List<string>? links = null;
@@ -80,10 +84,12 @@ internal static class WindowDownloadBench
                     requests.Clear();
                     served.Clear();
                     var frameLog = frameLogs is null ? null : Path.Combine(frameLogs, $"app{(char)('A' + a)}-{round + 1}.tsv");
-                    var seconds = TimeApp(apps[a], server.BaseUrl, script, Path.Combine(scratch, $"app{a}-{round}"), clock, requests, frameLog);
+                    File.Delete(homeMark);
+                    var (seconds, home) = TimeApp(apps[a], server.BaseUrl, script, Path.Combine(scratch, $"app{a}-{round}"), clock, requests, frameLog, homeMark);
                     times[a].Add(seconds);
+                    toHome[a].Add(home);
                     links ??= requests.Select(r => server.Origin.TrimEnd('/') + r.Path).ToList();
-                    line += $" {Label(apps, a)} {seconds * 1000:F0} ms,";
+                    line += $" {Label(apps, a)} {seconds * 1000:F0} ms ({home * 1000:F0} ms to Home),";
                 }
                 requests.Clear();
                 served.Clear();
@@ -102,6 +108,10 @@ internal static class WindowDownloadBench
                 var ratios = times[a].Zip(curlSynced, (app, synced) => app / synced).ToList();
                 Console.WriteLine($"  {Label(apps, a)}: {m * 1000:F0} ms, / curl {m / c:F2}, / (curl + flush) {m / cs:F2}, "
                     + $"per round {ratios.Min():F2} – {ratios.Max():F2}  ({apps[a]})");
+                var h = Median.Of(toHome[a]);
+                var homeRatios = toHome[a].Zip(curlSynced, (app, synced) => app / synced).ToList();
+                Console.WriteLine($"  {Label(apps, a)} to Home's first frame: {h * 1000:F0} ms, / (curl + flush) {h / cs:F2}, "
+                    + $"per round {homeRatios.Min():F2} – {homeRatios.Max():F2}");
             }
         }
         finally
@@ -114,8 +124,9 @@ internal static class WindowDownloadBench
 
     // From the first file request reaching the server until the new local copy appears: the app forces the files to disk
     // just before it writes that copy, so the span ends where a person sees the update done.
-    private static double TimeApp(string app, string host, string script, string folder, Stopwatch clock,
-        ConcurrentQueue<(TimeSpan At, string Path)> requests, string? frameLog)
+    // Also until Home has run its first frame (the script's mark), the end of what a person waits for.
+    private static (double Seconds, double ToHome) TimeApp(string app, string host, string script, string folder, Stopwatch clock,
+        ConcurrentQueue<(TimeSpan At, string Path)> requests, string? frameLog, string homeMark)
     {
         var data = Path.Combine(folder, "data");
         var localCopy = Path.Combine(data, "DLCs", "DLCData.json");
@@ -131,20 +142,23 @@ internal static class WindowDownloadBench
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        TimeSpan? written = null;
+        TimeSpan? written = null, home = null;
         while (!process.HasExited)
         {
             if (written is null && File.Exists(localCopy)) written = clock.Elapsed;
-            if (written is not null) { process.WaitForExit(); break; }
+            if (home is null && File.Exists(homeMark)) home = clock.Elapsed;
+            if (written is not null && home is not null) break;
             // A millisecond apart: spinning here would take a core from the transfers being timed.
             Thread.Sleep(requests.IsEmpty ? 5 : 1);
         }
         process.WaitForExit();
-        if (process.ExitCode != 0 || written is null || requests.IsEmpty)
+        home ??= File.Exists(homeMark) ? clock.Elapsed : null;
+        if (process.ExitCode != 0 || written is null || home is null || requests.IsEmpty)
             throw new InvalidOperationException($"The app's run failed (exit {process.ExitCode}):\n{output.Result}\n{errors.Result}");
         var first = requests.First().At;
-        Console.WriteLine($"    transfers {(lastServed - first).TotalMilliseconds:F0} ms, then {(written.Value - lastServed).TotalMilliseconds:F0} ms to the local copy; {TurnAround(requests)}");
-        return (written.Value - first).TotalSeconds;
+        Console.WriteLine($"    transfers {(lastServed - first).TotalMilliseconds:F0} ms, then {(written.Value - lastServed).TotalMilliseconds:F0} ms to the local copy, "
+            + $"{(home.Value - written.Value).TotalMilliseconds:F0} ms more to Home's first frame; {TurnAround(requests)}");
+        return ((written.Value - first).TotalSeconds, (home.Value - first).TotalSeconds);
     }
 
     // One curl process for the whole list, so that it keeps its connection alive from file to file as the app does; timed from
