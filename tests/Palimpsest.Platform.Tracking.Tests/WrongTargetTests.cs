@@ -1,0 +1,50 @@
+using OpenCvSharp;
+
+namespace Palimpsest.Platform.Tracking.Tests;
+
+/// <summary>A target in view must never be taken, even for one frame, for another: the app unlocks a group for good on the
+/// first frame that reports its target. Each row is one target on cluttered backgrounds, held still before the camera
+/// for some frames with the camera's grain changing from frame to frame.</summary>
+[Collection(TargetsCollection.Name)]
+public sealed class WrongTargetTests(TargetsFixture targets)
+{
+    private const int Backgrounds = 3;
+    private const int Frames = 8;
+
+    public static TheoryData<int, double, double, double, int> Views()
+    {
+        var rows = new TheoryData<int, double, double, double, int>();
+        for (var target = 0; target < 6; target++)
+        {
+            rows.Add(target, 0, 0, 0.30, 1280);
+            rows.Add(target, 0, 0, 0.12, 1280);
+            rows.Add(target, 40, 10, 0.25, 1280);
+            rows.Add(target, -30, 25, 0.20, 640);
+            rows.Add(target, 0, 0, 0.30, 640);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void A_target_in_view_is_never_reported_as_another_on_any_frame(int target, double yaw, double pitch, double coverage, int width)
+    {
+        var size = width == 1280 ? new Size(1280, 720) : new Size(640, 480);
+        var name = targets.Database.Targets[target].Name;
+        var wrong = new List<string>();
+        for (var background = 0; background < Backgrounds; background++)
+        {
+            using var tracker = targets.NewTracker();
+            for (var n = 0; n < Frames; n++)
+            {
+                var view = new SyntheticView(yaw, pitch, 0, coverage, OffsetX: 0.04 * (background - 1), OffsetY: 0.02);
+                using var frame = SyntheticFrames.Shot(targets.Pictures[target], view, size, seed: 300 + 7 * background + target, Spoiler.None, out _);
+                SyntheticFrames.AddNoise(frame, new Random(n), 3);
+                wrong.AddRange(tracker.Track(frame, SyntheticView.FieldOfView).Where(t => t.Name != name)
+                    .Select(t => $"background {background}, frame {n}: {t.Name}"));
+            }
+        }
+
+        Assert.Empty(wrong);
+    }
+}
