@@ -4,7 +4,8 @@ namespace Palimpsest.Platform.Tracking.Tests;
 
 /// <summary>A target in view must never be taken, even for one frame, for another: the app unlocks a group for good on the
 /// first frame that reports its target. Each row is one target on cluttered backgrounds, held still before the camera
-/// for some frames with the camera's grain changing from frame to frame.</summary>
+/// for some frames with the camera's grain changing from frame to frame; by the last frame the target itself is
+/// reported.</summary>
 [Collection(TargetsCollection.Name)]
 public sealed class WrongTargetTests(TargetsFixture targets)
 {
@@ -32,19 +33,36 @@ public sealed class WrongTargetTests(TargetsFixture targets)
         var size = width == 1280 ? new Size(1280, 720) : new Size(640, 480);
         var name = targets.Database.Targets[target].Name;
         var wrong = new List<string>();
+        var missed = new List<int>();
         for (var background = 0; background < Backgrounds; background++)
         {
             using var tracker = targets.NewTracker();
+            IReadOnlyList<Devices.TrackedTarget> found = [];
             for (var n = 0; n < Frames; n++)
             {
                 var view = new SyntheticView(yaw, pitch, 0, coverage, OffsetX: 0.04 * (background - 1), OffsetY: 0.02);
                 using var frame = SyntheticFrames.Shot(targets.Pictures[target], view, size, seed: 300 + 7 * background + target, Spoiler.None, out _);
                 SyntheticFrames.AddNoise(frame, new Random(n), 3);
-                wrong.AddRange(tracker.Track(frame, SyntheticView.FieldOfView).Where(t => t.Name != name)
-                    .Select(t => $"background {background}, frame {n}: {t.Name}"));
+                found = tracker.Track(frame, SyntheticView.FieldOfView);
+                wrong.AddRange(found.Where(t => t.Name != name).Select(t => $"background {background}, frame {n}: {t.Name}"));
             }
+            if (!found.Any(t => t.Name == name)) missed.Add(background);
         }
 
         Assert.Empty(wrong);
+        Assert.Empty(missed);
+    }
+
+    /// <summary>With one target in the database there is no rival to wait for: the frames of confirmation alone hold the
+    /// report back.</summary>
+    [Fact]
+    public void A_target_is_reported_only_once_it_has_been_held_for_the_frames_of_confirmation()
+    {
+        using var frame = SyntheticFrames.Shot(targets.Pictures[3], new SyntheticView(10, 5, 0, 0.25), new Size(640, 480), 5, Spoiler.None, out _);
+        using var tracker = new ImageTargetTracker([targets.Models[3]], targets.Settings);
+
+        var reports = Enumerable.Range(0, targets.Settings.ConfirmFrames + 1).Select(_ => tracker.Track(frame, SyntheticView.FieldOfView).Count).ToList();
+
+        Assert.Equal([.. Enumerable.Repeat(0, targets.Settings.ConfirmFrames - 1), 1, 1], reports);
     }
 }
