@@ -122,7 +122,7 @@ public sealed class ImageTargetTracker : IDisposable
     }
 
     /// <summary>Two targets cannot hang in the same place: where two quads overlap, the one that resembles the frame less goes
-    /// (on equal looks, the one held by fewer points), and counts as weighed against the one that stays.</summary>
+    /// (on equal looks, the one held by fewer points).</summary>
     private void KeepOnePerPlace()
     {
         for (var i = 0; i < tracks.Length; i++)
@@ -130,9 +130,7 @@ public sealed class ImageTargetTracker : IDisposable
             for (var j = 0; j < tracks.Length; j++)
             {
                 if (i == j || tracks[i] is not { } a || tracks[j] is not { } b) continue;
-                if (!Overlap(a.Corners, b.Corners) || Beats(a, i, b, j)) continue;
-                tracks[i] = null;
-                b.Weighed[i] = true;
+                if (Overlap(a.Corners, b.Corners) && !Beats(a, i, b, j)) tracks[i] = null;
             }
         }
     }
