@@ -4,7 +4,7 @@ using Palimpsest.Platform.Tracking;
 using Palimpsest.Platform.Tracking.Tests;
 using Palimpsest.TrackingBench;
 
-// Usage: sequence [ROUNDS] [orb] | profile [akaze] | diagnose TARGET YAW PITCH ROLL COVERAGE [SPOILER] [akaze]. Build in Release.
+// Usage: sequence [ROUNDS] [orb] | held | profile [akaze] | diagnose TARGET YAW PITCH ROLL COVERAGE [SPOILER] [akaze]. Build in Release.
 var command = args.Length > 0 ? args[0] : "sequence";
 var folder = Directory.CreateTempSubdirectory("tracking-bench-").FullName;
 TargetSet.Write(folder);
@@ -28,6 +28,20 @@ switch (command)
                 }
             }
         }
+        break;
+    }
+    case "held":
+    {
+        var settings = new TrackerSettings();
+        var models = ImageTargetTracker.LoadModels(database, settings);
+        Console.WriteLine($"Each target held still, {HeldRun.Views.Length} views x {HeldRun.Backgrounds} backgrounds, {HeldRun.Frames} frames each, a fresh tracker each time:");
+        foreach (var size in new[] { new OpenCvSharp.Size(640, 480), new OpenCvSharp.Size(1280, 720) })
+        {
+            var r = HeldRun.Run(database, models, settings, size);
+            Console.WriteLine(FormattableString.Invariant(
+                $"  {size.Width} x {size.Height}: {r.Sightings} sightings, {r.FramesShown} frames; another target reported on {r.WrongFrames} frames ({r.WrongSightings} sightings); right target never reported in {r.Missed}; frames to report it mean {r.MeanFramesToReport:F2} max {r.MaxFramesToReport}; {r.MeanMs:F1} ms/frame, {r.CpuMs:F1} ms CPU/frame"));
+        }
+        foreach (var model in models) model.Dispose();
         break;
     }
     case "profile":

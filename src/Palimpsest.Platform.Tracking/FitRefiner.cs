@@ -13,7 +13,8 @@ public sealed class FitRefiner(TrackerSettings settings, HomographyEstimator est
     private static readonly Size Window = new(15, 15);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 30, 0.01);
 
-    /// <summary>The sharpened fit, or null when the picture does not look like the frame where the fit puts it.</summary>
+    /// <summary>The sharpened fit with its correlation, or null when the picture does not look like the frame where the fit puts
+    /// it.</summary>
     public Fit? Refine(Mat grey, TargetModel model, Fit fit, int rounds = Rounds)
     {
         for (var round = 0; round < rounds; round++)
@@ -23,7 +24,9 @@ public sealed class FitRefiner(TrackerSettings settings, HomographyEstimator est
             fit = better;
         }
         using var area = Area.Of(grey, model, fit);
-        return area is not null && Correlation(area.Warped, area.Frame, area.Mask) >= settings.MinCorrelation ? fit : null;
+        if (area is null) return null;
+        var correlation = Correlation(area.Warped, area.Frame, area.Mask);
+        return correlation >= settings.MinCorrelation ? fit with { Correlation = correlation } : null;
     }
 
     /// <summary>The part of the frame the fit's quad covers, with the picture warped into it and the mask of the quad; all the

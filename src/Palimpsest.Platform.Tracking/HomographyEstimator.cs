@@ -46,4 +46,9 @@ public sealed class HomographyEstimator(TrackerSettings settings)
 }
 
 /// <summary>A homography from the model to the frame, the corners it puts the target at, and the pairs that agree with it.</summary>
-public sealed record Fit(double[,] Homography, Point2f[] Corners, Point2f[] Model, Point2f[] Frame);
+public sealed record Fit(double[,] Homography, Point2f[] Corners, Point2f[] Model, Point2f[] Frame)
+{
+    /// <summary>How closely the warped target picture resembles the frame over the quad, once the fit has been checked by its
+    /// looks (from −1 to 1; 0 before).</summary>
+    public double Correlation { get; init; }
+}

@@ -5,7 +5,9 @@ namespace Palimpsest.Platform.Tracking;
 
 /// <summary>Finds the database's targets in camera frames and follows them: feature matching and a RANSAC homography to find a
 /// target, optical flow from frame to frame while it stays in view, a fresh match every few frames against drift, and its
-/// pose from the four corners. One instance per camera run; not thread-safe.</summary>
+/// pose from the four corners. A target found afresh is reported only once it is sure: held for some frames in a row, with
+/// every other target looked for meanwhile and none a better sight at its place. One instance per camera run; not
+/// thread-safe.</summary>
 public sealed class ImageTargetTracker : IDisposable
 {
     private readonly TrackerSettings settings;
@@ -53,12 +55,13 @@ public sealed class ImageTargetTracker : IDisposable
         FollowTracked(grey);
         MatchWhereNeeded(grey);
         KeepOnePerPlace();
+        Confirm();
         previous?.Dispose();
         previous = grey;
         var found = new List<TrackedTarget>();
         for (var i = 0; i < models.Count; i++)
         {
-            if (tracks[i] is not { } track) continue;
+            if (tracks[i] is not { Confirmed: true } track) continue;
             var model = models[i];
             var printedHeight = model.PrintedWidth * model.Size.Height / model.Size.Width;
             var (position, rotation) = PoseEstimator.Solve(track.Corners, model.PrintedWidth, printedHeight, bgr.Width, bgr.Height, verticalFieldOfView);
@@ -87,6 +90,7 @@ public sealed class ImageTargetTracker : IDisposable
             track.Corners = fit.Corners;
             track.Model = fit.Model;
             track.Frame = fit.Frame;
+            track.Correlation = fit.Correlation;
             track.FramesSinceMatch++;
         }
     }
@@ -107,12 +111,18 @@ public sealed class ImageTargetTracker : IDisposable
             var (model, frame) = matcher.Match(features, models[i]);
             var fit = estimator.Estimate(model, frame, models[i].Corners, grey.Size(), settings.MinInliers, settings.MinInlierShare);
             var refined = fit is null ? null : refiner.Refine(grey, models[i], fit);
-            if (refined is not null) tracks[i] = Seed(grey, refined, fit!.Model.Length);
+            if (refined is not null) tracks[i] = Seed(grey, refined, fit!.Model.Length, tracks[i]);
             else if (tracks[i] is { } kept) kept.FramesSinceMatch = 0;
+        }
+        foreach (var track in tracks)
+        {
+            if (track is not { Confirmed: false }) continue;
+            foreach (var i in due) track.Weighed[i] = true;
         }
     }
 
-    /// <summary>Two targets cannot hang in the same place: where two quads overlap, the one held by fewer points goes.</summary>
+    /// <summary>Two targets cannot hang in the same place: where two quads overlap, the one that resembles the frame less goes
+    /// (on equal looks, the one held by fewer points).</summary>
     private void KeepOnePerPlace()
     {
         for (var i = 0; i < tracks.Length; i++)
@@ -120,9 +130,26 @@ public sealed class ImageTargetTracker : IDisposable
             for (var j = 0; j < tracks.Length; j++)
             {
                 if (i == j || tracks[i] is not { } a || tracks[j] is not { } b) continue;
-                if (!Overlap(a.Corners, b.Corners)) continue;
-                if (a.Support < b.Support || (a.Support == b.Support && i > j)) tracks[i] = null;
+                if (Overlap(a.Corners, b.Corners) && !Beats(a, i, b, j)) tracks[i] = null;
             }
+        }
+    }
+
+    private static bool Beats(TargetTrack a, int i, TargetTrack b, int j) =>
+        a.Correlation != b.Correlation ? a.Correlation > b.Correlation : a.Support != b.Support ? a.Support > b.Support : i < j;
+
+    /// <summary>A track becomes reportable once it has been held for <see cref="TrackerSettings.ConfirmFrames"/> frames and
+    /// every other target has been looked for meanwhile or is held elsewhere.</summary>
+    private void Confirm()
+    {
+        for (var i = 0; i < tracks.Length; i++)
+        {
+            if (tracks[i] is not { Confirmed: false } track) continue;
+            track.FramesHeld++;
+            if (track.FramesHeld < settings.ConfirmFrames) continue;
+            var settled = true;
+            for (var j = 0; j < tracks.Length && settled; j++) settled = j == i || track.Weighed[j] || tracks[j] is not null;
+            track.Confirmed = settled;
         }
     }
 
@@ -133,16 +160,20 @@ public sealed class ImageTargetTracker : IDisposable
     private static bool Inside(Point2f point, Point2f[] quad) => Cv2.PointPolygonTest(quad, point, false) > 0;
 
     /// <summary>Starts a track on a fresh fit: corners good for flow inside the quad, placed on the picture through the inverse
-    /// homography.</summary>
-    private TargetTrack Seed(Mat grey, Fit fit, int support)
+    /// homography. A track that was held already keeps how sure the tracker is of it.</summary>
+    private TargetTrack Seed(Mat grey, Fit fit, int support, TargetTrack? held)
     {
         using var mask = new Mat(grey.Size(), MatType.CV_8UC1, Scalar.All(0));
         Cv2.FillConvexPoly(mask, fit.Corners.Select(c => new Point((int)Math.Round(c.X), (int)Math.Round(c.Y))).ToArray(), Scalar.All(255));
         var points = Cv2.GoodFeaturesToTrack(grey, settings.FlowPoints, 0.01, 7, mask, 5, false, 0.04);
-        if (points.Length < settings.MinFlowPoints)
-            return new TargetTrack { Homography = fit.Homography, Corners = fit.Corners, Model = fit.Model, Frame = fit.Frame, Support = support };
-        var inverse = TargetModel.Invert(fit.Homography);
-        return new TargetTrack { Homography = fit.Homography, Corners = fit.Corners, Model = HomographyEstimator.Project(inverse, points), Frame = points, Support = support };
+        var (model, frame) = points.Length < settings.MinFlowPoints
+            ? (fit.Model, fit.Frame)
+            : (HomographyEstimator.Project(TargetModel.Invert(fit.Homography), points), points);
+        return new TargetTrack
+        {
+            Homography = fit.Homography, Corners = fit.Corners, Model = model, Frame = frame, Support = support, Correlation = fit.Correlation,
+            FramesHeld = held?.FramesHeld ?? 0, Weighed = held?.Weighed ?? new bool[models.Count], Confirmed = held?.Confirmed ?? false,
+        };
     }
 
     public void Dispose()

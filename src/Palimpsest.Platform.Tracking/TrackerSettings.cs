@@ -40,6 +40,10 @@ public sealed record TrackerSettings
     /// dearest step, so this bounds a frame's time at the cost of a frame or two of delay when several targets are sought.</summary>
     public int SearchesPerFrame { get; init; } = 2;
 
+    /// <summary>Frames in a row a target found afresh must be held before it is reported (besides every other target having been
+    /// looked for meanwhile): one frame's fit on a poster much like another is no proof of which one it is.</summary>
+    public int ConfirmFrames { get; init; } = 2;
+
     /// <summary>Frames after which a tracked target is matched afresh, so that the flow cannot drift for long.</summary>
     public int RefreshInterval { get; init; } = 10;
 

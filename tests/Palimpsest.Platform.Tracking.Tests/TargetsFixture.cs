@@ -26,10 +26,14 @@ public sealed class TargetsFixture : IDisposable
     /// <summary>Frames it takes a tracker to have sought every target once.</summary>
     public int Passes => (Models.Count + Settings.SearchesPerFrame - 1) / Settings.SearchesPerFrame;
 
-    /// <summary>Shows <paramref name="frame"/> to the tracker until every target has been sought in it; what each pass
-    /// reported, the last pass last.</summary>
+    /// <summary>Frames it takes a tracker to report a target held still in view: to find it (in the last pass at worst), then
+    /// to confirm it, which waits for every other target to have been sought once more and for the frames of confirmation.</summary>
+    public int FramesToReport => Passes + Math.Max(Passes - 1, Settings.ConfirmFrames - 1);
+
+    /// <summary>Shows <paramref name="frame"/> to the tracker until a target in it is sure to be reported; what each frame
+    /// reported, the last frame last.</summary>
     public List<IReadOnlyList<Devices.TrackedTarget>> Show(ImageTargetTracker tracker, Mat frame) =>
-        Enumerable.Range(0, Passes).Select(_ => tracker.Track(frame, SyntheticView.FieldOfView)).ToList();
+        Enumerable.Range(0, FramesToReport).Select(_ => tracker.Track(frame, SyntheticView.FieldOfView)).ToList();
 
     public void Dispose()
     {

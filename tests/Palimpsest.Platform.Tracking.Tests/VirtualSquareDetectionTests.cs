@@ -31,7 +31,7 @@ public sealed class VirtualSquareDetectionTests(TargetsFixture targets)
         using var frame = new Mat();
 
         IReadOnlyList<Devices.TrackedTarget> found = [];
-        for (var n = 0; n < targets.Passes; n++)
+        for (var n = 0; n < targets.FramesToReport; n++)
         {
             camera.Render(frame, view, n);
             found = tracker.Track(frame, camera.VerticalFieldOfView);
