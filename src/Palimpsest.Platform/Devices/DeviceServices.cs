@@ -10,7 +10,7 @@ public sealed class DeviceServices : IFrameSystem
         Dialogs = new DialogService(engine);
         Permissions = new PermissionService(engine);
         Analytics = new AnalyticsService(engine);
-        Ar = new ArTrackingEngine();
+        Ar = new ArTrackingEngine { IsCameraRefused = () => Permissions.IsRefused(PermissionService.Camera) };
         engine.AddSystem(Ar);
     }
 

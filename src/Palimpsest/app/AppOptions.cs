@@ -28,10 +28,16 @@ public sealed record AppOptions
     /// <summary>Readings played on the simulated phone from the first frame on; a trace makes the device a phone.</summary>
     public SensorTrace? SensorTrace { get; init; }
 
+    /// <summary>Whether the run stands for a phone: asked for it, or implied by a sensor trace.</summary>
+    public bool StandsForPhone => Device == PhoneDevice || SensorTrace is not null;
+
+    /// <summary>How the device of the run answers permission requests.</summary>
+    public PermissionHabit PermissionHabit => StandsForPhone ? PermissionHabit.Phone : PermissionHabit.Desktop;
+
     /// <summary>The sensors of <see cref="Device"/>, with the trace playing.</summary>
     public ISensorDevice CreateSensors()
     {
-        if (Device != PhoneDevice && SensorTrace is null) return new DesktopDevice();
+        if (!StandsForPhone) return new DesktopDevice();
         var phone = new SimulatedPhone();
         if (SensorTrace is not null) phone.Play(SensorTrace);
         return phone;
