@@ -36,6 +36,8 @@ public sealed partial class DLCManager : Component
     public Button? RetryButton;
     public SceneObject? ProgressBar;
     public RectTransform? ProgressBarRect;
+    public Text? ProgressPercentText;
+    public Text? ProgressDetailText;
     public float initialProgressBarWidth = 360f;
     public float downloadProgress;
     public bool fadeOutStarted;
@@ -64,6 +66,9 @@ public sealed partial class DLCManager : Component
 
     /// <summary>The discreet line under the title that says the manifest is being asked for.</summary>
     public Text? SearchStatus;
+
+    // The bytes of the files counted in so far, for the megabytes under the bar.
+    private long receivedBytes;
 
     // The transfer in flight, so that the bar can follow its bytes between file boundaries.
     private WebRequest? currentRequest;
@@ -112,6 +117,8 @@ public sealed partial class DLCManager : Component
         ProgressBarRect = SceneContract.Object(this, Loader, "Progress Bar/Background/Bar")?.Transform as RectTransform;
         initialProgressBarWidth = 360f;
         SetBarWidth(0f);
+        ProgressPercentText = SceneContract.Find<Text>(this, Loader, "Progress Bar/Percent");
+        ProgressDetailText = SceneContract.Find<Text>(this, Loader, "Progress Bar/Detail");
 
         SearchStatus = SceneContract.Find<Text>(this, StatusPath);
         SearchStatus?.SceneObject.SetActive(false);
@@ -141,10 +148,12 @@ public sealed partial class DLCManager : Component
             // A transfer that finished after the last task step still counts as whole here, so the bar never steps back.
             var inFlight = currentRequest?.Progress ?? 0f;
             SetBarWidth(ProgressBarWidth(downloadProgress, count, inFlight, initialProgressBarWidth));
+            ShowProgress(count, receivedBytes + (currentRequest?.DownloadedBytes ?? 0));
         }
         else if (!fadeOutStarted)
         {
             SetBarWidth(initialProgressBarWidth);
+            ShowProgress(count, receivedBytes);
             Log("Updating DLCData.json");
             if (!SaveLocalCopy()) return;
             fadeOutStarted = true;
@@ -373,6 +382,7 @@ public sealed partial class DLCManager : Component
             else DownloadFailed(error);
             yield break;
         }
+        receivedBytes += request.DownloadedBytes;
         downloadProgress += 1;
         if (downloadProgress >= downloadList.Count) FollowProgress();
     }
@@ -404,6 +414,7 @@ public sealed partial class DLCManager : Component
         RetryButton?.SceneObject.SetActive(false);
         saveFailed = false;
         downloadProgress = 0;
+        receivedBytes = 0;
         downloadSize = 0;
         downloadList = new List<Download>();
         StartTask(RequestDLCs(true));
@@ -452,6 +463,14 @@ public sealed partial class DLCManager : Component
     private void SetMessage(string message)
     {
         if (DownloadMessage is not null) DownloadMessage.Value = message;
+    }
+
+    private void ShowProgress(int count, long bytes)
+    {
+        var done = (int)downloadProgress;
+        var receivedMb = bytes / (double)Megabyte;
+        if (ProgressPercentText is not null) ProgressPercentText.Value = ProgressPercent(done, count, receivedMb, downloadSize);
+        if (ProgressDetailText is not null) ProgressDetailText.Value = ProgressDetail(done, count, receivedMb, downloadSize);
     }
 
     private void SetBarWidth(float width) => ProgressBarRect?.SetSizeWithCurrentAnchors(RectAxis.Horizontal, width);
