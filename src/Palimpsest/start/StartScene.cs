@@ -82,6 +82,7 @@ public static class StartScene
         CaptionedButton("Download", row, DownloadCaption, Accent);
         CaptionedButton("Later", row, LaterCaption, Color.FromBytes(96, 84, 76));
         CaptionedButton("Retry", row, RetryCaption, Accent);
+        row.AddComponent<StartKeys>();
     }
 
     private static void CaptionedButton(string name, SceneObject row, string caption, Color colour) =>
