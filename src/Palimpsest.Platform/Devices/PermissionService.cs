@@ -82,7 +82,7 @@ public sealed class PermissionService
         if (!FileSystem.Exists(filePath)) return;
         if (!JsonNode.TryParse(FileSystem.ReadAllText(filePath), out var root) || !root.IsObject)
         {
-            engine.Log.Write($"The permission answers in {filePath} could not be read; every permission is asked again.");
+            engine.Log.WriteForUser($"The permission answers in {filePath} could not be read; every permission is asked again.");
             return;
         }
         foreach (var (key, value) in root.Properties)
@@ -101,7 +101,7 @@ public sealed class PermissionService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // the answer holds for this run; the next one asks again
-            engine.Log.Write($"The permission answers could not be saved to {filePath}: {e.Message}");
+            engine.Log.WriteForUser($"The permission answers could not be saved to {filePath}: {e.Message}");
         }
     }
 }

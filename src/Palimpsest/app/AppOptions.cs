@@ -76,6 +76,9 @@ public sealed record AppOptions
     /// copies a marker entry for it).</summary>
     public bool Author { get; init; }
 
+    /// <summary>Whether a window run prints every log line on the console; a headless run always does.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The content server's base URL ending in "/api/"; null starts the embedded server.</summary>
     public string? Host { get; init; }
 }

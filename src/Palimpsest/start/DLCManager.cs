@@ -227,7 +227,7 @@ public sealed partial class DLCManager : Component
 
     private void EvaluationFailed(Exception e)
     {
-        Engine.Log.Write($"The content update could not be planned: {e.GetType().Name}: {e.Message}");
+        Engine.Log.WriteForUser($"The content update could not be planned: {e.GetType().Name}: {e.Message}");
         downloadList = new List<Download>();
         Loader?.SetActive(true);
         FadeInOnce();
@@ -394,7 +394,7 @@ public sealed partial class DLCManager : Component
     private void Fail(string error, string message)
     {
         StopAllTasks();
-        Engine.Log.Write(error);
+        Engine.Log.WriteForUser(error);
         DownloadButton?.SceneObject.SetActive(false);
         LaterButton?.SceneObject.SetActive(false);
         SetMessage(message);
@@ -442,7 +442,7 @@ public sealed partial class DLCManager : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             saveFailed = true;
-            Engine.Log.Write($"The new {LocalCopyFileName} could not be saved in {DLCFolderPath}: {e.Message}");
+            Engine.Log.WriteForUser($"The new {LocalCopyFileName} could not be saved in {DLCFolderPath}: {e.Message}");
             DownloadButton?.SceneObject.SetActive(false);
             LaterButton?.SceneObject.SetActive(false);
             ProgressBar?.SetActive(false); // a full bar beside this message would read as success
