@@ -468,7 +468,8 @@ public sealed partial class DLCManager : Component
     private void ShowProgress(int count, long bytes)
     {
         var done = (int)downloadProgress;
-        var receivedMb = bytes / (double)Megabyte;
+        // The manifest's sizes, as the pack tool writes them, are in megabytes of 1 000 000 bytes.
+        var receivedMb = bytes / 1_000_000.0;
         if (ProgressPercentText is not null) ProgressPercentText.Value = ProgressPercent(done, count, receivedMb, downloadSize);
         if (ProgressDetailText is not null) ProgressDetailText.Value = ProgressDetail(done, count, receivedMb, downloadSize);
     }
