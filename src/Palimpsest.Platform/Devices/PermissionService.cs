@@ -27,7 +27,7 @@ public sealed class PermissionService
     /// <summary>The words of the prompt for a permission (its full name), set by the application.</summary>
     public Func<string, PermissionPrompt>? Prompts { get; set; }
 
-    /// <summary>How requests are answered; a phone's until the run says otherwise.</summary>
+    /// <summary>How requests are answered: a phone's until the run says which device it stands for.</summary>
     public PermissionHabit Habit { get; set; } = PermissionHabit.Phone;
 
     public bool IsGranted(string permission) => answers.TryGetValue(Normalise(permission), out var granted) && granted;

@@ -31,9 +31,6 @@ public sealed record AppOptions
     /// <summary>Whether the run stands for a phone: asked for it, or implied by a sensor trace.</summary>
     public bool StandsForPhone => Device == PhoneDevice || SensorTrace is not null;
 
-    /// <summary>How the device of the run answers permission requests.</summary>
-    public PermissionHabit PermissionHabit => StandsForPhone ? PermissionHabit.Phone : PermissionHabit.Desktop;
-
     /// <summary>The sensors of <see cref="Device"/>, with the trace playing.</summary>
     public ISensorDevice CreateSensors()
     {

@@ -90,4 +90,15 @@ public class DesktopPermissionTests
         devices.Ar.StartCamera();
         Assert.Equal(1, opened);
     }
+
+    [Fact]
+    public void The_device_the_run_stands_for_brings_its_habit()
+    {
+        using var t = new TestEngine();
+        var devices = t.Engine.Devices();
+        devices.UseSensors(new DesktopDevice());
+        Assert.Equal(PermissionHabit.Desktop, devices.Permissions.Habit);
+        devices.UseSensors(new SimulatedPhone());
+        Assert.Equal(PermissionHabit.Phone, devices.Permissions.Habit);
+    }
 }
