@@ -71,9 +71,11 @@ public class KeyClaimsTests
         Claim(ClaimLayer.Panel, "later panel");
         t.Engine.Devices().Dialogs.Show(new DialogRequest { Title = "T", Message = "M", Positive = new DialogButton("OK") });
 
-        for (var i = 0; i < 5; i++) Press(t, Key.Escape);
-
+        Press(t, Key.Escape);
         Assert.Null(t.Engine.Devices().Dialogs.Open);
+        Assert.Empty(taken);
+
+        for (var i = 0; i < 4; i++) Press(t, Key.Escape);
         Assert.Equal(["later panel", "panel", "screen"], taken);
     }
 
@@ -99,5 +101,22 @@ public class KeyClaimsTests
         Press(t, Key.Escape);
 
         Assert.Equal(["screen Enter", "panel", "screen Escape"], taken);
+    }
+
+    [Fact]
+    public void An_open_dialog_holds_the_keys_it_does_not_answer()
+    {
+        using var t = new TestEngine();
+        var claims = InputSystem.Of(t.Engine).Claims;
+        var taken = new List<Key>();
+        var dialogOpen = true;
+        claims.Add(ClaimLayer.Screen, () => true, key => { taken.Add(key); return true; });
+        claims.Add(ClaimLayer.Dialog, () => dialogOpen, key => key == Key.Escape && !(dialogOpen = false));
+
+        Press(t, Key.Enter);
+        Assert.Empty(taken);
+        Press(t, Key.Escape);
+        Press(t, Key.Enter);
+        Assert.Equal([Key.Enter], taken);
     }
 }
