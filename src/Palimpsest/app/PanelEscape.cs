@@ -22,6 +22,7 @@ public static class PanelEscape
     {
         if (index < 0 || index >= panels.Count || !panels[index].Exists()) return null;
         var close = panels[index].Transform.Find(CloseName)?.SceneObject.GetComponent<Button>();
-        return close.Exists() && close.IsInteractable() ? close : null;
+        // one switched off does not press, and leaves the key to the claims below
+        return close.Exists() ? close : null;
     }
 }

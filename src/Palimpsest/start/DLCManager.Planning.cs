@@ -51,8 +51,9 @@ public sealed partial class DLCManager
     /// was offered; 100 % only once every file is in.</summary>
     public static string ProgressPercent(int done, int count, double receivedMb, double totalMb)
     {
-        var part = done >= count ? 1.0 : totalMb > 0 ? receivedMb / totalMb : count > 0 ? (double)done / count : 0.0;
-        var percent = done >= count ? 100 : Math.Min(99, (int)Math.Floor(Math.Clamp(part, 0.0, 1.0) * 100));
+        if (done >= count) return "100\u00A0%";
+        var part = totalMb > 0 ? receivedMb / totalMb : (double)done / count;
+        var percent = Math.Min(99, (int)Math.Floor(Math.Clamp(part, 0.0, 1.0) * 100));
         return percent.ToString(French) + "\u00A0%";
     }
 

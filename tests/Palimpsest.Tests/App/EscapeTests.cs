@@ -49,8 +49,12 @@ public class EscapeTests
     public void In_a_visit_escape_closes_the_open_panel_before_it_leaves_the_scene()
     {
         using var visit = VisitHarness.ThreeMarkers();
-        visit.Visit.UpdateSidebar(2);
+        visit.Visit.UpdateSidebar(0);
         visit.Settle();
+        // Enter is not a way back
+        Press(visit.Engine, Key.Enter);
+        visit.Step(2);
+        Assert.Equal("", Fading());
 
         Press(visit.Engine, Key.Escape);
         visit.Settle();
