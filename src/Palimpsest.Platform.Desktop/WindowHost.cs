@@ -92,7 +92,6 @@ public sealed class WindowHost
                     targetFps = Engine.Application.TargetFrameRate;
                     Raylib.SetTargetFPS(0); // the pacer waits, so that finished transfers resume their tasks meanwhile
                 }
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
                 bool focused = Raylib.IsWindowFocused();
                 if (focused != hasFocus)
@@ -116,6 +115,8 @@ public sealed class WindowHost
                 drawn = false;
                 Engine.RunFrame(Math.Clamp(dt, 0f, MaxFrameSeconds), DrawFrame);
                 FramesRun++;
+                // Read from the engine's input, so that a script's key F11 toggles as the real key does.
+                if (input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
                 if (!drawn)
                 {
                     Raylib.PollInputEvents(); // a drawn frame polls in EndDrawing

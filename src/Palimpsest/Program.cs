@@ -102,15 +102,22 @@ var author = new Option<bool>("--author")
     DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_AUTHOR") is "1" or "true",
 };
 
+var verbose = new Option<bool>("--verbose")
+{
+    Description = "Print every log line on the console of a window run, not only warnings, failures and the embedded server's address; the log file has them all (PALIMPSEST_VERBOSE=1)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_VERBOSE") is "1" or "true",
+};
+
 var frameLog = new Option<string?>("--frame-log")
 {
-    Description = "Write a line per window frame to FILE: its start and length in ms, the scene, marks such as a fade's start (for benchmarks)",
+    Description = "Write a line per window frame to FILE: its start and length in ms, the scene, marks such as a fade's start (for benchmarks) (PALIMPSEST_FRAME_LOG)",
+    DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_FRAME_LOG"),
 };
 
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
     dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit, fileLimit,
-    window, fullscreen, fps, device, sensorTrace, frameLog, camera, author,
+    window, fullscreen, fps, device, sensorTrace, frameLog, camera, author, verbose,
 };
 root.SetAction(result =>
 {
@@ -196,6 +203,7 @@ root.SetAction(result =>
         Camera = cameraChoice,
         Fps = result.GetValue(fps),
         Author = result.GetValue(author),
+        Verbose = result.GetValue(verbose),
     }, windowOptions);
 });
 return root.Parse(args).Invoke();

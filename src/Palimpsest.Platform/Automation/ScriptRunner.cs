@@ -88,7 +88,7 @@ public sealed class ScriptRunner : IFrameSystem
         Failure = failure;
         if (failure is not null)
         {
-            engine.Log.Write(failure);
+            engine.Log.WriteForUser(failure);
             Console.Error.WriteLine(failure);
             engine.Application.Quit(1);
         }

@@ -13,6 +13,12 @@ public sealed class ArTrackingEngine : IFrameSystem
     /// <summary>The failure of a camera started while no backend was set.</summary>
     public const string NoBackend = "no camera source is configured";
 
+    /// <summary>The failure of a camera started while the user refuses the camera permission.</summary>
+    public const string CameraRefused = "the camera permission was refused";
+
+    /// <summary>Whether the user refuses the camera now; the device services set it from the permissions.</summary>
+    public Func<bool>? IsCameraRefused { get; set; }
+
     private readonly List<Action> initialized = new();
     private double? readyAt;
     private Func<IArBackend>? backendFactory;
@@ -84,6 +90,11 @@ public sealed class ArTrackingEngine : IFrameSystem
         if (Backend is not null) return;
         cameraFailure = null;
         LatestFrame = null;
+        if (IsCameraRefused?.Invoke() == true)
+        {
+            cameraFailure = CameraRefused;
+            return;
+        }
         if (backendFactory is null)
         {
             cameraFailure = NoBackend;

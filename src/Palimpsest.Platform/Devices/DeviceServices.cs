@@ -10,7 +10,7 @@ public sealed class DeviceServices : IFrameSystem
         Dialogs = new DialogService(engine);
         Permissions = new PermissionService(engine);
         Analytics = new AnalyticsService(engine);
-        Ar = new ArTrackingEngine();
+        Ar = new ArTrackingEngine { IsCameraRefused = () => Permissions.IsRefused(PermissionService.Camera) };
         engine.AddSystem(Ar);
     }
 
@@ -22,8 +22,13 @@ public sealed class DeviceServices : IFrameSystem
     /// <summary>The device's sensors: the desktop's unless the run stands for another device.</summary>
     public ISensorDevice Sensors { get; private set; } = new DesktopDevice();
 
-    /// <summary>Makes the run stand for another device (a simulated phone, a recorded trace).</summary>
-    public void UseSensors(ISensorDevice device) => Sensors = device;
+    /// <summary>Makes the run stand for a device (the desktop, a simulated phone, a recorded trace), which answers permission
+    /// requests in its own way.</summary>
+    public void UseSensors(ISensorDevice device)
+    {
+        Sensors = device;
+        Permissions.Habit = device is DesktopDevice ? PermissionHabit.Desktop : PermissionHabit.Phone;
+    }
 
     /// <summary>The clipboard: one kept in memory unless a host supplies the system's.</summary>
     public IClipboard Clipboard { get; private set; } = new KeptClipboard();

@@ -1,15 +1,27 @@
 using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Input;
 
 namespace Palimpsest.Platform.Devices;
 
-/// <summary>Shows dialogs one at a time through the presenter in place, taking the application's focus while a system prompt is open.</summary>
+/// <summary>Shows dialogs one at a time through the presenter in place, taking the application's focus while a system prompt is open.
+/// The open dialog answers the keyboard before anything else: Enter presses its positive button, Escape its neutral one (or, without
+/// one, only closes it).</summary>
 public sealed class DialogService
 {
     private readonly Engine engine;
     private readonly Queue<DialogRequest> waiting = new();
     private DialogRequest? open;
 
-    internal DialogService(Engine engine) => this.engine = engine;
+    internal DialogService(Engine engine)
+    {
+        this.engine = engine;
+        InputSystem.Of(engine).Claims.Add(ClaimLayer.Dialog, () => open is not null, key => key switch
+        {
+            Key.Enter => Answer(positive: true),
+            Key.Escape => Answer(positive: false),
+            _ => false,
+        });
+    }
 
     /// <summary>Draws the dialogs; without one (headless tests) dialogs stay open until <see cref="Answer"/>.</summary>
     public IDialogPresenter? Presenter { get; set; }

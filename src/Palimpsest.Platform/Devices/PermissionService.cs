@@ -4,7 +4,8 @@ using Palimpsest.Platform.Storage;
 
 namespace Palimpsest.Platform.Devices;
 
-/// <summary>Runtime permissions as a phone grants them: asking shows a system prompt that takes the focus; answers persist in permissions.json.</summary>
+/// <summary>Runtime permissions as the device grants them: asking shows a system prompt that takes the focus; answers persist in
+/// permissions.json. <see cref="Habit"/> says whether a refusal is asked again (a phone) or holds (a desktop).</summary>
 /// <remarks>The prompt's words come from <see cref="Prompts"/>; without it the prompt shows the permission's own name.</remarks>
 public sealed class PermissionService
 {
@@ -26,13 +27,28 @@ public sealed class PermissionService
     /// <summary>The words of the prompt for a permission (its full name), set by the application.</summary>
     public Func<string, PermissionPrompt>? Prompts { get; set; }
 
+    /// <summary>How requests are answered: a phone's until the run says which device it stands for.</summary>
+    public PermissionHabit Habit { get; set; } = PermissionHabit.Phone;
+
     public bool IsGranted(string permission) => answers.TryGetValue(Normalise(permission), out var granted) && granted;
 
-    /// <summary>Asks the user; a permission already granted is not asked again, as on a phone.</summary>
+    /// <summary>Whether the user said no (in this run or an earlier one), as opposed to never having been asked.</summary>
+    public bool IsRefused(string permission) => answers.TryGetValue(Normalise(permission), out var granted) && !granted;
+
+    /// <summary>Asks the user; a permission already granted is not asked again, and on a desktop neither is one refused.</summary>
     public void Request(string permission)
     {
         var name = Normalise(permission);
         if (IsGranted(name)) return;
+        if (Habit == PermissionHabit.Desktop)
+        {
+            if (name == FineLocation)
+            {
+                engine.Log.Write($"Permission answered without asking: {name} (this computer has no location service)");
+                return;
+            }
+            if (IsRefused(name)) return;
+        }
         engine.Log.Write($"Permission requested: {name}");
         var prompt = Prompts?.Invoke(name) ?? new PermissionPrompt(name, name, "OK", "Cancel");
         engine.Devices().Dialogs.Show(new DialogRequest
@@ -66,7 +82,7 @@ public sealed class PermissionService
         if (!FileSystem.Exists(filePath)) return;
         if (!JsonNode.TryParse(FileSystem.ReadAllText(filePath), out var root) || !root.IsObject)
         {
-            engine.Log.Write($"The permission answers in {filePath} could not be read; every permission is asked again.");
+            engine.Log.WriteForUser($"The permission answers in {filePath} could not be read; every permission is asked again.");
             return;
         }
         foreach (var (key, value) in root.Properties)
@@ -85,7 +101,7 @@ public sealed class PermissionService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // the answer holds for this run; the next one asks again
-            engine.Log.Write($"The permission answers could not be saved to {filePath}: {e.Message}");
+            engine.Log.WriteForUser($"The permission answers could not be saved to {filePath}: {e.Message}");
         }
     }
 }

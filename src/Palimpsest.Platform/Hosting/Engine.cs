@@ -19,7 +19,7 @@ public sealed class Engine : IDisposable
         Paths = options.Paths;
         Paths.EnsureCreated();
         Clock = options.Clock;
-        Log = new EngineLog(System.IO.Path.Combine(Paths.PersistentDataPath, "logs", "palimpsest.log"), options.LogToConsole);
+        Log = new EngineLog(System.IO.Path.Combine(Paths.PersistentDataPath, "logs", "palimpsest.log"), options.LogToConsole, options.ConsoleDetail);
         Preferences = new PreferencesStore(System.IO.Path.Combine(Paths.PersistentDataPath, PreferencesStore.FileName), Log.Write);
         Application = new ApplicationState { Platform = options.Platform };
         Lifecycle = new Lifecycle(this);
@@ -136,7 +136,7 @@ public sealed class Engine : IDisposable
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
         Errors.Add(e);
-        Log.Write($"Exception in {step} of {source}: {e.GetType().Name}: {e.Message}");
+        Log.WriteForUser($"Exception in {step} of {source}: {e.GetType().Name}: {e.Message}");
         Log.Write(e.StackTrace ?? "");
     }
 

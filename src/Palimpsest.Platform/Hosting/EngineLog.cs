@@ -3,8 +3,9 @@ using System.Text;
 namespace Palimpsest.Platform.Hosting;
 
 /// <summary>
-/// The engine log: plain lines to standard output and appended to a log file, with the lines of this run
-/// kept in memory so tests can read what was logged.
+/// The engine log: plain lines appended to a log file and written to standard output, with the lines of this run
+/// kept in memory so tests can read what was logged. Without console detail, standard output gets only the lines for the
+/// person running the app (<see cref="WriteForUser"/>: warnings, failures, where the embedded server listens).
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
@@ -18,6 +19,7 @@ public sealed class EngineLog : IDisposable
     private readonly object _gate = new();
     private readonly string? _logFilePath;
     private readonly bool _toConsole;
+    private readonly bool _consoleDetail;
     private readonly string[] _kept = new string[MaxKeptLines];
     private int _keptStart;
     private int _keptCount;
@@ -27,10 +29,12 @@ public sealed class EngineLog : IDisposable
 
     /// <param name="logFilePath">The file to append to, created with its folder on the first line; null for none.</param>
     /// <param name="toConsole">Whether lines also go to standard output.</param>
-    public EngineLog(string? logFilePath, bool toConsole = true)
+    /// <param name="consoleDetail">Whether every line goes there, or only those for the user.</param>
+    public EngineLog(string? logFilePath, bool toConsole = true, bool consoleDetail = true)
     {
         _logFilePath = string.IsNullOrEmpty(logFilePath) ? null : Path.GetFullPath(logFilePath);
         _toConsole = toConsole;
+        _consoleDetail = consoleDetail;
     }
 
     /// <summary>Raised after each line has been written.</summary>
@@ -51,13 +55,20 @@ public sealed class EngineLog : IDisposable
         }
     }
 
-    public void Write(string line)
+    /// <summary>A line of the run's detail: to the file, and to the console only with console detail.</summary>
+    public void Write(string line) => Write(line, forUser: false);
+
+    /// <summary>A line the person running the app needs to see on the console whatever the detail: a warning, a failure, an
+    /// address to reach.</summary>
+    public void WriteForUser(string line) => Write(line, forUser: true);
+
+    private void Write(string line, bool forUser)
     {
         line ??= string.Empty;
         lock (_gate)
         {
             Keep(line);
-            if (_toConsole)
+            if (_toConsole && (forUser || _consoleDetail))
                 Console.Out.WriteLine(line);
             WriteToFile(line);
         }

@@ -24,6 +24,7 @@ public sealed class InputSystem : IFrameSystem
     private readonly HashSet<Key> keysDown = new();
     private readonly HashSet<Key> previousKeysDown = new();
     private readonly HashSet<Key> keysPressed = new();
+    private readonly HashSet<Key> keysTaken = new();
     private readonly bool[] buttons = new bool[3];
     private readonly bool[] previousButtons = new bool[3];
     private RawInputFrame? fed;
@@ -51,6 +52,9 @@ public sealed class InputSystem : IFrameSystem
 
     public int PendingInjectedFrames => injected.Count;
 
+    /// <summary>The claims on Escape and Enter; a key one of them took is no longer down for anyone else this frame.</summary>
+    public KeyClaims Claims { get; } = new();
+
     /// <summary>The host's report for the coming frame; call it before the engine runs the frame.</summary>
     public void Feed(RawInputFrame frame) => fed = frame;
 
@@ -64,7 +68,8 @@ public sealed class InputSystem : IFrameSystem
     public bool GetMouseButtonUp(int button) => InRange(button) && !buttons[button] && previousButtons[button];
 
     public bool GetKey(Key key) => keysDown.Contains(key);
-    public bool GetKeyDown(Key key) => keysPressed.Contains(key) || (keysDown.Contains(key) && !previousKeysDown.Contains(key));
+    public bool GetKeyDown(Key key) =>
+        !keysTaken.Contains(key) && (keysPressed.Contains(key) || (keysDown.Contains(key) && !previousKeysDown.Contains(key)));
     public bool GetKeyUp(Key key) => previousKeysDown.Contains(key) && !keysDown.Contains(key);
 
     /// <summary>Asks the UI hook; false when no UI event system is installed.</summary>
@@ -85,6 +90,13 @@ public sealed class InputSystem : IFrameSystem
         }
         fed = null;
         Apply(frame);
+        OfferToClaims();
+    }
+
+    private void OfferToClaims()
+    {
+        foreach (var key in KeyClaims.ClaimedKeys)
+            if (GetKeyDown(key) && Claims.Offer(key)) keysTaken.Add(key);
     }
 
     private void Apply(RawInputFrame? frame)
@@ -93,6 +105,7 @@ public sealed class InputSystem : IFrameSystem
         previousKeysDown.Clear();
         previousKeysDown.UnionWith(keysDown);
         keysPressed.Clear();
+        keysTaken.Clear();
         WheelDelta = 0f;
 
         // Without a new report, the held state carries over as it is.

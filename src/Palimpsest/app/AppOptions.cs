@@ -28,10 +28,13 @@ public sealed record AppOptions
     /// <summary>Readings played on the simulated phone from the first frame on; a trace makes the device a phone.</summary>
     public SensorTrace? SensorTrace { get; init; }
 
+    /// <summary>Whether the run stands for a phone: asked for it, or implied by a sensor trace.</summary>
+    public bool StandsForPhone => Device == PhoneDevice || SensorTrace is not null;
+
     /// <summary>The sensors of <see cref="Device"/>, with the trace playing.</summary>
     public ISensorDevice CreateSensors()
     {
-        if (Device != PhoneDevice && SensorTrace is null) return new DesktopDevice();
+        if (!StandsForPhone) return new DesktopDevice();
         var phone = new SimulatedPhone();
         if (SensorTrace is not null) phone.Play(SensorTrace);
         return phone;
@@ -69,6 +72,9 @@ public sealed record AppOptions
     /// <summary>Whether the Spheres and Visit scenes carry the author's overlay (what lies under the pointer, and a key that
     /// copies a marker entry for it).</summary>
     public bool Author { get; init; }
+
+    /// <summary>Whether a window run prints every log line on the console; a headless run always does.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>The content server's base URL ending in "/api/"; null starts the embedded server.</summary>
     public string? Host { get; init; }

@@ -13,7 +13,14 @@ public static class AppRunner
     {
         var defaults = StoragePaths.Defaults();
         var paths = new StoragePaths(options.DataDir ?? defaults.PersistentDataPath, options.CacheDir ?? defaults.TemporaryCachePath);
-        var engine = new Engine(new EngineOptions { Paths = paths, Clock = clock ?? new SystemClock(), LogToConsole = logToConsole });
+        // A window's user reads the console for what concerns them; headless runs serve scripts and tests, which read every line.
+        var engine = new Engine(new EngineOptions
+        {
+            Paths = paths,
+            Clock = clock ?? new SystemClock(),
+            LogToConsole = logToConsole,
+            ConsoleDetail = options.Headless || options.Verbose,
+        });
         PlatformSystems.InstallAll(engine);
         if (options.FileLimitMegabytes is { } limit) Content.ContentLibrary.Of(engine).Folder.FileLimit = (long)(limit * 1024 * 1024);
         engine.Devices().UseSensors(options.CreateSensors());
@@ -51,7 +58,7 @@ public static class AppRunner
             return DataFolderLock.HeldExitCode;
         }
         using var engine = CreateEngine(options);
-        if (folderLock.NotLockedReason is { } notLocked) engine.Log.Write(notLocked);
+        if (folderLock.NotLockedReason is { } notLocked) engine.Log.WriteForUser(notLocked);
         var embedded = BeginEmbeddedServerIfNeeded(options, engine);
         try
         {

@@ -22,8 +22,8 @@ public static class ArCameraSetup
         var cacheDir = engine.Paths.TemporaryCachePath;
         engine.Devices().Ar.UseBackend(() =>
         {
-            var folder = EnsureTargets(cacheDir, log.Write);
-            return new TrackingBackend(() => Open(camera, folder, log.Write), TargetDatabase.Load(folder));
+            var folder = EnsureTargets(cacheDir, log.WriteForUser);
+            return new TrackingBackend(() => Open(camera, folder, log.WriteForUser), TargetDatabase.Load(folder));
         });
     }
 

@@ -11,6 +11,7 @@ public sealed class Back : Component
     public SerializableStore? store;
 
     private Button? button;
+    private IDisposable? escapeClaim;
 
     protected override void OnCreated()
     {
@@ -18,15 +19,18 @@ public sealed class Back : Component
         store = DataStore.GetStore();
         button = SceneContract.On<Button>(this, SceneObject);
         button?.OnClick.AddListener(Click);
+        // On the desktop, Escape presses the back button, once nothing above the screen (a dialog, an open panel) takes it.
+        escapeClaim = InputSystem.Of(Engine).Claims.Add(ClaimLayer.Screen,
+            () => IsActiveAndEnabled && button.Exists() && button.Interactable,
+            key =>
+            {
+                if (key != Key.Escape) return false;
+                Click();
+                return true;
+            }, this);
     }
 
-    /// <summary>On the desktop, Escape presses the back button of the scene.</summary>
-    protected override void OnUpdate()
-    {
-        if (!InputSystem.Of(Engine).GetKeyDown(Key.Escape)) return;
-        if (!button.Exists() || !button.Interactable) return;
-        Click();
-    }
+    protected override void OnDestroyed() => escapeClaim?.Dispose();
 
     public void Click()
     {

@@ -47,13 +47,13 @@ public sealed class DataStore : Component
             var unread = store.LoadFrom(saved);
             if (unread.Count == 0) return;
             var kept = KeepAside(saved);
-            Engine.Log.Write($"Some of the saved application state could not be read ({string.Join("; ", unread)}); "
+            Engine.Log.WriteForUser($"Some of the saved application state could not be read ({string.Join("; ", unread)}); "
                 + $"those fields take their first-run values, the others are kept, and the saved text {kept}.");
         }
         catch (FormatException e)
         {
             var kept = KeepAside(saved);
-            Engine.Log.Write($"The saved application state could not be read ({e.Message}); the saved text {kept} and the defaults are used.");
+            Engine.Log.WriteForUser($"The saved application state could not be read ({e.Message}); the saved text {kept} and the defaults are used.");
         }
     }
 
@@ -85,7 +85,7 @@ public sealed class DataStore : Component
         {
             if (saveFailing) return;
             saveFailing = true;
-            Engine.Log.Write($"The application state could not be saved to {preferences.FilePath} ({e.Message}); this run keeps it in memory.");
+            Engine.Log.WriteForUser($"The application state could not be saved to {preferences.FilePath} ({e.Message}); this run keeps it in memory.");
         }
     }
 }

@@ -86,7 +86,7 @@ public static class SceneContract
             ? $"{MissingPrefix}scene \"{scene.Name}\" has nothing at \"{path}\", where {controller} expects {Article(wanted)} {wanted}"
             : $"{MissingPrefix}scene \"{scene.Name}\" has no {wanted} on \"{path}\", where {controller} expects one";
         if (!Reported.GetOrCreateValue(scene).Add(line)) return;
-        engine.Log.Write(line);
+        engine.Log.WriteForUser(line);
     }
 
     private static string Article(string word) => "AEIOUaeiou".Contains(word[0]) ? "an" : "a";

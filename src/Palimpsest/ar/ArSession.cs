@@ -47,6 +47,7 @@ public sealed class ArSession : Component
             Engine.Log.Write(FailureLogPrefix + failure);
             // A camera that failed holds nothing worth keeping open.
             ar.StopCamera();
+            if (failure == ArTrackingEngine.CameraRefused) VuforiaScene.SayCameraRefused(noCameraNotice);
             noCameraNotice?.SetActive(true);
         }
         hint?.SetActive(failure is null && ar.TrackedTargets.Count == 0);

@@ -26,6 +26,8 @@ public static class VuforiaScene
     public const string NoCameraMessage = "Aucune caméra n'est disponible sur cet ordinateur.";
     public const string NoCameraDetail = "Branchez une caméra puis revenez ici, ou retrouvez les points de vue débloqués depuis l'accueil.";
     public const string NoticeBackCaption = "Retour à l'accueil";
+    public const string CameraRefusedMessage = "L'accès à la caméra a été refusé.";
+    public const string CameraRefusedDetail = "Sans votre accord, Palimpsest n'affiche pas l'image de la caméra. Relancez-le avec l'option --grant camera pour l'autoriser.";
 
     /// <summary>Where a caption hangs below its target's centre, in target heights.</summary>
     public const float CaptionDrop = 0.62f;
@@ -190,6 +192,13 @@ public static class VuforiaScene
         timeline.AddVector2Track(rect, 0f, BannerInSeconds, hidden, shown, (r, p) => r.AnchoredPosition = p, Easing.EaseOutCubic);
         timeline.AddVector2Track(rect, BannerHoldUntil, BannerSeconds, shown, hidden, (r, p) => r.AnchoredPosition = p, Easing.EaseInCubic);
         unlock.AddComponent<UnlockBanner>().caption = banner.Transform.Find("Text")!.SceneObject.GetComponent<Text>();
+    }
+
+    /// <summary>Makes the notice say that the camera was refused rather than that there is none.</summary>
+    public static void SayCameraRefused(SceneObject? notice)
+    {
+        if (notice?.Transform.Find("Card/Message")?.SceneObject.GetComponent<Text>() is { } message) message.Value = CameraRefusedMessage;
+        if (notice?.Transform.Find("Card/Detail")?.SceneObject.GetComponent<Text>() is { } detail) detail.Value = CameraRefusedDetail;
     }
 
     /// <summary>The notice's own button presses the scene's back button, so that Escape still goes back only once.</summary>

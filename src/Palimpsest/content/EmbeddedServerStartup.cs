@@ -70,12 +70,12 @@ public sealed class EmbeddedServerStartup : IFrameSystem, IAsyncDisposable
         if (server.IsCompletedSuccessfully)
         {
             Server = server.Result;
-            engine.Log.Write("Embedded content server on " + Server.Origin);
+            engine.Log.WriteForUser("Embedded content server on " + Server.Origin);
             ContentServerSetting.Apply(Server.BaseUrl);
             return;
         }
         Failure = server.Exception?.GetBaseException() ?? new OperationCanceledException();
-        engine.Log.Write($"The sample content could not be prepared: {Failure.GetType().Name}: {Failure.Message}");
+        engine.Log.WriteForUser($"The sample content could not be prepared: {Failure.GetType().Name}: {Failure.Message}");
     }
 
     /// <summary>Blocks until the outcome is in; for the few runs that need the server before their first frame.</summary>

@@ -68,6 +68,7 @@ public sealed partial class SphereGroup : Component
         sphereGroupName = store.sphereGroupID;
         CreateSphereGroup(sphereGroupName);
         CreateSidebars();
+        PanelEscape.Claim(this, () => openedSidebarIndex, sidebars);
         BindRotationButtons();
         unavailableNotice?.SetActive(!IsAvailable);
         if (decoding.All(d => d.Picture is not { IsDone: false })) ApplyTextures();

@@ -43,4 +43,29 @@ public sealed partial class DLCManager
         var part = count == 1 ? done + inFlight : (done + inFlight) / (count - 1);
         return Math.Clamp(part, 0f, 1f) * fullWidth;
     }
+
+    /// <summary>The interface's French numbers, whatever the machine's culture.</summary>
+    private static readonly CultureInfo French = CultureInfo.GetCultureInfo("fr-FR");
+
+    /// <summary>How far the download is, as "42 %": by the bytes received of the offered megabytes, or by the files when no size
+    /// was offered; 100 % only once every file is in.</summary>
+    public static string ProgressPercent(int done, int count, double receivedMb, double totalMb)
+    {
+        if (done >= count) return "100\u00A0%";
+        var part = totalMb > 0 ? receivedMb / totalMb : (double)done / count;
+        var percent = Math.Min(99, (int)Math.Floor(Math.Clamp(part, 0.0, 1.0) * 100));
+        return percent.ToString(French) + "\u00A0%";
+    }
+
+    /// <summary>"3 / 7 fichiers · 12,3 / 45,6 Mo": the files in and the megabytes received of the offered size (which grows to what
+    /// was received, should the files be larger than announced).</summary>
+    public static string ProgressDetail(int done, int count, double receivedMb, double totalMb)
+    {
+        var files = count == 1 ? "fichier" : "fichiers";
+        var total = Math.Max(totalMb, receivedMb);
+        return $"{done.ToString(French)} / {count.ToString(French)} {files} · {Megabytes(receivedMb)} / {Megabytes(total)} Mo";
+    }
+
+    // French groups thousands with a no-break space, so that a figure never breaks across lines.
+    private static string Megabytes(double value) => value.ToString("#,0.0", French).Replace('\u202F', '\u00A0');
 }

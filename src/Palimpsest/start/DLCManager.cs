@@ -36,6 +36,8 @@ public sealed partial class DLCManager : Component
     public Button? RetryButton;
     public SceneObject? ProgressBar;
     public RectTransform? ProgressBarRect;
+    public Text? ProgressPercentText;
+    public Text? ProgressDetailText;
     public float initialProgressBarWidth = 360f;
     public float downloadProgress;
     public bool fadeOutStarted;
@@ -64,6 +66,9 @@ public sealed partial class DLCManager : Component
 
     /// <summary>The discreet line under the title that says the manifest is being asked for.</summary>
     public Text? SearchStatus;
+
+    // The bytes of the files counted in so far, for the megabytes under the bar.
+    private long receivedBytes;
 
     // The transfer in flight, so that the bar can follow its bytes between file boundaries.
     private WebRequest? currentRequest;
@@ -112,6 +117,8 @@ public sealed partial class DLCManager : Component
         ProgressBarRect = SceneContract.Object(this, Loader, "Progress Bar/Background/Bar")?.Transform as RectTransform;
         initialProgressBarWidth = 360f;
         SetBarWidth(0f);
+        ProgressPercentText = SceneContract.Find<Text>(this, Loader, "Progress Bar/Percent");
+        ProgressDetailText = SceneContract.Find<Text>(this, Loader, "Progress Bar/Detail");
 
         SearchStatus = SceneContract.Find<Text>(this, StatusPath);
         SearchStatus?.SceneObject.SetActive(false);
@@ -141,10 +148,12 @@ public sealed partial class DLCManager : Component
             // A transfer that finished after the last task step still counts as whole here, so the bar never steps back.
             var inFlight = currentRequest?.Progress ?? 0f;
             SetBarWidth(ProgressBarWidth(downloadProgress, count, inFlight, initialProgressBarWidth));
+            ShowProgress(count, receivedBytes + (currentRequest?.DownloadedBytes ?? 0));
         }
         else if (!fadeOutStarted)
         {
             SetBarWidth(initialProgressBarWidth);
+            ShowProgress(count, receivedBytes);
             Log("Updating DLCData.json");
             if (!SaveLocalCopy()) return;
             fadeOutStarted = true;
@@ -218,7 +227,7 @@ public sealed partial class DLCManager : Component
 
     private void EvaluationFailed(Exception e)
     {
-        Engine.Log.Write($"The content update could not be planned: {e.GetType().Name}: {e.Message}");
+        Engine.Log.WriteForUser($"The content update could not be planned: {e.GetType().Name}: {e.Message}");
         downloadList = new List<Download>();
         Loader?.SetActive(true);
         FadeInOnce();
@@ -373,6 +382,7 @@ public sealed partial class DLCManager : Component
             else DownloadFailed(error);
             yield break;
         }
+        receivedBytes += request.DownloadedBytes;
         downloadProgress += 1;
         if (downloadProgress >= downloadList.Count) FollowProgress();
     }
@@ -384,7 +394,7 @@ public sealed partial class DLCManager : Component
     private void Fail(string error, string message)
     {
         StopAllTasks();
-        Engine.Log.Write(error);
+        Engine.Log.WriteForUser(error);
         DownloadButton?.SceneObject.SetActive(false);
         LaterButton?.SceneObject.SetActive(false);
         SetMessage(message);
@@ -404,6 +414,7 @@ public sealed partial class DLCManager : Component
         RetryButton?.SceneObject.SetActive(false);
         saveFailed = false;
         downloadProgress = 0;
+        receivedBytes = 0;
         downloadSize = 0;
         downloadList = new List<Download>();
         StartTask(RequestDLCs(true));
@@ -431,7 +442,7 @@ public sealed partial class DLCManager : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             saveFailed = true;
-            Engine.Log.Write($"The new {LocalCopyFileName} could not be saved in {DLCFolderPath}: {e.Message}");
+            Engine.Log.WriteForUser($"The new {LocalCopyFileName} could not be saved in {DLCFolderPath}: {e.Message}");
             DownloadButton?.SceneObject.SetActive(false);
             LaterButton?.SceneObject.SetActive(false);
             ProgressBar?.SetActive(false); // a full bar beside this message would read as success
@@ -452,6 +463,15 @@ public sealed partial class DLCManager : Component
     private void SetMessage(string message)
     {
         if (DownloadMessage is not null) DownloadMessage.Value = message;
+    }
+
+    private void ShowProgress(int count, long bytes)
+    {
+        var done = (int)downloadProgress;
+        // The manifest's sizes, as the pack tool writes them, are in megabytes of 1 000 000 bytes.
+        var receivedMb = bytes / 1_000_000.0;
+        if (ProgressPercentText is not null) ProgressPercentText.Value = ProgressPercent(done, count, receivedMb, downloadSize);
+        if (ProgressDetailText is not null) ProgressDetailText.Value = ProgressDetail(done, count, receivedMb, downloadSize);
     }
 
     private void SetBarWidth(float width) => ProgressBarRect?.SetSizeWithCurrentAnchors(RectAxis.Horizontal, width);

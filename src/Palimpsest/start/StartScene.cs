@@ -8,7 +8,7 @@ namespace Palimpsest.Start;
 
 /// <summary>
 /// Builds the Start scene: the picture of the square with the app's name, the update panel "Canvas/Loader" (its "Message", the
-/// "Progress Bar" with "Background/Bar", and as child 2 the download, later and retry buttons), the status line "Canvas/Status"
+/// "Progress Bar" with "Background/Bar", its "Percent" and its "Detail" line, and as child 2 the download, later and retry buttons), the status line "Canvas/Status"
 /// shown while the manifest is slow to come, the waiting fader and <see cref="Init"/>.
 /// </summary>
 public static class StartScene
@@ -72,12 +72,17 @@ public static class StartScene
         fillRect.Pivot = new Vector2(0f, 0.5f);
         fillRect.SizeDelta = new Vector2(360f, 0f);
         fill.Fill(Accent);
+        Label(At("Percent", bar, new Vector2(1f, 0.5f), new Vector2(24f, 0f), new Vector2(140f, 44f), new Vector2(0f, 0.5f)), "", 30f, Ink,
+            FontStyle.Bold, TextAnchor.MiddleLeft);
+        LabelAt("Detail", bar, BottomCentre, new Vector2(0f, -58f), new Vector2(1200f, 44f), "", 28f, Ink.WithAlpha(0.85f),
+            alignment: TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
 
         var row = At("Buttons", loader, BottomCentre, new Vector2(0f, 70f), new Vector2(1260f, 80f), Centre);
         row.AddComponent<ButtonRow>();
         CaptionedButton("Download", row, DownloadCaption, Accent);
         CaptionedButton("Later", row, LaterCaption, Color.FromBytes(96, 84, 76));
         CaptionedButton("Retry", row, RetryCaption, Accent);
+        row.AddComponent<StartKeys>();
     }
 
     private static void CaptionedButton(string name, SceneObject row, string caption, Color colour) =>

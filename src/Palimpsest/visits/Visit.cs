@@ -84,6 +84,7 @@ public sealed class Visit : Component
     {
         LoadAsset();
         CreateSidebars();
+        PanelEscape.Claim(this, () => openedSidebarIndex, sidebars);
         unavailableNotice?.SetActive(!IsAvailable);
         IsBuilt = true;
     }

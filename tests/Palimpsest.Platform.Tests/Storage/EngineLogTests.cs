@@ -61,6 +61,31 @@ public sealed class EngineLogTests : IDisposable
         Assert.Equal(["Download size = 12.5Mb"], heard);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_detail_the_console_gets_only_the_lines_for_the_user_and_the_file_gets_every_line(bool detail)
+    {
+        var path = Path.Combine(_folder.Path, "logs", "palimpsest.log");
+        var output = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            using var log = new EngineLog(path, toConsole: true, consoleDetail: detail);
+            log.Write("Scene loaded: Home");
+            log.WriteForUser("Embedded content server on http://127.0.0.1:5080/");
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+
+        var forUser = "Embedded content server on http://127.0.0.1:5080/" + Environment.NewLine;
+        Assert.Equal(detail ? "Scene loaded: Home" + Environment.NewLine + forUser : forUser, output.ToString());
+        Assert.Equal(["Scene loaded: Home", "Embedded content server on http://127.0.0.1:5080/"], File.ReadAllLines(path));
+    }
+
     [Fact]
     public void Only_the_most_recent_lines_are_kept_in_memory()
     {

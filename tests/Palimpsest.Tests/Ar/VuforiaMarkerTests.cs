@@ -20,6 +20,7 @@ public class VuforiaMarkerTests
     public void Pressing_a_marker_asks_for_the_location_only_when_missing_and_fades_to_spheres_at_once(bool granted)
     {
         using var ar = new VuforiaHarness();
+        ar.Engine.Devices().Permissions.Habit = PermissionHabit.Phone; // a desktop answers the location without a prompt
         ar.Engine.Devices().Permissions.Set(PermissionService.FineLocation, granted);
         ar.Track("Cible Place C");
         ar.Step();

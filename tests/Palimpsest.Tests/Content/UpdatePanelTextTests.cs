@@ -49,4 +49,28 @@ public class UpdatePanelTextTests
     [InlineData(0, 0, 0f, 0f)]
     public void The_bar_is_full_once_all_but_the_last_file_arrived_and_follows_the_file_in_flight(int done, int count, float inFlight, float width) =>
         Assert.Equal(width, DLCManager.ProgressBarWidth(done, count, inFlight, 360f), 3);
+
+    [Theory]
+    [InlineData(0, 4, 0.0, 14.0, "0\u00A0%", "0 / 4 fichiers · 0,0 / 14,0 Mo")]
+    [InlineData(1, 4, 3.5, 14.0, "25\u00A0%", "1 / 4 fichiers · 3,5 / 14,0 Mo")]
+    [InlineData(3, 4, 13.99, 14.0, "99\u00A0%", "3 / 4 fichiers · 14,0 / 14,0 Mo")]
+    [InlineData(4, 4, 14.0, 14.0, "100\u00A0%", "4 / 4 fichiers · 14,0 / 14,0 Mo")]
+    [InlineData(2, 4, 1234.56, 2000.0, "61\u00A0%", "2 / 4 fichiers · 1\u00A0234,6 / 2\u00A0000,0 Mo")]
+    [InlineData(2, 4, 15.0, 14.0, "99\u00A0%", "2 / 4 fichiers · 15,0 / 15,0 Mo")]
+    [InlineData(1, 2, 0.0, 0.0, "50\u00A0%", "1 / 2 fichiers · 0,0 / 0,0 Mo")]
+    [InlineData(1, 1, 0.0, 0.0, "100\u00A0%", "1 / 1 fichier · 0,0 / 0,0 Mo")]
+    public void The_progress_says_how_far_the_download_is_in_french_whatever_the_culture(int done, int count, double receivedMb, double totalMb,
+        string percent, string detail)
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+            Assert.Equal((percent, detail), (DLCManager.ProgressPercent(done, count, receivedMb, totalMb), DLCManager.ProgressDetail(done, count, receivedMb, totalMb)));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
 }

@@ -42,6 +42,9 @@ public class UpdateScreenTests : IAsyncLifetime
         "Visits/Davarod/0.png", "Visits/Davarod/assetBundle.dlc",
     ];
 
+    private static string Label(string path) =>
+        Palimpsest.Platform.Scenes.SceneObject.Find(path)!.GetComponent<Palimpsest.Platform.UI.Text>()!.Value;
+
     private string Content(string relative) => Path.Combine(run.ContentFolder, relative);
 
     private void DownloadAndReachHome()
@@ -262,6 +265,8 @@ public class UpdateScreenTests : IAsyncLifetime
             Assert.True(run.StepUntil(() => run.Manager.downloadProgress == done && pack.Requests.Contains(paths[done])));
             run.App.Step();
             Assert.Equal(expected, bar.RectWidth, 3);
+            Assert.Equal($"{done} / 4 fichiers · 0,0 / 2,0 Mo", Label("Canvas/Loader/Progress Bar/Detail"));
+            Assert.Equal("0\u00A0%", Label("Canvas/Loader/Progress Bar/Percent"));
             Assert.False(run.Manager.fadeOutStarted);
             pack.Release(paths[done]);
         }

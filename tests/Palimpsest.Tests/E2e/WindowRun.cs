@@ -7,7 +7,10 @@ namespace Palimpsest.Tests.E2e;
 internal static class WindowRun
 {
     /// <summary>Runs the app with <paramref name="arguments"/> in <paramref name="folder"/>; a run past three minutes is killed.</summary>
-    public static (int ExitCode, string Output) App(string folder, params string[] arguments)
+    public static (int ExitCode, string Output) App(string folder, params string[] arguments) => App(folder, null, arguments);
+
+    /// <summary>The same, with variables set in the app's environment.</summary>
+    public static (int ExitCode, string Output) App(string folder, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Palimpsest.dll");
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -17,6 +20,7 @@ internal static class WindowRun
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         if (!hasDisplay)
             foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(app);

@@ -107,6 +107,7 @@ public class HomeFlowTests
     public void A_refused_camera_leaves_the_user_on_home_and_the_next_tap_asks_again()
     {
         using var home = new HomeHarness(seed: s => s.immersionPromptSeen = true);
+        home.Devices.Permissions.Habit = PermissionHabit.Phone; // a desktop asks once
         HomeHarness.ButtonAt(ArEntry).Press();
         Assert.Equal(PermissionPrompts.Message(PermissionService.Camera), home.Devices.Dialogs.Open!.Message);
 

@@ -46,6 +46,7 @@ public class UnlockedListTests
     public void An_unlocked_entry_asks_for_the_location_records_the_group_and_the_way_back_and_fades_to_spheres()
     {
         using var home = new HomeHarness(unlocked: ["C"]);
+        home.Devices.Permissions.Habit = PermissionHabit.Phone; // a desktop answers the location without a prompt
         HomeHarness.ButtonAt(Home.SidebarButtonPath).Press();
         home.StepSeconds(SidePanel.OpenSeconds);
 
