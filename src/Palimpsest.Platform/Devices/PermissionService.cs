@@ -35,7 +35,8 @@ public sealed class PermissionService
     /// <summary>Whether the user said no (in this run or an earlier one), as opposed to never having been asked.</summary>
     public bool IsRefused(string permission) => answers.TryGetValue(Normalise(permission), out var granted) && !granted;
 
-    /// <summary>Asks the user; a permission already granted is not asked again, and on a desktop neither is one refused.</summary>
+    /// <summary>Asks the user; a permission already granted is not asked again. On a desktop a refusal holds: asked for
+    /// again, it is named as refused, with the choice to allow it now.</summary>
     public void Request(string permission)
     {
         var name = Normalise(permission);
@@ -47,14 +48,16 @@ public sealed class PermissionService
                 engine.Log.Write($"Permission answered without asking: {name} (this computer has no location service)");
                 return;
             }
-            if (IsRefused(name)) return;
         }
-        engine.Log.Write($"Permission requested: {name}");
         var prompt = Prompts?.Invoke(name) ?? new PermissionPrompt(name, name, "OK", "Cancel");
+        // a desktop does not put its question again: a refusal holds until the user, asking for it, says otherwise
+        var again = Habit == PermissionHabit.Desktop && IsRefused(name);
+        if (again && prompt.Refused is null) return;
+        engine.Log.Write(again ? $"Permission refused earlier, asked for again: {name}" : $"Permission requested: {name}");
         engine.Devices().Dialogs.Show(new DialogRequest
         {
             Title = prompt.Title,
-            Message = prompt.Message,
+            Message = again ? prompt.Refused! : prompt.Message,
             Positive = new DialogButton(prompt.Allow, () => Set(name, true)),
             Neutral = new DialogButton(prompt.Deny, () => Set(name, false)),
             TakesFocus = true,

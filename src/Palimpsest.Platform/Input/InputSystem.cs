@@ -95,6 +95,7 @@ public sealed class InputSystem : IFrameSystem
 
     private void OfferToClaims()
     {
+        Claims.DropEnded();
         foreach (var key in KeyClaims.ClaimedKeys)
             if (GetKeyDown(key) && Claims.Offer(key)) keysTaken.Add(key);
     }

@@ -27,10 +27,14 @@ public sealed class KeyClaims
 
     public int Count => claims.Count;
 
+    /// <summary>Drops the claims whose owner was destroyed, so that the input system, which lasts the whole run, holds
+    /// nothing of a scene that was left; the input system calls it every frame.</summary>
+    public void DropEnded() => claims.RemoveAll(static c => c.Owner is { IsDestroyed: true });
+
     /// <summary>Offers a key to the open claims, topmost first; true when one took it (or an open dialog held it).</summary>
     public bool Offer(Key key)
     {
-        claims.RemoveAll(static c => c.Owner is { IsDestroyed: true });
+        DropEnded();
         foreach (var claim in claims.ToArray())
         {
             if (!claim.IsOpen()) continue;

@@ -9,7 +9,14 @@ public static class PermissionPrompts
     public const string Allow = "Autoriser";
     public const string Deny = "Refuser";
 
-    public static PermissionPrompt For(string permission) => new(Title, Message(permission), Allow, Deny);
+    public static PermissionPrompt For(string permission) => new(Title, Message(permission), Allow, Deny, Refused(permission));
+
+    /// <summary>What a desktop says when the user asks again for what they refused earlier.</summary>
+    public static string? Refused(string permission) => permission switch
+    {
+        PermissionService.Camera => "Vous avez refusé l'accès à la caméra : la réalité augmentée ne peut pas afficher son image. Autoriser Palimpsest à utiliser la caméra ?",
+        _ => null,
+    };
 
     /// <summary>The question for a permission, by its full name; the presenter keeps the "?" on the line of its word.</summary>
     public static string Message(string permission) => permission switch

@@ -30,6 +30,25 @@ public class DesktopPermissionTests
         Assert.Null(devices.Dialogs.Open);
     }
 
+    [Fact]
+    public void Asked_for_again_a_refused_camera_is_named_as_refused_with_the_choice_to_allow_it_now()
+    {
+        using var t = Desktop();
+        var permissions = t.Engine.Devices().Permissions;
+        var dialogs = t.Engine.Devices().Dialogs;
+        permissions.Prompts = name => new PermissionPrompt("App", "Use the camera?", "Allow", "Deny", Refused: "You refused the camera. Allow it now?");
+        permissions.Request(PermissionService.Camera);
+        dialogs.Answer(positive: false);
+
+        permissions.Request(PermissionService.Camera);
+        Assert.Equal("You refused the camera. Allow it now?", dialogs.Open?.Message);
+        dialogs.Answer(positive: true);
+
+        Assert.True(permissions.IsGranted(PermissionService.Camera));
+        permissions.Request(PermissionService.Camera);
+        Assert.Null(dialogs.Open);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

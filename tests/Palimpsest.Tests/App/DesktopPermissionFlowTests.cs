@@ -56,4 +56,21 @@ public class DesktopPermissionFlowTests
         Assert.Equal(VuforiaScene.CameraRefusedMessage, SceneObject.Find("Canvas/Notice/Card/Message")!.GetComponent<Text>()!.Value);
         Assert.Equal(0, ar.Backend.Starts);
     }
+
+    [Fact]
+    public void On_the_desktop_the_ar_entry_with_the_camera_refused_says_so_and_allowing_it_then_enters_ar()
+    {
+        using var home = new HomeHarness(seed: s => s.immersionPromptSeen = true);
+        home.Devices.Permissions.Habit = PermissionHabit.Desktop;
+        home.Devices.Permissions.Set(PermissionService.Camera, false);
+
+        HomeHarness.ButtonAt(Home.SpheresButtonPath).Press();
+        var notice = home.Devices.Dialogs.Open;
+        Assert.NotNull(notice);
+        Assert.Equal(PermissionPrompts.Refused(PermissionService.Camera), notice.Message);
+        Assert.Equal((PermissionPrompts.Allow, PermissionPrompts.Deny), (notice.Positive.Caption, notice.Neutral!.Caption));
+
+        home.Devices.Dialogs.Answer(positive: true);
+        Assert.True(home.StepUntilScene(AppScenes.Vuforia));
+    }
 }
