@@ -27,7 +27,7 @@ public static class VuforiaScene
     public const string NoCameraDetail = "Branchez une caméra puis revenez ici, ou retrouvez les points de vue débloqués depuis l'accueil.";
     public const string NoticeBackCaption = "Retour à l'accueil";
     public const string CameraRefusedMessage = "L'accès à la caméra a été refusé.";
-    public const string CameraRefusedDetail = "Sans votre accord, Palimpsest n'affiche pas l'image de la caméra. Relancez-le avec l'option --grant camera pour l'autoriser.";
+    public const string CameraRefusedDetail = "Sans votre accord, Palimpsest n'affiche pas l'image de la caméra. Pour l'autoriser, revenez à l'accueil et choisissez Réalité augmentée.";
 
     /// <summary>Where a caption hangs below its target's centre, in target heights.</summary>
     public const float CaptionDrop = 0.62f;
