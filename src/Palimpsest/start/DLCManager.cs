@@ -261,9 +261,12 @@ public sealed partial class DLCManager : Component
         Loader?.SetActive(true);
 
         var list = downloads.ToArray();
-        var queue = QueueTransfers(list);
+        var queue = new Queue<QueuedTransfer>();
         queuedTransfers = queue;
-        earlyFlush = FlushOnceLastFileArrives(queue, list);
+        var queuing = new TransferQueuing(list);
+        queuingTransfers = queuing;
+        QueueMore(queuing, queue);
+        if (!queuing.Finished) StartTask(QueueTheRest(queuing, queue));
         // Only the bar moves meanwhile: drawing it less often leaves the processor to the transfers.
         var fewerDraws = Engine.DrawRate.Limit(DownloadDrawRate);
         try
@@ -279,8 +282,65 @@ public sealed partial class DLCManager : Component
         {
             fewerDraws.Dispose();
             if (queuedTransfers == queue) queuedTransfers = null;
+            if (queuingTransfers == queuing) queuingTransfers = null;
             foreach (var transfer in queue) transfer.Request?.Dispose();
         }
+    }
+
+    /// <summary>How many transfers one frame queues: a long list is queued over several frames, so that the click on
+    /// "Télécharger" never stalls the window (each costs a folder check and a request of its own).</summary>
+    public const int TransfersQueuedPerFrame = 250;
+
+    // Where the queuing of a bulk download's transfers stands: the next file to queue, and the transfer it starts after.
+    private sealed class TransferQueuing(Download[] list)
+    {
+        public Download[] List { get; } = list;
+        public int Next;
+        public WebRequest? Last;
+        public bool Finished;
+        public readonly HashSet<string> Folders = new(StringComparer.Ordinal);
+        public readonly List<WebRequest> Requests = new();
+    }
+
+    private TransferQueuing? queuingTransfers;
+
+    /// <summary>How many of the running bulk download's transfers are queued so far (for the window's own checks and tests).</summary>
+    public int TransfersQueued => queuingTransfers?.Requests.Count ?? 0;
+
+    private IEnumerator QueueTheRest(TransferQueuing queuing, Queue<QueuedTransfer> queue)
+    {
+        while (!queuing.Finished)
+        {
+            yield return null;
+            // a bulk download that ended, or gave way to another, queues nothing more
+            if (queuingTransfers != queuing) yield break;
+            QueueMore(queuing, queue);
+        }
+    }
+
+    // Queues up to a frame's share of the files, each behind the one before; once the last is queued, the flush waits on it.
+    private void QueueMore(TransferQueuing queuing, Queue<QueuedTransfer> queue)
+    {
+        var queued = 0;
+        while (queuing.Next < queuing.List.Length && queued < TransfersQueuedPerFrame)
+        {
+            var download = queuing.List[queuing.Next++];
+            if (download.fileType != Download.Texture && download.fileType != Download.AssetBundle) continue;
+            var transfer = Prepare(download, queuing.Last, queuing.Folders);
+            queue.Enqueue(transfer);
+            queued++;
+            if (transfer.Request is null)
+            {
+                // the queue ends at a file that cannot be written: the files before it still arrive, its turn fails the update
+                queuing.Finished = true;
+                return;
+            }
+            queuing.Last = transfer.Request;
+            queuing.Requests.Add(transfer.Request);
+        }
+        if (queuing.Next < queuing.List.Length) return;
+        queuing.Finished = true;
+        earlyFlush = FlushOnceLastFileArrives(queuing.Requests);
     }
 
     public IEnumerator DownloadImage(Download download) => DownloadFile(download);
@@ -300,43 +360,27 @@ public sealed partial class DLCManager : Component
     // When every file of the list is queued, the last one's success means that all of them are in place, since each transfer
     // starts only after the one before it succeeded. Their flush then begins at once, on a worker, rather than when the main
     // thread gets to count the last file, which may be a drawn frame later.
-    private static Task? FlushOnceLastFileArrives(Queue<QueuedTransfer> queue, Download[] list)
+    private static Task? FlushOnceLastFileArrives(List<WebRequest> requests)
     {
-        var files = list.Count(d => d.fileType == Download.Texture || d.fileType == Download.AssetBundle);
-        if (files == 0 || queue.Count != files || queue.Any(t => t.Request is null)) return null;
-        var last = queue.Last().Request!;
-        var paths = queue.Select(t => t.Request!.TargetPath!).ToArray();
+        if (requests.Count == 0) return null;
+        var last = requests[^1];
+        var paths = requests.Select(r => r.TargetPath!).ToArray();
         return last.Completion.ContinueWith(_ =>
         {
             if (last.Succeeded) FileSystem.FlushToDisk(paths);
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    // Every file's transfer is queued at once behind the one before it, so that each starts the moment the previous file is in
-    // place, at the speed of the network rather than one file a frame; they still never overlap and are counted in order.
-    // The queue ends at a file that cannot be written: the files before it still arrive, and its own turn fails the update.
-    private Queue<QueuedTransfer> QueueTransfers(Download[] downloads)
-    {
-        var queue = new Queue<QueuedTransfer>();
-        WebRequest? previous = null;
-        foreach (var download in downloads)
-        {
-            if (download.fileType != Download.Texture && download.fileType != Download.AssetBundle) continue;
-            var transfer = Prepare(download, previous);
-            queue.Enqueue(transfer);
-            if (transfer.Request is null) break;
-            previous = transfer.Request;
-        }
-        return queue;
-    }
-
-    private QueuedTransfer Prepare(Download download, WebRequest? previous)
+    private QueuedTransfer Prepare(Download download, WebRequest? previous, HashSet<string>? madeFolders = null)
     {
         var target = Folder.FileInside(download.filePath);
         if (target is null) return new QueuedTransfer(download, null, "Refused to write outside the content folder: " + download.filePath);
         try
         {
-            FileSystem.CreateDirectory(Path.GetDirectoryName(target)!);
+            // many files share a folder: it is made once
+            var folder = Path.GetDirectoryName(target)!;
+            if (madeFolders?.Contains(folder) != true) FileSystem.CreateDirectory(folder);
+            madeFolders?.Add(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -353,6 +397,8 @@ public sealed partial class DLCManager : Component
 
     private IEnumerator DownloadFile(Download download)
     {
+        // the files are counted in list order, so a file whose transfer is not queued yet waits for the queuing to reach it
+        while (queuedTransfers is { Count: 0 } && queuingTransfers is { Finished: false }) yield return null;
         var transfer = queuedTransfers is { Count: > 0 } queue && ReferenceEquals(queue.Peek().Download, download)
             ? queue.Dequeue()
             : Prepare(download, previous: null);

@@ -90,4 +90,26 @@ public class DownloadRunPaceTests : IAsyncLifetime
             ManifestFixture.Sphere(JsonNode.Parse(File.ReadAllText(run.LocalCopyPath)), 0, 0)["markers"][0]["images"][1].Text);
         Assert.True(run.StepUntilScene(AppScenes.Home));
     }
+
+    [Fact]
+    public async Task A_long_list_is_queued_a_share_a_frame_and_every_file_still_arrives_in_order()
+    {
+        await pack.DisposeAsync();
+        pack = await TestPack.StartAsync(ManifestFixture.Small(600, withVisit: false));
+        run.Dispose();
+        run = new ContentRun(pack.BaseUrl);
+        pack.Fault(First, ServerFault.HoldBeforeBody);
+
+        PressDownload();
+        Assert.InRange(run.Manager.TransfersQueued, 1, Palimpsest.Start.DLCManager.TransfersQueuedPerFrame);
+        run.App.Step(3);
+        Assert.Equal(601, run.Manager.TransfersQueued);
+
+        pack.Release(First);
+        Assert.True(run.StepUntil(() => run.Manager.fadeOutStarted || Shown(RetryButton)));
+        Assert.True(run.Manager.fadeOutStarted);
+        var files = pack.Requests.Where(p => p.StartsWith("/files/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(601, files.Count);
+        Assert.Equal(First, files[0]);
+    }
 }
