@@ -82,15 +82,7 @@ public sealed class EngineLog : IDisposable
             if (_disposed)
                 return;
             _disposed = true;
-            try
-            {
-                _file?.Flush();
-            }
-            catch (IOException)
-            {
-            }
-            _file?.Dispose();
-            _file = null;
+            CloseFile();
             if (_toConsole)
                 Console.Out.Flush();
         }
@@ -138,9 +130,22 @@ public sealed class EngineLog : IDisposable
         {
             // Reported once; the run goes on logging to standard output only.
             _fileFailed = true;
-            _file?.Dispose();
-            _file = null;
+            CloseFile();
             Console.Error.WriteLine($"Engine log: cannot write {_logFilePath} ({e.Message}); logging to standard output only.");
         }
+    }
+
+    /// <summary>Closes the file; closing flushes what the writer holds, which fails again on a full disk, and the lines it
+    /// held are given up rather than the run.</summary>
+    private void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+        }
+        _file = null;
     }
 }

@@ -124,4 +124,28 @@ public sealed class EngineLogTests : IDisposable
         string report = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(path, report);
     }
+
+    [SmallDiskFact]
+    public void A_disk_that_fills_up_ends_the_file_log_but_never_the_run_nor_its_end()
+    {
+        using var disk = Palimpsest.Testing.SmallDisk.Mount(1);
+        var path = Path.Combine(disk.Path, "logs", "palimpsest.log");
+        var log = new EngineLog(path, toConsole: false);
+        log.Write("Scene loaded: Start");
+        // the rest of the disk taken by something else
+        try
+        {
+            File.WriteAllBytes(Path.Combine(disk.Path, "filler"), new byte[2 * 1024 * 1024]);
+        }
+        catch (IOException)
+        {
+        }
+
+        var line = new string('x', 4096);
+        for (var i = 0; i < 64; i++) log.Write(line);
+        log.Dispose();
+
+        Assert.Contains("Scene loaded: Start", log.Lines);
+        Assert.Equal(line, log.Lines[^1]);
+    }
 }

@@ -178,32 +178,25 @@ public class ImageCacheTests : IAsyncLifetime
         Assert.Equal(1, RequestsFor("square.jpg"));
     }
 
-    [Fact]
-    public void Two_overlapping_fetches_of_one_address_keep_the_first_picture()
+    /// <summary>Online both download and the first picture in stays; offline both read the disk copy, and the one kept is
+    /// what each caller gets, never a copy destroyed after it was handed out.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Two_overlapping_fetches_of_one_address_both_get_the_one_kept_picture(bool online)
     {
-        var first = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
-        var second = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
-        Assert.True(StepUntil(() => first.coroutine.IsDone && second.coroutine.IsDone));
-
-        Assert.Equal(2, RequestsFor("square.jpg"));
-        var kept = ImageCache.GetCachedSprite(Url);
-        Assert.Same(kept, first.result);
-        Assert.Same(kept, second.result);
-        Assert.False(kept.IsDestroyed);
-        Assert.Equal([kept], RemoteTextures());
-    }
-
-    [Fact]
-    public async Task Offline_two_overlapping_fetches_of_one_address_both_get_the_live_picture()
-    {
-        Directory.CreateDirectory(ImageCache.folderPath);
-        File.WriteAllBytes(ImageCache.DiskPath(Url), Encode(SKEncodedImageFormat.Png, 10, 8));
-        await pack.StopServerAsync();
+        if (!online)
+        {
+            Directory.CreateDirectory(ImageCache.folderPath);
+            File.WriteAllBytes(ImageCache.DiskPath(Url), Encode(SKEncodedImageFormat.Png, 10, 8));
+            await pack.StopServerAsync();
+        }
 
         var first = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
         var second = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
         Assert.True(StepUntil(() => first.coroutine.IsDone && second.coroutine.IsDone));
 
+        if (online) Assert.Equal(2, RequestsFor("square.jpg"));
         var kept = ImageCache.GetCachedSprite(Url);
         Assert.Same(kept, first.result);
         Assert.Same(kept, second.result);
