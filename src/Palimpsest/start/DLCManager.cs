@@ -20,9 +20,9 @@ public sealed partial class DLCManager : Component
     public const string OfferMessagePrefix = "De nouveaux contenus sont disponibles... (";
     public const string DownloadingMessage = "Mise à jour des contenus...";
     public const string FailureMessage = "Erreur de connexion réseau. Veuillez réessayer ultérieurement.";
-    public const string SaveFailureMessage = "Les contenus n'ont pas pu être enregistrés sur cet ordinateur.";
+    public const string SaveFailureMessage = "Les contenus n'ont pas pu être enregistrés : le disque est plein ou protégé en écriture. Libérez de la place, puis réessayez.";
     public const string SearchingMessage = "Recherche de nouveaux contenus...";
-    public const string DiskSpaceMessage = "Espace disque insuffisant pour télécharger les contenus.";
+    public const string DiskSpaceMessage = "Espace disque insuffisant pour télécharger les contenus. Libérez de la place, puis réessayez.";
     public const string LocalCopyFileName = ContentFolder.LocalCopyFileName;
     public const string StatusPath = "Canvas/Status";
 
