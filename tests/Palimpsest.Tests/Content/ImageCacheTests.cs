@@ -232,17 +232,23 @@ public class ImageCacheTests : IAsyncLifetime
         Assert.Empty(RemoteTextures());
     }
 
-    [Fact]
-    public async Task Offline_a_disk_copy_over_the_file_limit_counts_as_none()
+    /// <summary>A disk copy of exactly the limit is read; one byte over, it counts as none.</summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public async Task Offline_a_disk_copy_over_the_file_limit_counts_as_none(int bytesOver, bool shown)
     {
         Directory.CreateDirectory(ImageCache.folderPath);
-        File.WriteAllBytes(ImageCache.DiskPath(Url), Encode(SKEncodedImageFormat.Png, 10, 8));
-        ContentLibrary.Of(app.Engine).Folder.FileLimit = 10;
+        var copy = Encode(SKEncodedImageFormat.Png, 10, 8);
+        File.WriteAllBytes(ImageCache.DiskPath(Url), copy);
+        var limit = copy.Length - bytesOver;
+        ContentLibrary.Of(app.Engine).Folder.FileLimit = limit;
         await pack.StopServerAsync();
 
-        Assert.Equal(false, Fetch(Url));
-        Assert.Contains($"The cached image {ImageCache.DiskPath(Url)} is larger than the limit of 10 bytes; it counts as not cached", Log);
-        Assert.Empty(RemoteTextures());
+        var answer = Fetch(Url);
+        Assert.Equal(shown, answer is Texture);
+        Assert.Equal(!shown, Log.Contains($"The cached image {ImageCache.DiskPath(Url)} is larger than the limit of {limit} bytes; it counts as not cached"));
+        Assert.Equal(shown ? 1 : 0, RemoteTextures().Count);
     }
 
     [Fact]
