@@ -124,7 +124,7 @@ public class StartScreenFaultTests : IAsyncLifetime
         Press(DownloadButton);
 
         Assert.True(run.StepUntil(() => Shown(RetryButton)), "the failed write was not shown");
-        Assert.Equal("Les contenus n'ont pas pu être enregistrés sur cet ordinateur.", Message);
+        Assert.Equal("Les contenus n'ont pas pu être enregistrés : le disque est plein ou protégé en écriture. Libérez de la place, puis réessayez.", Message);
         Assert.False(Shown(DownloadButton));
         Assert.False(Shown(LaterButton));
         Assert.False(Shown("Canvas/Loader/Progress Bar"));

@@ -295,7 +295,7 @@ public class UpdateFaultTests : IAsyncLifetime
         Assert.Equal(Path.GetFullPath(Content("SphereGroups/A/Spheres")), asked);
         Assert.Equal(arrives, run.Scene == AppScenes.Home);
         if (arrives) return;
-        Assert.Equal("Espace disque insuffisant pour télécharger les contenus.", Message);
+        Assert.Equal("Espace disque insuffisant pour télécharger les contenus. Libérez de la place, puis réessayez.", Message);
         Assert.False(Shown(DownloadButton));
         Assert.False(Shown(LaterButton));
         Assert.False(File.Exists(Content("SphereGroups/A/Spheres/0.jpg")));
