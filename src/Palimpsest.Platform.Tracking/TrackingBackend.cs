@@ -104,7 +104,22 @@ public sealed class TrackingBackend : IArBackend
         }
     }
 
-    private static bool Read(ICameraSource camera, Mat frame) => camera.Read(frame) && !frame.Empty() && frame.Type() == MatType.CV_8UC3;
+    /// <summary>The longest side of a frame that is tracked and shown: a webcam's 1080p passes whole, while a recorded frame of
+    /// 10,000 × 10,000 is shrunk to it, so that neither the tracker nor the picture handed on takes hundreds of megabytes.</summary>
+    public const int MaxFrameSide = 1920;
+
+    private static bool Read(ICameraSource camera, Mat frame)
+    {
+        if (!camera.Read(frame) || frame.Empty() || frame.Type() != MatType.CV_8UC3) return false;
+        var longest = Math.Max(frame.Width, frame.Height);
+        if (longest > MaxFrameSide)
+        {
+            var scale = (double)MaxFrameSide / longest;
+            var size = new Size(Math.Max(1, (int)Math.Round(frame.Width * scale)), Math.Max(1, (int)Math.Round(frame.Height * scale)));
+            Cv2.Resize(frame, frame, size, interpolation: InterpolationFlags.Area);
+        }
+        return true;
+    }
 
     private void Fail(string reason)
     {

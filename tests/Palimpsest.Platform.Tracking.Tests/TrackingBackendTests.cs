@@ -44,6 +44,23 @@ public sealed class TrackingBackendTests(TargetsFixture targets)
         Assert.InRange(SyntheticFrames.CornerError(truth, target.Corners), 0, DetectionTests.CornerTolerance);
     }
 
+    [Theory]
+    [InlineData(4000, 3000, 1920, 1440)]
+    [InlineData(1200, 6000, 384, 1920)]
+    [InlineData(1920, 1080, 1920, 1080)]
+    public void A_frame_larger_than_the_limit_is_tracked_and_shown_shrunk_to_it(int width, int height, int shownWidth, int shownHeight)
+    {
+        using var frame = new Mat(height, width, MatType.CV_8UC3, new Scalar(40, 90, 160));
+        var source = new FrameListSource([frame]);
+        using var backend = new TrackingBackend(() => source, targets.Database);
+
+        backend.Start();
+        var taken = NextFrame(backend);
+
+        Assert.Equal((shownWidth, shownHeight, shownWidth * shownHeight * 4), (taken.Width, taken.Height, taken.Rgba.Length));
+        Assert.Equal([(byte)160, (byte)90, (byte)40, (byte)255], taken.Rgba[..4]);
+    }
+
     [Fact]
     public void A_frame_is_handed_over_once_and_the_next_one_only_when_it_is_finished()
     {
