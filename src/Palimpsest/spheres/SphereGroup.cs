@@ -21,6 +21,10 @@ public sealed partial class SphereGroup : Component
     public const string UnavailableMessage = "Ce point de vue n'est pas disponible pour le moment.";
     public const string ScreenName = "Spheres";
 
+    /// <summary>The most markers a sphere shows: each has its panel, built with the scene, and is aimed at every frame, so a
+    /// manifest with thousands in one sphere would stall the scene; the rest are left out with one log line.</summary>
+    public const int MaxMarkersPerSphere = 100;
+
     public SceneObject? spherePrefab;
     public SceneObject? markerPrefab;
     public SceneObject? sidebarPrefab;
@@ -124,7 +128,10 @@ public sealed partial class SphereGroup : Component
         sphere.Transform.LocalScale = new Vector3(s, s, s);
         sphere.Transform.SetParent(Transform, keepWorldPlacement: true);
         AddSphereTexture(sphere, sphereData["texture"].Text ?? "", sphereData["title"].Text);
-        foreach (var markerData in sphereData["markers"].Children)
+        var entries = sphereData["markers"];
+        if (entries.Count > MaxMarkersPerSphere)
+            Engine.Log.WriteForUser($"Sphere \"{sphere.Name}\" has {entries.Count} markers; only the first {MaxMarkersPerSphere} are shown");
+        foreach (var markerData in entries.Children.Take(MaxMarkersPerSphere))
         {
             markersData.Add(markerData);
             CreateMarker(markerData, sphere);

@@ -46,6 +46,9 @@ public sealed class Visit : Component
 
     private JsonNode MarkerEntries => VisitData["markers"];
 
+    /// <summary>The most markers, and so panels, a visit shows; a model or manifest with thousands would stall the scene.</summary>
+    public const int MaxMarkers = 100;
+
     /// <summary>Whether the model is on screen; false when the visit entry, its package or its model was missing.</summary>
     public bool IsAvailable => asset.Exists();
 
@@ -118,8 +121,10 @@ public sealed class Visit : Component
         var entries = MarkerEntries;
         if (markers.Count != entries.Count)
             Engine.Log.Write($"Visit \"{visit["title"].Text}\": {Count(markers.Count)} marker points and {Count(entries.Count)} marker entries; markers stand only on points with an entry");
+        if (Math.Min(markers.Count, entries.Count) > MaxMarkers)
+            Engine.Log.WriteForUser($"Visit \"{visit["title"].Text}\" has {Math.Min(markers.Count, entries.Count)} markers; only the first {MaxMarkers} are shown");
         if (markerPrefab is null) return;
-        for (var i = 0; i < markers.Count && i < entries.Count; i++)
+        for (var i = 0; i < markers.Count && i < entries.Count && i < MaxMarkers; i++)
         {
             var marker = SceneObject.Instantiate(markerPrefab, markers[i]);
             marker.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
@@ -131,7 +136,17 @@ public sealed class Visit : Component
         }
     }
 
-    public void CreateSidebars() => SidebarFactory.CreateSidebars(this, sidebarPrefab, MarkerEntries, sidebars, MakeMarkersInactive);
+    public void CreateSidebars()
+    {
+        var entries = MarkerEntries;
+        if (entries.Count > MaxMarkers)
+        {
+            var shown = JsonNode.Array();
+            foreach (var entry in entries.Children.Take(MaxMarkers)) shown.Add(entry);
+            entries = shown;
+        }
+        SidebarFactory.CreateSidebars(this, sidebarPrefab, entries, sidebars, MakeMarkersInactive);
+    }
 
     public void SetupGesture()
     {

@@ -153,6 +153,20 @@ public class VisitSceneTests
         Assert.Empty(visit.Engine.Errors);
     }
 
+    [Fact]
+    public void A_visit_with_more_markers_than_the_limit_shows_the_first_ones_each_with_its_panel_and_says_so()
+    {
+        var count = Palimpsest.Visits.Visit.MaxMarkers + 20;
+        var children = Enumerable.Range(0, count).Select(i => ("Marker", -24f + 0.4f * i)).ToArray();
+        using var visit = new VisitHarness(folder => VisitFixture.Write(folder, children, count, grandchildMarker: false));
+        var controller = visit.Visit;
+
+        Assert.Equal(Palimpsest.Visits.Visit.MaxMarkers, controller.sidebars.Count);
+        Assert.Equal(Palimpsest.Visits.Visit.MaxMarkers, Enumerable.Range(0, count).Count(i => controller.MarkerOn(i) is not null));
+        Assert.Single(visit.App.Engine.Log.Lines, l => l == $"Visit \"Davarod\" has {count} markers; only the first {Palimpsest.Visits.Visit.MaxMarkers} are shown");
+        Assert.Empty(visit.Engine.Errors);
+    }
+
     public static TheoryData<string> Unavailable => new() { "no entry", "empty entry", "no package", "no model" };
 
     [Theory]
