@@ -2,11 +2,12 @@ using System.Globalization;
 using Palimpsest.App;
 using Palimpsest.Platform.Desktop;
 using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Start;
 
 // Usage: DATA_DIR [WIDTH HEIGHT [FRAMES [SCENE]]]. Opens SCENE (Home by default; Spheres opens group A, Visit the second
-// visit, Vuforia the AR scene on the virtual camera) in the window over a data folder that holds content, lets it run
+// visit, Vuforia the AR scene with the camera granted, on the virtual camera) in the window over a data folder that holds content, lets it run
 // FRAMES frames (the fade-in done, every label and picture drawn), then reports the managed heap after a full
 // collection, the process's resident memory and the pixels held by the font atlases. Run under xvfb-run where there is
 // no desktop.
@@ -30,8 +31,11 @@ var cache = Path.Combine(Path.GetTempPath(), "palimpsest-bench", Guid.NewGuid().
 
 long managed = 0, committed = 0, rss = 0, fontBytes = 0;
 int fontPages = 0;
-using (var engine = AppRunner.CreateEngine(new AppOptions { DataDir = dataDir, CacheDir = cache }, logToConsole: false))
+// The AR scene runs as a visitor sees it: the camera granted and the virtual square in front of it.
+var camera = scene == AppScenes.Vuforia ? Palimpsest.Platform.Tracking.Cameras.CameraChoice.Parse("virtual") : null;
+using (var engine = AppRunner.CreateEngine(new AppOptions { DataDir = dataDir, CacheDir = cache, Camera = camera }, logToConsole: false))
 {
+    if (camera is not null) engine.Devices().Permissions.Set(PermissionService.Camera, true);
     var probe = new Probe(scene, frames, () =>
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
