@@ -17,6 +17,7 @@ public sealed class StartKeys : Component
     private static readonly Color FocusColour = Color.FromBytes(250, 244, 232);
 
     private readonly List<Button> shown = new();
+    private readonly List<Button> now = new();
     private IDisposable? escapeClaim;
 
     /// <summary>The button that Enter presses; null while no button is shown.</summary>
@@ -50,7 +51,7 @@ public sealed class StartKeys : Component
     /// <summary>Focuses the default button again whenever the buttons shown change, and marks the focused one.</summary>
     private void FollowTheRow()
     {
-        var now = new List<Button>();
+        now.Clear();
         for (var i = 0; i < Transform.ChildCount; i++)
             if (Transform.GetChild(i).SceneObject.GetComponent<Button>() is { } button && button.SceneObject.ActiveSelf && button.IsInteractable())
                 now.Add(button);
