@@ -47,7 +47,13 @@ public sealed class Carousel : Component
     public int activeElementIndex;
     public List<SceneObject> infos = new();
 
-    private JsonNode Visits => DLCData?["visits"] ?? JsonNode.Absent;
+    private JsonNode Visits => shownVisits ?? DLCData?["visits"] ?? JsonNode.Absent;
+
+    /// <summary>The most visits the ring shows: each opens its model with the scene, so a manifest with thousands would take
+    /// the machine's memory; the rest are left out with one log line.</summary>
+    public const int MaxVisits = 100;
+
+    private JsonNode? shownVisits;
 
     /// <summary>The visits' packages being opened off the main thread, one per entry of <see cref="assets"/>.</summary>
     private readonly List<PackageRequest> requests = new();
@@ -94,6 +100,13 @@ public sealed class Carousel : Component
         assets.Clear();
         requests.Clear();
         DLCData = DLCManager.LoadDLCData();
+        shownVisits = null;
+        if (DLCData?["visits"] is { Count: > MaxVisits } all)
+        {
+            Engine.Log.WriteForUser($"The content has {all.Count} visits; only the first {MaxVisits} are shown");
+            shownVisits = JsonNode.Array();
+            foreach (var visit in all.Children.Take(MaxVisits)) shownVisits.Add(visit);
+        }
         foreach (var visit in Visits.Children)
         {
             requests.Add(DLCManager.StartLoadAssetBundle(visit["assetBundle"].Text ?? "", visit["title"].Text ?? ""));
