@@ -173,6 +173,29 @@ home_folder "$WORK/d-big-package" 1000 1600000000
 app "$WORK/d-big-package" --scene Home --frames 120 --file-limit 256
 row "oversized package (1.5 GB)" "not read, one line, Home goes on" "exit $CODE$(grep -c 'the limit is' <<<"$OUT" | sed 's/^/, lines: /')" "$(held "[[ $CODE == 0 ]] && grep -q 'AssetBundle.*the limit is' <<<\"\$OUT\"")"
 
+# a visit model whose nodes nest 100,000 deep: refused as a missing package, never a stack overflow
+home_folder "$WORK/d-deep-model" 1000 1000
+python3 - "$WORK/d-deep-model/DLCs/Visits/Davarod/assetBundle.dlc" <<'PY'
+import json, struct, sys
+n = 100000
+nodes = [{"name": "Davarod" if i == 0 else "Node", **({"children": [i + 1]} if i + 1 < n else {})} for i in range(n)]
+body = json.dumps({"asset": {"version": "2.0"}, "scene": 0, "scenes": [{"nodes": [0]}], "nodes": nodes}).encode()
+body += b" " * (-len(body) % 4)
+open(sys.argv[1], "wb").write(struct.pack("<III", 0x46546C67, 2, 20 + len(body)) + struct.pack("<II", len(body), 0x4E4F534A) + body)
+PY
+app "$WORK/d-deep-model" --scene Home --frames 120
+row "model nested 100,000 deep" "a missing package, Home goes on" "exit $CODE" "$(held "[[ $CODE == 0 ]] && grep -q 'Failed to load AssetBundle' <<<\"\$OUT\"")"
+
+# sensor traces that are no regular file, or rows out of range: refused at the start with a line, never a wait or a crash
+mkfifo "$WORK/trace.fifo"
+T=20 app "$WORK/d-trace-fifo" --sensor-trace "$WORK/trace.fifo" --frames 5
+row "sensor trace on a named pipe" "refused at once, exit 2" "exit $CODE" "$(held "[[ $CODE == 2 ]] && grep -q 'not a regular file' <<<\"\$OUT\"")"
+T=20 app "$WORK/d-trace-zero" --sensor-trace /dev/zero --frames 5
+row "sensor trace /dev/zero" "refused at once, exit 2" "exit $CODE" "$(held "[[ $CODE == 2 ]]")"
+printf '0,0,0,0,1e300,0,0,0,0,0,0,0,0\n1,0,0,0,1,1e30,0,0,0,0,0,0,0\n' > "$WORK/trace-huge.csv"
+T=20 app "$WORK/d-trace-huge" --sensor-trace "$WORK/trace-huge.csv" --frames 5
+row "sensor trace with a huge rate" "refused with its line, exit 2" "exit $CODE" "$(held "[[ $CODE == 2 ]] && grep -q 'trace-huge.csv:2:' <<<\"\$OUT\"")"
+
 echo "a file" > "$WORK/d-file"
 app "$WORK/d-file" --frames 5
 row "data folder that is a file" "one line, exit 2" "exit $CODE, $(wc -l <<<"$OUT") line(s)" "$(held "[[ $CODE == 2 && \$(wc -l <<<\"\$OUT\") == 1 ]]")"
@@ -180,7 +203,7 @@ row "data folder that is a file" "one line, exit 2" "exit $CODE, $(wc -l <<<"$OU
 serve "$(pack dlcsfile)"
 mkdir -p "$WORK/d-dlcs"; echo "a file" > "$WORK/d-dlcs/DLCs"
 cat > "$SCRIPTS/dlcs.txt" <<'EOF'
-wait-text Canvas/Loader/Message "Les contenus n'ont pas pu être enregistrés sur cet ordinateur." 600
+wait-text Canvas/Loader/Message "Les contenus n'ont pas pu être enregistrés : le disque est plein ou protégé en écriture. Libérez de la place, puis réessayez." 600
 expect-active Canvas/Loader/#2/#1 true
 EOF
 app "$WORK/d-dlcs" --host "$HOST_URL" --script "$SCRIPTS/dlcs.txt"
