@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using OpenCvSharp;
+using Palimpsest.App;
 using Palimpsest.Platform.Tracking.Cameras;
 
 namespace Palimpsest.Benchmarks;
@@ -10,6 +11,7 @@ namespace Palimpsest.Benchmarks;
 public class VirtualCameraBenchmark
 {
     private string folder = "";
+    private VirtualSquare square = null!;
     private VirtualCamera camera = null!;
     private readonly Mat frame = new();
     private long number;
@@ -31,15 +33,16 @@ public class VirtualCameraBenchmark
             Cv2.ImWrite(Path.Combine(folder, id + ".png"), picture);
         }
         var size = Size.Split('x').Select(int.Parse).ToArray();
-        camera = new VirtualCamera(folder, size[0], size[1]);
+        square = ArCameraSetup.Square(folder);
+        camera = new VirtualCamera(square, size[0], size[1]);
         _ = SquarePanorama.Default;
     }
 
     [Benchmark(Baseline = true)]
-    public void StillView() => camera.Render(frame, VirtualSquare.Facing("C"), number++);
+    public void StillView() => camera.Render(frame, square.Facing("C"), number++);
 
     [Benchmark]
-    public void TurningView() => camera.Render(frame, VirtualSquare.Facing("C") with { Yaw = 90 + number % 20 * 0.1f }, number++);
+    public void TurningView() => camera.Render(frame, square.Facing("C") with { Yaw = 90 + number % 20 * 0.1f }, number++);
 
     [GlobalCleanup]
     public void Cleanup()

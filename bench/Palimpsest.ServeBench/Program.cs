@@ -1,5 +1,5 @@
 using System.Globalization;
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 using Palimpsest.Pack.Publish;
 using Palimpsest.ServeBench;
 using Palimpsest.Testing;

@@ -1,14 +1,14 @@
 using System.Globalization;
-using Palimpsest.Pack.Targets;
 using Palimpsest.Platform.Tracking;
 using Palimpsest.Platform.Tracking.Tests;
+using Palimpsest.Tour.Targets;
 using Palimpsest.TrackingBench;
 
 // Usage: sequence [ROUNDS] [orb] | held | profile [akaze] | diagnose TARGET YAW PITCH ROLL COVERAGE [SPOILER] [akaze]. Build in Release.
 var command = args.Length > 0 ? args[0] : "sequence";
 var folder = Directory.CreateTempSubdirectory("tracking-bench-").FullName;
-TargetSet.Write(folder);
-var database = TargetDatabase.Load(folder);
+TourTargets.WritePictures(folder);
+var database = TourTargetSetup.Database(folder);
 double Arg(int i, double fallback) => args.Length > i ? double.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
 switch (command)
 {

@@ -17,7 +17,7 @@ namespace Palimpsest.ContentServer;
 /// </summary>
 public static class ContentServerHost
 {
-    public const string ManifestFile = "manifest.json";
+    public const string ManifestFile = Palimpsest.Tour.Paths.PackFolder.ManifestFile;
     public const string LogCategory = "Palimpsest.ContentServer";
 
     /// <summary>Starts a server over packDir on url (port 0 picks a free port) and returns once it listens.</summary>

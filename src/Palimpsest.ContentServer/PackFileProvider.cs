@@ -1,6 +1,7 @@
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.FileProviders.Physical;
 using Microsoft.Extensions.Primitives;
+using Palimpsest.Tour.Paths;
 
 namespace Palimpsest.ContentServer;
 

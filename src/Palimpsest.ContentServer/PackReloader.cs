@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Palimpsest.Tour.Paths;
 
 namespace Palimpsest.ContentServer;
 

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http;
+using Palimpsest.Tour.Paths;
 
 namespace Palimpsest.ContentServer;
 
@@ -11,14 +12,7 @@ public static class ServerAddresses
     private static readonly string[] Loopback = ["localhost", "127.0.0.1", "[::1]"];
 
     /// <summary>The public URL as a link origin: absolute http or https, no query or fragment, ending in "/".</summary>
-    public static string PublicOrigin(string publicUrl)
-    {
-        if (!Uri.TryCreate(publicUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
-            throw new ArgumentException($"The public URL must be an absolute http or https address without query, fragment or user, not \"{publicUrl}\".");
-        var origin = uri.GetLeftPart(UriPartial.Path);
-        return origin.EndsWith('/') ? origin : origin + "/";
-    }
+    public static string PublicOrigin(string publicUrl) => LinkOrigin.Of(publicUrl);
 
     /// <summary>The host names of the listening addresses (";"-separated, as Kestrel takes them); "localhost" also stands for its loopback addresses.</summary>
     /// <exception cref="ArgumentException">An address listens on every interface: which names are right cannot be known.</exception>

@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 
 var outOption = new Option<DirectoryInfo>("--out") { Description = "Folder to write the pack into", Required = true };
 var widthOption = new Option<int>("--width") { Description = "Panorama width in pixels (height is half)", DefaultValueFactory = _ => SamplePack.DefaultWidth };
@@ -19,7 +19,7 @@ targets.SetAction(result =>
 {
     var dir = result.GetValue(targetsOut)!;
     Palimpsest.Pack.Targets.TargetSet.Write(dir.FullName);
-    Console.WriteLine($"Wrote {Palimpsest.Pack.Targets.TargetSet.GroupIds.Length} target pictures and targets.pdf to {dir.FullName}");
+    Console.WriteLine($"Wrote {Palimpsest.Pack.Targets.TargetSet.GroupIds.Count} target pictures and targets.pdf to {dir.FullName}");
     return 0;
 });
 var root = new RootCommand("Builds Palimpsest content packs") { sample, targets };

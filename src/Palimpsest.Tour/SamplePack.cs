@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Palimpsest.Pack.Content;
-using Palimpsest.Pack.Gltf;
-using Palimpsest.Pack.Render;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Content;
+using Palimpsest.Tour.Gltf;
+using Palimpsest.Tour.Render;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack;
+namespace Palimpsest.Tour;
 
 /// <summary>
 /// Generates the sample content pack: panoramas, marker pictures, visit cards and 3D packages of a fictional

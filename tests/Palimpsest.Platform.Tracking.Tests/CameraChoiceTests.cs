@@ -35,7 +35,7 @@ public sealed class CameraChoiceTests
     {
         Assert.Null(CameraChoice.TryParse(text, out var error));
         Assert.Contains(reason, error);
-        Assert.Equal(error, Assert.Throws<FormatException>(() => CameraSources.Open(text, "unused")).Message);
+        Assert.Equal(error, Assert.Throws<FormatException>(() => CameraSources.Open(text, TourTargetSetup.Square("unused"))).Message);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public sealed class CameraChoiceTests
     {
         var missing = Path.Combine(Path.GetTempPath(), "no-such-recording-" + Guid.NewGuid());
 
-        var e = Assert.Throws<CameraUnavailableException>(() => CameraSources.Open("file:" + missing, "unused"));
+        var e = Assert.Throws<CameraUnavailableException>(() => CameraSources.Open("file:" + missing, TourTargetSetup.Square("unused")));
 
         Assert.Equal($"{missing} is neither a video nor a folder of frames: it does not exist", e.Message);
     }
@@ -51,7 +51,7 @@ public sealed class CameraChoiceTests
     [Fact]
     public void The_virtual_camera_asked_for_says_just_what_it_is()
     {
-        using var camera = CameraSources.Open("virtual", TestPictures.Folder("B"));
+        using var camera = CameraSources.Open("virtual", TourTargetSetup.Square(TestPictures.Folder("B")));
 
         Assert.Equal("virtual square", Assert.IsType<VirtualCamera>(camera).Description);
         Assert.Equal(["B"], ((VirtualCamera)camera).Posters);
@@ -64,8 +64,8 @@ public sealed class CameraChoiceTests
         using (var picture = TestPictures.Draw("A")) OpenCvSharp.Cv2.ImWrite(Path.Combine(folder, "0.png"), picture);
         var video = VideoFileSourceTests.WriteVideo(3, 10);
 
-        using var fromFolder = CameraSources.Open("file:" + folder, "unused");
-        using var fromVideo = CameraSources.Open("file:" + video, "unused");
+        using var fromFolder = CameraSources.Open("file:" + folder, TourTargetSetup.Square("unused"));
+        using var fromVideo = CameraSources.Open("file:" + video, TourTargetSetup.Square("unused"));
 
         Assert.IsType<FrameFolderSource>(fromFolder);
         Assert.IsType<VideoFileSource>(fromVideo);

@@ -1,5 +1,5 @@
 using OpenCvSharp;
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 
 namespace Palimpsest.Platform.Tracking.Tests;
 

@@ -1,5 +1,5 @@
 using OpenCvSharp;
-using Palimpsest.Pack.Targets;
+using Palimpsest.Tour.Targets;
 
 namespace Palimpsest.Platform.Tracking.Tests;
 
@@ -9,8 +9,8 @@ public sealed class TargetsFixture : IDisposable
     public TargetsFixture()
     {
         Folder = Directory.CreateTempSubdirectory("tracker-targets-").FullName;
-        TargetSet.Write(Folder);
-        Database = TargetDatabase.Load(Folder);
+        TourTargets.WritePictures(Folder);
+        Database = TourTargetSetup.Database(Folder);
         Pictures = Database.Targets.Select(t => Cv2.ImRead(t.Path, ImreadModes.Color)).ToList();
         Models = ImageTargetTracker.LoadModels(Database, Settings);
     }

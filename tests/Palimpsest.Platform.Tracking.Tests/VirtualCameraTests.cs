@@ -8,6 +8,7 @@ public sealed class VirtualCameraTests
 {
     private static readonly string Posters = TestPictures.Folder("A", "B", "C", "D", "E", "F");
     private static readonly string NoPosters = Directory.CreateTempSubdirectory("no-posters-").FullName;
+    private static readonly VirtualSquare Square = TourTargetSetup.Square(Posters);
 
     private static Mat Render(VirtualCamera camera, ViewAngles view, long number = 0)
     {
@@ -19,8 +20,8 @@ public sealed class VirtualCameraTests
     // Where the posters are, from pixels alone: what differs from the same frame of a square without posters.
     private static Mat PosterMask(ViewAngles view)
     {
-        using var with = new VirtualCamera(Posters);
-        using var without = new VirtualCamera(NoPosters);
+        using var with = new VirtualCamera(Square);
+        using var without = new VirtualCamera(TourTargetSetup.Square(NoPosters));
         using var a = Render(with, view);
         using var b = Render(without, view);
         using var difference = new Mat();
@@ -41,7 +42,7 @@ public sealed class VirtualCameraTests
     [Fact]
     public void Frames_are_ordinary_bgr_pictures_of_the_asked_size()
     {
-        using var camera = new VirtualCamera(Posters, 320, 240, new SteppingClock());
+        using var camera = new VirtualCamera(Square, 320, 240, new SteppingClock());
         using var frame = new Mat();
 
         Assert.True(camera.Read(frame));
@@ -53,9 +54,9 @@ public sealed class VirtualCameraTests
     [Fact]
     public void The_same_view_and_frame_number_give_the_same_pixels_and_the_grain_changes_between_frames()
     {
-        using var one = new VirtualCamera(Posters);
-        using var other = new VirtualCamera(Posters);
-        var view = VirtualSquare.Facing("B");
+        using var one = new VirtualCamera(Square);
+        using var other = new VirtualCamera(Square);
+        var view = Square.Facing("B");
 
         using var a = Render(one, view, 7);
         using var b = Render(other, view, 7);
@@ -69,7 +70,7 @@ public sealed class VirtualCameraTests
     [Fact]
     public void Turning_right_moves_the_poster_left_and_turning_up_moves_it_down()
     {
-        var facing = VirtualSquare.Facing("C");
+        var facing = Square.Facing("C");
         using var straight = PosterMask(facing);
         using var right = PosterMask(facing with { Yaw = facing.Yaw + 5 });
         using var up = PosterMask(facing with { Pitch = facing.Pitch + 5 });
@@ -85,15 +86,15 @@ public sealed class VirtualCameraTests
     [Fact]
     public void Look_turns_the_view_from_where_it_is_and_the_next_frame_shows_it()
     {
-        using var camera = new VirtualCamera(Posters, clock: new SteppingClock());
-        camera.LookAt(VirtualSquare.Facing("C"));
+        using var camera = new VirtualCamera(Square, clock: new SteppingClock());
+        camera.LookAt(Square.Facing("C"));
 
         camera.Look(3, -1);
         camera.Look(2, 1.5f);
         using var frame = new Mat();
         camera.Read(frame);
 
-        var expected = VirtualSquare.Facing("C") with { Yaw = 95, Pitch = VirtualSquare.Facing("C").Pitch + 0.5f };
+        var expected = Square.Facing("C") with { Yaw = 95, Pitch = Square.Facing("C").Pitch + 0.5f };
         Assert.Equal(expected, camera.View);
         using var rendered = Render(camera, expected);
         Assert.Equal(0, Cv2.Norm(frame, rendered, NormTypes.INF));
@@ -102,8 +103,8 @@ public sealed class VirtualCameraTests
     [Fact]
     public void Successive_reads_are_the_numbered_frames_of_the_current_view()
     {
-        using var camera = new VirtualCamera(Posters, clock: new SteppingClock());
-        var view = VirtualSquare.Facing("E");
+        using var camera = new VirtualCamera(Square, clock: new SteppingClock());
+        var view = Square.Facing("E");
         camera.LookAt(view);
         using var frame = new Mat();
 
@@ -118,10 +119,10 @@ public sealed class VirtualCameraTests
     [Fact]
     public void A_recording_needs_the_picture_of_its_group()
     {
-        var e = Assert.Throws<ArgumentException>(() => VirtualRecording.Write(Directory.CreateTempSubdirectory().FullName, TestPictures.Folder("A"), "C"));
+        var e = Assert.Throws<ArgumentException>(() => VirtualRecording.Write(Directory.CreateTempSubdirectory().FullName, TourTargetSetup.Square(TestPictures.Folder("A")), "C"));
 
         Assert.StartsWith("has no picture C.png", e.Message[(e.Message.IndexOf(' ') + 1)..]);
-        Assert.Throws<ArgumentException>(() => VirtualSquare.Facing("G"));
+        Assert.Throws<ArgumentException>(() => Square.Facing("G"));
     }
 
     [Theory]
@@ -133,7 +134,7 @@ public sealed class VirtualCameraTests
     [InlineData(10, 5, 1, float.PositiveInfinity, 10, 5)]
     public void Yaw_goes_round_and_pitch_stops_short_of_straight_up_or_down(float yaw, float pitch, float dYaw, float dPitch, float toYaw, float toPitch)
     {
-        using var camera = new VirtualCamera(NoPosters);
+        using var camera = new VirtualCamera(TourTargetSetup.Square(NoPosters));
         camera.LookAt(new ViewAngles(yaw, pitch));
 
         camera.Look(dYaw, dPitch);
@@ -146,7 +147,7 @@ public sealed class VirtualCameraTests
     [Fact]
     public void A_poster_faced_square_on_is_as_wide_as_the_field_of_view_makes_it()
     {
-        var facing = VirtualSquare.Facing("C") with { Pitch = 0 };
+        var facing = Square.Facing("C") with { Pitch = 0 };
         using var mask = PosterMask(facing);
         var bounds = Cv2.BoundingRect(mask);
 
@@ -159,8 +160,8 @@ public sealed class VirtualCameraTests
     [Fact]
     public void A_frame_looking_at_C_shows_the_C_picture_where_its_corners_project()
     {
-        using var camera = new VirtualCamera(Posters);
-        var view = VirtualSquare.Facing("C") with { Yaw = VirtualSquare.Facing("C").Yaw - 4 };
+        using var camera = new VirtualCamera(Square);
+        var view = Square.Facing("C") with { Yaw = Square.Facing("C").Yaw - 4 };
         using var frame = Render(camera, view);
         var corners = camera.PosterCorners("C", view)!;
 
@@ -179,15 +180,15 @@ public sealed class VirtualCameraTests
     [InlineData("F")]
     public void Each_poster_hangs_flat_on_a_facade_and_faced_reads_upright_in_the_middle(string group)
     {
-        var corners = VirtualSquare.Place(group).Corners(0.75f);
+        var corners = Square.Place(group).Corners(0.75f);
         // on one façade's plane, inside its ends, off the ground
         var onX = corners.All(c => MathF.Abs(MathF.Abs(c.X) - VirtualSquare.HalfSize) < 1e-3f);
         var onZ = corners.All(c => MathF.Abs(MathF.Abs(c.Z) - VirtualSquare.HalfSize) < 1e-3f);
         Assert.True(onX ^ onZ, $"poster {group} is not flat on one façade");
         Assert.All(corners, c => Assert.True(MathF.Abs(onX ? c.Z : c.X) < VirtualSquare.HalfSize && c.Y > 0));
 
-        using var camera = new VirtualCamera(Posters);
-        var seen = camera.PosterCorners(group, VirtualSquare.Facing(group))!;
+        using var camera = new VirtualCamera(Square);
+        var seen = camera.PosterCorners(group, Square.Facing(group))!;
         var (tl, tr, br, bl) = (seen[0], seen[1], seen[2], seen[3]);
         Assert.True(tl.X < tr.X && bl.X < br.X && tl.Y < bl.Y && tr.Y < br.Y, $"poster {group} is not upright and unmirrored");
         // the poster's centre is where the diagonals of its picture cross, whatever the perspective
@@ -202,19 +203,19 @@ public sealed class VirtualCameraTests
     [Fact]
     public void Posters_that_are_not_in_the_folder_are_not_hung()
     {
-        using var camera = new VirtualCamera(TestPictures.Folder("C"));
+        using var camera = new VirtualCamera(TourTargetSetup.Square(TestPictures.Folder("C")));
 
         Assert.Equal(["C"], camera.Posters);
-        Assert.Null(camera.PosterCorners("A", VirtualSquare.Facing("A")));
-        Assert.NotNull(camera.PosterCorners("C", VirtualSquare.Facing("C")));
+        Assert.Null(camera.PosterCorners("A", Square.Facing("A")));
+        Assert.NotNull(camera.PosterCorners("C", Square.Facing("C")));
     }
 
     [Fact]
     public void A_poster_behind_the_viewer_has_no_corners_on_screen()
     {
-        using var camera = new VirtualCamera(Posters);
+        using var camera = new VirtualCamera(Square);
 
-        Assert.Null(camera.PosterCorners("C", VirtualSquare.Facing("F")));
+        Assert.Null(camera.PosterCorners("C", Square.Facing("F")));
     }
 
     [Fact]
@@ -222,16 +223,16 @@ public sealed class VirtualCameraTests
     {
         var outDir = Directory.CreateTempSubdirectory("recording-").FullName;
 
-        var files = VirtualRecording.Write(outDir, Posters, "C", frames: 6);
+        var files = VirtualRecording.Write(outDir, Square, "C", frames: 6);
 
         Assert.Equal(["0000.png", "0001.png", "0002.png", "0003.png", "0004.png", "0005.png"], files.Select(Path.GetFileName));
         using var playback = new FrameFolderSource(outDir, new SteppingClock());
-        using var camera = new VirtualCamera(Posters);
+        using var camera = new VirtualCamera(Square);
         using var frame = new Mat();
         for (var n = 0; n < 6; n++)
         {
             Assert.True(playback.Read(frame));
-            var view = VirtualRecording.SwayedView(VirtualSquare.Facing("C"), 2 * MathF.PI * n / 6);
+            var view = VirtualRecording.SwayedView(Square.Facing("C"), 2 * MathF.PI * n / 6);
             Assert.InRange(PictureDifference("C", frame, camera.PosterCorners("C", view)!), 0, 14);
         }
     }

@@ -1,5 +1,6 @@
 using OpenCvSharp;
 using Palimpsest.Platform.Tracking.Cameras;
+using Palimpsest.Tour.Targets;
 
 namespace Palimpsest.Platform.Tracking.Tests;
 
@@ -24,7 +25,7 @@ public sealed class VirtualSquareDetectionTests(TargetsFixture targets)
     [MemberData(nameof(Views))]
     public void A_poster_in_view_is_found_alone_with_its_corners_where_the_camera_puts_them(string group, float yaw, float pitch)
     {
-        using var camera = new VirtualCamera(targets.Folder);
+        using var camera = new VirtualCamera(TourTargetSetup.Square(targets.Folder));
         var view = new ViewAngles(yaw, pitch);
         var truth = camera.PosterCorners(group, view)!;
         using var tracker = targets.NewTracker();
@@ -38,7 +39,7 @@ public sealed class VirtualSquareDetectionTests(TargetsFixture targets)
         }
 
         var only = Assert.Single(found);
-        Assert.Equal(TargetDatabase.SceneObjectName(group), only.Name);
+        Assert.Equal(TourTargets.ObjectName(group), only.Name);
         Assert.InRange(SyntheticFrames.CornerError(truth.Select(c => new Point2f(c.X, c.Y)).ToArray(), only.Corners), 0, DetectionTests.CornerTolerance);
     }
 }

@@ -9,7 +9,7 @@ public sealed class WebcamSourceTests
     [Fact]
     public void A_webcam_that_is_not_there_fails_to_open_saying_so()
     {
-        var e = Assert.Throws<CameraUnavailableException>(() => CameraSources.Open("webcam:" + Absent, "unused"));
+        var e = Assert.Throws<CameraUnavailableException>(() => CameraSources.Open("webcam:" + Absent, TourTargetSetup.Square("unused")));
 
         Assert.Equal($"no webcam {Absent}: /dev/video{Absent} does not exist", e.Message);
     }
@@ -24,7 +24,7 @@ public sealed class WebcamSourceTests
         Assert.False(File.Exists("/dev/video0"), "this test assumes a machine without a webcam");
         var posters = TestPictures.Folder("A");
 
-        using var camera = CameraSources.Open("auto", posters);
+        using var camera = CameraSources.Open("auto", TourTargetSetup.Square(posters));
 
         var square = Assert.IsType<VirtualCamera>(camera);
         Assert.Equal("virtual square (no webcam 0: /dev/video0 does not exist)", square.Description);
@@ -36,7 +36,7 @@ public sealed class WebcamSourceTests
     {
         Assert.False(File.Exists("/dev/video0"), "this test assumes a machine without a webcam");
 
-        var e = Assert.Throws<CameraUnavailableException>(() => CameraSources.Open("webcam", "unused"));
+        var e = Assert.Throws<CameraUnavailableException>(() => CameraSources.Open("webcam", TourTargetSetup.Square("unused")));
 
         Assert.Equal("no webcam 0: /dev/video0 does not exist", e.Message);
     }

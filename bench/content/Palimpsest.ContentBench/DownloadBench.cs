@@ -3,7 +3,7 @@ using Palimpsest.App;
 using Palimpsest.Content;
 using Palimpsest.Start;
 using Palimpsest.ContentServer;
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Storage;

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Palimpsest.ContentServer;
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 using Palimpsest.Platform.Storage;
 
 namespace Palimpsest.ContentBench;

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Palimpsest.Tour;
 
 namespace Palimpsest.Pack.Authoring;
 

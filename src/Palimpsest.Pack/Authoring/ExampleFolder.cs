@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Palimpsest.Tour.Authoring;
 
 namespace Palimpsest.Pack.Authoring;
 

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Palimpsest.Pack.Content;
+using Palimpsest.Tour.Content;
 
 namespace Palimpsest.Pack.Authoring;
 

@@ -4,7 +4,7 @@ namespace Palimpsest.Pack.Authoring;
 /// bytes under one path never change and a raised revision always gets new paths.</summary>
 public static class PackLayout
 {
-    public const string ManifestFile = "manifest.json";
+    public const string ManifestFile = Palimpsest.Tour.Paths.PackFolder.ManifestFile;
 
     public static string Panorama(string group, int sphere, int revision, string extension) =>
         $"spheres/{group}/{sphere}/r{revision}/panorama{extension}";

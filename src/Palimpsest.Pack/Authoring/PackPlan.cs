@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
-using Palimpsest.Pack.Content;
+using Palimpsest.Tour.Content;
+using Palimpsest.Tour.Authoring;
+using Palimpsest.Tour;
 
 namespace Palimpsest.Pack.Authoring;
 

@@ -1,3 +1,5 @@
+using Palimpsest.Tour.Authoring;
+
 namespace Palimpsest.Pack.Authoring;
 
 /// <summary>An author's tour as tour.json gives it; every entry keeps its JSON pointer so that problems can name their place.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Palimpsest.Tour.Authoring;
 
 namespace Palimpsest.Pack.Authoring;
 

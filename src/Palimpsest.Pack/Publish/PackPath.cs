@@ -1,4 +1,4 @@
-using Palimpsest.ContentServer;
+using Palimpsest.Tour.Paths;
 
 namespace Palimpsest.Pack.Publish;
 

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Palimpsest.ContentServer;
+using Palimpsest.Tour.Paths;
 
 namespace Palimpsest.Pack.Publish;
 
@@ -82,7 +82,7 @@ public static class StaticTreePublisher
     {
         try
         {
-            return ServerAddresses.PublicOrigin(baseUrl);
+            return LinkOrigin.Of(baseUrl);
         }
         catch (ArgumentException)
         {
@@ -105,7 +105,7 @@ public static class StaticTreePublisher
 
     private static JsonObject ReadManifest(string realPack)
     {
-        var path = Path.Join(realPack, ContentServerHost.ManifestFile);
+        var path = Path.Join(realPack, PackFolder.ManifestFile);
         var real = RealPaths.Resolve(path);
         if (real is null || !RealPaths.IsInside(real, realPack) || !File.Exists(real))
             throw new PublishException($"The pack has no manifest.json: {path}");

@@ -1,3 +1,4 @@
+using Palimpsest.Tour.Targets;
 using PdfSharp.Drawing;
 using PdfSharp.Fonts;
 using PdfSharp.Pdf;

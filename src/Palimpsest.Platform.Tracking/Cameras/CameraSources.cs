@@ -7,13 +7,12 @@ public static class CameraSources
     /// <summary>The vertical field of view assumed for a camera nobody calibrated, in degrees: an ordinary webcam's.</summary>
     public const float AssumedVerticalFieldOfView = 45f;
 
-    /// <summary>Opens <paramref name="choice"/>; the virtual square hangs the pictures of <paramref name="targetsFolder"/> as its
-    /// posters. Throws <see cref="CameraUnavailableException"/> (or <see cref="FormatException"/> for a bad choice) saying why
+    /// <summary>Opens <paramref name="choice"/>; the virtual camera looks at <paramref name="square"/>. Throws <see cref="CameraUnavailableException"/> (or <see cref="FormatException"/> for a bad choice) saying why
     /// no camera opened.</summary>
-    public static ICameraSource Open(string choice, string targetsFolder, ISourceClock? clock = null) =>
-        Open(CameraChoice.Parse(choice), targetsFolder, clock);
+    public static ICameraSource Open(string choice, VirtualSquare square, ISourceClock? clock = null) =>
+        Open(CameraChoice.Parse(choice), square, clock);
 
-    public static ICameraSource Open(CameraChoice choice, string targetsFolder, ISourceClock? clock = null)
+    public static ICameraSource Open(CameraChoice choice, VirtualSquare square, ISourceClock? clock = null)
     {
         switch (choice.Kind)
         {
@@ -25,7 +24,7 @@ public static class CameraSources
                 if (File.Exists(path)) return new VideoFileSource(path, clock);
                 throw new CameraUnavailableException($"{path} is neither a video nor a folder of frames: it does not exist");
             case CameraKind.Virtual:
-                return new VirtualCamera(targetsFolder, clock: clock);
+                return new VirtualCamera(square, clock: clock);
             default:
                 try
                 {
@@ -33,7 +32,7 @@ public static class CameraSources
                 }
                 catch (CameraUnavailableException e)
                 {
-                    return new VirtualCamera(targetsFolder, clock: clock) { Fallback = e.Message };
+                    return new VirtualCamera(square, clock: clock) { Fallback = e.Message };
                 }
         }
     }

@@ -21,7 +21,7 @@ public sealed class VirtualCamera : ICameraSource
     /// <summary>The standard deviation of the sensor noise, in 8-bit levels.</summary>
     public const double NoiseLevel = 2.5;
 
-    /// <summary>Where the view starts: north, between posters A and B, slightly up.</summary>
+    /// <summary>Where the view starts: north, slightly up.</summary>
     public static readonly ViewAngles StartView = new(0, 5);
 
     private const int NoiseFrames = 4;
@@ -36,18 +36,17 @@ public sealed class VirtualCamera : ICameraSource
     private ViewAngles? mappedView;
     private long frameNumber;
 
-    /// <param name="targetsFolder">Holds A.png to F.png (those present are hung).</param>
-    public VirtualCamera(string targetsFolder, int width = DefaultWidth, int height = DefaultHeight, ISourceClock? clock = null)
+    /// <param name="square">The posters to hang; those whose picture is missing or unreadable are left out.</param>
+    public VirtualCamera(VirtualSquare square, int width = DefaultWidth, int height = DefaultHeight, ISourceClock? clock = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 16);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 16);
         Width = width;
         Height = height;
-        foreach (var place in VirtualSquare.Places)
+        foreach (var place in square.Places)
         {
-            var path = Path.Combine(targetsFolder, place.GroupId + ".png");
-            if (!File.Exists(path)) continue;
-            var picture = Cv2.ImRead(path, ImreadModes.Color);
+            if (!File.Exists(place.Picture)) continue;
+            var picture = Cv2.ImRead(place.Picture, ImreadModes.Color);
             if (picture.Empty()) { picture.Dispose(); continue; }
             posters.Add(new PosterPicture(place, picture));
         }
@@ -70,8 +69,8 @@ public sealed class VirtualCamera : ICameraSource
 
     public float VerticalFieldOfView => FieldOfView;
 
-    /// <summary>The groups whose posters hang in the square.</summary>
-    public IReadOnlyList<string> Posters => posters.Select(p => p.Place.GroupId).ToList();
+    /// <summary>The posters that hang in the square.</summary>
+    public IReadOnlyList<string> Posters => posters.Select(p => p.Place.Id).ToList();
 
     /// <summary>Where the next frame looks.</summary>
     public ViewAngles View
@@ -99,11 +98,11 @@ public sealed class VirtualCamera : ICameraSource
 
     public PinholeCamera CameraFor(ViewAngles angles) => new(Width, Height, FieldOfView, angles);
 
-    /// <summary>Where a group's poster falls in a frame looking at <paramref name="angles"/>: its corners top-left,
-    /// top-right, bottom-right, bottom-left; null when it does not hang here or is behind the viewer.</summary>
-    public Vector2[]? PosterCorners(string groupId, ViewAngles angles)
+    /// <summary>Where a poster falls in a frame looking at <paramref name="angles"/>: its corners top-left, top-right,
+    /// bottom-right, bottom-left; null when it does not hang here or is behind the viewer.</summary>
+    public Vector2[]? PosterCorners(string id, ViewAngles angles)
     {
-        var poster = posters.FirstOrDefault(p => p.Place.GroupId == groupId);
+        var poster = posters.FirstOrDefault(p => p.Place.Id == id);
         return poster is null ? null : Project(poster, CameraFor(angles));
     }
 

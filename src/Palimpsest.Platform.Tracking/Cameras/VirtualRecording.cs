@@ -2,7 +2,7 @@ using OpenCvSharp;
 
 namespace Palimpsest.Platform.Tracking.Cameras;
 
-/// <summary>Makes a recorded sequence from the virtual square: PNG frames looking at one group's poster with a slight
+/// <summary>Makes a recorded sequence from the virtual square: PNG frames looking at one poster with a slight
 /// hand-held sway, for playing back through a <see cref="FrameFolderSource"/>.</summary>
 public static class VirtualRecording
 {
@@ -10,14 +10,16 @@ public static class VirtualRecording
     public const float Sway = 2f;
 
     /// <summary>Writes <paramref name="frames"/> frames 0000.png, 0001.png, … into <paramref name="outDir"/>, looking at
-    /// <paramref name="groupId"/>'s poster; the same bytes on every run. Returns the files in order.</summary>
-    public static IReadOnlyList<string> Write(string outDir, string targetsFolder, string groupId, int frames = 30,
+    /// the poster <paramref name="id"/>; the same bytes on every run. Returns the files in order.</summary>
+    public static IReadOnlyList<string> Write(string outDir, VirtualSquare square, string id, int frames = 30,
         int width = VirtualCamera.DefaultWidth, int height = VirtualCamera.DefaultHeight)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
-        var facing = VirtualSquare.Facing(groupId);
-        using var camera = new VirtualCamera(targetsFolder, width, height);
-        if (!camera.Posters.Contains(groupId)) throw new ArgumentException($"{targetsFolder} has no picture {groupId}.png", nameof(targetsFolder));
+        var facing = square.Facing(id);
+        using var camera = new VirtualCamera(square, width, height);
+        var picture = square.Place(id).Picture;
+        if (!camera.Posters.Contains(id))
+            throw new ArgumentException($"{Path.GetDirectoryName(picture)} has no picture {Path.GetFileName(picture)}", nameof(square));
         Directory.CreateDirectory(outDir);
         var files = new List<string>();
         using var frame = new Mat();

@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Palimpsest.Platform.Tracking.Cameras;
 
-/// <summary>The layout of the virtual square: a courtyard of façades around the viewer, with one poster per sphere group
-/// hung on them.</summary>
-public static class VirtualSquare
+/// <summary>The layout of the virtual square: a courtyard of façades around the viewer, with the posters the caller hangs on
+/// them.</summary>
+public sealed class VirtualSquare(IReadOnlyList<PosterPlace> places)
 {
     /// <summary>Half the side of the square, in metres: the façades stand this far from its centre.</summary>
     public const float HalfSize = 12f;
@@ -15,28 +15,25 @@ public static class VirtualSquare
     public const float PosterWidth = 5f;
     public const float PosterCentreHeight = 3f;
 
-    /// <summary>Where each group's poster hangs: A and B on the north front, C facing the viewer on the east one, D and E
-    /// on the south front, F on the west one.</summary>
-    public static readonly IReadOnlyList<PosterPlace> Places =
-    [
-        new("A", -30, 0), new("B", 30, 0), new("C", 90, 90), new("D", 150, 180), new("E", 210, 180), new("F", 270, 270),
-    ];
+    /// <summary>The posters, in the order they are hung.</summary>
+    public IReadOnlyList<PosterPlace> Places { get; } = places;
 
-    public static PosterPlace Place(string groupId) =>
-        Places.FirstOrDefault(p => p.GroupId == groupId) ?? throw new ArgumentException($"no poster for group \"{groupId}\"", nameof(groupId));
+    public PosterPlace Place(string id) =>
+        Places.FirstOrDefault(p => p.Id == id) ?? throw new ArgumentException($"no poster \"{id}\"", nameof(id));
 
-    /// <summary>The view straight at the centre of a group's poster.</summary>
-    public static ViewAngles Facing(string groupId)
+    /// <summary>The view straight at the centre of a poster.</summary>
+    public ViewAngles Facing(string id)
     {
-        var centre = Place(groupId).Centre - Eye;
+        var place = Place(id);
+        var centre = place.Centre - Eye;
         var across = MathF.Sqrt(centre.X * centre.X + centre.Z * centre.Z);
-        return new ViewAngles(Place(groupId).Yaw, MathF.Atan2(centre.Y, across) * 180f / MathF.PI);
+        return new ViewAngles(place.Yaw, MathF.Atan2(centre.Y, across) * 180f / MathF.PI);
     }
 }
 
-/// <summary>One poster: its group, the bearing from the viewer to its centre, and the bearing the façade it hangs on faces
-/// away from the viewer (0 north, 90 east).</summary>
-public sealed record PosterPlace(string GroupId, float Yaw, float WallYaw)
+/// <summary>One poster: its name, the picture it shows, the bearing from the viewer to its centre, and the bearing the façade
+/// it hangs on faces away from the viewer (0 north, 90 east).</summary>
+public sealed record PosterPlace(string Id, string Picture, float Yaw, float WallYaw)
 {
     private static float Radians(float degrees) => degrees * MathF.PI / 180f;
 

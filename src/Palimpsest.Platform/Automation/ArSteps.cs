@@ -44,7 +44,7 @@ internal static class ArSteps
                 break;
             case "ar-track":
                 if (c.Arguments.Count == 0) throw new ScriptException(c.Line, "ar-track: name at least one target");
-                Set(c, ar, state, ScriptedTargets.SideBySide(c.Arguments.ToArray()));
+                Set(c, ar, state, ScriptedTargets.SideBySide(ar.TargetWidth, c.Arguments.ToArray()));
                 break;
             case "ar-clear":
                 Set(c, ar, state, []);

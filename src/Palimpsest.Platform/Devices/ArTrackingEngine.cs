@@ -16,6 +16,10 @@ public sealed class ArTrackingEngine : IFrameSystem
     /// <summary>The failure of a camera started while the user refuses the camera permission.</summary>
     public const string CameraRefused = "the camera permission was refused";
 
+    /// <summary>The printed width of the targets, in metres, which the application sets; scripted targets are this wide. Until
+    /// then, a page-sized 20 cm, at which side-by-side scripted targets all stay in the picture.</summary>
+    public float TargetWidth { get; set; } = 0.2f;
+
     /// <summary>Whether the user refuses the camera now; the device services set it from the permissions.</summary>
     public Func<bool>? IsCameraRefused { get; set; }
 

@@ -6,13 +6,10 @@ namespace Palimpsest.Platform.Devices;
 /// that whatever a scene places by the pose lands on the corners too.</summary>
 public static class ScriptedTargets
 {
-    /// <summary>The printed width of the tour's targets, in metres.</summary>
-    public const float PrintedWidth = 0.19f;
-
-    /// <summary>A target of <paramref name="width"/> by <paramref name="height"/> metres (square unless given) centred at
+    /// <summary>A target <paramref name="width"/> by <paramref name="height"/> metres (square unless given) centred at
     /// <paramref name="position"/> in camera space, turned by <paramref name="rotation"/>, with its corners as a picture of the
     /// given size and field of view (the scripted backend's by default) would show them.</summary>
-    public static TrackedTarget At(string name, Vector3 position, Quaternion rotation, float width = PrintedWidth, float? height = null,
+    public static TrackedTarget At(string name, Vector3 position, Quaternion rotation, float width, float? height = null,
         int pictureWidth = ScriptedArBackend.Width, int pictureHeight = ScriptedArBackend.Height,
         float fieldOfView = ScriptedArBackend.FieldOfView)
     {
@@ -28,12 +25,13 @@ public static class ScriptedTargets
         return new TrackedTarget(name, corners, position, rotation);
     }
 
-    /// <summary>Targets facing the camera squarely, side by side across the middle of the picture, far enough to all be seen.</summary>
-    public static TrackedTarget[] SideBySide(params string[] names)
+    /// <summary>Targets <paramref name="width"/> metres wide facing the camera squarely, side by side across the middle of the
+    /// picture, far enough to all be seen.</summary>
+    public static TrackedTarget[] SideBySide(float width, params string[] names)
     {
         const float spacing = 0.3f;
         var depth = MathF.Max(0.6f, names.Length * 0.36f);
         return names.Select((name, i) =>
-            At(name, new Vector3((i - (names.Length - 1) / 2f) * spacing, 0f, depth), Quaternion.Identity)).ToArray();
+            At(name, new Vector3((i - (names.Length - 1) / 2f) * spacing, 0f, depth), Quaternion.Identity, width)).ToArray();
     }
 }

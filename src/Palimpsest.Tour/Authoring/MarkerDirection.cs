@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Palimpsest.Pack.Authoring;
+namespace Palimpsest.Tour.Authoring;
 
 /// <summary>
 /// The two ways of saying where a sphere marker stands: yaw and pitch in degrees, as an author reads them off a

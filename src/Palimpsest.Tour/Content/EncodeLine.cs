@@ -1,4 +1,4 @@
-namespace Palimpsest.Pack.Content;
+namespace Palimpsest.Tour.Content;
 
 /// <summary>
 /// Encodes and writes rendered pictures on worker threads while the renderer goes on with the next picture. At most

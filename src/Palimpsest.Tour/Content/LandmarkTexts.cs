@@ -1,6 +1,6 @@
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack.Content;
+namespace Palimpsest.Tour.Content;
 
 /// <summary>The French headings and panel texts of every landmark, told for the period in which it is seen.</summary>
 internal static class LandmarkTexts

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Palimpsest.Pack.Content;
+namespace Palimpsest.Tour.Content;
 
 /// <summary>A sphere group as the manifest lists it.</summary>
 internal sealed record ManifestGroup(string Title, IReadOnlyList<ManifestSphere> Spheres);

@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Palimpsest.Pack.Content;
+namespace Palimpsest.Tour.Content;
 
 /// <summary>Writes manifest.json: keys in the order readers expect, links relative to the pack, French text unescaped.</summary>
 internal static class ManifestWriter

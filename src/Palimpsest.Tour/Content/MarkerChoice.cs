@@ -1,8 +1,8 @@
 using System.Numerics;
-using Palimpsest.Pack.Render;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Render;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack.Content;
+namespace Palimpsest.Tour.Content;
 
 /// <summary>Picks the 2 to 4 landmarks a sphere's markers stand on: present in the period, in view, and well apart.</summary>
 internal static class MarkerChoice

@@ -1,4 +1,4 @@
-namespace Palimpsest.Pack.Content;
+namespace Palimpsest.Tour.Content;
 
 /// <summary>Writes the pack's files under its folder, by relative path with "/" separators, and counts them; safe to call from
 /// several threads at once.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Palimpsest.Pack.Render;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Render;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack.Content;
+namespace Palimpsest.Tour.Content;
 
 /// <summary>Frames the 1 to 3 pictures of a landmark: as seen from the marker's standpoint, then closer views from either side.</summary>
 internal static class PictureViews

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack.Content;
+namespace Palimpsest.Tour.Content;
 
 /// <summary>A sphere group of the sample: where its panoramas are taken, in which periods, and what its markers prefer to show.</summary>
 internal sealed record Standpoint(string Group, Vector3 Eye, Period[] Periods, string[] Preferred)

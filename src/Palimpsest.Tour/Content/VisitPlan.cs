@@ -1,7 +1,7 @@
 using System.Numerics;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack.Content;
+namespace Palimpsest.Tour.Content;
 
 /// <summary>A visit of the sample: its 3D model's period, its card texts and the landmarks its markers stand on.</summary>
 internal sealed record VisitPlan(string Title, Period Period, string Name, string Description, string[] Landmarks, Vector3 CardEye)

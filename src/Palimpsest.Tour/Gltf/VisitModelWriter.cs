@@ -1,9 +1,9 @@
 using System.Numerics;
-using Palimpsest.Pack.Render;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Render;
+using Palimpsest.Tour.Scene;
 using SharpGLTF.Schema2;
 
-namespace Palimpsest.Pack.Gltf;
+namespace Palimpsest.Tour.Gltf;
 
 /// <summary>
 /// Writes a visit's 3D package: a glTF binary whose one top-level node, named after the visit, holds a low-poly

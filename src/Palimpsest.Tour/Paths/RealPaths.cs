@@ -1,4 +1,4 @@
-namespace Palimpsest.ContentServer;
+namespace Palimpsest.Tour.Paths;
 
 /// <summary>Where a path really leads once its symbolic links are followed, as the system does when it opens the path.</summary>
 public static class RealPaths

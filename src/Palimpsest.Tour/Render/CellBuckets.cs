@@ -1,4 +1,4 @@
-namespace Palimpsest.Pack.Render;
+namespace Palimpsest.Tour.Render;
 
 /// <summary>Items filed by grid cell in two flat arrays: the items of cell c are items[start[c] .. start[c + 1]).</summary>
 internal readonly struct CellBuckets

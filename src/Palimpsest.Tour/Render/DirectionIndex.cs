@@ -1,7 +1,7 @@
 using System.Numerics;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack.Render;
+namespace Palimpsest.Tour.Render;
 
 /// <summary>
 /// For one eye point, the solids that may be seen in each cell of a yaw × pitch grid, so that each ray tests

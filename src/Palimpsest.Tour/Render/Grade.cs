@@ -1,7 +1,7 @@
 using System.Numerics;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack.Render;
+namespace Palimpsest.Tour.Render;
 
 /// <summary>A period's colour grade (old periods are warmer and paler, like aged prints) and the soft shoulder of bright values.</summary>
 internal readonly record struct Grade(float Saturation, Vector3 Tint, float Exposure)

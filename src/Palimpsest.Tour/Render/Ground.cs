@@ -1,7 +1,7 @@
 using System.Numerics;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack.Render;
+namespace Palimpsest.Tour.Render;
 
 /// <summary>The floor of the square: earth and cobbles, then paving, pavements, tram rails and the modern road.</summary>
 internal static class Ground

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Palimpsest.Pack.Render;
+namespace Palimpsest.Tour.Render;
 
 /// <summary>Encodes rendered images as JPEG or PNG bytes with SkiaSharp.</summary>
 internal static class ImageFiles

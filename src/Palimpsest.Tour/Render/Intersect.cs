@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack.Render;
+namespace Palimpsest.Tour.Render;
 
 /// <summary>Analytic ray tests against one solid: slabs for boxes, clipping by face planes for other polytopes, the quadratic for balls.</summary>
 internal static class Intersect

@@ -1,4 +1,4 @@
-namespace Palimpsest.Pack.Render;
+namespace Palimpsest.Tour.Render;
 
 /// <summary>Integer hashes and value noise: the deterministic randomness of every procedural pattern.</summary>
 internal static class Noise

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack.Render;
+namespace Palimpsest.Tour.Render;
 
 /// <summary>What a surface looks like at one point: its colour, how much of the sky it mirrors and how sharply it shines.</summary>
 internal readonly record struct SurfaceSample(Vector3 Albedo, float Reflect = 0, float Shine = 0);

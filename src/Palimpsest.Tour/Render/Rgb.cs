@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Palimpsest.Pack.Render;
+namespace Palimpsest.Tour.Render;
 
 /// <summary>An image being rendered: width × height RGBA bytes, rows top-down.</summary>
 internal sealed class Rgb(int width, int height)

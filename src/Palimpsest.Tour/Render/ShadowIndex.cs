@@ -1,7 +1,7 @@
 using System.Numerics;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack.Render;
+namespace Palimpsest.Tour.Render;
 
 /// <summary>The solids projected along the sun direction onto a grid, so a shadow ray tests only those it can meet.</summary>
 internal sealed class ShadowIndex

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack.Render;
+namespace Palimpsest.Tour.Render;
 
 /// <summary>The sky of the panoramas: a horizon-to-zenith gradient, the sun with its glow, and drifting clouds.</summary>
 internal sealed class Sky(Vector3 sun, Period period)

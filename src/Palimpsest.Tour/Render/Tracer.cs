@@ -1,7 +1,7 @@
 using System.Numerics;
-using Palimpsest.Pack.Scene;
+using Palimpsest.Tour.Scene;
 
-namespace Palimpsest.Pack.Render;
+namespace Palimpsest.Tour.Render;
 
 /// <summary>Traces one ray through the square and shades what it meets: sunlight with shadows, sky light, mirrored sky, haze.</summary>
 internal sealed class Tracer

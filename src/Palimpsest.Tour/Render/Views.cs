@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Palimpsest.Pack.Render;
+namespace Palimpsest.Tour.Render;
 
 /// <summary>The two kinds of picture: equirectangular panoramas around an eye, and perspective views aimed at a point.</summary>
 internal static class Views

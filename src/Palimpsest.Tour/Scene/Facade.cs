@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Palimpsest.Pack.Scene;
+namespace Palimpsest.Tour.Scene;
 
 /// <summary>The window grid of a house front, shared by the ray tracer's wall pattern and the glb's window panes.</summary>
 internal sealed class Facade

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Palimpsest.Pack.Scene;
+namespace Palimpsest.Tour.Scene;
 
 /// <summary>A point of interest of the square in one period: what a marker points at and a picture shows.</summary>
 /// <param name="Key">Stable identifier, also the key of its texts.</param>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Palimpsest.Pack.Scene;
+namespace Palimpsest.Tour.Scene;
 
 /// <summary>The colours of the square: plasters, roofs, stone, paints; one place so the periods stay coherent.</summary>
 internal static class Palette

@@ -1,4 +1,4 @@
-namespace Palimpsest.Pack.Scene;
+namespace Palimpsest.Tour.Scene;
 
 /// <summary>The four moments of the square's history that the sample content shows.</summary>
 internal enum Period

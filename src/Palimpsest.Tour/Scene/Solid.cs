@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Palimpsest.Pack.Scene;
+namespace Palimpsest.Tour.Scene;
 
 /// <summary>One convex piece of the square (a box, roof prism, spire or polygonal column) or a ball (a tree crown), traceable and meshable.</summary>
 internal sealed class Solid

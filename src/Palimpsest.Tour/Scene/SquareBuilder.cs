@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Palimpsest.Pack.Scene;
+namespace Palimpsest.Tour.Scene;
 
 /// <summary>
 /// Builds the square in a given period. Coordinates are metres in the tour's left-handed frame (x east, y up,

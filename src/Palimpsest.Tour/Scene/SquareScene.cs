@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Palimpsest.Pack.Scene;
+namespace Palimpsest.Tour.Scene;
 
 /// <summary>The procedural square in one period: every solid, the landmarks, and the light and ground settings.</summary>
 internal sealed class SquareScene

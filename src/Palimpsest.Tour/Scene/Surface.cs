@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Palimpsest.Pack.Scene;
+namespace Palimpsest.Tour.Scene;
 
 /// <summary>The look of one solid: its shading kind, base colour, trim colour and, for houses, the window grid.</summary>
 internal sealed class Surface(SurfaceKind kind, Vector3 colour)

@@ -1,4 +1,4 @@
-namespace Palimpsest.Pack.Scene;
+namespace Palimpsest.Tour.Scene;
 
 /// <summary>How a solid's surface is shaded: each kind has its own procedural pattern.</summary>
 internal enum SurfaceKind

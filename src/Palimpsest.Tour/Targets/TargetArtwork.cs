@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Palimpsest.Pack.Targets;
+namespace Palimpsest.Tour.Targets;
 
 /// <summary>Draws the picture of one target: an engraved plaque of a viewpoint of the square, dense in corners and edges so that a
 /// feature tracker finds it from afar and at an angle, and different enough from the five others never to be taken for one.</summary>

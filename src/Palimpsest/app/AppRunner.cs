@@ -24,6 +24,7 @@ public static class AppRunner
         PlatformSystems.InstallAll(engine);
         if (options.FileLimitMegabytes is { } limit) Content.ContentLibrary.Of(engine).Folder.FileLimit = (long)(limit * 1024 * 1024);
         engine.Devices().UseSensors(options.CreateSensors());
+        engine.Devices().Ar.TargetWidth = Tour.Targets.TourTargets.PrintedWidth;
         if (options.Camera is { } camera) ArCameraSetup.Install(engine, camera);
         if (options.Fps is { } fps) PinnedFrameRate.Pin(engine, fps);
         PromptPresenter.InstallIfMissing(engine);

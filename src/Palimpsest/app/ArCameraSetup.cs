@@ -1,8 +1,8 @@
-using Palimpsest.Pack.Targets;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Tracking;
 using Palimpsest.Platform.Tracking.Cameras;
+using Palimpsest.Tour.Targets;
 
 namespace Palimpsest.App;
 
@@ -23,9 +23,18 @@ public static class ArCameraSetup
         engine.Devices().Ar.UseBackend(() =>
         {
             var folder = EnsureTargets(cacheDir, log.WriteForUser);
-            return new TrackingBackend(() => Open(camera, folder, log.WriteForUser), TargetDatabase.Load(folder));
+            return new TrackingBackend(() => Open(camera, folder, log.WriteForUser), Targets(folder));
         });
     }
+
+    /// <summary>The targets whose pictures are in <paramref name="folder"/>, in group order, each named for the scene object
+    /// of its group.</summary>
+    public static TargetDatabase Targets(string folder) => TargetDatabase.Load(TourTargets.GroupIds.Select(id =>
+        new TargetPicture(TourTargets.ObjectName(id), Path.Combine(folder, TourTargets.PictureFile(id)), TourTargets.PrintedWidth)));
+
+    /// <summary>The virtual square with the pictures of <paramref name="folder"/> as its posters.</summary>
+    public static VirtualSquare Square(string folder) => new(TourTargets.Posters.Select(p =>
+        new PosterPlace(p.GroupId, Path.Combine(folder, TourTargets.PictureFile(p.GroupId)), p.Yaw, p.WallYaw)).ToList());
 
     /// <summary>Opens the camera and logs which one it is, or why there is none. Runs on the tracker's worker thread; the
     /// log is safe to write from there.</summary>
@@ -33,7 +42,7 @@ public static class ArCameraSetup
     {
         try
         {
-            var source = CameraSources.Open(camera, targetsFolder);
+            var source = CameraSources.Open(camera, Square(targetsFolder));
             log("AR camera: " + source.Description);
             return source;
         }
@@ -44,7 +53,7 @@ public static class ArCameraSetup
         }
     }
 
-    /// <summary>The folder of target pictures, drawn by <paramref name="write"/> (the pack's target set by default) into a
+    /// <summary>The folder of target pictures, drawn by <paramref name="write"/> (the tour's pictures by default) into a
     /// temporary folder moved into place when complete. When they cannot be made the reason is logged and the folder is
     /// left as it was: the tracker then has fewer targets, or none.</summary>
     public static string EnsureTargets(string cacheDir, Action<string> log, Action<string>? write = null)
@@ -55,7 +64,7 @@ public static class ArCameraSetup
         try
         {
             if (Directory.Exists(partial)) Directory.Delete(partial, recursive: true);
-            (write ?? TargetSet.Write)(partial);
+            (write ?? (outDir => TourTargets.WritePictures(outDir)))(partial);
             if (!Complete(partial)) throw new IOException("the target set wrote no A.png to F.png");
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             Directory.Move(partial, folder);
@@ -74,7 +83,7 @@ public static class ArCameraSetup
         return folder;
     }
 
-    private static bool Complete(string folder) => TargetSet.GroupIds.All(id => File.Exists(Path.Combine(folder, id + ".png")));
+    private static bool Complete(string folder) => TourTargets.GroupIds.All(id => File.Exists(Path.Combine(folder, TourTargets.PictureFile(id))));
 
     private static void TryDelete(string folder)
     {

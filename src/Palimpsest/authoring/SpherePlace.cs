@@ -1,4 +1,4 @@
-using Palimpsest.Pack.Authoring;
+using Palimpsest.Tour.Authoring;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Mathematics;
 

@@ -1,5 +1,5 @@
 using Palimpsest.ContentServer;
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 
 namespace Palimpsest.Content;
 

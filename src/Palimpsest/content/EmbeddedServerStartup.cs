@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Palimpsest.ContentServer;
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 using Palimpsest.Platform.Hosting;
 
 namespace Palimpsest.Content;

@@ -7,6 +7,8 @@ namespace Palimpsest.Platform.Tests.Automation;
 
 public class ArScriptTests
 {
+    private const float PrintedWidth = 0.19f;
+
     private static (ScriptRunner Runner, int ExitCode) Run(TestEngine t, string script, Action? everyFrame = null)
     {
         var realSeconds = ScriptSteps.RealSeconds;
@@ -51,18 +53,40 @@ public class ArScriptTests
     [Fact]
     public void Targets_named_together_stand_side_by_side_and_their_corners_match_their_pose()
     {
-        var targets = ScriptedTargets.SideBySide("Cible Place A", "Cible Place B", "Cible Place C");
+        var targets = ScriptedTargets.SideBySide(PrintedWidth, "Cible Place A", "Cible Place B", "Cible Place C");
         var focal = ScriptedArBackend.Height / 2f / MathF.Tan(ScriptedArBackend.FieldOfView * MathF.PI / 360f);
         Assert.True(targets[0].Position.X < targets[1].Position.X && targets[1].Position.X < targets[2].Position.X);
         foreach (var target in targets)
         {
             var width = (target.Corners[1].X - target.Corners[0].X) * target.Position.Z / focal;
-            Assert.Equal(ScriptedTargets.PrintedWidth, width, 0.0001f);
+            Assert.Equal(PrintedWidth, width, 0.0001f);
             var centre = (target.Corners[0] + target.Corners[2]) / 2f;
             Assert.Equal(ScriptedArBackend.Width / 2f + focal * target.Position.X / target.Position.Z, centre.X, 0.01f);
             Assert.Equal(ScriptedArBackend.Height / 2f, centre.Y, 0.01f);
             Assert.InRange(centre.X, 100f, ScriptedArBackend.Width - 100f);
         }
+    }
+
+    [Theory]
+    [InlineData(0.19f)]
+    [InlineData(0.3f)]
+    public void Script_targets_are_as_wide_as_the_application_says_its_targets_are(float printedWidth)
+    {
+        using var t = Engine();
+        var ar = t.Engine.Devices().Ar;
+        ar.TargetWidth = printedWidth;
+        var widths = new List<float>();
+
+        var (_, exit) = Run(t, "ar-backend scripted\nar-track \"Cible Place C\"\nwait 0.1", () =>
+        {
+            if (ar.Backend is null) ar.StartCamera();
+            widths.AddRange(ar.TrackedTargets.Select(x => (x.Corners[1].X - x.Corners[0].X) * x.Position.Z));
+        });
+
+        var focal = ScriptedArBackend.Height / 2f / MathF.Tan(ScriptedArBackend.FieldOfView * MathF.PI / 360f);
+        Assert.Equal(0, exit);
+        Assert.NotEmpty(widths);
+        Assert.All(widths, w => Assert.Equal(printedWidth, w / focal, 0.0001f));
     }
 
     [Fact]

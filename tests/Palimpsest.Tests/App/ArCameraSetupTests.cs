@@ -4,6 +4,7 @@ using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Tracking;
 using Palimpsest.Platform.Tracking.Cameras;
+using Palimpsest.Tour.Targets;
 
 namespace Palimpsest.Tests.App;
 
@@ -60,10 +61,22 @@ public sealed class ArCameraSetupTests
 
         Assert.Equal([$"The AR target pictures could not be made in {folder}: {reason}"], log);
         Assert.Empty(Directory.GetFileSystemEntries(cache));
-        Assert.Empty(TargetDatabase.Load(folder).Targets);
+        Assert.Empty(ArCameraSetup.Targets(folder).Targets);
         // the next start tries again
         ArCameraSetup.EnsureTargets(cache, log.Add, Writing(Groups));
-        Assert.Equal(6, TargetDatabase.Load(folder).Targets.Count);
+        Assert.Equal(6, ArCameraSetup.Targets(folder).Targets.Count);
+    }
+
+    [Fact]
+    public void Pictures_are_read_in_group_order_and_named_for_their_scene_objects()
+    {
+        var folder = Directory.CreateTempSubdirectory("targets-").FullName;
+        foreach (var id in new[] { "C", "A", "F" }) File.WriteAllBytes(Path.Combine(folder, id + ".png"), [0]);
+        File.WriteAllBytes(Path.Combine(folder, "G.png"), [0]);
+
+        var names = ArCameraSetup.Targets(folder).Targets.Select(t => t.Name);
+
+        Assert.Equal(["Cible Place A", "Cible Place C", "Cible Place F"], names);
     }
 
     [Fact]
@@ -74,7 +87,7 @@ public sealed class ArCameraSetupTests
 
         var folder = ArCameraSetup.EnsureTargets(cache, _ => { }, Writing(Groups));
 
-        Assert.Equal(Groups.Select(TargetDatabase.SceneObjectName), TargetDatabase.Load(folder).Targets.Select(t => t.Name));
+        Assert.Equal(Groups.Select(TourTargets.ObjectName), ArCameraSetup.Targets(folder).Targets.Select(t => t.Name));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
-using Palimpsest.Pack.Targets;
+using Palimpsest.App;
 using Palimpsest.Platform.Tracking.Cameras;
+using Palimpsest.Tour.Targets;
 
 namespace Palimpsest.Tests.Ar;
 
@@ -15,8 +16,8 @@ public sealed class RecordedTargetC : IDisposable
         Root = AppHarness.NewFolder();
         TargetsDir = Path.Combine(Root, "targets");
         FramesDir = Path.Combine(Root, "frames");
-        TargetSet.Write(TargetsDir);
-        VirtualRecording.Write(FramesDir, TargetsDir, GroupId, FrameCount);
+        TourTargets.WritePictures(TargetsDir);
+        VirtualRecording.Write(FramesDir, ArCameraSetup.Square(TargetsDir), GroupId, FrameCount);
     }
 
     public string Root { get; }

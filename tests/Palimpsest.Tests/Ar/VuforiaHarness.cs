@@ -9,6 +9,7 @@ using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 using Palimpsest.Start;
+using Palimpsest.Tour.Targets;
 
 namespace Palimpsest.Tests.Ar;
 
@@ -68,7 +69,7 @@ internal sealed class VuforiaHarness : IDisposable
     public bool StepUntilScene(string name) => app.Host.StepUntilScene(name, 240);
 
     /// <summary>Every following frame reports these targets, each facing the camera side by side.</summary>
-    public void Track(params string[] names) => Backend.Track(ScriptedTargets.SideBySide(names));
+    public void Track(params string[] names) => Backend.Track(ScriptedTargets.SideBySide(TourTargets.PrintedWidth, names));
 
     public static SceneObject Target(string id) => SceneObject.Find(VuforiaScene.TargetsName + "/" + VuforiaScene.TargetName(id))!;
 

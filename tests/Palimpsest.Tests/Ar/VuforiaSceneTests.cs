@@ -6,6 +6,7 @@ using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
+using Palimpsest.Tour.Targets;
 using Vector2 = Palimpsest.Platform.Mathematics.Vector2;
 using EngineVector3 = Palimpsest.Platform.Mathematics.Vector3;
 
@@ -54,7 +55,7 @@ public class VuforiaSceneTests
         var (width, height, camera) = Setup(setup);
         using var ar = new VuforiaHarness(width: width, height: height, backend: camera);
         var rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0f);
-        var target = ScriptedTargets.At("Cible Place D", new Vector3(x, y, z), rotation, height: targetHeight,
+        var target = ScriptedTargets.At("Cible Place D", new Vector3(x, y, z), rotation, TourTargets.PrintedWidth, targetHeight,
             pictureWidth: camera.Width, pictureHeight: camera.Height, fieldOfView: camera.FieldOfView);
         camera.Targets = [target];
         ar.Step(2);
@@ -92,9 +93,9 @@ public class VuforiaSceneTests
     {
         using var ar = new VuforiaHarness();
         var pose = z < 0f
-            ? new TrackedTarget("Cible Place D", ScriptedTargets.At("Cible Place D", new Vector3(0f, 0f, 0.6f), Quaternion.Identity).Corners,
+            ? new TrackedTarget("Cible Place D", ScriptedTargets.At("Cible Place D", new Vector3(0f, 0f, 0.6f), Quaternion.Identity, TourTargets.PrintedWidth).Corners,
                 new Vector3(0f, 0f, z), Quaternion.Identity)
-            : new TrackedTarget("Cible Place D", ScriptedTargets.At("Cible Place D", new Vector3(0f, 0f, 0.6f), Quaternion.Identity).Corners,
+            : new TrackedTarget("Cible Place D", ScriptedTargets.At("Cible Place D", new Vector3(0f, 0f, 0.6f), Quaternion.Identity, TourTargets.PrintedWidth).Corners,
                 new Vector3(0f, 0f, 0.6f), Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0f, 0f));
         ar.Backend.Track(pose);
         ar.Step(2);
@@ -310,7 +311,7 @@ public class VuforiaSceneTests
         var camera = VuforiaHarness.Camera;
         var ray = camera.ScreenPointToRay(back);
         var at = ray.Origin + ray.Direction * (0.8f / ray.Direction.Z);
-        ar.Backend.Track(ScriptedTargets.At("Cible Place C", new Vector3(at.X, at.Y, at.Z), Quaternion.Identity));
+        ar.Backend.Track(ScriptedTargets.At("Cible Place C", new Vector3(at.X, at.Y, at.Z), Quaternion.Identity, TourTargets.PrintedWidth));
         ar.Step();
         Assert.True(Palimpsest.Platform.Physics.Physics.RaycastFromScreen(back, out var hit) && hit.SceneObject == VuforiaHarness.Marker("C"));
 

@@ -1,6 +1,7 @@
 using Palimpsest.Authoring;
 using Palimpsest.Pack.Authoring;
 using Palimpsest.Platform.Mathematics;
+using Palimpsest.Tour.Authoring;
 
 namespace Palimpsest.Tests.Authoring;
 

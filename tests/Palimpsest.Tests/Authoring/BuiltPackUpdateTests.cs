@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Palimpsest.App;
 using Palimpsest.ContentServer;
 using Palimpsest.HomeScreen;
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 using Palimpsest.Pack.Authoring;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Start;

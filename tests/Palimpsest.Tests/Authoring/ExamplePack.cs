@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 using Palimpsest.Pack.Authoring;
 
 namespace Palimpsest.Tests.Authoring;

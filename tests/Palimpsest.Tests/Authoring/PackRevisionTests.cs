@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Palimpsest.Pack.Authoring;
 using SkiaSharp;
+using Palimpsest.Tour.Authoring;
 
 namespace Palimpsest.Tests.Authoring;
 

@@ -11,6 +11,7 @@ using Palimpsest.Platform.UI;
 using Palimpsest.Spheres;
 using Palimpsest.Tests.E2e;
 using Palimpsest.Tests.Visit;
+using Palimpsest.Tour.Authoring;
 
 namespace Palimpsest.Tests.Authoring;
 

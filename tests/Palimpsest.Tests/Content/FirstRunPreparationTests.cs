@@ -1,6 +1,6 @@
 using Palimpsest.App;
 using Palimpsest.Content;
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 using Palimpsest.Start;

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using Palimpsest.ContentServer;
+using Palimpsest.Tour.Paths;
 
 namespace Palimpsest.Tests.ContentServer;
 

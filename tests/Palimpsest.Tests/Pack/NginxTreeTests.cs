@@ -1,13 +1,14 @@
 using System.IO.Compression;
 using System.Net;
 using Palimpsest.App;
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 using Palimpsest.Pack.Publish;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.HomeScreen;
 using Palimpsest.Tests.Content;
 using static Palimpsest.Tests.Content.ContentRun;
+using Palimpsest.Tests.Tour;
 
 namespace Palimpsest.Tests.Pack;
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Palimpsest.ContentServer;
 using Palimpsest.Pack.Publish;
+using Palimpsest.Tests.Tour;
 
 namespace Palimpsest.Tests.Pack;
 

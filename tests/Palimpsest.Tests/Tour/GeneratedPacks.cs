@@ -1,6 +1,6 @@
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 
-namespace Palimpsest.Tests.Pack;
+namespace Palimpsest.Tests.Tour;
 
 /// <summary>Two sample packs generated at test width into separate folders, on every core and on one, shared by the pack tests.</summary>
 public sealed class GeneratedPacks : IDisposable

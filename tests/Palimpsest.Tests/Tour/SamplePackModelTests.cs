@@ -2,7 +2,7 @@ using System.Text.Json;
 using Palimpsest.Platform.Assets;
 using Palimpsest.Platform.Rendering;
 
-namespace Palimpsest.Tests.Pack;
+namespace Palimpsest.Tests.Tour;
 
 public sealed class SamplePackModelTests(GeneratedPacks packs) : IClassFixture<GeneratedPacks>
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 using SharpGLTF.Schema2;
 using SkiaSharp;
 
-namespace Palimpsest.Tests.Pack;
+namespace Palimpsest.Tests.Tour;
 
 public sealed class SamplePackTests(GeneratedPacks packs) : IClassFixture<GeneratedPacks>
 {

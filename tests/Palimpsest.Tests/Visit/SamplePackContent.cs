@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Palimpsest.App;
 using Palimpsest.Content;
 using Palimpsest.ContentServer;
-using Palimpsest.Pack;
+using Palimpsest.Tour;
 using Palimpsest.Start;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;

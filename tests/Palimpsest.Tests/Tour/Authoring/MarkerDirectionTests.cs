@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Palimpsest.Pack.Authoring;
+using Palimpsest.Tour.Authoring;
+using Palimpsest.Tests.Authoring;
 
-namespace Palimpsest.Tests.Authoring;
+namespace Palimpsest.Tests.Tour.Authoring;
 
 public class MarkerDirectionTests(ExamplePack example) : IClassFixture<ExamplePack>
 {

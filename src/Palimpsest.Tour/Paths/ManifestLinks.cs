@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Palimpsest.ContentServer;
+namespace Palimpsest.Tour.Paths;
 
 /// <summary>Turns the relative links of a pack's manifest into absolute download links under a server's "files/" path.</summary>
 public static class ManifestLinks

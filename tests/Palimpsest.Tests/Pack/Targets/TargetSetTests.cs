@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using OpenCvSharp;
 using Palimpsest.Pack.Targets;
 
-namespace Palimpsest.Platform.Tracking.Tests;
+namespace Palimpsest.Tests.Pack.Targets;
 
 public sealed class TargetSetTests
 {
