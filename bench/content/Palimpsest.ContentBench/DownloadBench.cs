@@ -1,14 +1,14 @@
 using System.Diagnostics;
 using Palimpsest.App;
 using Palimpsest.Content;
-using Palimpsest.Start;
 using Palimpsest.ContentServer;
-using Palimpsest.Tour;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Storage;
 using Palimpsest.Platform.UI;
 using Palimpsest.Platform.Web;
+using Palimpsest.Start;
+using Palimpsest.Tour;
 
 namespace Palimpsest.ContentBench;
 

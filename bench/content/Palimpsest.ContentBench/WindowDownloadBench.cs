@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Palimpsest.ContentServer;
-using Palimpsest.Tour;
 using Palimpsest.Platform.Storage;
+using Palimpsest.Tour;
 
 namespace Palimpsest.ContentBench;
 

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using Palimpsest.Tour.Content;
-using Palimpsest.Tour.Authoring;
 using Palimpsest.Tour;
+using Palimpsest.Tour.Authoring;
+using Palimpsest.Tour.Content;
 
 namespace Palimpsest.Pack.Authoring;
 

@@ -1,8 +1,8 @@
+using System.Text.RegularExpressions;
 using Palimpsest.Tour.Targets;
 using PdfSharp.Drawing;
 using PdfSharp.Fonts;
 using PdfSharp.Pdf;
-using System.Text.RegularExpressions;
 
 namespace Palimpsest.Pack.Targets;
 

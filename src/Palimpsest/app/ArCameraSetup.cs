@@ -1,5 +1,5 @@
-using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Tracking;
 using Palimpsest.Platform.Tracking.Cameras;
 using Palimpsest.Tour.Targets;

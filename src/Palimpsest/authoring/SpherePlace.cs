@@ -1,6 +1,6 @@
-using Palimpsest.Tour.Authoring;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Mathematics;
+using Palimpsest.Tour.Authoring;
 
 namespace Palimpsest.Authoring;
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Palimpsest.ContentServer;
-using Palimpsest.Tour;
 using Palimpsest.Platform.Hosting;
+using Palimpsest.Tour;
 
 namespace Palimpsest.Content;
 

@@ -2,11 +2,11 @@ using System.Collections.Concurrent;
 using Palimpsest.App;
 using Palimpsest.ContentServer;
 using Palimpsest.HomeScreen;
-using Palimpsest.Tour;
 using Palimpsest.Pack.Authoring;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Start;
 using Palimpsest.Tests.Content;
+using Palimpsest.Tour;
 
 namespace Palimpsest.Tests.Authoring;
 

@@ -1,6 +1,6 @@
 using System.CommandLine;
-using Palimpsest.Tour;
 using Palimpsest.Pack.Authoring;
+using Palimpsest.Tour;
 
 namespace Palimpsest.Tests.Authoring;
 

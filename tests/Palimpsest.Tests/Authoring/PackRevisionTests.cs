@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Palimpsest.Pack.Authoring;
-using SkiaSharp;
 using Palimpsest.Tour.Authoring;
+using SkiaSharp;
 
 namespace Palimpsest.Tests.Authoring;
 

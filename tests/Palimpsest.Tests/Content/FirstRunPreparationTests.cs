@@ -1,9 +1,9 @@
 using Palimpsest.App;
 using Palimpsest.Content;
-using Palimpsest.Tour;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 using Palimpsest.Start;
+using Palimpsest.Tour;
 using static Palimpsest.Tests.Content.ContentRun;
 
 namespace Palimpsest.Tests.Content;

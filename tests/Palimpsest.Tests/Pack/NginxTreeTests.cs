@@ -1,14 +1,14 @@
 using System.IO.Compression;
 using System.Net;
 using Palimpsest.App;
-using Palimpsest.Tour;
+using Palimpsest.HomeScreen;
 using Palimpsest.Pack.Publish;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;
-using Palimpsest.HomeScreen;
 using Palimpsest.Tests.Content;
-using static Palimpsest.Tests.Content.ContentRun;
 using Palimpsest.Tests.Tour;
+using Palimpsest.Tour;
+using static Palimpsest.Tests.Content.ContentRun;
 
 namespace Palimpsest.Tests.Pack;
 

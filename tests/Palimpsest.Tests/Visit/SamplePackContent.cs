@@ -2,10 +2,10 @@ using System.Diagnostics;
 using Palimpsest.App;
 using Palimpsest.Content;
 using Palimpsest.ContentServer;
-using Palimpsest.Tour;
-using Palimpsest.Start;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
+using Palimpsest.Start;
+using Palimpsest.Tour;
 
 namespace Palimpsest.Tests.Visit;
 

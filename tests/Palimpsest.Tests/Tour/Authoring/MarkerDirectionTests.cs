@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Palimpsest.Pack.Authoring;
-using Palimpsest.Tour.Authoring;
 using Palimpsest.Tests.Authoring;
+using Palimpsest.Tour.Authoring;
 
 namespace Palimpsest.Tests.Tour.Authoring;
 
