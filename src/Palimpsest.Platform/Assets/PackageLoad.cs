@@ -7,7 +7,7 @@ namespace Palimpsest.Platform.Assets;
 /// main thread once <see cref="IsDone"/>; a frame task may yield it.</summary>
 /// <remarks>What the worker throws is thrown again by <see cref="Finish"/>, on the main thread, as opening in place would have
 /// thrown it; a file that is no package gives null, as <see cref="IPackageLoader.Open"/> does.</remarks>
-public sealed class PackageLoad : IAwaitable
+public sealed class PackageLoad : IWorkerJob
 {
     private readonly ManualResetEventSlim ready = new(false);
     private Func<IModelPackage?>? build;

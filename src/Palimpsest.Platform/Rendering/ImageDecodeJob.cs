@@ -10,7 +10,7 @@ namespace Palimpsest.Platform.Rendering;
 /// <see cref="Error"/> text; nothing is thrown. <see cref="ApplyTo"/> hands the pixels over once, so the job holds no
 /// second copy of a 32 MB panorama afterwards.
 /// </remarks>
-public sealed class ImageDecodeJob : IAwaitable
+public sealed class ImageDecodeJob : IWorkerJob
 {
     private DecodedImage? image;
     private string? error;

@@ -26,7 +26,7 @@ public sealed class VuforiaMarker : Component
     /// button, the notice) is left to that widget.</summary>
     public void OnMouseDown()
     {
-        if (TapBelongsToWidget()) return;
+        if (UiTaps.TapBelongsToWidget(InputSystem.Of(Engine))) return;
         Open();
     }
 
@@ -38,17 +38,5 @@ public sealed class VuforiaMarker : Component
         var record = store ??= DataStore.GetStore();
         record.SetValue(ref record.sphereGroupID, sphereGroupID);
         SceneFader.FadeTo(this, AppScenes.Spheres);
-    }
-
-    private bool TapBelongsToWidget()
-    {
-        var input = InputSystem.Of(Engine);
-        if (input.PointerOverWidget(UiEventSystem.HoverPointerId)) return true;
-        for (var i = 0; i < input.TouchCount; i++)
-        {
-            var touch = input.GetTouch(i);
-            if (touch.Phase == TouchPhase.Began && input.PointerOverWidget(touch.FingerId)) return true;
-        }
-        return false;
     }
 }

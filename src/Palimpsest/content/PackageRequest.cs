@@ -1,7 +1,5 @@
 using Palimpsest.Platform.Assets;
-using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Scenes;
-using Palimpsest.Platform.Scenes.Tasks;
 
 namespace Palimpsest.Content;
 
@@ -10,7 +8,7 @@ namespace Palimpsest.Content;
 /// <remarks>It logs the line opening in place logs when it finishes, so that the lines of several requests come in the order
 /// they were started. If its scene has been left by then, the package is released at once and the request ends with no
 /// template.</remarks>
-public sealed class PackageRequest : IAwaitable, IQueuedLoad
+public sealed class PackageRequest : QueuedContentLoad
 {
     private readonly ContentPackages shelf;
     private readonly PackageLoad? load;
@@ -18,6 +16,7 @@ public sealed class PackageRequest : IAwaitable, IQueuedLoad
     private readonly Scene scene;
 
     internal PackageRequest(ContentPackages shelf, string filePath, string name, PackageLoad? load, string? problem, Scene scene)
+        : base(load)
     {
         this.shelf = shelf;
         this.load = load;
@@ -30,20 +29,11 @@ public sealed class PackageRequest : IAwaitable, IQueuedLoad
     public string FilePath { get; }
     public string Name { get; }
 
-    /// <summary>True once finished on the main thread, with or without a template.</summary>
-    public bool IsDone { get; private set; }
-
     /// <summary>The package's template of <see cref="Name"/>; null until done, and when the package or the object was missing.</summary>
     public SceneObject? Template { get; private set; }
 
-    bool IQueuedLoad.IsReady => load?.IsDone ?? true;
-
-    void IQueuedLoad.WaitUntilReady() => load?.WaitUntilDone();
-
-    void IQueuedLoad.Finish()
+    private protected override void TakeResult()
     {
-        if (IsDone) return;
-        IsDone = true;
         if (load is not null) Template = shelf.Accept(FilePath, Name, load.Finish, scene);
         else if (problem is not null) shelf.Refuse(problem);
     }

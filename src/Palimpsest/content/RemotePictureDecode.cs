@@ -1,17 +1,17 @@
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Rendering;
-using Palimpsest.Platform.Scenes.Tasks;
 
 namespace Palimpsest.Content;
 
 /// <summary>A remote picture's bytes (a download or its disk copy) decoded on a worker thread, and made into a texture on the
 /// main thread in the order the loads were started; with the PNG copy that the disk cache keeps, also made on the worker.</summary>
-internal sealed class RemotePictureDecode : IAwaitable, IQueuedLoad
+internal sealed class RemotePictureDecode : QueuedContentLoad
 {
     private readonly ImageDecodeJob job;
     private readonly string textureName;
 
     private RemotePictureDecode(ImageDecodeJob job, string textureName)
+        : base(job)
     {
         this.job = job;
         this.textureName = textureName;
@@ -31,8 +31,6 @@ internal sealed class RemotePictureDecode : IAwaitable, IQueuedLoad
         return decode;
     }
 
-    public bool IsDone { get; private set; }
-
     /// <summary>The picture; null until done and when the bytes were no JPEG or PNG picture.</summary>
     public Texture? Texture { get; private set; }
 
@@ -42,14 +40,8 @@ internal sealed class RemotePictureDecode : IAwaitable, IQueuedLoad
     /// <summary>Why a file could not be read at all (the system's message); null when it was read.</summary>
     public string? ReadError { get; private set; }
 
-    bool IQueuedLoad.IsReady => job.IsDone;
-
-    void IQueuedLoad.WaitUntilReady() => job.WaitUntilDone();
-
-    void IQueuedLoad.Finish()
+    private protected override void TakeResult()
     {
-        if (IsDone) return;
-        IsDone = true;
         Png = job.Png;
         ReadError = job.ReadError;
         if (!job.Succeeded) return;

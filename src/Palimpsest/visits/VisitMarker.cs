@@ -34,23 +34,11 @@ public sealed class VisitMarker : Component
     /// <summary>The click handler the touch relay calls by name.</summary>
     public void OnMouseDown()
     {
-        if (TapBelongsToWidget()) return;
+        if (UiTaps.TapBelongsToWidget(InputSystem.Of(Engine))) return;
         UpdateSidebar();
         Engine.Devices().Analytics.Event(ClickedEvent, new Dictionary<string, string> { ["Marker"] = markerName! });
     }
 
     public void UpdateSidebar() =>
         SceneContract.Find<Visit>(this, Visit.ObjectName)?.UpdateSidebar(index);
-
-    private bool TapBelongsToWidget()
-    {
-        var input = InputSystem.Of(Engine);
-        if (input.PointerOverWidget(UiEventSystem.HoverPointerId)) return true;
-        for (var i = 0; i < input.TouchCount; i++)
-        {
-            var touch = input.GetTouch(i);
-            if (touch.Phase == TouchPhase.Began && input.PointerOverWidget(touch.FingerId)) return true;
-        }
-        return false;
-    }
 }
