@@ -39,7 +39,7 @@ public sealed partial class SphereGroup : Component
     public float scalingFactor = 0.01f;
     public List<SceneObject> spheres = new();
     public List<SceneObject> markers = new();
-    public List<SceneObject> sidebars = new();
+    public SidebarList sidebars = new();
     public List<JsonNode> markersData = new();
     public int openedSidebarIndex = -1;
     public Button? CenterButton;
