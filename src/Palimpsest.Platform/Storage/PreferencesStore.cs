@@ -12,8 +12,9 @@ public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
 
-    /// <summary>The largest file read or written: room for the saved record with several manifest answers at their
-    /// default limit, while reading it stays within a few hundred megabytes.</summary>
+    /// <summary>The largest file read or written: room for the saved record with two or three manifest answers at their
+    /// default limit. A start reads the record and saves it twice, about twenty times the file's size in memory at its
+    /// peak, so this keeps a start near a gigabyte.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
     private readonly Action<string> _log;
