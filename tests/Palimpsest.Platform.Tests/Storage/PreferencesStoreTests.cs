@@ -172,15 +172,17 @@ public sealed class PreferencesStoreTests : IDisposable
     public void A_value_that_would_make_the_file_too_large_is_refused_and_the_store_and_file_stay_as_they_were()
     {
         var store = new PreferencesStore(PrefsPath, _log.Add, 100);
-        store.SetString("k", "v");
+        var atTheLimit = new string('x', 92); // {"k":"xx…"} of exactly 100 bytes
+        store.SetString("k", atTheLimit);
+        Assert.Equal(100, new FileInfo(PrefsPath).Length);
 
-        var e = Assert.Throws<IOException>(() => store.SetString("k", new string('x', 100)));
-        Assert.Throws<IOException>(() => store.SetString("other", new string('x', 100)));
+        var e = Assert.Throws<IOException>(() => store.SetString("k", atTheLimit + "x"));
+        Assert.Throws<IOException>(() => store.SetString("other", ""));
 
-        Assert.Contains("more than the 100", e.Message);
-        Assert.Equal("v", store.GetString("k"));
+        Assert.Contains("would take 101 bytes, more than the 100", e.Message);
+        Assert.Equal(atTheLimit, store.GetString("k"));
         Assert.False(store.HasKey("other"));
-        Assert.Equal("""{"k":"v"}""", File.ReadAllText(PrefsPath));
-        Assert.Equal("v", new PreferencesStore(PrefsPath, _log.Add, 100).GetString("k"));
+        Assert.Equal("{\"k\":\"" + atTheLimit + "\"}", File.ReadAllText(PrefsPath));
+        Assert.Equal(atTheLimit, new PreferencesStore(PrefsPath, _log.Add, 100).GetString("k"));
     }
 }
