@@ -28,6 +28,7 @@ public class PanelsOnDemandTests
         Assert.Empty(PanelsInContainer());
         Assert.Equal(0, PanelPictures(scene.Engine, 16, 12));
         Assert.Equal(4, scene.Group.sidebars.Count);
+        Assert.All(new[] { -1, 1, 4 }, i => Assert.Null(scene.Group.sidebars.MadeAt(i)));
 
         scene.LookAt(1);
         scene.Step(40);
@@ -63,13 +64,15 @@ public class PanelsOnDemandTests
         var first = visit.Visit.sidebars[2];
         Assert.True(SidebarTemplate.IsShown(first));
 
+        visit.ClickMarker(1);
+        visit.Settle();
         visit.ClickMarker(0);
         visit.Settle();
         visit.ClickMarker(2);
         visit.Settle();
-        Assert.Equal(["Sidebar0", "Sidebar2"], PanelsInContainer());
-        Assert.Same(first, visit.Visit.sidebars[2]);
+        Assert.Equal(["Sidebar0", "Sidebar1", "Sidebar2"], PanelsInContainer());
+        Assert.Same(first, visit.Visit.sidebars.MadeAt(2));
         Assert.True(SidebarTemplate.IsShown(first));
-        Assert.Equal(2, PanelPictures(visit.Engine, 80, 60));
+        Assert.Equal(3, PanelPictures(visit.Engine, 80, 60));
     }
 }
