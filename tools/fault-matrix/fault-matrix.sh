@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Replays hostile content, broken disks and a second instance against the built app and prints one row a case:
 # case | expected | seen | held. Everything runs on 127.0.0.1 in a scratch folder that is removed at the end.
-# Usage: tools/fault-matrix/fault-matrix.sh [--no-build]    (from anywhere; needs dotnet, curl and python3)
+# Usage: tools/fault-matrix/fault-matrix.sh [--no-build]    (from anywhere; needs dotnet, curl, python3 and /usr/bin/time)
 set -u
 ROOT="$(cd "$(dirname "$0")/../.." && pwd)"
 WORK="$(mktemp -d /tmp/palimpsest-fault-matrix.XXXXXX)"
@@ -246,6 +246,74 @@ app "$WORK/d-inf" --host "$HOST_URL" --script "$SCRIPTS/offer.txt"
 offer=$(grep -o 'De nouveaux contenus sont disponibles[^"]*' "$WORK/offer.json" 2>/dev/null | head -1)
 row "size Infinity" "counts as 0, with a line" "${offer:-no offer}" "$(held "[[ -n \"\$offer\" ]] && ! grep -qi 'infinity\|∞' <<<\"\$offer\"")"
 stop_server
+
+# --- sizes without a bound ------------------------------------------------------------------------------------------
+# peak_app DATA [ARGS...]: app, with PEAK set to the run's peak resident size in MB
+peak_app() {
+  local data="$1"; shift
+  OUT="$(cd "$WORK" && /usr/bin/time -f 'peak-kb %M' -o "$WORK/peak" timeout "${T:-$CASE_TIMEOUT}" "${APP[@]}" --headless --data-dir "$data" --cache-dir "$WORK/cache" "$@" 2>&1)"
+  CODE=$?
+  PEAK=$(( $(awk '/peak-kb/ {print $2}' "$WORK/peak") / 1024 ))
+  RUNS=$((${RUNS:-0} + 1)); printf '%s\n%s\nexit %s, peak %s MB\n' "$*" "$OUT" "$CODE" "$PEAK" > "$WORK/app-$RUNS.log"
+}
+# many DATA: a content folder of 100,000 markers (six groups of 167 spheres of 100, each with two pictures), one visit
+# with 100,000 markers on a model of 100 marker points, and 100,000 more visits; the record chooses group A
+many() {
+  python3 - "$1" <<'PY'
+import json, os, struct, sys, zlib
+data = sys.argv[1]; dlcs = os.path.join(data, "DLCs"); os.makedirs(dlcs, exist_ok=True)
+w, h = 512, 384
+raw = b"".join(b"\0" + bytes(c for x in range(w) for c in (x * 255 // w, y * 255 // h, 128)) for y in range(h))
+chunk = lambda t, d: struct.pack(">I", len(d)) + t + d + struct.pack(">I", zlib.crc32(t + d) & 0xffffffff)
+open(os.path.join(dlcs, "p.png"), "wb").write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 2, 0, 0, 0))
+    + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
+n = 100000
+marker = lambda i: {"title": f"M{i}", "name": f"Repère {i}", "description": "Une description. " * 8, "images": ["/p.png", "/p.png"],
+                    "x": 1, "y": 0.5, "z": 4, "size": 0.001, "changed": 1}
+groups = [{"title": g, "spheres": [{"title": f"{g}{s}", "period": str(1700 + s), "texture": "/p.png", "size": 0.001, "changed": 1,
+           "markers": [marker(m) for m in range(100)]} for s in range(167)]} for g in "ABCDEF"]
+# the model has 100 marker points, the most a visit shows, in a row across the square; the first stands apart, to be clicked
+nodes = [{"name": "Davarod", "children": list(range(1, 101))}] + [{"name": "Marker", "translation": [-80 if i == 0 else i - 50, 0, 0]} for i in range(100)]
+body = json.dumps({"asset": {"version": "2.0"}, "scene": 0, "scenes": [{"nodes": [0]}], "nodes": nodes}).encode()
+body += b" " * (-len(body) % 4)
+open(os.path.join(dlcs, "v.glb"), "wb").write(struct.pack("<III", 0x46546C67, 2, 20 + len(body)) + struct.pack("<II", len(body), 0x4E4F534A) + body)
+visit = lambda t, k: {"title": t, "name": "La place", "period": "1780", "description": "d", "image": "/p.png", "assetBundle": "/v.glb",
+                      "size": 0.001, "changed": 1, "markers": [marker(i) for i in range(k)]}
+visits = [visit("Davarod", n)] + [visit(f"V{v}", 1) for v in range(n)]
+json.dump({"sphereGroups": groups, "visits": visits}, open(os.path.join(dlcs, "DLCData.json"), "w"), ensure_ascii=False)
+record = json.dumps({"sphereGroupID": "A", "unlocked": {"keys": list("ABCDEF"), "values": [True] * 6}}, separators=(",", ":"))
+json.dump({"serializedStore": record}, open(os.path.join(data, "prefs.json"), "w"))
+PY
+}
+many "$WORK/d-many"
+cp -r "$WORK/d-many" "$WORK/d-many-visit"
+T=120 peak_app "$WORK/d-many" --scene Spheres --frames 120
+row "100,000 markers, Spheres" "16 spheres, one line, under 1 GB" "exit $CODE, $PEAK MB, $(grep -c 'only the first 16 are shown' <<<"$OUT") line(s)" "$(held "[[ $CODE == 0 && $PEAK -lt 1024 ]] && grep -q 'only the first 16 are shown' <<<\"\$OUT\"")"
+cat > "$SCRIPTS/many-visit.txt" <<'EOF'
+wait-scene Home 60
+wait 1
+click "Canvas/Infos Container/CarouselInfos0/Buttons/See"
+wait-scene Visit 60
+wait 1
+click "Visit/Davarod(Clone)/#0/VisitMarker(Clone)"
+wait 0.6
+expect-active "Canvas/Sidebar Container/Sidebar0" true
+expect-text "Canvas/Sidebar Container/Sidebar0/Scroll View/Viewport/Content/Title" "Repère 0"
+EOF
+T=180 peak_app "$WORK/d-many-visit" --scene Home --script "$SCRIPTS/many-visit.txt"
+row "100,000 visits, and a visit of 100,000 markers" "Home and Visit open, a panel opens, under 1 GB" "exit $CODE, $PEAK MB" "$(held "[[ $CODE == 0 && $PEAK -lt 1024 ]]")"
+
+# a valid preferences file of 100 MB: set aside unread, with one line, the record starting afresh
+mkdir -p "$WORK/d-big-prefs"
+python3 - "$WORK/d-big-prefs/prefs.json" <<'PY'
+import json, sys
+record = json.dumps({"sphereGroupID": "A", "APICache": {"keys": ["k"], "values": ["x" * 100_000_000]}}, separators=(",", ":"))
+json.dump({"serializedStore": record}, open(sys.argv[1], "w"), separators=(",", ":"))
+PY
+before=$(sha256sum < "$WORK/d-big-prefs/prefs.json")
+T=60 peak_app "$WORK/d-big-prefs" --scene Home --frames 30
+kept=$(sha256sum < "$WORK/d-big-prefs/prefs.json.1.bad" 2>/dev/null)
+row "prefs.json of 100 MB" "kept as prefs.json.1.bad, one line, under 512 MB" "exit $CODE, $PEAK MB, $([[ "$kept" == "$before" ]] && echo 'kept whole' || echo 'not kept')" "$(held "[[ $CODE == 0 && $PEAK -lt 512 && '$kept' == '$before' ]] && grep -q 'more than the 67108864' <<<\"\$OUT\"")"
 
 # --- the table -------------------------------------------------------------------------------------------------------
 printf '\n| %s | %s | %s | %s |\n|---|---|---|---|\n' case expected seen held

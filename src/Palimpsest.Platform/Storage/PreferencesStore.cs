@@ -4,13 +4,21 @@ namespace Palimpsest.Platform.Storage;
 
 /// <summary>
 /// The key → text preferences kept in one JSON object file. Every change is written through at once and the
-/// file is replaced atomically, so a crash leaves either the previous or the new preferences.
+/// file is replaced atomically, so a crash leaves either the previous or the new preferences. The file has a size limit,
+/// kept both ways: a larger file is set aside unread, and a change that would make the file larger is refused, so that
+/// a file the store wrote is always read back.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>The largest file read or written: room for the saved record with two or three manifest answers at their
+    /// default limit. A start reads the record and saves it twice, about twenty times the file's size in memory at its
+    /// peak, so this keeps a start near a gigabyte.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     private readonly Action<string> _log;
+    private readonly long _maxFileBytes;
     private readonly JsonNode _values = JsonNode.Object();
 
     /// <summary>Opens "prefs.json" in the persistent data folder.</summary>
@@ -20,9 +28,11 @@ public sealed class PreferencesStore
     }
 
     /// <summary>Opens the given file; a missing file starts an empty store.</summary>
-    public PreferencesStore(string filePath, Action<string>? log = null)
+    /// <param name="maxFileBytes">The size limit of the file, <see cref="MaxFileBytes"/> unless told.</param>
+    public PreferencesStore(string filePath, Action<string>? log = null, long maxFileBytes = MaxFileBytes)
     {
         FilePath = Path.GetFullPath(filePath);
+        _maxFileBytes = maxFileBytes;
         _log = log ?? Console.Error.WriteLine;
         Load();
     }
@@ -40,12 +50,26 @@ public sealed class PreferencesStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <exception cref="IOException">The file could not be written, or would pass the size limit; in that case the key
+    /// keeps its previous value.</exception>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        var previous = _values.ContainsKey(key) ? _values[key] : null;
         _values[key] = value;
-        Save();
+        byte[] bytes;
+        try
+        {
+            bytes = Serialized();
+        }
+        catch (IOException)
+        {
+            if (previous is null) _values.Remove(key);
+            else _values[key] = previous;
+            throw;
+        }
+        Write(bytes);
     }
 
     public void DeleteKey(string key)
@@ -55,10 +79,20 @@ public sealed class PreferencesStore
     }
 
     /// <summary>Writes every value to the file now.</summary>
-    public void Save()
+    public void Save() => Write(Serialized());
+
+    private byte[] Serialized()
+    {
+        var bytes = _values.ToUtf8Bytes();
+        if (bytes.LongLength > _maxFileBytes)
+            throw new IOException($"The preferences would take {bytes.LongLength} bytes, more than the {_maxFileBytes} a preferences file may hold.");
+        return bytes;
+    }
+
+    private void Write(byte[] bytes)
     {
         FileSystem.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        FileSystem.WriteAllBytesAtomic(FilePath, _values.ToUtf8Bytes());
+        FileSystem.WriteAllBytesAtomic(FilePath, bytes);
     }
 
     private void Load()
@@ -69,8 +103,15 @@ public sealed class PreferencesStore
         JsonNode root = JsonNode.Absent;
         try
         {
-            root = JsonNode.Parse(FileSystem.ReadAllBytes(FilePath));
-            problem = Check(root);
+            // the size alone refuses a file that would take gigabytes to read
+            var size = new FileInfo(FilePath).Length;
+            if (size > _maxFileBytes)
+                problem = $"it holds {size} bytes, more than the {_maxFileBytes} a preferences file may hold";
+            else
+            {
+                root = JsonNode.Parse(FileSystem.ReadAllBytes(FilePath));
+                problem = Check(root);
+            }
         }
         catch (Exception e) when (e is JsonParseException or IOException or UnauthorizedAccessException)
         {

@@ -61,7 +61,7 @@ public sealed class PanelClearance : Component
     {
         var left = float.PositiveInfinity;
         if (!group.Exists() || scale <= 0f) return left;
-        foreach (var panel in group.sidebars)
+        foreach (var panel in group.sidebars.Made)
             if (panel.Exists() && panel.ActiveInHierarchy && panel.Transform is RectTransform rect)
                 left = MathF.Min(left, rect.ScreenRect.XMin / scale);
         return left;

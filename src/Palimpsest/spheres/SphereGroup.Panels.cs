@@ -1,6 +1,5 @@
 using Palimpsest.App;
 using Palimpsest.Platform.Animation;
-using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;
 
 namespace Palimpsest.Spheres;
@@ -14,9 +13,7 @@ public sealed partial class SphereGroup
 
     public void CreateSidebars()
     {
-        var entries = JsonNode.Array();
-        foreach (var entry in markersData) entries.Add(entry);
-        SidebarFactory.CreateSidebars(this, sidebarPrefab, entries, sidebars, closeSidebar,
+        SidebarFactory.CreateSidebars(this, sidebarPrefab, markersData, sidebars, closeSidebar,
             entry => Engine.Log.Write(ImagePathLine + (entry["images"][0].Text ?? "")));
     }
 
@@ -42,7 +39,8 @@ public sealed partial class SphereGroup
             PlayClose(openedSidebarIndex);
             MarkerAt(openedSidebarIndex)?.MakeInactive();
         }
-        TimelineOf(index, OpenTimelinePath)?.Play();
+        var panel = sidebars[index]; // made on its first opening
+        if (panel.Exists()) SceneContract.Find<Timeline>(this, panel, OpenTimelinePath)?.Play();
         openedSidebarIndex = index;
     }
 
@@ -65,14 +63,17 @@ public sealed partial class SphereGroup
 
     public bool AnyTimelinePlaying()
     {
-        for (var i = 0; i < sidebars.Count; i++)
-            if (TimelineOf(i, OpenTimelinePath)?.IsPlaying == true || TimelineOf(i, CloseTimelinePath)?.IsPlaying == true) return true;
+        foreach (var panel in sidebars.Made)
+            if (Playing(panel, OpenTimelinePath) || Playing(panel, CloseTimelinePath)) return true;
         return false;
     }
 
     public SphereMarker? MarkerAt(int index) =>
         index >= 0 && index < markers.Count && markers[index].Exists() ? markers[index].GetComponent<SphereMarker>() : null;
 
+    private bool Playing(SceneObject panel, string path) => panel.Exists() && SceneContract.Find<Timeline>(this, panel, path)?.IsPlaying == true;
+
+    /// <summary>A timeline of panel <paramref name="index"/> if that panel was made: one never opened has nothing to stop.</summary>
     private Timeline? TimelineOf(int index, string path) =>
-        index >= 0 && index < sidebars.Count && sidebars[index].Exists() ? SceneContract.Find<Timeline>(this, sidebars[index], path) : null;
+        sidebars.MadeAt(index) is { } panel && panel.Exists() ? SceneContract.Find<Timeline>(this, panel, path) : null;
 }

@@ -25,6 +25,10 @@ public sealed partial class SphereGroup : Component
     /// manifest with thousands in one sphere would stall the scene; the rest are left out with one log line.</summary>
     public const int MaxMarkersPerSphere = 100;
 
+    /// <summary>The most spheres a group shows: each holds a panorama and its markers, and is a stop of the period slider; the
+    /// rest are left out with one log line.</summary>
+    public const int MaxSpheres = 16;
+
     public SceneObject? spherePrefab;
     public SceneObject? markerPrefab;
     public SceneObject? sidebarPrefab;
@@ -39,7 +43,7 @@ public sealed partial class SphereGroup : Component
     public float scalingFactor = 0.01f;
     public List<SceneObject> spheres = new();
     public List<SceneObject> markers = new();
-    public List<SceneObject> sidebars = new();
+    public SidebarList sidebars = new();
     public List<JsonNode> markersData = new();
     public int openedSidebarIndex = -1;
     public Button? CenterButton;
@@ -114,7 +118,9 @@ public sealed partial class SphereGroup : Component
             if (group["title"].Text is { } title && title == groupName) sphereGroupData = group;
         if (sphereGroupData is not { } data) return;
         var entries = data["spheres"];
-        for (var k = 0; k < entries.Count; k++) CreateSphere(entries[k], k);
+        if (entries.Count > MaxSpheres)
+            Engine.Log.WriteForUser($"Sphere group \"{groupName}\" has {entries.Count} spheres; only the first {MaxSpheres} are shown");
+        for (var k = 0; k < entries.Count && k < MaxSpheres; k++) CreateSphere(entries[k], k);
     }
 
     public void CreateSphere(JsonNode sphereData, int sphereIndex)
@@ -173,8 +179,14 @@ public sealed partial class SphereGroup : Component
         {
             component.index = markers.Count - 1;
             component.markerName = markerData["title"].Text;
+            component.group = this;
         }
     }
+
+    private Camera? viewCamera;
+
+    /// <summary>The camera the markers turn to, found once for all of them: each search walks the whole scene.</summary>
+    public Camera? ViewCamera => viewCamera.Exists() && viewCamera.Enabled ? viewCamera : viewCamera = Camera.MainOf(Engine);
 
     /// <summary>The entry of a marker in the group data: sphere by its parent's sibling position, marker by its own.</summary>
     public static JsonNode GetMarkerData(SceneObject marker)

@@ -20,6 +20,9 @@ public sealed class SphereMarker : Component
     public float scaleIncrease = 0.001f;
     public Vector3 initialScale;
 
+    /// <summary>The group that built the marker, when one did.</summary>
+    public SphereGroup? group;
+
     public void SetIndex(int i) => index = i;
     public void SetMarkerName(string name) => markerName = name;
 
@@ -27,7 +30,7 @@ public sealed class SphereMarker : Component
     {
         initialScale = Transform.LocalScale;
         SceneContract.Object(this, SceneObject, "Active")?.SetActive(false);
-        if (Camera.MainOf(Engine) is { } camera)
+        if ((group.Exists() ? group.ViewCamera : Camera.MainOf(Engine)) is { } camera)
         {
             Transform.LookAt(camera.Transform.Position, Vector3.Up);
             Transform.Rotate(Vector3.Right, 90f);

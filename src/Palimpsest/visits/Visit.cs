@@ -37,7 +37,7 @@ public sealed class Visit : Component
     public SerializableStore? store;
     public PanGestureRecognizer? panGesture;
     public SceneObject? asset;
-    public List<SceneObject> sidebars = new();
+    public SidebarList sidebars = new();
     public List<SceneObject> markers = new();
     public int openedSidebarIndex = -1;
     public Text? period;
@@ -138,14 +138,7 @@ public sealed class Visit : Component
 
     public void CreateSidebars()
     {
-        var entries = MarkerEntries;
-        if (entries.Count > MaxMarkers)
-        {
-            var shown = JsonNode.Array();
-            foreach (var entry in entries.Children.Take(MaxMarkers)) shown.Add(entry);
-            entries = shown;
-        }
-        SidebarFactory.CreateSidebars(this, sidebarPrefab, entries, sidebars, MakeMarkersInactive);
+        SidebarFactory.CreateSidebars(this, sidebarPrefab, MarkerEntries.Children.Take(MaxMarkers), sidebars, MakeMarkersInactive);
     }
 
     public void SetupGesture()
@@ -181,7 +174,8 @@ public sealed class Visit : Component
             TimelineOf(openedSidebarIndex, CloseTimelinePath)?.Play();
             SetMarkerLook(openedSidebarIndex, active: false);
         }
-        TimelineOf(index, OpenTimelinePath)?.Play();
+        var panel = sidebars[index]; // made on its first opening
+        if (panel.Exists()) SceneContract.Find<Timeline>(this, panel, OpenTimelinePath)?.Play();
         openedSidebarIndex = index;
         SetMarkerLook(index, active: true);
     }
@@ -195,8 +189,8 @@ public sealed class Visit : Component
 
     public bool AnyTimelinePlaying()
     {
-        for (var i = 0; i < sidebars.Count; i++)
-            if (TimelineOf(i, OpenTimelinePath)?.IsPlaying == true || TimelineOf(i, CloseTimelinePath)?.IsPlaying == true) return true;
+        foreach (var panel in sidebars.Made)
+            if (Playing(panel, OpenTimelinePath) || Playing(panel, CloseTimelinePath)) return true;
         return false;
     }
 
@@ -211,8 +205,11 @@ public sealed class Visit : Component
         SceneContract.Object(this, marker, "Inactive")?.SetActive(!active);
     }
 
+    private bool Playing(SceneObject panel, string path) => panel.Exists() && SceneContract.Find<Timeline>(this, panel, path)?.IsPlaying == true;
+
+    /// <summary>A timeline of panel <paramref name="index"/> if that panel was made: one never opened has nothing to close.</summary>
     private Timeline? TimelineOf(int index, string path) =>
-        sidebars[index].Exists() ? SceneContract.Find<Timeline>(this, sidebars[index], path) : null;
+        sidebars.MadeAt(index) is { } panel && panel.Exists() ? SceneContract.Find<Timeline>(this, panel, path) : null;
 
     private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
 

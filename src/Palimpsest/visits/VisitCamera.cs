@@ -64,7 +64,7 @@ public sealed class VisitCamera : Component
     private float PanelShift()
     {
         if (visit is not { openedSidebarIndex: >= 0 } v || v.openedSidebarIndex >= v.sidebars.Count) return 0f;
-        return v.sidebars[v.openedSidebarIndex].Transform is Palimpsest.Platform.UI.RectTransform panel ? panel.ScreenRect.Width / 2f : 0f;
+        return v.sidebars.MadeAt(v.openedSidebarIndex)?.Transform is Palimpsest.Platform.UI.RectTransform panel ? panel.ScreenRect.Width / 2f : 0f;
     }
 
     /// <summary>Fits the model as it stands now, again whenever it has turned or the window changed shape.</summary>

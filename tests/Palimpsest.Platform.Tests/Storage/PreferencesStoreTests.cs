@@ -127,4 +127,62 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal("broken", File.ReadAllText(PrefsPath));
         Assert.Contains($"nor kept aside (Every name from {PrefsPath}.1.bad to {PrefsPath}.10000.bad is taken.)", Assert.Single(_log));
     }
+
+    // A valid file of the given size: {"k":"xx…"}.
+    private void WriteValidPrefs(long bytes) => File.WriteAllText(PrefsPath, "{\"k\":\"" + new string('x', (int)bytes - 8) + "\"}");
+
+    [Theory]
+    [InlineData(1000, 1000, true)]
+    [InlineData(1001, 1000, false)]
+    public void A_file_over_the_size_limit_is_kept_aside_unread_with_one_line_and_the_store_starts_empty(long size, long limit, bool read)
+    {
+        WriteValidPrefs(size);
+        var content = File.ReadAllText(PrefsPath);
+
+        var store = new PreferencesStore(PrefsPath, _log.Add, limit);
+
+        Assert.Equal(read, store.HasKey("k"));
+        if (read)
+        {
+            Assert.Empty(_log);
+            return;
+        }
+        Assert.Empty(store.Keys);
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Equal(content, File.ReadAllText(PrefsPath + ".1.bad"));
+        Assert.Equal($"Preferences file {PrefsPath} could not be read (it holds 1001 bytes, more than the 1000 a preferences file may hold); "
+            + $"kept as {PrefsPath}.1.bad, starting with no preferences.", Assert.Single(_log));
+        store.SetString("k", "v");
+        Assert.Equal("""{"k":"v"}""", File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
+    public void The_default_limit_refuses_a_file_past_it_by_its_size_alone()
+    {
+        using (var file = File.Create(PrefsPath)) file.SetLength(PreferencesStore.MaxFileBytes + 1);
+
+        var store = Open();
+
+        Assert.Empty(store.Keys);
+        Assert.Contains($"it holds {PreferencesStore.MaxFileBytes + 1} bytes", Assert.Single(_log));
+        Assert.Equal(PreferencesStore.MaxFileBytes + 1, new FileInfo(PrefsPath + ".1.bad").Length);
+    }
+
+    [Fact]
+    public void A_value_that_would_make_the_file_too_large_is_refused_and_the_store_and_file_stay_as_they_were()
+    {
+        var store = new PreferencesStore(PrefsPath, _log.Add, 100);
+        var atTheLimit = new string('x', 92); // {"k":"xx…"} of exactly 100 bytes
+        store.SetString("k", atTheLimit);
+        Assert.Equal(100, new FileInfo(PrefsPath).Length);
+
+        var e = Assert.Throws<IOException>(() => store.SetString("k", atTheLimit + "x"));
+        Assert.Throws<IOException>(() => store.SetString("other", ""));
+
+        Assert.Contains("would take 101 bytes, more than the 100", e.Message);
+        Assert.Equal(atTheLimit, store.GetString("k"));
+        Assert.False(store.HasKey("other"));
+        Assert.Equal("{\"k\":\"" + atTheLimit + "\"}", File.ReadAllText(PrefsPath));
+        Assert.Equal(atTheLimit, new PreferencesStore(PrefsPath, _log.Add, 100).GetString("k"));
+    }
 }

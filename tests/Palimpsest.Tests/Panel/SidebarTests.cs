@@ -38,14 +38,18 @@ public class SidebarTests
     /// <summary>The first panel filled and laid out, its three picture slots and its picture strip.</summary>
     private static (Sidebar Panel, RectTransform[] Slots, RectTransform Strip) OpenedFirstPanel(VisitHarness visit)
     {
-        visit.Visit.UpdateSidebar(0);
-        visit.Settle();
-        var panel = Panel();
+        var panel = Panel(visit);
         return (panel, panel.Images.Select(i => (RectTransform)i!.Transform).ToArray(),
             (RectTransform)panel.Content!.Transform.Find(Sidebar.StripPath)!);
     }
 
-    private static Sidebar Panel(int index = 0) => SceneObject.Find("Canvas/Sidebar Container/Sidebar" + index)!.GetComponent<Sidebar>()!;
+    /// <summary>Panel <paramref name="index"/> once its marker has opened it: a panel is made, and its pictures loaded, then.</summary>
+    private static Sidebar Panel(VisitHarness visit, int index = 0)
+    {
+        visit.Visit.UpdateSidebar(index);
+        visit.Settle();
+        return SceneObject.Find("Canvas/Sidebar Container/Sidebar" + index)!.GetComponent<Sidebar>()!;
+    }
 
     private static bool Shown(Sidebar panel, string path) => panel.Content!.Transform.Find(path)!.SceneObject.ActiveSelf;
 
@@ -53,7 +57,7 @@ public class SidebarTests
     public void One_picture_shows_slot_zero_with_it_and_hides_the_other_two()
     {
         using var visit = WithImages(JsonNode.Array().Add(Picture));
-        var panel = Panel();
+        var panel = Panel(visit);
         Assert.True(Shown(panel, Sidebar.StripPath));
         Assert.Equal([true, false, false], Enumerable.Range(0, 3).Select(k => Shown(panel, Sidebar.SlotPath(k))));
         Assert.Equal((80, 60), (panel.Images[0]!.Texture!.Width, panel.Images[0]!.Texture!.Height));
@@ -65,7 +69,7 @@ public class SidebarTests
     public void Without_images_the_strip_is_hidden_and_the_slots_are_left_alone()
     {
         using var visit = WithImages(null);
-        var panel = Panel();
+        var panel = Panel(visit);
         Assert.False(Shown(panel, Sidebar.StripPath));
         Assert.All(Enumerable.Range(0, 3), k => Assert.True(Shown(panel, Sidebar.SlotPath(k))));
         Assert.All(panel.Images, slot => Assert.Null(slot!.Texture));
@@ -75,7 +79,7 @@ public class SidebarTests
     public void A_json_null_then_a_path_shows_slot_one_only()
     {
         using var visit = WithImages(JsonNode.Array().Add(JsonNode.Null).Add(Picture));
-        var panel = Panel();
+        var panel = Panel(visit);
         Assert.True(Shown(panel, Sidebar.StripPath));
         Assert.Equal([false, true, false], Enumerable.Range(0, 3).Select(k => Shown(panel, Sidebar.SlotPath(k))));
         Assert.NotNull(panel.Images[1]!.Texture);
@@ -90,7 +94,7 @@ public class SidebarTests
         var images = JsonNode.Array();
         for (var k = 0; k < slot; k++) images.Add(JsonNode.Null);
         using var visit = WithImages(images.Add(Picture));
-        var panel = Panel();
+        var panel = Panel(visit);
         Assert.True(Shown(panel, Sidebar.StripPath));
         Assert.Equal(Enumerable.Range(0, 3).Select(k => k == slot), Enumerable.Range(0, 3).Select(k => Shown(panel, Sidebar.SlotPath(k))));
         Assert.NotNull(panel.Images[slot]!.Texture);
@@ -100,7 +104,7 @@ public class SidebarTests
     public void More_than_three_pictures_fill_the_three_slots_and_a_missing_file_or_empty_text_keeps_its_slot_empty()
     {
         using var visit = WithImages(JsonNode.Array().Add(Picture).Add("").Add("/Visits/Davarod/none.jpg").Add(Picture));
-        var panel = Panel();
+        var panel = Panel(visit);
         Assert.Equal([true, true, true], Enumerable.Range(0, 3).Select(k => Shown(panel, Sidebar.SlotPath(k))));
         Assert.NotNull(panel.Images[0]!.Texture);
         Assert.Null(panel.Images[1]!.Texture);
@@ -116,15 +120,18 @@ public class SidebarTests
         var children = Enumerable.Range(0, 6).Select(i => ("Marker", -25f + 10f * i)).ToArray();
         using var visit = new VisitHarness(folder => VisitFixture.Write(folder, children, 6, grandchildMarker: false));
         var container = SceneObject.Find(SidebarFactory.ContainerPath)!;
-        Assert.Equal(["Sidebar0", "Sidebar1", "Sidebar2", "Sidebar3", "Sidebar4", "Sidebar5"], container.Transform.Children.Select(c => c.Name));
-        Assert.All(container.Transform.Children, c => Assert.True(c.SceneObject.ActiveInHierarchy));
-        Assert.All(container.Transform.Children, c => Assert.False(SidebarTemplate.IsShown(c.SceneObject)));
-        // Closed means out of sight: off the right edge of the screen.
-        Assert.All(container.Transform.Children, c => Assert.True(((RectTransform)c).ScreenRect.X >= visit.Engine.Screen.Width));
+        Assert.Equal(6, visit.Visit.sidebars.Count);
 
         visit.Visit.UpdateSidebar(4);
         visit.Settle();
+        // the others are made as they are asked for, each in its place among the panels
+        _ = visit.Visit.sidebars.ToList();
+        Assert.Equal(["Sidebar0", "Sidebar1", "Sidebar2", "Sidebar3", "Sidebar4", "Sidebar5"], container.Transform.Children.Select(c => c.Name));
+        Assert.All(container.Transform.Children, c => Assert.True(c.SceneObject.ActiveInHierarchy));
         Assert.Equal([4], container.Transform.Children.Select((c, i) => (c, i)).Where(p => SidebarTemplate.IsShown(p.c.SceneObject)).Select(p => p.i));
+        // Closed means out of sight: off the right edge of the screen.
+        Assert.All(container.Transform.Children.Where(c => c.Name != "Sidebar4"),
+            c => Assert.True(((RectTransform)c).ScreenRect.X >= visit.Engine.Screen.Width));
         var open = ((RectTransform)container.Transform.GetChild(4)).ScreenRect;
         Assert.True(open.XMax <= visit.Engine.Screen.Width && open.X > visit.Engine.Screen.Width / 2f, "the open panel sits on the right half of the screen");
     }
@@ -139,7 +146,7 @@ public class SidebarTests
             entry["markers"][0].Remove("description");
             return entry;
         });
-        var panel = Panel();
+        var panel = Panel(visit);
         Assert.Equal("", panel.Title!.Value);
         Assert.Equal("", panel.Description!.Value);
 
@@ -221,9 +228,11 @@ public class SidebarTests
     {
         var children = Enumerable.Range(0, 2).Select(i => ("Marker", -10f + 20f * i)).ToArray();
         using var visit = new VisitHarness(folder => VisitFixture.Write(folder, children, 2, grandchildMarker: false));
-        Assert.Equal(3, Panel(0).Images.Count);
-        Assert.Equal(3, Panel(1).Images.Count);
-        Assert.DoesNotContain(Panel(0).Images[0], Panel(1).Images);
+        var first = Panel(visit, 0);
+        var second = Panel(visit, 1);
+        Assert.Equal(3, first.Images.Count);
+        Assert.Equal(3, second.Images.Count);
+        Assert.DoesNotContain(first.Images[0], second.Images);
     }
 
     [Fact]
@@ -237,7 +246,7 @@ public class SidebarTests
         });
         visit.Visit.UpdateSidebar(0);
         visit.Settle();
-        var panel = Panel();
+        var panel = Panel(visit);
         var slot = (RectTransform)panel.Images[0]!.Transform;
         Assert.Equal(80f / 60f, slot.RectWidth / slot.RectHeight, 3);
 

@@ -29,4 +29,21 @@ public class MarkerLimitTests
         Assert.Equal(SphereGroup.MaxMarkersPerSphere, scene.Group.markers.Count);
         Assert.DoesNotContain(scene.Log, l => l.Contains("only the first", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)]
+    public void A_group_with_more_spheres_than_the_limit_shows_the_first_ones_and_says_so_once(int extra, bool said)
+    {
+        var count = SphereGroup.MaxSpheres + extra;
+        using var scene = new SpheresHarness(folder => WriteManifest(folder, Group("A",
+            Enumerable.Range(0, count).Select(k => Sphere(folder, "A", (1700 + k).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                k < 2, Marker("M" + k, 0f, 1f, 4f))).ToArray())));
+
+        Assert.Equal(SphereGroup.MaxSpheres, scene.Group.spheres.Count);
+        Assert.Equal(SphereGroup.MaxSpheres, scene.Group.markers.Count);
+        Assert.Equal("M" + (SphereGroup.MaxSpheres - 1), scene.Group.markers[^1].Name);
+        Assert.Equal(SphereGroup.MaxSpheres, scene.Slider.sphereCount);
+        Assert.Equal(said ? 1 : 0, scene.Log.Count(l => l == $"Sphere group \"A\" has {count} spheres; only the first {SphereGroup.MaxSpheres} are shown"));
+    }
 }

@@ -112,6 +112,8 @@ public class SphereGroupTests
     {
         using var scene = SpheresHarness.ThreePeriods();
         var textures = scene.Group.textures.ToList();
+        scene.Group.UpdateSidebar(0);
+        scene.Settle();
         var picture = scene.Group.sidebars[0].GetComponent<Sidebar>()!.Images[0]!.Texture!;
         Assert.False(picture.IsDestroyed);
 

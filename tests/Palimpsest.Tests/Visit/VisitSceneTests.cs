@@ -119,6 +119,8 @@ public class VisitSceneTests
         using var visit = VisitHarness.ThreeMarkers();
         var package = Palimpsest.Start.DLCManager.assetBundles[^1];
         Assert.EndsWith("/Visits/Davarod/assetBundle.dlc", package.FilePath);
+        visit.Visit.UpdateSidebar(0);
+        visit.Settle();
         var picture = visit.Visit.sidebars[0].GetComponent<Sidebar>()!.Images[0]!.Texture!;
         visit.Click("Canvas/Back");
         Assert.True(visit.App.Host.StepUntilScene(AppScenes.Home, 120));
