@@ -53,6 +53,7 @@ public class TourProblemTests
         { "distance 5", "/sphereGroups/0/spheres/1/markers/0/distance", "tour.json", "5 should be less than 5" },
         { "four pictures", "/visits/0/markers/0/pictures", "tour.json", "Value should have at most 3 items" },
         { "tour.json not JSON", "", "tour.json", "not valid JSON (line 1, byte 2)" },
+        { "tour.json in Latin-1", "", "tour.json", "not UTF-8 text (line 2, byte 15): save it as UTF-8" },
         { "no tour.json", "", "tour.json", "there is no tour.json in {source}" },
         { "out holding other things", "", "--out",
             "{out} holds other things and no manifest.json; choose an empty folder or an earlier pack, since the build removes what is not part of the pack" },
@@ -174,6 +175,10 @@ public class TourProblemTests
             case "four pictures": visit["markers"]![0]!["pictures"] = new JsonArray(Enumerable.Repeat<JsonNode?>("pictures/eglise.jpg", 4).Select(n => (JsonNode?)JsonValue.Create((string)n!)).ToArray()); break;
             case "tour.json not JSON":
                 File.WriteAllText(Path.Combine(folder.Source, "tour.json"), "{]");
+                return folder.Out;
+            case "tour.json in Latin-1":
+                // a string the JSON reader takes whole and the schema check then cannot read (found by fuzzing)
+                File.WriteAllBytes(Path.Combine(folder.Source, "tour.json"), [.. "{\"visits\":\n[{\"title\":\"Caf"u8, 0xE9, .. "\"}]}"u8]);
                 return folder.Out;
             case "no tour.json":
                 File.Delete(Path.Combine(folder.Source, "tour.json"));
