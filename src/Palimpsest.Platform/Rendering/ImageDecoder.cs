@@ -6,9 +6,14 @@ namespace Palimpsest.Platform.Rendering;
 
 /// <summary>Decodes JPEG and PNG files into straight-alpha RGBA pixels; safe to call from any thread.</summary>
 /// <remarks>JPEG goes to libjpeg-turbo where the system has it, for speed; whatever it does not decode cleanly (and PNG,
-/// and every image on a machine without it) goes to SkiaSharp, which also decides what a damaged file gives.</remarks>
+/// and every image on a machine without it) goes to SkiaSharp, which also decides what a damaged file gives. A picture of more
+/// than <see cref="MaxPixels"/> gives null from both.</remarks>
 public static class ImageDecoder
 {
+    /// <summary>The most pixels a picture may have: a 16384 × 8192 panorama, 512 MB decoded. A header may claim any size in a
+    /// few bytes, so a larger claim gives no picture rather than an array of that size.</summary>
+    public const long MaxPixels = 16384L * 8192;
+
     public static (int Width, int Height, byte[] Pixels)? DecodeRgba(ReadOnlySpan<byte> encoded)
     {
         if (encoded.IsEmpty) return null;
@@ -38,8 +43,7 @@ public static class ImageDecoder
         using var data = SKData.CreateCopy(encoded);
         using var codec = SKCodec.Create(data);
         if (codec is null) return null;
-        // A damaged or hostile header can claim a picture larger than one array holds; SkiaSharp's size would overflow.
-        if ((long)codec.Info.Width * codec.Info.Height * 4 > Array.MaxLength) return null;
+        if ((long)codec.Info.Width * codec.Info.Height > MaxPixels) return null;
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize);
         unsafe

@@ -36,8 +36,9 @@ internal static partial class ContentServerTarget
         {
             throw Scratch.Finding("the server cut the connection: " + Head(answer));
         }
+        // Kestrel answers what it cannot parse itself (400, 413, 431, 505); a 500 is an exception of the server's own code
         foreach (Match status in StatusLine().Matches(Encoding.Latin1.GetString(answer.ToArray())))
-            if (status.Groups[1].Value[0] == '5') throw Scratch.Finding("a server error: " + status.Value);
+            if (status.Groups[1].Value == "500") throw Scratch.Finding("a server error: " + status.Value);
     }
 
     private static string Head(MemoryStream answer) => Encoding.Latin1.GetString(answer.ToArray()[..(int)Math.Min(answer.Length, 200)]);
