@@ -53,4 +53,5 @@ export AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_NO_UI=1 AF
 export DOTNET_GCHeapHardLimit=0x40000000 FUZZ_LOG=$PWD/$findings/findings.log
 timeout --signal=INT "$seconds" afl-fuzz -i "tools/fuzz/corpus/$target" -o "$findings" -t 5000 -m none \
   -- dotnet "$out/Palimpsest.Fuzz.dll" "$target" >"$findings/afl.log" 2>&1 || true
+rm -rf "/dev/shm/palimpsest-fuzz/$target"
 stats "$target"

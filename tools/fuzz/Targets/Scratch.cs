@@ -1,10 +1,14 @@
 namespace Palimpsest.Fuzz.Targets;
 
-/// <summary>A folder of this process in memory (/dev/shm where there is one), emptied before each input that needs files.</summary>
+/// <summary>A folder of this process in memory (/dev/shm where there is one), emptied before each input that needs files;
+/// the script removes the target's folders when its run ends.</summary>
 internal static class Scratch
 {
-    private static readonly string Root = Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(),
-        "palimpsest-fuzz", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public static readonly string TargetRoot = Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(),
+        "palimpsest-fuzz", Environment.GetCommandLineArgs().ElementAtOrDefault(1) ?? "none");
+
+    private static readonly string Root =
+        Path.Combine(TargetRoot, Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>An empty folder named <paramref name="name"/>, the same one for every input of this process.</summary>
     public static string Fresh(string name)
