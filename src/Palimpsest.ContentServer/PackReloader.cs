@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 using Microsoft.Extensions.Logging;
 
 namespace Palimpsest.ContentServer;
@@ -194,6 +195,8 @@ public sealed class PackReloader : IDisposable
     {
         // Editors on some systems start UTF-8 files with a byte-order mark, which the JSON reader refuses.
         var json = bytes.AsSpan(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
+        // the JSON reader checks a string's UTF-8 only when the string is read, which would be at each request
+        if (!Utf8.IsValid(json)) return (null, "it is not UTF-8 text");
         try
         {
             return JsonNode.Parse(json) is JsonObject manifest ? (manifest, null) : (null, "it is not a JSON object");

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Nodes;
 using Palimpsest.ContentServer;
 
@@ -75,13 +76,15 @@ public sealed class ReloadTests : IDisposable
     [InlineData("null")]
     [InlineData("{\"visits\": [] } trailing")]
     [InlineData("\uFEFF{\"visits\": [}")]
-    public async Task A_manifest_that_does_not_parse_keeps_the_last_good_one_served_and_is_logged_once(string broken)
+    // saved in Latin-1, a link the JSON reader takes unchecked until it is read (found by fuzzing)
+    [InlineData("{\"visits\": [{\"title\": \"Place\", \"image\": \"Caf\u00E9.png\"}]}", true)]
+    public async Task A_manifest_that_does_not_parse_keeps_the_last_good_one_served_and_is_logged_once(string broken, bool latin1 = false)
     {
         var folder = _pack.Publish("pack", 1);
         await using var server = await Start(folder);
         Assert.Equal(1, await Version(server));
 
-        RevisionPack.WriteByRename(Path.Combine(folder, "manifest.json"), broken);
+        RevisionPack.WriteByRename(Path.Combine(folder, "manifest.json"), (latin1 ? Encoding.Latin1 : new UTF8Encoding()).GetBytes(broken));
         for (var i = 0; i < 3; i++) Assert.Equal(1, await Version(server));
         var health = await Health(server);
         Assert.Equal(Sha256(_pack.Manifest(1)), (string)health["manifest"]!);
