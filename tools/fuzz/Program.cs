@@ -38,6 +38,7 @@ var targets = new Dictionary<string, Action<byte[]>>(StringComparer.Ordinal)
     ["picture"] = PictureTarget.Run,
     ["camera-frame"] = CameraFrameTarget.Run,
     ["content-server"] = ContentServerTarget.Run,
+    ["pack-manifest"] = PackManifestTarget.Run,
 };
 if (args.Length < 1 || !targets.TryGetValue(args[0], out var target))
 {

@@ -8,7 +8,7 @@
 #   dotnet run -c Release --project tools/fuzz -- TARGET FILE...
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-TARGETS="json trace gltf-shape script manifest saved-record tour gltf picture camera-frame content-server"
+TARGETS="json trace gltf-shape script manifest saved-record tour gltf picture camera-frame content-server pack-manifest"
 target=${1:?"give a target ($TARGETS), all or stats"}
 seconds=${2:-600}
 out=artifacts/fuzz/build
