@@ -59,6 +59,7 @@ public class TourProblemTests
             "{out} holds other things and no manifest.json; choose an empty folder or an earlier pack, since the build removes what is not part of the pack" },
         { "out that is a file", "", "--out", "{out} is a file, not a folder" },
         { "out with a broken manifest", "", "--out", "{out}/manifest.json cannot be read as a manifest: " },
+        { "out with a Latin-1 manifest", "", "--out", "{out}/manifest.json cannot be read as a manifest: it is not UTF-8 text" },
         { "out holding the source", "", "--out", "{out} holds the tour's folder; the build removes what is not part of the pack, so choose a folder outside it" },
     };
 
@@ -194,6 +195,10 @@ public class TourProblemTests
             case "out with a broken manifest":
                 Directory.CreateDirectory(folder.Out);
                 File.WriteAllText(Path.Combine(folder.Out, "manifest.json"), "{ half");
+                break;
+            case "out with a Latin-1 manifest":
+                Directory.CreateDirectory(folder.Out);
+                File.WriteAllBytes(Path.Combine(folder.Out, "manifest.json"), System.Text.Encoding.Latin1.GetBytes("{\"visits\":[{\"title\":\"Davarod\",\"image\":\"Caf\u00E9.png\"}]}"));
                 break;
             case "out holding the source": folder.Save(); return folder.Root;
             default: throw new ArgumentException(edit);

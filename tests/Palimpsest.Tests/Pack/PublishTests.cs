@@ -122,6 +122,18 @@ public sealed class PublishTests : IDisposable
         Assert.False(Directory.Exists(fresh));
     }
 
+    [Fact]
+    public void A_manifest_that_is_not_utf8_is_refused_and_leaves_the_tree_as_it_was()
+    {
+        Publish();
+        var before = PublishPack.Snapshot(pack.Tree);
+        // saved in Latin-1: the JSON reader takes the links' bytes unchecked until they are read (found by fuzzing)
+        File.WriteAllBytes(Path.Combine(pack.Pack, "manifest.json"), System.Text.Encoding.Latin1.GetBytes(PublishPack.Manifest));
+
+        Assert.Equal("manifest.json is not UTF-8 text.", Assert.Throws<PublishException>(() => Publish()).Message);
+        Assert.Equal(before, PublishPack.Snapshot(pack.Tree));
+    }
+
     [Theory]
     [InlineData("\"spheres/A/r3/vue d'été n°1.jpg\"", "sphereGroups[0].spheres[0].texture")]
     [InlineData("\"spheres/A/r3/markers/0/0.jpg\"", "sphereGroups[0].spheres[0].markers[0].images[0]")]
