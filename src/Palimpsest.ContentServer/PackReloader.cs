@@ -191,6 +191,9 @@ public sealed class PackReloader : IDisposable
         return bytes;
     }
 
+    // A key given twice is refused when read, not when the object is first looked into: by then a request is being answered.
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
     private static (JsonObject? Manifest, string? Error) Parse(byte[] bytes)
     {
         // Editors on some systems start UTF-8 files with a byte-order mark, which the JSON reader refuses.
@@ -199,7 +202,7 @@ public sealed class PackReloader : IDisposable
         if (!Utf8.IsValid(json)) return (null, "it is not UTF-8 text");
         try
         {
-            return JsonNode.Parse(json) is JsonObject manifest ? (manifest, null) : (null, "it is not a JSON object");
+            return JsonNode.Parse(json, documentOptions: Strict) is JsonObject manifest ? (manifest, null) : (null, "it is not a JSON object");
         }
         catch (JsonException e)
         {

@@ -34,9 +34,9 @@ public sealed class PreviousPack
         try
         {
             var bytes = File.ReadAllBytes(path);
-            // the JSON reader checks a string's UTF-8 only when the string is read, which the build does unguarded
+            // the JSON reader checks a string's UTF-8 (and a key given twice) only when it is read, which the build does unguarded
             if (!Utf8.IsValid(bytes)) return (None, $"{path} cannot be read as a manifest: it is not UTF-8 text");
-            return (new PreviousPack(Path.GetFullPath(dir), JsonNode.Parse(bytes), bytes), null);
+            return (new PreviousPack(Path.GetFullPath(dir), JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }), bytes), null);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -60,6 +60,7 @@ public class TourProblemTests
         { "out that is a file", "", "--out", "{out} is a file, not a folder" },
         { "out with a broken manifest", "", "--out", "{out}/manifest.json cannot be read as a manifest: " },
         { "out with a Latin-1 manifest", "", "--out", "{out}/manifest.json cannot be read as a manifest: it is not UTF-8 text" },
+        { "out with a manifest repeating a key", "", "--out", "{out}/manifest.json cannot be read as a manifest: Duplicate" },
         { "out holding the source", "", "--out", "{out} holds the tour's folder; the build removes what is not part of the pack, so choose a folder outside it" },
     };
 
@@ -195,6 +196,10 @@ public class TourProblemTests
             case "out with a broken manifest":
                 Directory.CreateDirectory(folder.Out);
                 File.WriteAllText(Path.Combine(folder.Out, "manifest.json"), "{ half");
+                break;
+            case "out with a manifest repeating a key":
+                Directory.CreateDirectory(folder.Out);
+                File.WriteAllText(Path.Combine(folder.Out, "manifest.json"), "{\"visits\":[{\"title\":\"Davarod\",\"title\":\"Duveza\"}]}");
                 break;
             case "out with a Latin-1 manifest":
                 Directory.CreateDirectory(folder.Out);

@@ -78,6 +78,8 @@ public sealed class ReloadTests : IDisposable
     [InlineData("\uFEFF{\"visits\": [}")]
     // saved in Latin-1, a link the JSON reader takes unchecked until it is read (found by fuzzing)
     [InlineData("{\"visits\": [{\"title\": \"Place\", \"image\": \"Caf\u00E9.png\"}]}", true)]
+    // a key twice, which the JSON reader also takes until the object is first looked into (found by fuzzing)
+    [InlineData("{\"visits\": [{\"title\": \"Place\", \"image\": \"a.png\", \"image\": \"b.png\"}]}")]
     public async Task A_manifest_that_does_not_parse_keeps_the_last_good_one_served_and_is_logged_once(string broken, bool latin1 = false)
     {
         var folder = _pack.Publish("pack", 1);
