@@ -7,7 +7,7 @@ namespace Palimpsest.Platform.Rendering;
 /// <summary>Decodes JPEG and PNG files into straight-alpha RGBA pixels; safe to call from any thread.</summary>
 /// <remarks>JPEG goes to libjpeg-turbo where the system has it, for speed; whatever it does not decode cleanly (and PNG,
 /// and every image on a machine without it) goes to SkiaSharp, which also decides what a damaged file gives. A picture of more
-/// than <see cref="MaxPixels"/> gives null from both.</remarks>
+/// than <see cref="MaxPixels"/>, or in another format, gives null.</remarks>
 public static class ImageDecoder
 {
     /// <summary>The most pixels a picture may have: a 16384 × 8192 panorama, 512 MB decoded. A header may claim any size in a
@@ -16,8 +16,10 @@ public static class ImageDecoder
 
     public static (int Width, int Height, byte[] Pixels)? DecodeRgba(ReadOnlySpan<byte> encoded)
     {
-        if (encoded.IsEmpty) return null;
-        if (IsJpeg(encoded) && TurboJpeg.DecodeRgba(encoded) is { } fast) return fast;
+        // SkiaSharp reads more formats, some with headers of a few unchecked bytes; pictures are JPEG or PNG
+        var jpeg = IsJpeg(encoded);
+        if (!jpeg && !IsPng(encoded)) return null;
+        if (jpeg && TurboJpeg.DecodeRgba(encoded) is { } fast) return fast;
         return DecodeWithSkia(encoded);
     }
 

@@ -168,6 +168,16 @@ public class ImageDecoderTests
         Assert.Null(ImageDecoder.DecodeRgba(png));
     }
 
+    // Other formats the library reads: a GIF, and the 12 bytes the fuzzer found, a wireless bitmap whose header of two
+    // numbers claims 10468 x 12503 pixels, the library's to allocate without a check.
+    [Theory]
+    [InlineData("R0lGODlhAQABAIAAAP///wAAACwAAAAAAQABAAACAkQBADs=")]
+    [InlineData("AADRZOFXAADwAXNC")]
+    public void A_picture_that_is_neither_jpeg_nor_png_gives_no_image(string base64)
+    {
+        Assert.Null(ImageDecoder.DecodeRgba(Convert.FromBase64String(base64)));
+    }
+
     private static uint Crc32(ReadOnlySpan<byte> bytes)
     {
         var crc = 0xFFFFFFFFu;
