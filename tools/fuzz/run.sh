@@ -11,7 +11,8 @@ cd "$(dirname "$0")/../.."
 TARGETS="json trace gltf-shape script manifest saved-record tour gltf picture camera-frame content-server pack-manifest"
 target=${1:?"give a target ($TARGETS), all or stats"}
 seconds=${2:-600}
-out=artifacts/fuzz/build
+# a run in progress keeps its build; give another one its own (FUZZ_BUILD_DIR) to start a second run beside it
+out=${FUZZ_BUILD_DIR:-artifacts/fuzz/build}
 
 stats() {
   local stats="artifacts/fuzz/$1/default/fuzzer_stats"
@@ -47,10 +48,11 @@ findings=artifacts/fuzz/$target
 mkdir -p "$findings"
 # afl's checks of the machine's core pattern and CPU governor do not concern a run by hand; its own timeout is per input
 # (the binary afl starts is dotnet itself; the probes are in the instrumented assemblies, so its binary check is skipped).
-# A parser that needs more than 1 GB of managed memory for an input of at most a megabyte is a finding (an
-# OutOfMemoryException, kept as a crash), and it keeps six runs at once within this machine's memory.
+# A parser that needs more than 1.5 GB of managed memory for an input of at most a megabyte is a finding (an
+# OutOfMemoryException, kept as a crash): that is above the largest picture decoded twice (a JPEG that libjpeg-turbo
+# refuses goes to SkiaSharp), and it keeps six runs at once within this machine's memory.
 export AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_NO_UI=1 AFL_SKIP_BIN_CHECK=1 AFL_NO_AFFINITY=1 AFL_AUTORESUME=1
-export DOTNET_GCHeapHardLimit=0x40000000 FUZZ_LOG=$PWD/$findings/findings.log
+export DOTNET_GCHeapHardLimit=0x60000000 FUZZ_LOG=$PWD/$findings/findings.log
 timeout --signal=INT "$seconds" afl-fuzz -i "tools/fuzz/corpus/$target" -o "$findings" -t 5000 -m none \
   -- dotnet "$out/Palimpsest.Fuzz.dll" "$target" >"$findings/afl.log" 2>&1 || true
 rm -rf "/dev/shm/palimpsest-fuzz/$target"
