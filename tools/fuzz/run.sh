@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Fuzzes parsers of outside input with afl-fuzz (Debian's afl++) through SharpFuzz, for a number of seconds.
 #   tools/fuzz/run.sh TARGET [SECONDS]        one target (the names are in TARGETS below)
-#   tools/fuzz/run.sh all [SECONDS]           every target, SECONDS each, FUZZ_JOBS (default 6) at once
+#   tools/fuzz/run.sh all [SECONDS]           every target (or those in FUZZ_TARGETS), SECONDS each, FUZZ_JOBS (default 6) at once
 #   tools/fuzz/run.sh stats                   what the last runs found, from each target's fuzzer_stats
 # Findings go to artifacts/fuzz/TARGET/default/ (crashes/ and hangs/ hold the inputs to turn into regression tests), and
 # what each crash threw to artifacts/fuzz/TARGET/findings.log. Replay an input with the uninstrumented harness:
@@ -39,7 +39,7 @@ case "$target" in
   all)
     build
     # shellcheck disable=SC2086
-    printf '%s\n' $TARGETS | FUZZ_BUILT=1 xargs -P "${FUZZ_JOBS:-6}" -I{} "$0" {} "$seconds"
+    printf '%s\n' ${FUZZ_TARGETS:-$TARGETS} | FUZZ_BUILT=1 xargs -P "${FUZZ_JOBS:-6}" -I{} "$0" {} "$seconds"
     exit 0 ;;
 esac
 case " $TARGETS " in *" $target "*) ;; *) echo "unknown target $target (one of: $TARGETS)" >&2; exit 2 ;; esac
