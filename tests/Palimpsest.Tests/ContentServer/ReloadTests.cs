@@ -98,6 +98,25 @@ public sealed class ReloadTests : IDisposable
         Assert.Null((await Health(server))["rejected"]);
     }
 
+    // Entries that are arrays or numbers where objects belong (found by fuzzing) have no links; the others keep theirs.
+    [Fact]
+    public async Task A_manifest_with_entries_that_are_no_objects_is_served_with_the_links_of_the_others()
+    {
+        var folder = _pack.Publish("pack", 1);
+        await using var server = await Start(folder);
+        Assert.Equal(1, await Version(server));
+
+        RevisionPack.WriteByRename(Path.Combine(folder, "manifest.json"), """
+            {"version": 2, "sphereGroups": [[1], {"spheres": ["x", {"texture": "a.jpg", "markers": [3, ["y"]]}]}],
+             "visits": [7, {"image": "v.png", "markers": ["m"]}]}
+            """);
+
+        Assert.Equal(2, await Version(server));
+        var manifest = JsonNode.Parse(await _http.GetStringAsync(server.BaseUrl + "v1/dlcs/android"))!["data"]![0]!;
+        Assert.Equal(server.Origin + "files/a.jpg", (string)manifest["sphereGroups"]![1]!["spheres"]![1]!["texture"]!);
+        Assert.Equal(server.Origin + "files/v.png", (string)manifest["visits"]![1]!["image"]!);
+    }
+
     [Fact]
     public async Task A_pack_whose_first_manifest_does_not_parse_answers_500_until_a_good_one_comes()
     {
