@@ -17,7 +17,7 @@ out=${FUZZ_BUILD_DIR:-artifacts/fuzz/build}
 stats() {
   local stats="artifacts/fuzz/$1/default/fuzzer_stats"
   [ -f "$stats" ] || { echo "$1: no run"; return; }
-  awk -v t="$1" '/^(run_time|execs_done|execs_per_sec|corpus_count|bitmap_cvg|saved_crashes|saved_hangs) /{ s = s " " $1 "=" $3 }
+  awk -v t="$1" '/^(run_time|execs_done|execs_per_sec|corpus_count|edges_found|bitmap_cvg|saved_crashes|saved_hangs) /{ s = s " " $1 "=" $3 }
     END { print t ":" s }' "$stats"
 }
 
