@@ -100,6 +100,7 @@ public class PackageLoadTests
 
         Assert.Null(GltfPackageLoader.Instance.Open(path));
         Assert.Null(Loaded(path).Finish());
+        Assert.StartsWith(path + " is not a valid 3D package: ", Assert.Throws<PackageException>(() => GltfPackageReader.Parse(path)).Message);
     }
 
     [Fact]

@@ -153,19 +153,32 @@ public class ImageDecoderTests
         Assert.Null(ImageDecoder.DecodeRgba(jpeg));
     }
 
-    [Theory]
-    [InlineData(16385, 8192)]
-    [InlineData(8192, 16385)]
-    [InlineData(65535, 65535)]
-    public void A_png_whose_header_claims_more_pixels_than_a_picture_may_have_gives_no_image(int width, int height)
+    /// <summary>A small PNG whose header claims <paramref name="width"/> × <paramref name="height"/>: its rows end early.</summary>
+    private static byte[] PngClaiming(int width, int height)
     {
         var png = Picture(64, 32, SKEncodedImageFormat.Png);
         // IHDR is the first chunk: width and height as big-endian 32-bit numbers at 16 and 20, its CRC-32 after its 13 bytes
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc32(png.AsSpan(12, 17)));
+        return png;
+    }
 
-        Assert.Null(ImageDecoder.DecodeRgba(png));
+    [Theory]
+    [InlineData(16385, 8192)]
+    [InlineData(8192, 16385)]
+    [InlineData(65535, 65535)]
+    public void A_png_whose_header_claims_more_pixels_than_a_picture_may_have_gives_no_image(int width, int height)
+    {
+        Assert.Null(ImageDecoder.DecodeRgba(PngClaiming(width, height)));
+    }
+
+    [Fact]
+    public void A_png_of_the_most_pixels_a_picture_may_have_still_decodes()
+    {
+        var decoded = ImageDecoder.DecodeRgba(PngClaiming(16384, 8192));
+
+        Assert.Equal((16384, 8192), (decoded?.Width, decoded?.Height));
     }
 
     // Other formats the library reads: a GIF, and the 12 bytes the fuzzer found, a wireless bitmap whose header of two
