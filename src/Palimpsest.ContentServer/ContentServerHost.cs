@@ -72,6 +72,11 @@ public static class ContentServerHost
         }
         app.Use((context, next) =>
         {
+            if (IsGetOrHeadInOtherCase(context.Request.Method))
+            {
+                context.Response.StatusCode = StatusCodes.Status501NotImplemented;
+                return Task.CompletedTask;
+            }
             IgnoreRangesInOtherUnits(context.Request);
             return next(context);
         });
@@ -94,6 +99,11 @@ public static class ContentServerHost
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningContentServer(app, reloader, accessLog, address.TrimEnd('/') + "/", root, publicOrigin);
     }
+
+    /// <summary>"HEaD" or "get": methods are case-sensitive, and Kestrel sends a body for any method but exactly HEAD, while
+    /// the endpoints (which compare without case) would answer it as HEAD, with a length and no body.</summary>
+    private static bool IsGetOrHeadInOtherCase(string method) =>
+        (HttpMethods.IsGet(method) || HttpMethods.IsHead(method)) && method is not ("GET" or "HEAD");
 
     /// <summary>Drops a Range header in a unit other than bytes, which the file server would otherwise read as bytes.</summary>
     private static void IgnoreRangesInOtherUnits(HttpRequest request)

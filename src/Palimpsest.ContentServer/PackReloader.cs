@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 using Microsoft.Extensions.Logging;
 using Palimpsest.Tour.Paths;
 
@@ -191,13 +192,18 @@ public sealed class PackReloader : IDisposable
         return bytes;
     }
 
+    // A key given twice is refused when read, not when the object is first looked into: by then a request is being answered.
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
     private static (JsonObject? Manifest, string? Error) Parse(byte[] bytes)
     {
         // Editors on some systems start UTF-8 files with a byte-order mark, which the JSON reader refuses.
         var json = bytes.AsSpan(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
+        // the JSON reader checks a string's UTF-8 only when the string is read, which would be at each request
+        if (!Utf8.IsValid(json)) return (null, "it is not UTF-8 text");
         try
         {
-            return JsonNode.Parse(json) is JsonObject manifest ? (manifest, null) : (null, "it is not a JSON object");
+            return JsonNode.Parse(json, documentOptions: Strict) is JsonObject manifest ? (manifest, null) : (null, "it is not a JSON object");
         }
         catch (JsonException e)
         {

@@ -66,6 +66,26 @@ public sealed class FrameFolderSourceTests
     }
 
     [Fact]
+    public void A_file_whose_header_claims_more_pixels_than_the_decoder_takes_is_passed_over()
+    {
+        var folder = FolderOf("a.png", "c.png");
+        using var small = new Mat(8, 8, MatType.CV_8UC3, Scalar.All(99));
+        var jpeg = small.ImEncode(".jpg");
+        // the frame header (SOF0) holds the height, then the width, as big-endian 16-bit numbers: 24592 x 54624, as the
+        // fuzzer found it, is over the decoder's billion pixels, and the decoder throws
+        var sof = Enumerable.Range(2, jpeg.Length - 10).First(i => jpeg[i] == 0xFF && jpeg[i + 1] == 0xC0);
+        jpeg[sof + 5] = 54624 >> 8;
+        jpeg[sof + 6] = 54624 & 0xFF;
+        jpeg[sof + 7] = 24592 >> 8;
+        jpeg[sof + 8] = 24592 & 0xFF;
+        File.WriteAllBytes(Path.Combine(folder, "b.jpg"), jpeg);
+
+        using var source = new FrameFolderSource(folder, new SteppingClock());
+
+        Assert.Equal([10, 30, 10], ReadLevels(source, 3));
+    }
+
+    [Fact]
     public void A_folder_where_nothing_decodes_ends_the_stream()
     {
         var folder = Directory.CreateTempSubdirectory("frames-").FullName;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 
 namespace Palimpsest.Pack.Authoring;
 
@@ -33,7 +34,9 @@ public sealed class PreviousPack
         try
         {
             var bytes = File.ReadAllBytes(path);
-            return (new PreviousPack(Path.GetFullPath(dir), JsonNode.Parse(bytes), bytes), null);
+            // the JSON reader checks a string's UTF-8 (and a key given twice) only when it is read, which the build does unguarded
+            if (!Utf8.IsValid(bytes)) return (None, $"{path} cannot be read as a manifest: it is not UTF-8 text");
+            return (new PreviousPack(Path.GetFullPath(dir), JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }), bytes), null);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

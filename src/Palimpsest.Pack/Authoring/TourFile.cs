@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using Palimpsest.Tour.Authoring;
 
 namespace Palimpsest.Pack.Authoring;
@@ -19,6 +22,8 @@ public static class TourFile
             // Editors on some systems start UTF-8 files with a byte-order mark, which the JSON reader refuses.
             var bytes = File.ReadAllBytes(path);
             var json = bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
+            // the JSON reader checks a string's UTF-8 only when the string is read, which the schema check does unguarded
+            if (NotUtf8(json.Span) is { } place) return (null, [new BuildProblem("", Name, $"not UTF-8 text ({place}): save it as UTF-8")]);
             document = JsonDocument.Parse(json);
         }
         catch (JsonException e)
@@ -31,6 +36,16 @@ public static class TourFile
             var problems = TourSchema.Check(root);
             return (Parse(root), problems);
         }
+    }
+
+    // "line L, byte B" of the first byte that is not UTF-8, counted as the JSON reader counts; null when all of it is
+    private static string? NotUtf8(ReadOnlySpan<byte> text)
+    {
+        if (Utf8.IsValid(text)) return null;
+        var bad = 0;
+        while (Rune.DecodeFromUtf8(text[bad..], out _, out var length) == OperationStatus.Done) bad += length;
+        var lineStart = text[..bad].LastIndexOf((byte)'\n') + 1;
+        return $"line {text[..bad].Count((byte)'\n') + 1}, byte {bad - lineStart + 1}";
     }
 
     private static string FirstSentence(string message)

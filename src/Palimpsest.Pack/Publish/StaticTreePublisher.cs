@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 using Palimpsest.Tour.Paths;
 
 namespace Palimpsest.Pack.Publish;
@@ -112,9 +113,11 @@ public static class StaticTreePublisher
         var bytes = File.ReadAllBytes(real);
         // Editors on some systems start UTF-8 files with a byte-order mark, which the JSON reader refuses.
         var json = bytes.AsSpan(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
+        // the JSON reader checks a string's UTF-8 (and a key given twice) only when it is read, which the links' walk does unguarded
+        if (!Utf8.IsValid(json)) throw new PublishException("manifest.json is not UTF-8 text.");
         try
         {
-            return JsonNode.Parse(json) as JsonObject ?? throw new PublishException("manifest.json: the document is not a JSON object.");
+            return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject ?? throw new PublishException("manifest.json: the document is not a JSON object.");
         }
         catch (JsonException e)
         {

@@ -46,13 +46,20 @@ public sealed class FrameFolderSource : ICameraSource
         {
             var path = Files[next];
             next = (next + 1) % Files.Count;
-            using var picture = Cv2.ImRead(path, ImreadModes.Color);
-            if (picture.Empty()) continue;
+            using var picture = Decode(path);
+            if (picture is null || picture.Empty()) continue;
             pacer.Wait();
             picture.CopyTo(frame);
             return true;
         }
         return false;
+    }
+
+    // The decoder throws, rather than giving an empty picture, for a header that claims more pixels than it takes.
+    private static Mat? Decode(string path)
+    {
+        try { return Cv2.ImRead(path, ImreadModes.Color); }
+        catch (OpenCVException) { return null; }
     }
 
     public void Dispose() { }

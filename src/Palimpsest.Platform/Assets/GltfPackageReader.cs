@@ -21,7 +21,6 @@ internal static class GltfPackageReader
     /// <summary>Reads the file and decodes its pictures; throws <see cref="PackageException"/> when it is no valid package.</summary>
     public static GltfPackageData Parse(string path)
     {
-        ModelRoot model;
         try
         {
             // read once, looked at, then parsed from the same bytes (the file may be a stream that gives its bytes only once);
@@ -32,7 +31,7 @@ internal static class GltfPackageReader
             var context = ReadContext.CreateFromDirectory(folder)
                 .WithSettingsFrom(new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.TryFix });
             using var stream = new MemoryStream(bytes, writable: false);
-            model = context.ReadSchema2(stream);
+            return Read(context.ReadSchema2(stream));
         }
         catch (PackageException)
         {
@@ -40,9 +39,13 @@ internal static class GltfPackageReader
         }
         catch (Exception e)
         {
+            // the library also refuses an accessor of the wrong kind only once its values are asked for
             throw new PackageException($"{path} is not a valid 3D package: {e.Message}", e);
         }
+    }
 
+    private static GltfPackageData Read(ModelRoot model)
+    {
         var meshes = new List<IReadOnlyList<GltfPartData>>();
         var meshIndex = new Dictionary<GltfMesh, int>();
         var images = new List<GltfImageData>();

@@ -6,13 +6,20 @@ namespace Palimpsest.Platform.Rendering;
 
 /// <summary>Decodes JPEG and PNG files into straight-alpha RGBA pixels; safe to call from any thread.</summary>
 /// <remarks>JPEG goes to libjpeg-turbo where the system has it, for speed; whatever it does not decode cleanly (and PNG,
-/// and every image on a machine without it) goes to SkiaSharp, which also decides what a damaged file gives.</remarks>
+/// and every image on a machine without it) goes to SkiaSharp, which also decides what a damaged file gives. A picture of more
+/// than <see cref="MaxPixels"/>, or in another format, gives null.</remarks>
 public static class ImageDecoder
 {
+    /// <summary>The most pixels a picture may have: a 16384 × 8192 panorama, 512 MB decoded. A header may claim any size in a
+    /// few bytes, so a larger claim gives no picture rather than an array of that size.</summary>
+    public const long MaxPixels = 16384L * 8192;
+
     public static (int Width, int Height, byte[] Pixels)? DecodeRgba(ReadOnlySpan<byte> encoded)
     {
-        if (encoded.IsEmpty) return null;
-        if (IsJpeg(encoded) && TurboJpeg.DecodeRgba(encoded) is { } fast) return fast;
+        // SkiaSharp reads more formats, some with headers of a few unchecked bytes; pictures are JPEG or PNG
+        var jpeg = IsJpeg(encoded);
+        if (!jpeg && !IsPng(encoded)) return null;
+        if (jpeg && TurboJpeg.DecodeRgba(encoded) is { } fast) return fast;
         return DecodeWithSkia(encoded);
     }
 
@@ -38,8 +45,7 @@ public static class ImageDecoder
         using var data = SKData.CreateCopy(encoded);
         using var codec = SKCodec.Create(data);
         if (codec is null) return null;
-        // A damaged or hostile header can claim a picture larger than one array holds; SkiaSharp's size would overflow.
-        if ((long)codec.Info.Width * codec.Info.Height * 4 > Array.MaxLength) return null;
+        if ((long)codec.Info.Width * codec.Info.Height > MaxPixels) return null;
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize);
         unsafe

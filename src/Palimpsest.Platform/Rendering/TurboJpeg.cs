@@ -5,7 +5,7 @@ namespace Palimpsest.Platform.Rendering;
 /// <summary>Decodes baseline and progressive JPEG with the system's libjpeg-turbo (its SIMD build, through the TurboJPEG
 /// interface), which runs well ahead of the decoder bundled with SkiaSharp; absent on a machine without the library.</summary>
 /// <remarks>Every call makes its own decompressor, so any thread may decode. Anything short of a clean decode (a warning
-/// about damaged data, a colour space other than RGB, YCbCr or grey, a size too big for one array) gives null, and the
+/// about damaged data, a colour space other than RGB, YCbCr or grey, more pixels than a picture may have) gives null, and the
 /// caller decides with its own decoder.</remarks>
 internal static unsafe class TurboJpeg
 {
@@ -29,9 +29,8 @@ internal static unsafe class TurboJpeg
                 int width, height, subsampling, colorspace;
                 if (api.DecompressHeader3(handle, source, size, &width, &height, &subsampling, &colorspace) != 0) return null;
                 if (colorspace is not (ColorspaceRgb or ColorspaceYCbCr or ColorspaceGray)) return null;
-                var length = (long)width * height * 4;
-                if (length > Array.MaxLength) return null;
-                var pixels = GC.AllocateUninitializedArray<byte>((int)length);
+                if ((long)width * height > ImageDecoder.MaxPixels) return null;
+                var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
                 fixed (byte* target = pixels)
                 {
                     if (api.Decompress2(handle, source, size, target, width, width * 4, height, PixelFormatRgba, 0) != 0) return null;

@@ -35,23 +35,26 @@ public static class ManifestLinks
     /// <summary>Calls <paramref name="map"/> on every link field; a non-null result replaces the link.</summary>
     private static void Walk(JsonNode manifest, Func<string, string?> map)
     {
-        foreach (var group in Items(manifest["sphereGroups"]))
+        foreach (var group in Items(Field(manifest, "sphereGroups")))
         {
-            foreach (var sphere in Items(group?["spheres"]))
+            foreach (var sphere in Items(Field(group, "spheres")))
             {
                 Rewrite(sphere, "texture", map);
-                foreach (var marker in Items(sphere?["markers"])) RewriteImages(marker, map);
+                foreach (var marker in Items(Field(sphere, "markers"))) RewriteImages(marker, map);
             }
         }
-        foreach (var visit in Items(manifest["visits"]))
+        foreach (var visit in Items(Field(manifest, "visits")))
         {
             Rewrite(visit, "image", map);
             Rewrite(visit, "assetBundle", map);
-            foreach (var marker in Items(visit?["markers"])) RewriteImages(marker, map);
+            foreach (var marker in Items(Field(visit, "markers"))) RewriteImages(marker, map);
         }
     }
 
     private static IEnumerable<JsonNode?> Items(JsonNode? node) => node is JsonArray array ? array : [];
+
+    // An entry of the wrong kind has no fields: the indexer of an array or a value throws.
+    private static JsonNode? Field(JsonNode? node, string key) => node is JsonObject o ? o[key] : null;
 
     private static void Rewrite(JsonNode? entry, string key, Func<string, string?> map)
     {
@@ -61,7 +64,7 @@ public static class ManifestLinks
 
     private static void RewriteImages(JsonNode? marker, Func<string, string?> map)
     {
-        if (marker?["images"] is not JsonArray images) return;
+        if (Field(marker, "images") is not JsonArray images) return;
         for (int i = 0; i < images.Count; i++)
         {
             if (images[i] is JsonValue v && v.TryGetValue<string>(out var link) && map(link) is { } mapped)

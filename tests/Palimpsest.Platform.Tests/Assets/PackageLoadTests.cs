@@ -66,6 +66,43 @@ public class PackageLoadTests
         Assert.Null(Loaded(Path.Combine(t.Folder, "missing.dlc")).Finish());
     }
 
+    /// <summary>A one-triangle glTF whose buffer holds three VEC3 positions (accessor 0), three VEC2 coordinates (1) and three
+    /// 16-bit indices (2); <paramref name="primitive"/> says which accessor each attribute and the indices take.</summary>
+    private static string Triangle(string primitive)
+    {
+        var buffer = new byte[68];
+        float[] floats = [0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 1];
+        Buffer.BlockCopy(floats, 0, buffer, 0, 60);
+        Buffer.BlockCopy(new ushort[] { 0, 1, 2 }, 0, buffer, 60, 6);
+        return "{\"asset\":{\"version\":\"2.0\"},\"scene\":0,\"scenes\":[{\"nodes\":[0]}],\"nodes\":[{\"name\":\"Place\",\"mesh\":0}],"
+            + "\"meshes\":[{\"primitives\":[" + primitive + "]}],"
+            + "\"buffers\":[{\"byteLength\":68,\"uri\":\"data:application/octet-stream;base64," + Convert.ToBase64String(buffer) + "\"}],"
+            + "\"bufferViews\":[{\"buffer\":0,\"byteLength\":36},{\"buffer\":0,\"byteOffset\":36,\"byteLength\":24},{\"buffer\":0,\"byteOffset\":60,\"byteLength\":6}],"
+            + "\"accessors\":[{\"bufferView\":0,\"componentType\":5126,\"count\":3,\"type\":\"VEC3\",\"min\":[0,0,0],\"max\":[1,1,0]},"
+            + "{\"bufferView\":1,\"componentType\":5126,\"count\":3,\"type\":\"VEC2\"},{\"bufferView\":2,\"componentType\":5123,\"count\":3,\"type\":\"SCALAR\"}]}";
+    }
+
+    // Each attribute given an accessor of another kind than it needs, as the fuzzer found with the coordinates.
+    [Theory]
+    [InlineData("{\"attributes\":{\"POSITION\":0,\"TEXCOORD_0\":0},\"indices\":2}")]
+    [InlineData("{\"attributes\":{\"POSITION\":0,\"NORMAL\":1},\"indices\":2}")]
+    [InlineData("{\"attributes\":{\"POSITION\":0,\"COLOR_0\":2},\"indices\":2}")]
+    public void A_package_whose_accessors_do_not_fit_their_attributes_is_no_package_on_a_worker_as_in_place(string primitive)
+    {
+        using var t = new TestEngine();
+        Directory.CreateDirectory(t.Folder);
+        var sound = Path.Combine(t.Folder, "sound.dlc");
+        File.WriteAllText(sound, Triangle("{\"attributes\":{\"POSITION\":0,\"TEXCOORD_0\":1},\"indices\":2}"));
+        Assert.NotNull(Loaded(sound).Finish()?.GetTemplate("Place"));
+
+        var path = Path.Combine(t.Folder, "assetBundle.dlc");
+        File.WriteAllText(path, Triangle(primitive));
+
+        Assert.Null(GltfPackageLoader.Instance.Open(path));
+        Assert.Null(Loaded(path).Finish());
+        Assert.StartsWith(path + " is not a valid 3D package: ", Assert.Throws<PackageException>(() => GltfPackageReader.Parse(path)).Message);
+    }
+
     [Fact]
     public void A_loader_without_a_worker_part_opens_the_file_on_the_main_thread_when_finished()
     {

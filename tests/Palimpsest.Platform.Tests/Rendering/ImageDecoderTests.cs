@@ -133,9 +133,12 @@ public class ImageDecoderTests
         if (how is "start marker only" or "not a picture after the marker") Assert.Null(engine);
     }
 
+    // The first two fit in no array; the others do, but a 42-byte file of the third asked for 1.8 GB twice (found by fuzzing).
     [Theory]
     [InlineData(60000, 60000)]
     [InlineData(65535, 32768)]
+    [InlineData(7952, 55551)]
+    [InlineData(16385, 8192)]
     public void A_jpeg_whose_header_claims_a_picture_too_big_for_memory_gives_no_image(int width, int height)
     {
         var jpeg = Picture(64, 32, SKEncodedImageFormat.Jpeg);
@@ -148,6 +151,55 @@ public class ImageDecoderTests
 
         Assert.Null(TurboJpeg.DecodeRgba(jpeg));
         Assert.Null(ImageDecoder.DecodeRgba(jpeg));
+    }
+
+    /// <summary>A small PNG whose header claims <paramref name="width"/> × <paramref name="height"/>: its rows end early.</summary>
+    private static byte[] PngClaiming(int width, int height)
+    {
+        var png = Picture(64, 32, SKEncodedImageFormat.Png);
+        // IHDR is the first chunk: width and height as big-endian 32-bit numbers at 16 and 20, its CRC-32 after its 13 bytes
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc32(png.AsSpan(12, 17)));
+        return png;
+    }
+
+    [Theory]
+    [InlineData(16385, 8192)]
+    [InlineData(8192, 16385)]
+    [InlineData(65535, 65535)]
+    public void A_png_whose_header_claims_more_pixels_than_a_picture_may_have_gives_no_image(int width, int height)
+    {
+        Assert.Null(ImageDecoder.DecodeRgba(PngClaiming(width, height)));
+    }
+
+    [Fact]
+    public void A_png_of_the_most_pixels_a_picture_may_have_still_decodes()
+    {
+        var decoded = ImageDecoder.DecodeRgba(PngClaiming(16384, 8192));
+
+        Assert.Equal((16384, 8192), (decoded?.Width, decoded?.Height));
+    }
+
+    // Other formats the library reads: a GIF, and the 12 bytes the fuzzer found, a wireless bitmap whose header of two
+    // numbers claims 10468 x 12503 pixels, the library's to allocate without a check.
+    [Theory]
+    [InlineData("R0lGODlhAQABAIAAAP///wAAACwAAAAAAQABAAACAkQBADs=")]
+    [InlineData("AADRZOFXAADwAXNC")]
+    public void A_picture_that_is_neither_jpeg_nor_png_gives_no_image(string base64)
+    {
+        Assert.Null(ImageDecoder.DecodeRgba(Convert.FromBase64String(base64)));
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
     }
 
     [Fact]

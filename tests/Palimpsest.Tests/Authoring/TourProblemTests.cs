@@ -53,11 +53,14 @@ public class TourProblemTests
         { "distance 5", "/sphereGroups/0/spheres/1/markers/0/distance", "tour.json", "5 should be less than 5" },
         { "four pictures", "/visits/0/markers/0/pictures", "tour.json", "Value should have at most 3 items" },
         { "tour.json not JSON", "", "tour.json", "not valid JSON (line 1, byte 2)" },
+        { "tour.json in Latin-1", "", "tour.json", "not UTF-8 text (line 2, byte 15): save it as UTF-8" },
         { "no tour.json", "", "tour.json", "there is no tour.json in {source}" },
         { "out holding other things", "", "--out",
             "{out} holds other things and no manifest.json; choose an empty folder or an earlier pack, since the build removes what is not part of the pack" },
         { "out that is a file", "", "--out", "{out} is a file, not a folder" },
         { "out with a broken manifest", "", "--out", "{out}/manifest.json cannot be read as a manifest: " },
+        { "out with a Latin-1 manifest", "", "--out", "{out}/manifest.json cannot be read as a manifest: it is not UTF-8 text" },
+        { "out with a manifest repeating a key", "", "--out", "{out}/manifest.json cannot be read as a manifest: Duplicate" },
         { "out holding the source", "", "--out", "{out} holds the tour's folder; the build removes what is not part of the pack, so choose a folder outside it" },
     };
 
@@ -175,6 +178,10 @@ public class TourProblemTests
             case "tour.json not JSON":
                 File.WriteAllText(Path.Combine(folder.Source, "tour.json"), "{]");
                 return folder.Out;
+            case "tour.json in Latin-1":
+                // a string the JSON reader takes whole and the schema check then cannot read (found by fuzzing)
+                File.WriteAllBytes(Path.Combine(folder.Source, "tour.json"), [.. "{\"visits\":\n[{\"title\":\"Caf"u8, 0xE9, .. "\"}]}"u8]);
+                return folder.Out;
             case "no tour.json":
                 File.Delete(Path.Combine(folder.Source, "tour.json"));
                 return folder.Out;
@@ -189,6 +196,14 @@ public class TourProblemTests
             case "out with a broken manifest":
                 Directory.CreateDirectory(folder.Out);
                 File.WriteAllText(Path.Combine(folder.Out, "manifest.json"), "{ half");
+                break;
+            case "out with a manifest repeating a key":
+                Directory.CreateDirectory(folder.Out);
+                File.WriteAllText(Path.Combine(folder.Out, "manifest.json"), "{\"visits\":[{\"title\":\"Davarod\",\"title\":\"Duveza\"}]}");
+                break;
+            case "out with a Latin-1 manifest":
+                Directory.CreateDirectory(folder.Out);
+                File.WriteAllBytes(Path.Combine(folder.Out, "manifest.json"), System.Text.Encoding.Latin1.GetBytes("{\"visits\":[{\"title\":\"Davarod\",\"image\":\"Caf\u00E9.png\"}]}"));
                 break;
             case "out holding the source": folder.Save(); return folder.Root;
             default: throw new ArgumentException(edit);

@@ -245,6 +245,25 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
         Assert.DoesNotContain(TestPack.Secret, answer);
     }
 
+    // Methods are case-sensitive: Kestrel takes "HEaD" as a method of its own, so an answer without a body was a 500 (found
+    // by fuzzing). What is not exactly GET or HEAD is not implemented.
+    [Theory]
+    [InlineData("HEaD /healthz")]
+    [InlineData("HEAd /api/v1/dlcs/android")]
+    [InlineData("head /files/visits/Davarod/Davarod.glb")]
+    [InlineData("gET /files/visits/Davarod/Davarod.glb")]
+    public async Task A_method_that_is_get_or_head_in_other_letter_case_is_not_implemented(string line)
+    {
+        var origin = new Uri(_server.Origin);
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(origin.Host, origin.Port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"{line} HTTP/1.1\r\nHost: {origin.Authority}\r\nConnection: close\r\n\r\n"));
+        var answer = await new StreamReader(stream, Encoding.UTF8).ReadToEndAsync();
+
+        Assert.StartsWith("HTTP/1.1 501 ", answer, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_missing_pack_folder_is_refused_at_start()
     {

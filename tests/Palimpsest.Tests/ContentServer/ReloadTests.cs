@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Nodes;
 using Palimpsest.ContentServer;
 
@@ -75,13 +76,17 @@ public sealed class ReloadTests : IDisposable
     [InlineData("null")]
     [InlineData("{\"visits\": [] } trailing")]
     [InlineData("\uFEFF{\"visits\": [}")]
-    public async Task A_manifest_that_does_not_parse_keeps_the_last_good_one_served_and_is_logged_once(string broken)
+    // saved in Latin-1, a link the JSON reader takes unchecked until it is read (found by fuzzing)
+    [InlineData("{\"visits\": [{\"title\": \"Place\", \"image\": \"Caf\u00E9.png\"}]}", true)]
+    // a key twice, which the JSON reader also takes until the object is first looked into (found by fuzzing)
+    [InlineData("{\"visits\": [{\"title\": \"Place\", \"image\": \"a.png\", \"image\": \"b.png\"}]}")]
+    public async Task A_manifest_that_does_not_parse_keeps_the_last_good_one_served_and_is_logged_once(string broken, bool latin1 = false)
     {
         var folder = _pack.Publish("pack", 1);
         await using var server = await Start(folder);
         Assert.Equal(1, await Version(server));
 
-        RevisionPack.WriteByRename(Path.Combine(folder, "manifest.json"), broken);
+        RevisionPack.WriteByRename(Path.Combine(folder, "manifest.json"), (latin1 ? Encoding.Latin1 : new UTF8Encoding()).GetBytes(broken));
         for (var i = 0; i < 3; i++) Assert.Equal(1, await Version(server));
         var health = await Health(server);
         Assert.Equal(Sha256(_pack.Manifest(1)), (string)health["manifest"]!);
@@ -91,6 +96,25 @@ public sealed class ReloadTests : IDisposable
         _pack.Publish("pack", 2);
         Assert.Equal(2, await Version(server));
         Assert.Null((await Health(server))["rejected"]);
+    }
+
+    // Entries that are arrays or numbers where objects belong (found by fuzzing) have no links; the others keep theirs.
+    [Fact]
+    public async Task A_manifest_with_entries_that_are_no_objects_is_served_with_the_links_of_the_others()
+    {
+        var folder = _pack.Publish("pack", 1);
+        await using var server = await Start(folder);
+        Assert.Equal(1, await Version(server));
+
+        RevisionPack.WriteByRename(Path.Combine(folder, "manifest.json"), """
+            {"version": 2, "sphereGroups": [[1], {"spheres": ["x", {"texture": "a.jpg", "markers": [3, ["y"]]}]}],
+             "visits": [7, {"image": "v.png", "markers": ["m"]}]}
+            """);
+
+        Assert.Equal(2, await Version(server));
+        var manifest = JsonNode.Parse(await _http.GetStringAsync(server.BaseUrl + "v1/dlcs/android"))!["data"]![0]!;
+        Assert.Equal(server.Origin + "files/a.jpg", (string)manifest["sphereGroups"]![1]!["spheres"]![1]!["texture"]!);
+        Assert.Equal(server.Origin + "files/v.png", (string)manifest["visits"]![1]!["image"]!);
     }
 
     [Fact]

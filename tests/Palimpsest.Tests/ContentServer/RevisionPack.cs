@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Nodes;
 
 namespace Palimpsest.Tests.ContentServer;
@@ -68,10 +69,12 @@ public sealed class RevisionPack : IDisposable
         return manifest.ToJsonString();
     }
 
-    public static void WriteByRename(string path, string text)
+    public static void WriteByRename(string path, string text) => WriteByRename(path, new UTF8Encoding().GetBytes(text));
+
+    public static void WriteByRename(string path, byte[] bytes)
     {
         var temporary = path + ".tmp-" + Guid.NewGuid().ToString("N");
-        File.WriteAllText(temporary, text);
+        File.WriteAllBytes(temporary, bytes);
         File.Move(temporary, path, overwrite: true);
     }
 

@@ -123,6 +123,22 @@ public sealed class PublishTests : IDisposable
         Assert.False(Directory.Exists(fresh));
     }
 
+    // Both are taken by the JSON reader unchecked until the object or string is first read (found by fuzzing).
+    [Theory]
+    [InlineData("saved in Latin-1", "manifest.json is not UTF-8 text.")]
+    [InlineData("a key twice", "manifest.json is not valid JSON: Duplicate")]
+    public void A_manifest_read_only_in_part_is_refused_and_leaves_the_tree_as_it_was(string how, string message)
+    {
+        Publish();
+        var before = PublishPack.Snapshot(pack.Tree);
+        var path = Path.Combine(pack.Pack, "manifest.json");
+        if (how == "saved in Latin-1") File.WriteAllBytes(path, System.Text.Encoding.Latin1.GetBytes(PublishPack.Manifest));
+        else pack.WriteManifest(PublishPack.Manifest.Replace("\"image\":", "\"image\": \"visits/Davarod/card.png\", \"image\":"));
+
+        Assert.StartsWith(message, Assert.Throws<PublishException>(() => Publish()).Message, StringComparison.Ordinal);
+        Assert.Equal(before, PublishPack.Snapshot(pack.Tree));
+    }
+
     [Theory]
     [InlineData("\"spheres/A/r3/vue d'été n°1.jpg\"", "sphereGroups[0].spheres[0].texture")]
     [InlineData("\"spheres/A/r3/markers/0/0.jpg\"", "sphereGroups[0].spheres[0].markers[0].images[0]")]
