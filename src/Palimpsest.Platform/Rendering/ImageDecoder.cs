@@ -19,8 +19,9 @@ public static class ImageDecoder
         // SkiaSharp reads more formats, some with headers of a few unchecked bytes; pictures are JPEG or PNG
         var jpeg = IsJpeg(encoded);
         if (!jpeg && !IsPng(encoded)) return null;
-        if (jpeg && TurboJpeg.DecodeRgba(encoded) is { } fast) return fast;
-        return DecodeWithSkia(encoded);
+        byte[]? spent = null;
+        if (jpeg && TurboJpeg.DecodeRgba(encoded, out spent) is { } fast) return fast;
+        return DecodeWithSkia(encoded, spent);
     }
 
     /// <summary>Sets the alpha of every RGBA pixel to full, leaving the colours as they are.</summary>
@@ -39,7 +40,8 @@ public static class ImageDecoder
     internal static bool IsJpeg(ReadOnlySpan<byte> encoded) =>
         encoded.Length >= 3 && encoded[0] == 0xFF && encoded[1] == 0xD8 && encoded[2] == 0xFF;
 
-    internal static (int Width, int Height, byte[] Pixels)? DecodeWithSkia(ReadOnlySpan<byte> encoded)
+    /// <summary>Decodes with SkiaSharp, into <paramref name="reuse"/> where it is an array of the picture's size.</summary>
+    internal static (int Width, int Height, byte[] Pixels)? DecodeWithSkia(ReadOnlySpan<byte> encoded, byte[]? reuse = null)
     {
         if (encoded.IsEmpty) return null;
         using var data = SKData.CreateCopy(encoded);
@@ -47,7 +49,7 @@ public static class ImageDecoder
         if (codec is null) return null;
         if ((long)codec.Info.Width * codec.Info.Height > MaxPixels) return null;
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize);
+        var pixels = reuse?.Length == info.BytesSize ? reuse : GC.AllocateUninitializedArray<byte>(info.BytesSize);
         unsafe
         {
             fixed (byte* p = pixels)

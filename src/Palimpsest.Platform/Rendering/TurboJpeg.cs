@@ -16,8 +16,13 @@ internal static unsafe class TurboJpeg
 
     public static bool IsAvailable => functions.Value is not null;
 
-    public static (int Width, int Height, byte[] Pixels)? DecodeRgba(ReadOnlySpan<byte> jpeg)
+    public static (int Width, int Height, byte[] Pixels)? DecodeRgba(ReadOnlySpan<byte> jpeg) => DecodeRgba(jpeg, out _);
+
+    /// <summary>Decodes <paramref name="jpeg"/>; where the header was read but the scan was not, <paramref name="spent"/> is
+    /// the array taken for the picture, so that another decoder can fill it instead of taking one more.</summary>
+    public static (int Width, int Height, byte[] Pixels)? DecodeRgba(ReadOnlySpan<byte> jpeg, out byte[]? spent)
     {
+        spent = null;
         if (functions.Value is not { } api || jpeg.IsEmpty) return null;
         var handle = api.InitDecompress();
         if (handle == null) return null;
@@ -33,7 +38,11 @@ internal static unsafe class TurboJpeg
                 var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
                 fixed (byte* target = pixels)
                 {
-                    if (api.Decompress2(handle, source, size, target, width, width * 4, height, PixelFormatRgba, 0) != 0) return null;
+                    if (api.Decompress2(handle, source, size, target, width, width * 4, height, PixelFormatRgba, 0) != 0)
+                    {
+                        spent = pixels;
+                        return null;
+                    }
                 }
                 return (width, height, pixels);
             }

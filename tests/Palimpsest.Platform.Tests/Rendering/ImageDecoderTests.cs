@@ -133,6 +133,25 @@ public class ImageDecoderTests
         if (how is "start marker only" or "not a picture after the marker") Assert.Null(engine);
     }
 
+    // A damaged JPEG goes to both decoders in turn; a header that claims a large picture made each take its own array of
+    // that size (a 55-byte file held 1 GB for a moment, found by fuzzing), so the second fills the array of the first.
+    [Theory]
+    [InlineData("truncated in the scan")]
+    [InlineData("scan overwritten")]
+    public void A_damaged_jpeg_is_decoded_into_one_array_of_its_size(string how)
+    {
+        Assert.True(TurboJpeg.IsAvailable, "libjpeg-turbo is not installed");
+        var bytes = Broken(how);
+        ImageDecoder.DecodeRgba(bytes);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var image = ImageDecoder.DecodeRgba(bytes);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(image);
+        Assert.InRange(allocated, 640 * 320 * 4, 640 * 320 * 4 * 3 / 2);
+    }
+
     // The first two fit in no array; the others do, but a 42-byte file of the third asked for 1.8 GB twice (found by fuzzing).
     [Theory]
     [InlineData(60000, 60000)]
