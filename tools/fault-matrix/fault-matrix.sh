@@ -247,6 +247,17 @@ offer=$(grep -o 'De nouveaux contenus sont disponibles[^"]*' "$WORK/offer.json" 
 row "size Infinity" "counts as 0, with a line" "${offer:-no offer}" "$(held "[[ -n \"\$offer\" ]] && ! grep -qi 'infinity\|∞' <<<\"\$offer\"")"
 stop_server
 
+# a method in other letter case is not GET: 501, never a 500
+P2="$(pack methods)"; serve "$P2"
+mstatus=$(curl -s -o /dev/null -w '%{http_code}' -X HEaD "http://127.0.0.1:$PORT/api/v1/dlcs/windows")
+row "request method HEaD" "501, not a 500" "HTTP $mstatus" "$(held "[[ $mstatus == 501 ]]")"
+# the pack's manifest.json rewritten with a key given twice: refused at reload, the last good manifest still served
+echo '{"sphereGroups":[],"visits":[],"visits":[]}' > "$P2/manifest.json"
+kill -HUP "$SERVER_PID"; sleep 2
+body=$(curl -s "http://127.0.0.1:$PORT/api/v1/dlcs/windows")
+row "pack manifest with a key twice" "refused, the last good one served" "$(grep -q Davarod <<<"$body" && echo 'the last good manifest' || echo "${body:0:60}")" "$(held "grep -q Davarod <<<\"\$body\"")"
+stop_server
+
 # --- sizes without a bound ------------------------------------------------------------------------------------------
 # peak_app DATA [ARGS...]: app, with PEAK set to the run's peak resident size in MB
 peak_app() {
@@ -302,6 +313,19 @@ expect-text "Canvas/Sidebar Container/Sidebar0/Scroll View/Viewport/Content/Titl
 EOF
 T=180 peak_app "$WORK/d-many-visit" --scene Home --script "$SCRIPTS/many-visit.txt"
 row "100,000 visits, and a visit of 100,000 markers" "Home and Visit open, a panel opens, under 1 GB" "exit $CODE, $PEAK MB" "$(held "[[ $CODE == 0 && $PEAK -lt 1024 ]]")"
+
+# a 161-byte JPEG whose header claims 7,952 x 55,551 pixels as a visit's picture: no picture, Home goes on, little memory
+home_folder "$WORK/d-claiming-jpeg" 1000 1000
+sed -i 's#/Visits/Davarod/0.png#/Visits/Davarod/0.jpg#' "$WORK/d-claiming-jpeg/DLCs/DLCData.json"
+python3 - "$WORK/d-claiming-jpeg/DLCs/Visits/Davarod/0.jpg" <<'PY'
+import base64, struct, sys
+jpeg = bytearray(base64.b64decode("/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDABALDA4MChAODQ4SERATGCgaGBYWGDEjJR0oOjM9PDkzODdASFxOQERXRTc4UG1RV19iZ2hnPk1xeXBkeFxlZ2P/wAALCAAQABABAREA/8QAFQABAQAAAAAAAAAAAAAAAAAAAAH/xAAUEAEAAAAAAAAAAAAAAAAAAAAA/9oACAEBAAA/AIA//9k="))
+sof = next(i for i in range(2, len(jpeg) - 10) if jpeg[i] == 0xFF and jpeg[i + 1] in (0xC0, 0xC2))
+jpeg[sof + 5:sof + 9] = struct.pack(">HH", 55551, 7952)  # the frame header holds the height, then the width
+open(sys.argv[1], "wb").write(jpeg)
+PY
+T=60 peak_app "$WORK/d-claiming-jpeg" --scene Home --frames 120
+row "JPEG claiming 7,952 × 55,551 pixels" "no picture, Home goes on, under 1 GB" "exit $CODE, $PEAK MB" "$(held "[[ $CODE == 0 && $PEAK -lt 1024 ]] && ! grep -q 'Exception in' <<<\"\$OUT\"")"
 
 # a valid preferences file of 100 MB: set aside unread, with one line, the record starting afresh
 mkdir -p "$WORK/d-big-prefs"
