@@ -65,19 +65,22 @@ public sealed class FrameFolderSourceTests
         Assert.Equal([10, 30, 10], ReadLevels(source, 3));
     }
 
-    [Fact]
-    public void A_file_whose_header_claims_more_pixels_than_the_decoder_takes_is_passed_over()
+    // 24592 x 54624, as the fuzzer found it, is over the decoder's billion pixels and it throws; 16385 x 8192 is under it, and
+    // the decoder took 400 MB for a file of a few hundred bytes
+    [Theory]
+    [InlineData(24592, 54624)]
+    [InlineData(16385, 8192)]
+    public void A_file_whose_header_claims_more_pixels_than_a_picture_may_have_is_passed_over(int width, int height)
     {
         var folder = FolderOf("a.png", "c.png");
         using var small = new Mat(8, 8, MatType.CV_8UC3, Scalar.All(99));
         var jpeg = small.ImEncode(".jpg");
-        // the frame header (SOF0) holds the height, then the width, as big-endian 16-bit numbers: 24592 x 54624, as the
-        // fuzzer found it, is over the decoder's billion pixels, and the decoder throws
+        // the frame header (SOF0) holds the height, then the width, as big-endian 16-bit numbers
         var sof = Enumerable.Range(2, jpeg.Length - 10).First(i => jpeg[i] == 0xFF && jpeg[i + 1] == 0xC0);
-        jpeg[sof + 5] = 54624 >> 8;
-        jpeg[sof + 6] = 54624 & 0xFF;
-        jpeg[sof + 7] = 24592 >> 8;
-        jpeg[sof + 8] = 24592 & 0xFF;
+        jpeg[sof + 5] = (byte)(height >> 8);
+        jpeg[sof + 6] = (byte)height;
+        jpeg[sof + 7] = (byte)(width >> 8);
+        jpeg[sof + 8] = (byte)width;
         File.WriteAllBytes(Path.Combine(folder, "b.jpg"), jpeg);
 
         using var source = new FrameFolderSource(folder, new SteppingClock());

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Palimpsest.Platform.Rendering;
 
 namespace Palimpsest.Platform.Tracking.Cameras;
 
@@ -55,11 +56,17 @@ public sealed class FrameFolderSource : ICameraSource
         return false;
     }
 
-    // The decoder throws, rather than giving an empty picture, for a header that claims more pixels than it takes.
+    // The decoder takes an array of whatever size a header claims, up to a billion pixels, and throws beyond, so a header
+    // over a picture's most pixels is turned away before it; a file without a readable header is left to the decoder.
     private static Mat? Decode(string path)
     {
-        try { return Cv2.ImRead(path, ImreadModes.Color); }
-        catch (OpenCVException) { return null; }
+        try
+        {
+            using (var file = File.OpenRead(path))
+                if (PictureHeader.Read(file) is var (width, height) && (long)width * height > ImageDecoder.MaxPixels) return null;
+            return Cv2.ImRead(path, ImreadModes.Color);
+        }
+        catch (Exception e) when (e is OpenCVException or IOException or UnauthorizedAccessException) { return null; }
     }
 
     public void Dispose() { }
