@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using Palimpsest.App;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Scenes.Tasks;
+using Palimpsest.Platform.Storage;
 using Palimpsest.Platform.Web;
 
 namespace Palimpsest.Content;
@@ -114,12 +116,23 @@ public sealed class APIWrapper : Component
         yield return node;
     }
 
+    /// <summary>The largest answer kept in the saved record: escaped twice on its way into the preferences file, it then still
+    /// fits under the file's limit, so that keeping it never stops the record (and the unlocks) from being saved.</summary>
+    public const long MaxCachedAnswerBytes = PreferencesStore.MaxFileBytes / 4;
+
     public void CacheResult(string hash, JsonNode result)
     {
+        var json = result.ToJson();
+        var bytes = Encoding.UTF8.GetByteCount(json);
+        if (bytes > MaxCachedAnswerBytes)
+        {
+            Engine.Log.Write($"The answer for {hash} is {bytes} bytes, more than the {MaxCachedAnswerBytes} the saved record keeps; it is used for this run and is not cached");
+            return;
+        }
         Log("Caching " + hash);
         var record = Store;
         record.APITimestamps[hash] = WriteFetchTime(Engine.Clock.UtcNow);
-        record.APICache[hash] = result.ToJson();
+        record.APICache[hash] = json;
         record.SetValue(ref record.APITimestamps, record.APITimestamps);
         record.SetValue(ref record.APICache, record.APICache);
     }
