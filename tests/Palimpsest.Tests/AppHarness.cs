@@ -10,7 +10,9 @@ public sealed class AppHarness : IDisposable
 {
     /// <param name="author">Runs as --author does.</param>
     /// <param name="clock">The host's calendar clock; the system's when null.</param>
-    public AppHarness(string? folder = null, bool author = false, Palimpsest.Platform.Hosting.IClock? clock = null)
+    /// <param name="web">The limits the engine's web requests start with; the app's defaults when null.</param>
+    public AppHarness(string? folder = null, bool author = false, Palimpsest.Platform.Hosting.IClock? clock = null,
+        Palimpsest.Platform.Web.WebOptions? web = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "palimpsest-app-tests", Guid.NewGuid().ToString("N"));
         Engine = AppRunner.CreateEngine(new AppOptions
@@ -18,6 +20,7 @@ public sealed class AppHarness : IDisposable
             DataDir = Path.Combine(Folder, "data"),
             CacheDir = Path.Combine(Folder, "cache"),
             Author = author,
+            Web = web ?? Palimpsest.Platform.Web.WebOptions.Default,
         }, clock, logToConsole: false);
         Host = new HeadlessHost(Engine);
     }

@@ -12,25 +12,20 @@ namespace Palimpsest.Tests.Content;
 
 public class APIWrapperTests : IAsyncLifetime
 {
+    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromMilliseconds(500) };
     private TestPack pack = null!;
     private ContentRun run = null!;
-    private readonly TimeSpan stallBefore = WebRequest.DefaultStallTimeout;
 
     public async Task InitializeAsync()
     {
         pack = await TestPack.StartAsync(ManifestFixture.Manifest());
-        run = new ContentRun(pack.BaseUrl);
+        run = new ContentRun(pack.BaseUrl, web: Web);
         run.App.Engine.Scenes.Register("Bare", _ => new SceneObject("Holder").AddComponent<Holder>());
         run.App.Load("Bare");
-        WebRequest.DefaultStallTimeout = TimeSpan.FromMilliseconds(500);
     }
 
     public async Task DisposeAsync()
     {
-        WebRequest.DefaultStallTimeout = stallBefore;
-        APIWrapper.FRESH_DELAY = TimeSpan.Zero;
-        APIWrapper.DEBUG = false;
-        APIWrapper.MANIFEST_LIMIT = APIWrapper.DefaultManifestLimit;
         run.Dispose();
         if (bodyServer is not null) await bodyServer.DisposeAsync();
         await pack.DisposeAsync();

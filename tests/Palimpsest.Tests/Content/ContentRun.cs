@@ -13,11 +13,28 @@ internal sealed class ContentRun : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private AppHarness app;
 
-    public ContentRun(string host, string? folder = null)
+    private readonly Palimpsest.Platform.Web.WebOptions? web;
+
+    public ContentRun(string host, string? folder = null, Palimpsest.Platform.Web.WebOptions? web = null)
     {
-        app = new AppHarness(folder ?? AppHarness.NewFolder());
-        APIWrapper.HOST = host;
+        this.web = web;
+        app = new AppHarness(folder ?? AppHarness.NewFolder(), web: web);
+        Host = host;
     }
+
+    /// <summary>The content server this run's engine asks; kept for the engine of a <see cref="Relaunch"/>.</summary>
+    public string Host
+    {
+        get => host;
+        set
+        {
+            host = value;
+            app.Engine.MakeCurrent();
+            APIWrapper.HOST = value;
+        }
+    }
+
+    private string host = "";
 
     public AppHarness App => app;
     public string ContentFolder => Path.Combine(app.DataDir, "DLCs");
@@ -33,7 +50,8 @@ internal sealed class ContentRun : IDisposable
     {
         var folder = app.Folder;
         app.Engine.Dispose();
-        app = new AppHarness(folder);
+        app = new AppHarness(folder, web: web);
+        Host = host;
         Start();
     }
 

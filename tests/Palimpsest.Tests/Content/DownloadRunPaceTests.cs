@@ -9,7 +9,7 @@ namespace Palimpsest.Tests.Content;
 /// <summary>How the download run shares the frames: fewer draws while it runs, and its end as soon as the last file is in.</summary>
 public class DownloadRunPaceTests : IAsyncLifetime
 {
-    private readonly TimeSpan stallBefore = WebRequest.DefaultStallTimeout;
+    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromMilliseconds(500) };
     private TestPack pack = null!;
     private ContentRun run = null!;
 
@@ -19,14 +19,12 @@ public class DownloadRunPaceTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        WebRequest.DefaultStallTimeout = TimeSpan.FromMilliseconds(500);
         pack = await TestPack.StartAsync(ManifestFixture.Small(2, withVisit: false));
-        run = new ContentRun(pack.BaseUrl);
+        run = new ContentRun(pack.BaseUrl, web: Web);
     }
 
     public async Task DisposeAsync()
     {
-        WebRequest.DefaultStallTimeout = stallBefore;
         run.Dispose();
         await pack.DisposeAsync();
     }
@@ -97,7 +95,7 @@ public class DownloadRunPaceTests : IAsyncLifetime
         await pack.DisposeAsync();
         pack = await TestPack.StartAsync(ManifestFixture.Small(600, withVisit: false));
         run.Dispose();
-        run = new ContentRun(pack.BaseUrl);
+        run = new ContentRun(pack.BaseUrl, web: Web);
         pack.Fault(First, ServerFault.HoldBeforeBody);
 
         PressDownload();

@@ -29,7 +29,6 @@ public class ImageCacheTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        ImageCache.DEBUG = false;
         ImageCache.spriteCache.Clear();
         app.Dispose();
         await pack.DisposeAsync();

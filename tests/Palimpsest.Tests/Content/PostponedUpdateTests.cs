@@ -9,21 +9,19 @@ namespace Palimpsest.Tests.Content;
 
 public class PostponedUpdateTests : IAsyncLifetime
 {
+    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromMilliseconds(500) };
     private const string Panorama = "SphereGroups/A/Spheres/0.jpg";
-    private readonly TimeSpan stallBefore = WebRequest.DefaultStallTimeout;
     private TestPack pack = null!;
     private ContentRun run = null!;
 
     public async Task InitializeAsync()
     {
-        WebRequest.DefaultStallTimeout = TimeSpan.FromMilliseconds(500);
         pack = await TestPack.StartAsync(ManifestFixture.Manifest());
-        run = new ContentRun(pack.BaseUrl);
+        run = new ContentRun(pack.BaseUrl, web: Web);
     }
 
     public async Task DisposeAsync()
     {
-        WebRequest.DefaultStallTimeout = stallBefore;
         run.Dispose();
         await pack.DisposeAsync();
     }

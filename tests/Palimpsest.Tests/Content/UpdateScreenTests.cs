@@ -10,22 +10,20 @@ namespace Palimpsest.Tests.Content;
 
 public class UpdateScreenTests : IAsyncLifetime
 {
+    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromMilliseconds(500) };
     private readonly CultureInfo cultureBefore = CultureInfo.CurrentCulture;
-    private readonly TimeSpan stallBefore = WebRequest.DefaultStallTimeout;
     private TestPack pack = null!;
     private ContentRun run = null!;
 
     public Task InitializeAsync()
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        WebRequest.DefaultStallTimeout = TimeSpan.FromMilliseconds(500);
         return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()
     {
         CultureInfo.CurrentCulture = cultureBefore;
-        WebRequest.DefaultStallTimeout = stallBefore;
         run?.Dispose();
         if (pack is not null) await pack.DisposeAsync();
     }
@@ -33,7 +31,7 @@ public class UpdateScreenTests : IAsyncLifetime
     private async Task Serve(JsonNode manifest, int fileBytes = 2048)
     {
         pack = await TestPack.StartAsync(manifest, fileBytes);
-        run = new ContentRun(pack.BaseUrl);
+        run = new ContentRun(pack.BaseUrl, web: Web);
     }
 
     private static readonly string[] FiveFiles =
