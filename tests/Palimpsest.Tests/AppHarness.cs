@@ -32,6 +32,10 @@ public sealed class AppHarness : IDisposable
 
     public void Load(string scene) => Engine.Scenes.LoadNow(scene);
 
+    /// <summary>Makes this harness's engine the calling thread's again: an async test may go on on another thread after an
+    /// await, and the class-wide members it touches before the next step reach the engine of their thread.</summary>
+    public void Resume() => Engine.MakeCurrent();
+
     public void Step(int frames = 1) => Host.Step(frames);
 
     /// <summary>The saved text under "serializedStore" as the preferences file holds it now.</summary>

@@ -14,6 +14,7 @@ public sealed class Engine : IDisposable
     private readonly List<IFrameSystem> systems = new();
     private readonly List<SceneObject> templateRoots = new();
     private readonly List<bool> pendingFocus = new();
+    private bool disposed;
     private readonly Dictionary<object, object?> slots = new(ReferenceEqualityComparer.Instance);
 
     public Engine(EngineOptions options)
@@ -34,10 +35,10 @@ public sealed class Engine : IDisposable
 
     /// <summary>The engine the calling thread runs. Application code runs on its engine's thread only; worker threads have
     /// none and are handed what they need.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    public static Engine Current => CurrentOrNone ?? throw new InvalidOperationException("No engine is running on this thread.");
 
-    /// <summary>The engine the calling thread runs, or null on a thread that runs none.</summary>
-    public static Engine? CurrentOrNone => current;
+    /// <summary>The engine the calling thread runs, or null on a thread that runs none (or whose engine was disposed elsewhere).</summary>
+    public static Engine? CurrentOrNone => current is { disposed: false } engine ? engine : null;
 
     /// <summary>Makes this the engine of the calling thread, for a host (or a test) that drives it from a thread other than
     /// the one that created it; stepping and loading a scene do it themselves.</summary>
@@ -170,6 +171,7 @@ public sealed class Engine : IDisposable
     {
         Lifecycle.Abandon();
         Log.Dispose();
+        disposed = true;
         if (current == this) current = null;
     }
 }

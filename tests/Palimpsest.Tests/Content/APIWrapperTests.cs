@@ -49,6 +49,7 @@ public class APIWrapperTests : IAsyncLifetime
             await context.Response.WriteAsync(body);
             return true;
         });
+        run.Resume();
         APIWrapper.HOST = bodyServer.BaseUrl.Replace("http://", "http://" + hostPrefix, StringComparison.Ordinal);
     }
 
@@ -56,6 +57,7 @@ public class APIWrapperTests : IAsyncLifetime
 
     private object? Get(string argumentTail = "")
     {
+        run.Resume();
         var holder = SceneObject.Find("Holder")!.GetComponent<Holder>()!;
         var call = new CoroutineWithData(APIWrapper.Instance.get("DLCs", DLCManager.getPlatformName() + argumentTail), holder);
         Assert.True(run.StepUntil(() => call.coroutine.IsDone), "get did not end");
@@ -127,6 +129,7 @@ public class APIWrapperTests : IAsyncLifetime
     {
         var good = Assert.IsType<JsonNode>(Get());
         await pack.StopServerAsync();
+        run.Resume();
 
         var answer = Assert.IsType<JsonNode>(Get());
 
@@ -155,6 +158,7 @@ public class APIWrapperTests : IAsyncLifetime
     public async Task A_200_answer_whose_body_is_no_JSON_object_falls_back_to_the_last_good_one_and_is_not_cached(string body)
     {
         await ServeReplaceableBodies();
+        run.Resume();
         var good = Assert.IsType<JsonNode>(Get());
         var cached = Record.APICache[Key];
         var fetched = Record.APITimestamps[Key];
@@ -173,6 +177,7 @@ public class APIWrapperTests : IAsyncLifetime
     public async Task A_200_answer_whose_body_is_no_JSON_object_without_a_cache_is_false(string body)
     {
         await ServeReplaceableBodies();
+        run.Resume();
         manifestBody = body;
 
         Assert.Equal(false, Get());
@@ -186,8 +191,10 @@ public class APIWrapperTests : IAsyncLifetime
     [Fact]
     public async Task Credentials_in_the_address_never_reach_the_log_lines_debug_ones_included()
     {
+        run.Resume();
         APIWrapper.DEBUG = true;
         await ServeReplaceableBodies(hostPrefix: "visiteur:m0t-de-passe@");
+        run.Resume();
         const string tail = "?access_token=jeton123&lang=fr&api_key=cle456#id_token=fragment789";
 
         Assert.IsType<JsonNode>(Get(tail));
@@ -195,6 +202,7 @@ public class APIWrapperTests : IAsyncLifetime
         Assert.IsType<JsonNode>(Get(tail));
         manifestBody = null;
         await bodyServer!.DisposeAsync();
+        run.Resume();
         bodyServer = null;
         Assert.IsType<JsonNode>(Get(tail));
 
@@ -252,7 +260,9 @@ public class APIWrapperTests : IAsyncLifetime
     public async Task One_request_produces_the_parsed_body_or_false_and_caches_only_an_object(string body, string? produced)
     {
         await ServeReplaceableBodies();
+        run.Resume();
         manifestBody = body;
+        run.Resume();
         var holder = SceneObject.Find("Holder")!.GetComponent<Holder>()!;
         var url = APIWrapper.ConstructURL("DLCs", DLCManager.getPlatformName());
         var call = new CoroutineWithData(APIWrapper.Instance.FireRequest("k", url), holder);
@@ -311,6 +321,7 @@ public class APIWrapperTests : IAsyncLifetime
     {
         if (limitMB is { } mb) APIWrapper.MANIFEST_LIMIT = (long)(mb * 1024 * 1024);
         await ServeReplaceableBodies();
+        run.Resume();
         var good = Assert.IsType<JsonNode>(Get());
         var cached = Record.APICache[Key];
         manifestBody = AnswerOf(bytes);

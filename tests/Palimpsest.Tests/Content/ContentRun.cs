@@ -45,6 +45,9 @@ internal sealed class ContentRun : IDisposable
 
     public void Start() => app.Load(AppScenes.Start);
 
+    /// <inheritdoc cref="AppHarness.Resume"/>
+    public void Resume() => app.Resume();
+
     /// <summary>Ends this run's engine and starts the app again on the same data folder, as a second launch would.</summary>
     public void Relaunch()
     {

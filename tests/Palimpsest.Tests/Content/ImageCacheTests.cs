@@ -29,7 +29,6 @@ public class ImageCacheTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        ImageCache.spriteCache.Clear();
         app.Dispose();
         await pack.DisposeAsync();
     }
@@ -42,6 +41,7 @@ public class ImageCacheTests : IAsyncLifetime
 
     private object? Fetch(string url)
     {
+        app.Resume();
         var call = new CoroutineWithData(ImageCache.Fetch(url), Owner);
         Assert.True(StepUntil(() => call.coroutine.IsDone), "the fetch did not end");
         return call.result;
@@ -103,6 +103,7 @@ public class ImageCacheTests : IAsyncLifetime
         Directory.CreateDirectory(ImageCache.folderPath);
         File.WriteAllBytes(ImageCache.DiskPath(Url), Encode(SKEncodedImageFormat.Png, 10, 8));
         await pack.StopServerAsync();
+        app.Resume();
 
         var picture = Assert.IsType<Texture>(Fetch(Url));
         Assert.Equal((10, 8), (picture.Width, picture.Height));
@@ -117,6 +118,7 @@ public class ImageCacheTests : IAsyncLifetime
     public async Task Offline_without_a_copy_the_answer_is_false_and_the_widget_keeps_its_picture()
     {
         await pack.StopServerAsync();
+        app.Resume();
         Assert.Equal(false, Fetch(Url));
         Assert.Contains("Image cannot be downloaded and isn't cached", Log);
 
@@ -158,6 +160,7 @@ public class ImageCacheTests : IAsyncLifetime
         Directory.CreateDirectory(ImageCache.folderPath);
         File.WriteAllBytes(ImageCache.DiskPath(Url), "not a picture"u8.ToArray());
         await pack.StopServerAsync();
+        app.Resume();
 
         Assert.Equal(false, Fetch(Url));
         Assert.Single(Log, l => l.Contains("does not decode"));
@@ -189,6 +192,7 @@ public class ImageCacheTests : IAsyncLifetime
             Directory.CreateDirectory(ImageCache.folderPath);
             File.WriteAllBytes(ImageCache.DiskPath(Url), Encode(SKEncodedImageFormat.Png, 10, 8));
             await pack.StopServerAsync();
+            app.Resume();
         }
 
         var first = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
@@ -243,6 +247,7 @@ public class ImageCacheTests : IAsyncLifetime
         var limit = copy.Length - bytesOver;
         ContentLibrary.Of(app.Engine).Folder.FileLimit = limit;
         await pack.StopServerAsync();
+        app.Resume();
 
         var answer = Fetch(Url);
         Assert.Equal(shown, answer is Texture);

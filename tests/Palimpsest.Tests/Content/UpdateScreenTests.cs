@@ -303,18 +303,11 @@ public class UpdateScreenTests : IAsyncLifetime
     [InlineData(true)]
     public async Task The_controllers_own_lines_are_written_only_in_debug(bool debug)
     {
-        var before = DLCManager.debug;
+        await Serve(ManifestFixture.Small(1, withVisit: false));
+        run.Resume();
         DLCManager.debug = debug;
-        try
-        {
-            await Serve(ManifestFixture.Small(1, withVisit: false));
-            run.Start();
-            DownloadAndReachHome();
-        }
-        finally
-        {
-            DLCManager.debug = before;
-        }
+        run.Start();
+        DownloadAndReachHome();
 
         string[] lines = ["DLCManager : Updating sphere S0", "DLCManager : Download size = 2Mb", "DLCManager : 0 < 2", "DLCManager : Updating DLCData.json"];
         if (debug) Assert.All(lines, l => Assert.Contains(l, run.Log));
