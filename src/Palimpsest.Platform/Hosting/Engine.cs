@@ -44,6 +44,9 @@ public sealed class Engine : IDisposable
     /// the one that created it; stepping and loading a scene do it themselves.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>Raised when an operation this engine's tasks await finishes, for a host that waits between frames.</summary>
+    public TaskWakeup Wakeup { get; } = new();
+
     /// <summary>What this engine's web requests start with.</summary>
     public Web.WebOptions Web { get; set; }
 

@@ -19,6 +19,8 @@ public sealed class WebRequest : IAwaitable, IDisposable
     private const int MaxPreallocatedBytes = 16 * 1024 * 1024;
 
     private readonly object gate = new();
+    // The host to wake once this is done: that of the engine the request was made in, if any.
+    private readonly TaskWakeup? wakeup;
     private CancellationTokenSource? abort;
     private volatile bool done;
     private long downloadedBytes;
@@ -34,7 +36,9 @@ public sealed class WebRequest : IAwaitable, IDisposable
     {
         Url = url ?? "";
         TargetPath = targetPath;
-        var options = Hosting.Engine.CurrentOrNone?.Web ?? WebOptions.Default;
+        var engine = Hosting.Engine.CurrentOrNone;
+        wakeup = engine?.Wakeup;
+        var options = engine?.Web ?? WebOptions.Default;
         StallTimeout = options.StallTimeout;
         ConnectTimeout = options.ConnectTimeout;
         FlushFileToDisk = options.FlushFilesToDisk;
@@ -519,7 +523,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
         Error = error;
         done = true; // published last: readers on the main thread see every field above once they see this
         completion.TrySetResult();
-        TaskWakeup.Raise();
+        wakeup?.Raise();
     }
 
     private static string Describe(Exception e)

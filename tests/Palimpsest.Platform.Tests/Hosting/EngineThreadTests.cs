@@ -84,6 +84,21 @@ public class EngineThreadTests
         Assert.Equal((WebOptions.Default.StallTimeout, WebOptions.Default.ConnectTimeout, false), (other.StallTimeout, other.ConnectTimeout, other.FlushFileToDisk));
     }
 
+    [Fact]
+    public void A_finished_request_wakes_the_host_of_its_own_engine_only()
+    {
+        using var server = new Web.TinyHttpServer();
+        server.Serve("/wake", "{}");
+        using var other = new TestEngine();
+        using var mine = new TestEngine();
+        using var request = WebRequest.Get(server.Url("/wake"));
+        request.Send();
+
+        Assert.True(mine.Engine.Wakeup.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(request.IsDone);
+        Assert.False(other.Engine.Wakeup.Wait(TimeSpan.Zero));
+    }
+
     private static void RunOnThread(Action action)
     {
         Exception? failure = null;

@@ -73,7 +73,7 @@ public class DownloadRunPaceTests : IAsyncLifetime
         {
             var frames = run.App.Engine.Time.FrameCount;
             // As a paced window waits for its next frame: each finished transfer wakes a pass that resumes its task.
-            run.App.Engine.RunFrameGap(() => !File.Exists(run.LocalCopyPath) && TaskWakeup.Wait(TimeSpan.FromSeconds(20)));
+            run.App.Engine.RunFrameGap(() => !File.Exists(run.LocalCopyPath) && run.App.Engine.Wakeup.Wait(TimeSpan.FromSeconds(20)));
             Assert.Equal(frames, run.App.Engine.Time.FrameCount);
         }
         else
