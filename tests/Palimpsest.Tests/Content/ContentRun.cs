@@ -13,7 +13,7 @@ internal sealed class ContentRun : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private AppHarness app;
 
-    private readonly Palimpsest.Platform.Web.WebOptions? web;
+    private Palimpsest.Platform.Web.WebOptions? web;
 
     public ContentRun(string host, string? folder = null, Palimpsest.Platform.Web.WebOptions? web = null)
     {
@@ -35,6 +35,17 @@ internal sealed class ContentRun : IDisposable
     }
 
     private string host = "";
+
+    /// <summary>The limits this run's web requests start with; kept for the engine of a <see cref="Relaunch"/>.</summary>
+    public Palimpsest.Platform.Web.WebOptions Web
+    {
+        get => app.Engine.Web;
+        set
+        {
+            web = value;
+            app.Engine.Web = value;
+        }
+    }
 
     public AppHarness App => app;
     public string ContentFolder => Path.Combine(app.DataDir, "DLCs");

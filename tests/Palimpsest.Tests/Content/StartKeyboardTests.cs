@@ -11,7 +11,8 @@ namespace Palimpsest.Tests.Content;
 /// move between the buttons shown, Escape is "Plus tard" where it is offered.</summary>
 public class StartKeyboardTests : IAsyncLifetime
 {
-    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromMilliseconds(500) };
+    // the app's own limits: no test here waits on a stalled transfer, and a short one fails downloads on a busy machine
+    private static readonly WebOptions Web = WebOptions.Default;
     private TestPack pack = null!;
     private ContentRun run = null!;
 

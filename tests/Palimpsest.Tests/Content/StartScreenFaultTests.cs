@@ -14,7 +14,9 @@ namespace Palimpsest.Tests.Content;
 /// <summary>The Start screen when the server is slow or silent, when the new local copy cannot be written, and with bad local data.</summary>
 public class StartScreenFaultTests : IAsyncLifetime
 {
-    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromMinutes(5), ConnectTimeout = TimeSpan.FromMilliseconds(500) };
+    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromMinutes(5) };
+    // Short only where the silent server is the point: elsewhere a busy machine must not turn a slow connection into a failure.
+    private static readonly WebOptions DeafWeb = Web with { ConnectTimeout = TimeSpan.FromMilliseconds(500) };
     private readonly CultureInfo cultureBefore = CultureInfo.CurrentCulture;
     // Listening, so connections are made, but never accepting: a request goes out and no answer ever begins.
     private readonly TcpListener deaf = new(IPAddress.Loopback, 0);
@@ -81,6 +83,7 @@ public class StartScreenFaultTests : IAsyncLifetime
     {
         await Serve(ManifestFixture.Small(1, withVisit: false));
         run.Host = DeafHost;
+        run.Web = DeafWeb;
         run.Start();
 
         Assert.True(run.StepUntil(() => Shown(DLCManager.StatusPath)));
@@ -97,6 +100,7 @@ public class StartScreenFaultTests : IAsyncLifetime
         run.Start();
         DownloadAndReachHome();
         run.Host = DeafHost;
+        run.Web = DeafWeb;
 
         run.Relaunch();
 
