@@ -9,7 +9,8 @@ namespace Palimpsest.Tests.Content;
 /// <summary>How the download run shares the frames: fewer draws while it runs, and its end as soon as the last file is in.</summary>
 public class DownloadRunPaceTests : IAsyncLifetime
 {
-    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromMilliseconds(500) };
+    // the app's own limits: the held answers here are released by the tests, and a short stall limit failed them on a busy machine
+    private static readonly WebOptions Web = WebOptions.Default;
     private TestPack pack = null!;
     private ContentRun run = null!;
 

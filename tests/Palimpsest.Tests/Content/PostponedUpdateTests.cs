@@ -9,7 +9,8 @@ namespace Palimpsest.Tests.Content;
 
 public class PostponedUpdateTests : IAsyncLifetime
 {
-    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromMilliseconds(500) };
+    // the app's own limits: no test here waits on a stalled transfer
+    private static readonly WebOptions Web = WebOptions.Default;
     private const string Panorama = "SphereGroups/A/Spheres/0.jpg";
     private TestPack pack = null!;
     private ContentRun run = null!;

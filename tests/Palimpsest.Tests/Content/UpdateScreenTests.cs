@@ -10,7 +10,8 @@ namespace Palimpsest.Tests.Content;
 
 public class UpdateScreenTests : IAsyncLifetime
 {
-    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromMilliseconds(500) };
+    // short enough for the stalled file of the fault table, long enough that a busy machine does not stall the others
+    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromSeconds(2) };
     private readonly CultureInfo cultureBefore = CultureInfo.CurrentCulture;
     private TestPack pack = null!;
     private ContentRun run = null!;
