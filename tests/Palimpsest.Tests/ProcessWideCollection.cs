@@ -1,7 +1,7 @@
 namespace Palimpsest.Tests;
 
-/// <summary>Tests that change what the whole process shares (the console's writers, the current directory): they run
-/// alone, after the parallel ones.</summary>
+/// <summary>Tests that change or read what the whole process shares (the console's writers, the current directory, its
+/// threads): they run alone, after the parallel ones.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWideCollection
 {
