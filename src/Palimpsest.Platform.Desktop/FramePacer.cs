@@ -21,7 +21,7 @@ internal sealed class FramePacer
     {
         if (targetFps <= 0)
         {
-            engine.RunFrameGap(() => TaskWakeup.Wait(TimeSpan.Zero));
+            engine.RunFrameGap(() => engine.Wakeup.Wait(TimeSpan.Zero));
             nextFrame = clock.Elapsed;
             return;
         }
@@ -29,7 +29,7 @@ internal sealed class FramePacer
         var now = clock.Elapsed;
         // Frames are due on a fixed beat; after a frame that overran by more than a beat the beat starts again from now.
         nextFrame = now - nextFrame > period ? now + period : nextFrame + period;
-        engine.RunFrameGap(() => TaskWakeup.Wait(nextFrame - clock.Elapsed - SpinBefore));
+        engine.RunFrameGap(() => engine.Wakeup.Wait(nextFrame - clock.Elapsed - SpinBefore));
         var left = nextFrame - clock.Elapsed - SpinBefore;
         if (left > TimeSpan.Zero) Thread.Sleep(left);
         while (clock.Elapsed < nextFrame) Thread.SpinWait(64);

@@ -21,7 +21,7 @@ internal sealed class GpuTexture : IDisposable
     private GpuTexture() { }
 
     /// <summary>Shared by every draw of the window's frame; the window host begins it each frame.</summary>
-    public static UploadBudget Budget { get; set; } = new();
+    public static UploadBudget Budget { get; } = new();
 
     /// <summary>Counts the pixels that uploads let go of; the window host gives their memory back once a scene's are up.</summary>
     public static FreedPixelsCollection Freed { get; } = new();

@@ -10,7 +10,9 @@ public sealed class AppHarness : IDisposable
 {
     /// <param name="author">Runs as --author does.</param>
     /// <param name="clock">The host's calendar clock; the system's when null.</param>
-    public AppHarness(string? folder = null, bool author = false, Palimpsest.Platform.Hosting.IClock? clock = null)
+    /// <param name="web">The limits the engine's web requests start with; the app's defaults when null.</param>
+    public AppHarness(string? folder = null, bool author = false, Palimpsest.Platform.Hosting.IClock? clock = null,
+        Palimpsest.Platform.Web.WebOptions? web = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "palimpsest-app-tests", Guid.NewGuid().ToString("N"));
         Engine = AppRunner.CreateEngine(new AppOptions
@@ -18,6 +20,7 @@ public sealed class AppHarness : IDisposable
             DataDir = Path.Combine(Folder, "data"),
             CacheDir = Path.Combine(Folder, "cache"),
             Author = author,
+            Web = web ?? Palimpsest.Platform.Web.WebOptions.Default,
         }, clock, logToConsole: false);
         Host = new HeadlessHost(Engine);
     }
@@ -28,6 +31,10 @@ public sealed class AppHarness : IDisposable
     public HeadlessHost Host { get; }
 
     public void Load(string scene) => Engine.Scenes.LoadNow(scene);
+
+    /// <summary>Makes this harness's engine the calling thread's again: an async test may go on on another thread after an
+    /// await, and the class-wide members it touches before the next step reach the engine of their thread.</summary>
+    public void Resume() => Engine.MakeCurrent();
 
     public void Step(int frames = 1) => Host.Step(frames);
 

@@ -27,7 +27,6 @@ internal static class DownloadBench
                 var made = SamplePack.Generate(packDir, width);
                 Console.WriteLine($"sample pack: {made.Files} files, {made.Bytes / 1e6:F1} MB, generated in {made.Elapsed.TotalSeconds:F1} s");
             }
-            WebRequest.FlushFilesToDisk = flush;
             await using var server = await ContentServerHost.StartAsync(packDir);
 
             var app = new List<double>();
@@ -36,12 +35,12 @@ internal static class DownloadBench
             var raw = new List<double>();
             for (var round = 0; round < rounds; round++)
             {
-                var (seconds, links, bytes) = TimeApp(server.BaseUrl, Path.Combine(scratch, $"app{round}"));
+                var (seconds, links, bytes) = TimeApp(server.BaseUrl, Path.Combine(scratch, $"app{round}"), flush);
                 app.Add(seconds);
                 var (curlSeconds, syncSeconds) = TimeCurl(links, Path.Combine(scratch, $"curl{round}"));
                 curl.Add(curlSeconds);
                 curlSynced.Add(curlSeconds + syncSeconds);
-                raw.Add(TimeRequests(links, Path.Combine(scratch, $"raw{round}")));
+                raw.Add(TimeRequests(links, Path.Combine(scratch, $"raw{round}"), flush));
                 Console.WriteLine($"round {round + 1}: app {seconds * 1000:F0} ms, curl {curl[^1] * 1000:F0} ms, curl + flush {curlSynced[^1] * 1000:F0} ms ({links.Count} files, {bytes / 1e6:F1} MB)");
             }
             var a = Median.Of(app);
@@ -59,10 +58,14 @@ internal static class DownloadBench
 
     // From the click on the download button until the files are flushed and the new local copy is written (the frame that
     // starts the fade to Home), as the user waits for it.
-    private static (double Seconds, List<string> Links, long Bytes) TimeApp(string host, string folder)
+    private static (double Seconds, List<string> Links, long Bytes) TimeApp(string host, string folder, bool flush)
     {
-        using var engine = AppRunner.CreateEngine(new AppOptions { DataDir = Path.Combine(folder, "data"), CacheDir = Path.Combine(folder, "cache") },
-            logToConsole: false);
+        using var engine = AppRunner.CreateEngine(new AppOptions
+        {
+            DataDir = Path.Combine(folder, "data"),
+            CacheDir = Path.Combine(folder, "cache"),
+            Web = new WebOptions { FlushFilesToDisk = flush },
+        }, logToConsole: false);
         APIWrapper.HOST = host;
         engine.Scenes.LoadNow(AppScenes.Start);
         var headless = new HeadlessHost(engine);
@@ -85,13 +88,15 @@ internal static class DownloadBench
     }
 
     // The web requests alone, one after the other, without frames: what the transfer layer costs by itself.
-    private static double TimeRequests(List<string> links, string folder)
+    private static double TimeRequests(List<string> links, string folder, bool flush)
     {
         Directory.CreateDirectory(folder);
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < links.Count; i++)
         {
-            using var request = WebRequest.GetToFile(links[i], Path.Combine(folder, i + ".bin")).Send();
+            using var request = WebRequest.GetToFile(links[i], Path.Combine(folder, i + ".bin"));
+            request.FlushFileToDisk = flush;
+            request.Send();
             while (!request.IsDone) Thread.SpinWait(20);
             if (!request.Succeeded) throw new InvalidOperationException(request.Error);
         }

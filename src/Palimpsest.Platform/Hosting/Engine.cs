@@ -8,10 +8,14 @@ namespace Palimpsest.Platform.Hosting;
 /// <summary>One run of the engine: the scene tree, frame tasks, time, storage and log, stepped one frame at a time by a host.</summary>
 public sealed class Engine : IDisposable
 {
-    private static Engine? current;
+    // Each engine runs on one thread at a time, so the one that thread last created or stepped is its current one; engines
+    // on other threads (parallel tests, a second host) never see each other.
+    [ThreadStatic] private static Engine? current;
     private readonly List<IFrameSystem> systems = new();
     private readonly List<SceneObject> templateRoots = new();
     private readonly List<bool> pendingFocus = new();
+    private bool disposed;
+    private readonly Dictionary<object, object?> slots = new(ReferenceEqualityComparer.Instance);
 
     public Engine(EngineOptions options)
     {
@@ -22,14 +26,29 @@ public sealed class Engine : IDisposable
         Log = new EngineLog(System.IO.Path.Combine(Paths.PersistentDataPath, "logs", "palimpsest.log"), options.LogToConsole, options.ConsoleDetail);
         Preferences = new PreferencesStore(System.IO.Path.Combine(Paths.PersistentDataPath, PreferencesStore.FileName), Log.Write);
         Application = new ApplicationState { Platform = options.Platform };
+        Web = options.Web;
         Lifecycle = new Lifecycle(this);
         Tasks = new FrameTaskScheduler(this);
         Scenes = new SceneManager(this);
         Assets = new AssetRegistry(this);
     }
 
-    /// <summary>The engine of this run. Application code runs on the main thread only, so one is current at a time.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    /// <summary>The engine the calling thread runs. Application code runs on its engine's thread only; worker threads have
+    /// none and are handed what they need.</summary>
+    public static Engine Current => CurrentOrNone ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    /// <summary>The engine the calling thread runs, or null on a thread that runs none (or whose engine was disposed elsewhere).</summary>
+    public static Engine? CurrentOrNone => current is { disposed: false } engine ? engine : null;
+
+    /// <summary>Makes this the engine of the calling thread, for a host (or a test) that drives it from a thread other than
+    /// the one that created it; stepping and loading a scene do it themselves.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Raised when an operation this engine's tasks await finishes, for a host that waits between frames.</summary>
+    public TaskWakeup Wakeup { get; } = new();
+
+    /// <summary>What this engine's web requests start with.</summary>
+    public Web.WebOptions Web { get; set; }
 
     public FrameTime Time { get; } = new();
     public ApplicationState Application { get; }
@@ -53,6 +72,17 @@ public sealed class Engine : IDisposable
     public List<Exception> Errors { get; } = new();
 
     public void AddSystem(IFrameSystem system) => systems.Add(system);
+
+    /// <summary>The value this engine holds under <paramref name="key"/>, made with <paramref name="create"/> on first use.</summary>
+    internal T Slot<T>(object key, Func<T> create)
+    {
+        if (slots.TryGetValue(key, out var value)) return (T)value!;
+        var created = create();
+        slots[key] = created;
+        return created;
+    }
+
+    internal void SetSlot<T>(object key, T value) => slots[key] = value;
 
     public T? GetSystem<T>() where T : class, IFrameSystem => systems.OfType<T>().FirstOrDefault();
 
@@ -144,6 +174,7 @@ public sealed class Engine : IDisposable
     {
         Lifecycle.Abandon();
         Log.Dispose();
+        disposed = true;
         if (current == this) current = null;
     }
 }

@@ -9,6 +9,7 @@ public sealed class EngineOptions
     public IClock Clock { get; init; } = new SystemClock();
     public PlatformKind Platform { get; init; } = ApplicationState.Current();
     public bool LogToConsole { get; init; } = true;
+    public Web.WebOptions Web { get; init; } = Palimpsest.Platform.Web.WebOptions.Default;
 
     /// <summary>Whether every log line goes to the console, or only those for the user (the file gets them all).</summary>
     public bool ConsoleDetail { get; init; } = true;

@@ -79,6 +79,7 @@ public sealed class SceneManager
     /// <summary>Replaces the current scene at once; hosts use it for the first scene.</summary>
     public void LoadNow(string name)
     {
+        engine.MakeCurrent();
         if (!builders.TryGetValue(name, out var builder))
             throw new InvalidOperationException($"Scene '{name}' has not been registered.");
         var old = ActiveScene;

@@ -1,11 +1,8 @@
 namespace Palimpsest.Platform.Web;
 
-/// <summary>How much room is left on the disk a download writes to, through a probe that tests can replace.</summary>
+/// <summary>How much room is left on the disk a download writes to.</summary>
 public static class DiskSpace
 {
-    /// <summary>The bytes still free for this process on the disk that holds a folder.</summary>
-    public static Func<string, long> Probe { get; set; } = AvailableBytes;
-
     /// <summary>The system's own answer: the free space a process without special rights may use.</summary>
     public static long AvailableBytes(string folder) => new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
 

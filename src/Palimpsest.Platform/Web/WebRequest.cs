@@ -14,24 +14,13 @@ namespace Palimpsest.Platform.Web;
 /// <remarks>Create with <see cref="Get"/> or <see cref="GetToFile"/>, set options, then <c>yield return request.Send()</c>.</remarks>
 public sealed class WebRequest : IAwaitable, IDisposable
 {
-    /// <summary>How long a transfer may receive nothing before it fails as a network error.</summary>
-    public static TimeSpan DefaultStallTimeout { get; set; } = TimeSpan.FromSeconds(30);
-
-    /// <summary>How long a request may wait for the answer to begin, connecting included, before it fails as a network error.</summary>
-    /// <remarks>Apart from the stall limit: a server that accepts the connection and then says nothing is given up on sooner
-    /// than a transfer that pauses halfway.</remarks>
-    public static TimeSpan DefaultConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
-
-    /// <summary>Whether a downloaded file is forced to disk before it replaces its target.</summary>
-    /// <remarks>Off by default: the move into place already keeps a file whole when a transfer breaks, and forcing every file
-    /// to disk triples the time of a content update made of many small files.</remarks>
-    public static bool FlushFilesToDisk { get; set; }
-
     private const int ChunkSize = 64 * 1024;
     // A Content-Length above this is not trusted for a buffer allocated in advance.
     private const int MaxPreallocatedBytes = 16 * 1024 * 1024;
 
     private readonly object gate = new();
+    // The host to wake once this is done: that of the engine the request was made in, if any.
+    private readonly TaskWakeup? wakeup;
     private CancellationTokenSource? abort;
     private volatile bool done;
     private long downloadedBytes;
@@ -47,6 +36,13 @@ public sealed class WebRequest : IAwaitable, IDisposable
     {
         Url = url ?? "";
         TargetPath = targetPath;
+        var engine = Hosting.Engine.CurrentOrNone;
+        wakeup = engine?.Wakeup;
+        var options = engine?.Web ?? WebOptions.Default;
+        StallTimeout = options.StallTimeout;
+        ConnectTimeout = options.ConnectTimeout;
+        FlushFileToDisk = options.FlushFilesToDisk;
+        FreeSpace = options.FreeSpace;
     }
 
     /// <summary>A GET whose body is kept in memory, read through <see cref="Text"/> or <see cref="Bytes"/>.</summary>
@@ -60,11 +56,17 @@ public sealed class WebRequest : IAwaitable, IDisposable
     /// <summary>The file the body goes to; null when it is kept in memory.</summary>
     public string? TargetPath { get; }
 
-    /// <summary>This request's stall limit; <see cref="DefaultStallTimeout"/> unless set before <see cref="Send"/>.</summary>
-    public TimeSpan StallTimeout { get; set; } = DefaultStallTimeout;
+    /// <summary>This request's stall limit: its engine's <see cref="WebOptions.StallTimeout"/> unless set before <see cref="Send"/>.</summary>
+    public TimeSpan StallTimeout { get; set; }
 
-    /// <summary>This request's connect limit; <see cref="DefaultConnectTimeout"/> unless set before <see cref="Send"/>.</summary>
-    public TimeSpan ConnectTimeout { get; set; } = DefaultConnectTimeout;
+    /// <summary>This request's connect limit: its engine's <see cref="WebOptions.ConnectTimeout"/> unless set before <see cref="Send"/>.</summary>
+    public TimeSpan ConnectTimeout { get; set; }
+
+    /// <summary>For a file: whether it is forced to disk before it replaces its target (<see cref="WebOptions.FlushFilesToDisk"/>).</summary>
+    public bool FlushFileToDisk { get; set; }
+
+    /// <summary>For a file: how the free space of its disk is asked (<see cref="WebOptions.FreeSpace"/>). Set before <see cref="Send"/>.</summary>
+    public Func<string, long> FreeSpace { get; set; }
 
     /// <summary>The most bytes the body may have, announced or not; null for no bound. Set before <see cref="Send"/>.</summary>
     /// <remarks>An announced length above it fails before any byte is read; a body that passes it fails as it does.</remarks>
@@ -203,7 +205,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
             }
             abort = new CancellationTokenSource();
             return new PreparedTransfer(this, uri, new Limits(ConnectTimeout, StallTimeout, MaxBodyBytes, MaxUnannouncedBodyBytes,
-                MinFreeDiskBytes), abort.Token);
+                MinFreeDiskBytes, FlushFileToDisk, FreeSpace), abort.Token);
         }
     }
 
@@ -289,7 +291,8 @@ public sealed class WebRequest : IAwaitable, IDisposable
 
     public override string ToString() => $"GET {UrlRedaction.Redact(Url)}";
 
-    private readonly record struct Limits(TimeSpan Connect, TimeSpan Stall, long? MaxBody, long? MaxUnannounced, long MinFreeDisk)
+    private readonly record struct Limits(TimeSpan Connect, TimeSpan Stall, long? MaxBody, long? MaxUnannounced, long MinFreeDisk,
+        bool Flush, Func<string, long> FreeSpace)
     {
         /// <summary>How many bytes the body may have once its length is known or known to be unannounced; null for no bound.</summary>
         public long? BodyBound(long? announced) => announced is null ? Min(MaxBody, MaxUnannounced) : MaxBody;
@@ -360,10 +363,10 @@ public sealed class WebRequest : IAwaitable, IDisposable
             }
 
             CheckAnnounced(length, bound);
-            var room = new DiskRoom(Path.GetDirectoryName(TargetPath)!, limits.MinFreeDisk, length);
+            var room = new DiskRoom(Path.GetDirectoryName(TargetPath)!, limits.MinFreeDisk, length, limits.FreeSpace);
             room.Check(0, 0); // a file that cannot fit fails before its first byte is written
             temp = FileSystem.TemporaryPathFor(TargetPath, FileSystem.DownloadSuffix);
-            var total = CopyToFile(stream, temp, bound, room, stall, stallTimeout);
+            var total = CopyToFile(stream, temp, bound, room, stall, stallTimeout, limits.Flush);
             if (length is { } expected && total != expected)
                 throw new IOException($"The response ended after {total} of {expected} bytes.");
             lock (gate)
@@ -425,7 +428,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
     }
 
     private long CopyToFile(Stream stream, string temp, long? bound, DiskRoom room, CancellationTokenSource stall,
-        TimeSpan stallTimeout)
+        TimeSpan stallTimeout, bool flush)
     {
         var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(ChunkSize);
         try
@@ -449,7 +452,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
                 total += read;
                 Interlocked.Add(ref downloadedBytes, read);
             }
-            if (FlushFilesToDisk) file.Flush(flushToDisk: true);
+            if (flush) file.Flush(flushToDisk: true);
             return total;
         }
         finally
@@ -481,7 +484,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
 
     // The free space a file transfer must leave. The disk is asked again after each megabyte written, and in between its
     // answer is lowered by what was written since, so that a check costs a system call only now and then.
-    private sealed class DiskRoom(string folder, long minFree, long? announced)
+    private sealed class DiskRoom(string folder, long minFree, long? announced, Func<string, long> freeSpace)
     {
         private const long ProbeEvery = 1024 * 1024;
         private long free;
@@ -500,7 +503,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
 
         private void Probe(long written)
         {
-            free = DiskSpace.Probe(folder);
+            free = freeSpace(folder);
             probedAt = written;
         }
 
@@ -520,7 +523,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
         Error = error;
         done = true; // published last: readers on the main thread see every field above once they see this
         completion.TrySetResult();
-        TaskWakeup.Raise();
+        wakeup?.Raise();
     }
 
     private static string Describe(Exception e)

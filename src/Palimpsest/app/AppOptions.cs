@@ -1,5 +1,7 @@
+using Palimpsest.Platform.Desktop;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Tracking.Cameras;
+using Palimpsest.Platform.Web;
 
 namespace Palimpsest.App;
 
@@ -14,6 +16,15 @@ public sealed record AppOptions
     public string Scene { get; init; } = AppScenes.Start;
     public string? Script { get; init; }
     public IReadOnlyList<string> Grant { get; init; } = [];
+
+    /// <summary>What the engine's web requests start with: their stall and connect limits.</summary>
+    public WebOptions Web { get; init; } = WebOptions.Default;
+
+    /// <summary>The most bytes the content server's manifest answer may have; null keeps the default (16 MB).</summary>
+    public long? ManifestLimitBytes { get; init; }
+
+    /// <summary>How the window opens; a headless run takes its size as the screen's.</summary>
+    public WindowHostOptions Window { get; init; } = new();
 
     /// <summary>The largest content picture or package read, in megabytes of 1 048 576 bytes; null keeps the default (256).</summary>
     public double? FileLimitMegabytes { get; init; }

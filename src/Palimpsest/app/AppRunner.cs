@@ -20,7 +20,10 @@ public static class AppRunner
             Clock = clock ?? new SystemClock(),
             LogToConsole = logToConsole,
             ConsoleDetail = options.Headless || options.Verbose,
+            Web = options.Web,
         });
+        if (options.ManifestLimitBytes is { } manifestLimit) Content.APIWrapper.MANIFEST_LIMIT = manifestLimit;
+        if (options.Host is not null) Content.ContentServerSetting.Apply(options.Host);
         PlatformSystems.InstallAll(engine);
         if (options.FileLimitMegabytes is { } limit) Content.ContentLibrary.Of(engine).Folder.FileLimit = (long)(limit * 1024 * 1024);
         engine.Devices().UseSensors(options.CreateSensors());
@@ -33,8 +36,8 @@ public static class AppRunner
         return engine;
     }
 
-    /// <summary>Runs in the window host unless <see cref="AppOptions.Headless"/> is set; <paramref name="window"/> sizes the window.</summary>
-    public static int Run(AppOptions options, WindowHostOptions? window = null)
+    /// <summary>Runs in the window host unless <see cref="AppOptions.Headless"/> is set; <see cref="AppOptions.Window"/> sizes the window.</summary>
+    public static int Run(AppOptions options)
     {
         var defaults = StoragePaths.Defaults();
         // Before any window and any lock: a folder that cannot be used at all ends the run with one line.
@@ -66,7 +69,7 @@ public static class AppRunner
             if (embedded is null) Content.ContentServerSetting.Apply(options.Host);
             // the gallery names the server's picture as it is built
             else if (options.Scene == GalleryScene.Name) embedded.WaitUntilSettled();
-            return RunEngine(options, window, engine);
+            return RunEngine(options, engine);
         }
         finally
         {
@@ -117,7 +120,7 @@ public static class AppRunner
         return Content.EmbeddedServerStartup.Begin(engine, engine.Paths.TemporaryCachePath);
     }
 
-    private static int RunEngine(AppOptions options, WindowHostOptions? window, Engine engine)
+    private static int RunEngine(AppOptions options, Engine engine)
     {
         if (!engine.Scenes.IsRegistered(options.Scene))
         {
@@ -143,8 +146,8 @@ public static class AppRunner
         }
         engine.Scenes.LoadNow(options.Scene);
         if (!options.Headless)
-            return new WindowHost(engine, (window ?? new WindowHostOptions()) with { MaxFrames = options.Frames }).Run(options.UntilScene);
-        var screen = window ?? new WindowHostOptions();
+            return new WindowHost(engine, options.Window with { MaxFrames = options.Frames }).Run(options.UntilScene);
+        var screen = options.Window;
         engine.Screen.Width = screen.Width;
         engine.Screen.Height = screen.Height;
         var host = new HeadlessHost(engine);

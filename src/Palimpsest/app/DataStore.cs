@@ -7,8 +7,12 @@ namespace Palimpsest.App;
 /// <summary>Owner of the one persisted record, created on first use and kept across scene loads.</summary>
 public sealed class DataStore : Component
 {
-    private static DataStore? instance;
-    public static SerializableStore? serializableStore;
+    private static readonly PerEngine<DataStore?> current = new(() => null);
+    private static readonly PerEngine<SerializableStore?> record = new(() => null);
+
+    private static DataStore? instance { get => current.Value; set => current.Value = value; }
+
+    public static SerializableStore? serializableStore { get => record.Value; set => record.Value = value; }
     private bool saveFailing;
 
     public static DataStore Instance

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Palimpsest.App;
+using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Scenes.Tasks;
@@ -13,19 +14,26 @@ namespace Palimpsest.Content;
 /// <summary>The client of the content server's JSON interface, which keeps the last good answer of each URL and falls back to it offline.</summary>
 public sealed class APIWrapper : Component
 {
-    private static APIWrapper? instance;
+    private static readonly PerEngine<APIWrapper?> current = new(() => null);
+    private static readonly PerEngine<TimeSpan> freshDelay = new(() => TimeSpan.Zero);
+    private static readonly PerEngine<bool> debug = new(() => false);
+    private static readonly PerEngine<string> host = new(() => ContentServerSetting.DefaultHost);
+    private static readonly PerEngine<string> apiVersion = new(() => "v1");
+    private static readonly PerEngine<long> manifestLimit = new(() => DefaultManifestLimit);
+
+    private static APIWrapper? instance { get => current.Value; set => current.Value = value; }
 
     /// <summary>How long a cached answer counts as fresh; at zero every call asks the server.</summary>
-    public static TimeSpan FRESH_DELAY = TimeSpan.Zero;
-    public static bool DEBUG;
+    public static TimeSpan FRESH_DELAY { get => freshDelay.Value; set => freshDelay.Value = value; }
+    public static bool DEBUG { get => debug.Value; set => debug.Value = value; }
 
     /// <summary>The content server's base URL, ending in "/api/".</summary>
-    public static string HOST = ContentServerSetting.DefaultHost;
-    public static string API_VERSION = "v1";
-    public static readonly Dictionary<string, string> ENDPOINTS = new() { ["DLCs"] = "/dlcs/" };
+    public static string HOST { get => host.Value; set => host.Value = value; }
+    public static string API_VERSION { get => apiVersion.Value; set => apiVersion.Value = value; }
+    public static readonly IReadOnlyDictionary<string, string> ENDPOINTS = new Dictionary<string, string> { ["DLCs"] = "/dlcs/" };
 
     /// <summary>The most bytes an answer may have (16 MB unless set): a larger one is a failed request, held in memory no further.</summary>
-    public static long MANIFEST_LIMIT = DefaultManifestLimit;
+    public static long MANIFEST_LIMIT { get => manifestLimit.Value; set => manifestLimit.Value = value; }
 
     public const long DefaultManifestLimit = 16L * 1024 * 1024;
 

@@ -14,11 +14,15 @@ namespace Palimpsest.Content;
 /// they still show when the network fails. Its frame tasks run on a component the caller supplies.</summary>
 public sealed class ImageCache : Component
 {
-    public static readonly Dictionary<string, Texture> spriteCache = new();
-    public static bool DEBUG;
+    private static readonly PerEngine<Dictionary<string, Texture>> sprites = new(() => new());
+    private static readonly PerEngine<bool> debug = new(() => false);
+    private static readonly PerEngine<Dictionary<Texture, AssetKeeper>> holds = new(() => new());
+
+    public static Dictionary<string, Texture> spriteCache => sprites.Value;
+    public static bool DEBUG { get => debug.Value; set => debug.Value = value; }
 
     /// <summary>The cache's hold on its pictures, which the scenes' release of every texture spares.</summary>
-    private static readonly Dictionary<Texture, AssetKeeper> keepers = new();
+    private static Dictionary<Texture, AssetKeeper> keepers => holds.Value;
 
     /// <summary>The disk cache folder, below the application's temporary cache folder.</summary>
     public static string folderPath => Engine.Current.Paths.TemporaryCachePath + "/imagesCache";

@@ -8,11 +8,9 @@ namespace Palimpsest.HomeScreen;
 /// prompt answered after Home was rebuilt still acts on the scene that is open.</summary>
 public sealed class ImmersionPromptConfirm
 {
-    private static ImmersionPromptConfirm? instance;
-
     private ImmersionPromptConfirm() { }
 
-    public static ImmersionPromptConfirm Instance => instance ??= new ImmersionPromptConfirm();
+    public static ImmersionPromptConfirm Instance { get; } = new();
 
     public void OnConfirm()
     {

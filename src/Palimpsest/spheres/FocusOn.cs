@@ -1,3 +1,4 @@
+using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Physics;
 using Palimpsest.Platform.Scenes;
 
@@ -9,7 +10,8 @@ public sealed class FocusOn : Component
     public const string FocusedSuffix = " is focused.";
 
     /// <summary>The object the ray meets in the current frame; an object of a scene that was left counts as none.</summary>
-    public static SceneObject? focusedObject;
+    private static readonly PerEngine<SceneObject?> focused = new(() => null);
+    public static SceneObject? focusedObject { get => focused.Value; set => focused.Value = value; }
 
     public bool debug;
     public RaycastHit hitObject;

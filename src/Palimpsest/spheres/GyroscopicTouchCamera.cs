@@ -1,3 +1,4 @@
+using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Mathematics;
@@ -17,7 +18,8 @@ public sealed class GyroscopicTouchCamera : Component
         "Custom Touch event manager is working but useCustomTouchEventManager is set to false. Should it be true?";
 
     /// <summary>The component that ran its first frame last; it outlives its scene, so a destroyed one counts as absent.</summary>
-    public static GyroscopicTouchCamera? instance;
+    private static readonly PerEngine<GyroscopicTouchCamera?> current = new(() => null);
+    public static GyroscopicTouchCamera? instance { get => current.Value; set => current.Value = value; }
 
     public bool isGyroActive;
     public float transitionSpeed = 0.1f;

@@ -1,5 +1,6 @@
 using Palimpsest.App;
 using Palimpsest.Content;
+using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input.Gestures;
 using Palimpsest.Platform.Json;
@@ -37,7 +38,8 @@ public sealed partial class SphereGroup : Component
     public string? sphereGroupName;
 
     /// <summary>The group entry of the last successful lookup in this run.</summary>
-    public static JsonNode? sphereGroupData;
+    private static readonly PerEngine<JsonNode?> selectedGroup = new(() => null);
+    public static JsonNode? sphereGroupData { get => selectedGroup.Value; set => selectedGroup.Value = value; }
 
     public float initialScale = 1f;
     public float scalingFactor = 0.01f;

@@ -19,7 +19,9 @@ public sealed partial class DLCManager
         set => Library.Folder.Path = value;
     }
 
-    public static bool debug;
+    private static readonly PerEngine<bool> debugOn = new(() => false);
+
+    public static bool debug { get => debugOn.Value; set => debugOn.Value = value; }
 
     /// <summary>Every 3D package opened by <see cref="LoadAssetBundle"/> and not yet released.</summary>
     public static List<IModelPackage> assetBundles => Library.Packages.Opened;

@@ -26,7 +26,10 @@ public sealed partial class DLCManager : Component
     public const string LocalCopyFileName = ContentFolder.LocalCopyFileName;
     public const string StatusPath = "Canvas/Status";
 
-    private static DLCManager? instance;
+    private static readonly PerEngine<DLCManager?> current = new(() => null);
+    private static readonly PerEngine<long> minFreeDisk = new(() => 200 * Megabyte);
+
+    private static DLCManager? instance { get => current.Value; set => current.Value = value; }
 
     public SerializableStore? store;
     public SceneObject? Loader;
@@ -48,7 +51,7 @@ public sealed partial class DLCManager : Component
     public float downloadSize;
 
     /// <summary>The free space a download must leave on the content folder's disk, in bytes (200 MB).</summary>
-    public static long MinFreeDiskBytes = 200 * Megabyte;
+    public static long MinFreeDiskBytes { get => minFreeDisk.Value; set => minFreeDisk.Value = value; }
 
     /// <summary>A transfer of no announced length may be this many times its entry's declared size, plus <see cref="SizeMargin"/>.</summary>
     public const int SizeFactor = 4;

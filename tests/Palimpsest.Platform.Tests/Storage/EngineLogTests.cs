@@ -2,6 +2,7 @@ using Palimpsest.Platform.Hosting;
 
 namespace Palimpsest.Platform.Tests.Storage;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class EngineLogTests : IDisposable
 {
     private readonly TempFolder _folder = new();

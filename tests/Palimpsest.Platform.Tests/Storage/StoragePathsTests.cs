@@ -2,6 +2,7 @@ using Palimpsest.Platform.Storage;
 
 namespace Palimpsest.Platform.Tests.Storage;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class StoragePathsTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -76,20 +76,13 @@ public class WebRequestConnectTests : IDisposable
     }
 
     [Fact]
-    public void A_request_takes_the_default_connect_limit_when_it_is_made()
+    public void A_request_takes_its_engine_s_connect_limit_when_it_is_made()
     {
-        var before = WebRequest.DefaultConnectTimeout;
-        try
-        {
-            WebRequest.DefaultConnectTimeout = TimeSpan.FromMilliseconds(250);
-            using var request = WebRequest.Get(DeafUrl);
-            Assert.Equal(TimeSpan.FromMilliseconds(250), request.ConnectTimeout);
-            Finish(request);
-            Assert.Equal("Cannot connect to destination host: no answer within 0.25 s", request.Error);
-        }
-        finally
-        {
-            WebRequest.DefaultConnectTimeout = before;
-        }
+        using var engine = new TestEngine();
+        engine.Engine.Web = engine.Engine.Web with { ConnectTimeout = TimeSpan.FromMilliseconds(250) };
+        using var request = WebRequest.Get(DeafUrl);
+        Assert.Equal(TimeSpan.FromMilliseconds(250), request.ConnectTimeout);
+        Finish(request);
+        Assert.Equal("Cannot connect to destination host: no answer within 0.25 s", request.Error);
     }
 }

@@ -10,11 +10,9 @@ public class WebRequestLimitTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private readonly TinyHttpServer server = new();
     private readonly TempFolder folder = new();
-    private readonly Func<string, long> probeBefore = DiskSpace.Probe;
 
     public void Dispose()
     {
-        DiskSpace.Probe = probeBefore;
         server.Dispose();
         folder.Dispose();
     }
@@ -133,7 +131,7 @@ public class WebRequestLimitTests : IDisposable
         var probes = 0;
         bool? fileAtFirstProbe = null;
         // Exactly room for the file, on a disk that loses what the transfer writes.
-        DiskSpace.Probe = f =>
+        Func<string, long> probe = f =>
         {
             probes++;
             var onDisk = Directory.EnumerateFiles(f).Sum(p => new FileInfo(p).Length);
@@ -142,6 +140,7 @@ public class WebRequestLimitTests : IDisposable
         };
 
         using var request = WebRequest.GetToFile(server.Url("/f"), folder["f.bin"]);
+        request.FreeSpace = probe;
         request.MinFreeDiskBytes = minFree;
         Finish(request);
 
@@ -199,13 +198,14 @@ public class WebRequestLimitTests : IDisposable
         else server.ServeUnannounced("/f", body);
         string? probed = null;
         // A disk with room for the file and `spare` bytes more, which loses what the transfer writes to it.
-        DiskSpace.Probe = f =>
+        Func<string, long> probe = f =>
         {
             probed = f;
             return minFree + length + spare - Directory.EnumerateFiles(f).Sum(p => new FileInfo(p).Length);
         };
 
         using var request = WebRequest.GetToFile(server.Url("/f"), folder["f.bin"]);
+        request.FreeSpace = probe;
         request.MinFreeDiskBytes = minFree;
         Finish(request);
 
@@ -230,9 +230,10 @@ public class WebRequestLimitTests : IDisposable
     public void A_disk_already_under_its_minimum_refuses_an_unannounced_file_before_its_first_byte()
     {
         server.ServeUnannounced("/f", Payload(1000));
-        DiskSpace.Probe = _ => 999;
+        Func<string, long> probe = _ => 999;
 
         using var request = WebRequest.GetToFile(server.Url("/f"), folder["f.bin"]);
+        request.FreeSpace = probe;
         request.MinFreeDiskBytes = 1000;
         Finish(request);
 
@@ -249,13 +250,14 @@ public class WebRequestLimitTests : IDisposable
         long written = 0;
         var probes = 0;
         // The disk has 12 MB free at first and loses what the transfer writes, plus 1 MB of another writer each time it is asked.
-        DiskSpace.Probe = _ =>
+        Func<string, long> probe = _ =>
         {
             probes++;
             return 12_000_000 - written - probes * 1_000_000L;
         };
 
         using var request = WebRequest.GetToFile(server.Url("/f"), folder["f.bin"]);
+        request.FreeSpace = probe;
         request.MinFreeDiskBytes = minFree;
         request.Send();
         Assert.True(SpinWait.SpinUntil(() => { written = request.DownloadedBytes; return request.IsDone; }, Patience));
@@ -270,9 +272,11 @@ public class WebRequestLimitTests : IDisposable
     public void Without_a_free_space_minimum_the_disk_is_never_asked()
     {
         server.Serve("/f", Payload(1000));
-        DiskSpace.Probe = _ => throw new InvalidOperationException("asked");
+        Func<string, long> probe = _ => throw new InvalidOperationException("asked");
 
-        using var request = Finish(WebRequest.GetToFile(server.Url("/f"), folder["f.bin"]));
+        using var request = WebRequest.GetToFile(server.Url("/f"), folder["f.bin"]);
+        request.FreeSpace = probe;
+        Finish(request);
 
         Assert.True(request.Succeeded, request.Error);
     }

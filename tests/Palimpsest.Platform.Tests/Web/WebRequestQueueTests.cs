@@ -243,7 +243,7 @@ public class WebRequestQueueTests : IDisposable
         new SceneObject("Holder").AddComponent<Holder>().StartTask(Fetch());
         var frames = t.Engine.Time.FrameCount;
 
-        t.Engine.RunFrameGap(() => text is null && TaskWakeup.Wait(Patience));
+        t.Engine.RunFrameGap(() => text is null && t.Engine.Wakeup.Wait(Patience));
 
         Assert.Equal("{\"ok\":true}", text);
         Assert.Equal(frames, t.Engine.Time.FrameCount);

@@ -65,7 +65,8 @@ public class WebRequestTests : IDisposable
     {
         var url = Arrange(fault);
         using var request = WebRequest.Get(url);
-        request.StallTimeout = TimeSpan.FromMilliseconds(300);
+        // short only where the stall is the fault: elsewhere a busy machine must not turn a slow answer into one
+        request.StallTimeout = fault == "stall" ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(30);
         Finish(request);
 
         Assert.Equal(network, request.IsNetworkError);

@@ -13,6 +13,7 @@ namespace Palimpsest.Tests.App;
 /// goes on with what it holds in memory; a folder that cannot be used at all stops the run before it starts. The tests run as
 /// root, where permissions stop nothing, so a file stands where a folder is expected and a folder where a file is.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class BrokenDataFolderTests : IAsyncLifetime
 {
     private readonly CultureInfo cultureBefore = CultureInfo.CurrentCulture;

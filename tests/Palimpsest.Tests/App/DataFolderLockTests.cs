@@ -2,6 +2,7 @@ using Palimpsest.App;
 
 namespace Palimpsest.Tests.App;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class DataFolderLockTests : IDisposable
 {
     private readonly string _folder = AppHarness.NewFolder();

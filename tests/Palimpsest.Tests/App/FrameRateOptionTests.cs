@@ -9,8 +9,6 @@ public sealed class FrameRateOptionTests : IDisposable
 {
     private readonly string folder = AppHarness.NewFolder();
 
-    public FrameRateOptionTests() => Palimpsest.Content.APIWrapper.HOST = "http://127.0.0.1:9/api/"; // nothing listens there
-
     [Theory]
     [InlineData(null, AppScenes.Start, 60)]
     [InlineData(0, AppScenes.Start, 0)]
@@ -24,6 +22,7 @@ public sealed class FrameRateOptionTests : IDisposable
             DataDir = Path.Combine(folder, "data"),
             CacheDir = Path.Combine(folder, "cache"),
             Fps = fps,
+            Host = "http://127.0.0.1:9/api/", // nothing listens there
         }, logToConsole: false);
         engine.Scenes.LoadNow(scene);
         new HeadlessHost(engine).Step(2);

@@ -5,6 +5,7 @@ namespace Palimpsest.Tests.Ar;
 
 /// <summary>A run that ends while the AR scene tracks leaves no tracker thread behind: one still in the native library as
 /// the process exits can crash it.</summary>
+[Collection(ProcessWideCollection.Name)] // it reads the names of every thread of the process, other tests' trackers too
 public class ArRunEndTests(RecordedTargetC recording) : IClassFixture<RecordedTargetC>
 {
     private const string TrackerThread = "AR tracker";

@@ -10,6 +10,7 @@ namespace Palimpsest.Tests.Authoring;
 
 /// <summary>The overlay exists only in an author's run, and only in the Spheres and Visit scenes; elsewhere the copy key
 /// does nothing at all.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class AuthorOptionTests
 {
     [Theory]

@@ -7,6 +7,7 @@ namespace Palimpsest.Tests.Authoring;
 
 /// <summary>The author's script over the sample pack: headless in this process, and in the real window under Xvfb at both
 /// window sizes, where the overlay must show over the view without hiding the buttons above it.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class AuthorScriptTests(SamplePackContent content) : IClassFixture<SamplePackContent>
 {
     private static string Script(string screenshots) => SpheresScriptTests.Script(screenshots, "author.txt");

@@ -17,6 +17,7 @@ namespace Palimpsest.Tests.Authoring;
 
 /// <summary>The author's overlay in the panorama of the sample's group "A": the pointer on a marker reads the x, y, z the
 /// manifest gives it, and the copy key hands on a tour.json marker entry for that direction.</summary>
+[Collection(WindowCollection.Name)]
 public sealed partial class SphereAuthoringTests(SamplePackContent content) : IClassFixture<SamplePackContent>
 {
     private AuthorRun Open()

@@ -12,25 +12,20 @@ namespace Palimpsest.Tests.Content;
 
 public class APIWrapperTests : IAsyncLifetime
 {
+    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromMilliseconds(500) };
     private TestPack pack = null!;
     private ContentRun run = null!;
-    private readonly TimeSpan stallBefore = WebRequest.DefaultStallTimeout;
 
     public async Task InitializeAsync()
     {
         pack = await TestPack.StartAsync(ManifestFixture.Manifest());
-        run = new ContentRun(pack.BaseUrl);
+        run = new ContentRun(pack.BaseUrl, web: Web);
         run.App.Engine.Scenes.Register("Bare", _ => new SceneObject("Holder").AddComponent<Holder>());
         run.App.Load("Bare");
-        WebRequest.DefaultStallTimeout = TimeSpan.FromMilliseconds(500);
     }
 
     public async Task DisposeAsync()
     {
-        WebRequest.DefaultStallTimeout = stallBefore;
-        APIWrapper.FRESH_DELAY = TimeSpan.Zero;
-        APIWrapper.DEBUG = false;
-        APIWrapper.MANIFEST_LIMIT = APIWrapper.DefaultManifestLimit;
         run.Dispose();
         if (bodyServer is not null) await bodyServer.DisposeAsync();
         await pack.DisposeAsync();
@@ -54,6 +49,7 @@ public class APIWrapperTests : IAsyncLifetime
             await context.Response.WriteAsync(body);
             return true;
         });
+        run.Resume();
         APIWrapper.HOST = bodyServer.BaseUrl.Replace("http://", "http://" + hostPrefix, StringComparison.Ordinal);
     }
 
@@ -61,6 +57,7 @@ public class APIWrapperTests : IAsyncLifetime
 
     private object? Get(string argumentTail = "")
     {
+        run.Resume();
         var holder = SceneObject.Find("Holder")!.GetComponent<Holder>()!;
         var call = new CoroutineWithData(APIWrapper.Instance.get("DLCs", DLCManager.getPlatformName() + argumentTail), holder);
         Assert.True(run.StepUntil(() => call.coroutine.IsDone), "get did not end");
@@ -73,6 +70,7 @@ public class APIWrapperTests : IAsyncLifetime
     [Fact]
     public void A_good_answer_is_cached_with_its_fetch_time_and_the_next_call_asks_the_server_again()
     {
+        run.Resume();
         var first = Assert.IsType<JsonNode>(Get());
         Assert.Equal("A", first["data"][0]["sphereGroups"][0]["title"].Text);
         Assert.Equal(first.ToJson(), Record.APICache[Key]);
@@ -99,6 +97,7 @@ public class APIWrapperTests : IAsyncLifetime
     [MemberData(nameof(ManifestFaults))]
     public void A_failed_answer_falls_back_to_the_last_good_one_and_leaves_the_cache_as_it_was(ServerFault fault)
     {
+        run.Resume();
         var good = Assert.IsType<JsonNode>(Get());
         var cached = Record.APICache[Key];
         var fetched = Record.APITimestamps[Key];
@@ -116,6 +115,7 @@ public class APIWrapperTests : IAsyncLifetime
     [MemberData(nameof(ManifestFaults))]
     public void A_failed_answer_without_a_cache_is_false(ServerFault fault)
     {
+        run.Resume();
         pack.Fault(TestPack.ManifestPath, fault);
 
         Assert.Equal(false, Get());
@@ -130,8 +130,10 @@ public class APIWrapperTests : IAsyncLifetime
     [Fact]
     public async Task Without_network_after_one_good_fetch_the_cached_answer_is_returned()
     {
+        run.Resume();
         var good = Assert.IsType<JsonNode>(Get());
         await pack.StopServerAsync();
+        run.Resume();
 
         var answer = Assert.IsType<JsonNode>(Get());
 
@@ -142,6 +144,7 @@ public class APIWrapperTests : IAsyncLifetime
     [Fact]
     public void A_cached_answer_younger_than_the_fresh_delay_is_used_without_asking()
     {
+        run.Resume();
         Get();
         APIWrapper.FRESH_DELAY = TimeSpan.FromHours(1);
         var asked = pack.Requests.Count(p => p == TestPack.ManifestPath);
@@ -159,7 +162,9 @@ public class APIWrapperTests : IAsyncLifetime
     [MemberData(nameof(NoObjectBodies))]
     public async Task A_200_answer_whose_body_is_no_JSON_object_falls_back_to_the_last_good_one_and_is_not_cached(string body)
     {
+        run.Resume();
         await ServeReplaceableBodies();
+        run.Resume();
         var good = Assert.IsType<JsonNode>(Get());
         var cached = Record.APICache[Key];
         var fetched = Record.APITimestamps[Key];
@@ -177,7 +182,9 @@ public class APIWrapperTests : IAsyncLifetime
     [MemberData(nameof(NoObjectBodies))]
     public async Task A_200_answer_whose_body_is_no_JSON_object_without_a_cache_is_false(string body)
     {
+        run.Resume();
         await ServeReplaceableBodies();
+        run.Resume();
         manifestBody = body;
 
         Assert.Equal(false, Get());
@@ -191,8 +198,10 @@ public class APIWrapperTests : IAsyncLifetime
     [Fact]
     public async Task Credentials_in_the_address_never_reach_the_log_lines_debug_ones_included()
     {
+        run.Resume();
         APIWrapper.DEBUG = true;
         await ServeReplaceableBodies(hostPrefix: "visiteur:m0t-de-passe@");
+        run.Resume();
         const string tail = "?access_token=jeton123&lang=fr&api_key=cle456#id_token=fragment789";
 
         Assert.IsType<JsonNode>(Get(tail));
@@ -200,6 +209,7 @@ public class APIWrapperTests : IAsyncLifetime
         Assert.IsType<JsonNode>(Get(tail));
         manifestBody = null;
         await bodyServer!.DisposeAsync();
+        run.Resume();
         bodyServer = null;
         Assert.IsType<JsonNode>(Get(tail));
 
@@ -217,6 +227,7 @@ public class APIWrapperTests : IAsyncLifetime
     [Fact]
     public void The_debug_lines_follow_the_cache_decisions_and_are_written_only_when_asked_for()
     {
+        run.Resume();
         APIWrapper.DEBUG = true;
         var client = APIWrapper.Instance;
         Assert.False(client.IsFresh(Key));
@@ -256,8 +267,11 @@ public class APIWrapperTests : IAsyncLifetime
     [MemberData(nameof(FiredBodies))]
     public async Task One_request_produces_the_parsed_body_or_false_and_caches_only_an_object(string body, string? produced)
     {
+        run.Resume();
         await ServeReplaceableBodies();
+        run.Resume();
         manifestBody = body;
+        run.Resume();
         var holder = SceneObject.Find("Holder")!.GetComponent<Holder>()!;
         var url = APIWrapper.ConstructURL("DLCs", DLCManager.getPlatformName());
         var call = new CoroutineWithData(APIWrapper.Instance.FireRequest("k", url), holder);
@@ -274,6 +288,7 @@ public class APIWrapperTests : IAsyncLifetime
     [Fact]
     public void A_good_answer_saves_the_record_twice_through_the_client_s_own_store()
     {
+        run.Resume();
         var saved = new List<string>();
         APIWrapper.Instance.store = new SerializableStore(saved.Add);
 
@@ -287,6 +302,7 @@ public class APIWrapperTests : IAsyncLifetime
     [Fact]
     public void Clearing_the_cache_empties_both_dictionaries_and_saves_them()
     {
+        run.Resume();
         Get();
         APIWrapper.DEBUG = true;
 
@@ -314,8 +330,12 @@ public class APIWrapperTests : IAsyncLifetime
     [InlineData(1.0, 1024 * 1024, false, true)]
     public async Task A_manifest_answer_over_the_limit_is_a_failed_request_and_is_not_cached(double? limitMB, long bytes, bool announced, bool accepted)
     {
+        run.Resume();
+        // a body of megabytes on a busy machine: only the limit may fail it, not a pause between its chunks
+        run.Web = run.Web with { StallTimeout = TimeSpan.FromSeconds(30) };
         if (limitMB is { } mb) APIWrapper.MANIFEST_LIMIT = (long)(mb * 1024 * 1024);
         await ServeReplaceableBodies();
+        run.Resume();
         var good = Assert.IsType<JsonNode>(Get());
         var cached = Record.APICache[Key];
         manifestBody = AnswerOf(bytes);

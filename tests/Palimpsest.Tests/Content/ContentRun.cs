@@ -13,10 +13,38 @@ internal sealed class ContentRun : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private AppHarness app;
 
-    public ContentRun(string host, string? folder = null)
+    private Palimpsest.Platform.Web.WebOptions? web;
+
+    public ContentRun(string host, string? folder = null, Palimpsest.Platform.Web.WebOptions? web = null)
     {
-        app = new AppHarness(folder ?? AppHarness.NewFolder());
-        APIWrapper.HOST = host;
+        this.web = web;
+        app = new AppHarness(folder ?? AppHarness.NewFolder(), web: web);
+        Host = host;
+    }
+
+    /// <summary>The content server this run's engine asks; kept for the engine of a <see cref="Relaunch"/>.</summary>
+    public string Host
+    {
+        get => host;
+        set
+        {
+            host = value;
+            app.Engine.MakeCurrent();
+            APIWrapper.HOST = value;
+        }
+    }
+
+    private string host = "";
+
+    /// <summary>The limits this run's web requests start with; kept for the engine of a <see cref="Relaunch"/>.</summary>
+    public Palimpsest.Platform.Web.WebOptions Web
+    {
+        get => app.Engine.Web;
+        set
+        {
+            web = value;
+            app.Engine.Web = value;
+        }
     }
 
     public AppHarness App => app;
@@ -28,12 +56,16 @@ internal sealed class ContentRun : IDisposable
 
     public void Start() => app.Load(AppScenes.Start);
 
+    /// <inheritdoc cref="AppHarness.Resume"/>
+    public void Resume() => app.Resume();
+
     /// <summary>Ends this run's engine and starts the app again on the same data folder, as a second launch would.</summary>
     public void Relaunch()
     {
         var folder = app.Folder;
         app.Engine.Dispose();
-        app = new AppHarness(folder);
+        app = new AppHarness(folder, web: web);
+        Host = host;
         Start();
     }
 

@@ -9,7 +9,8 @@ namespace Palimpsest.Tests.Content;
 /// <summary>How the download run shares the frames: fewer draws while it runs, and its end as soon as the last file is in.</summary>
 public class DownloadRunPaceTests : IAsyncLifetime
 {
-    private readonly TimeSpan stallBefore = WebRequest.DefaultStallTimeout;
+    // the app's own limits: the held answers here are released by the tests, and a short stall limit failed them on a busy machine
+    private static readonly WebOptions Web = WebOptions.Default;
     private TestPack pack = null!;
     private ContentRun run = null!;
 
@@ -19,14 +20,12 @@ public class DownloadRunPaceTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        WebRequest.DefaultStallTimeout = TimeSpan.FromMilliseconds(500);
         pack = await TestPack.StartAsync(ManifestFixture.Small(2, withVisit: false));
-        run = new ContentRun(pack.BaseUrl);
+        run = new ContentRun(pack.BaseUrl, web: Web);
     }
 
     public async Task DisposeAsync()
     {
-        WebRequest.DefaultStallTimeout = stallBefore;
         run.Dispose();
         await pack.DisposeAsync();
     }
@@ -75,7 +74,7 @@ public class DownloadRunPaceTests : IAsyncLifetime
         {
             var frames = run.App.Engine.Time.FrameCount;
             // As a paced window waits for its next frame: each finished transfer wakes a pass that resumes its task.
-            run.App.Engine.RunFrameGap(() => !File.Exists(run.LocalCopyPath) && TaskWakeup.Wait(TimeSpan.FromSeconds(20)));
+            run.App.Engine.RunFrameGap(() => !File.Exists(run.LocalCopyPath) && run.App.Engine.Wakeup.Wait(TimeSpan.FromSeconds(20)));
             Assert.Equal(frames, run.App.Engine.Time.FrameCount);
         }
         else
@@ -97,7 +96,7 @@ public class DownloadRunPaceTests : IAsyncLifetime
         await pack.DisposeAsync();
         pack = await TestPack.StartAsync(ManifestFixture.Small(600, withVisit: false));
         run.Dispose();
-        run = new ContentRun(pack.BaseUrl);
+        run = new ContentRun(pack.BaseUrl, web: Web);
         pack.Fault(First, ServerFault.HoldBeforeBody);
 
         PressDownload();

@@ -29,8 +29,6 @@ public class ImageCacheTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        ImageCache.DEBUG = false;
-        ImageCache.spriteCache.Clear();
         app.Dispose();
         await pack.DisposeAsync();
     }
@@ -43,6 +41,7 @@ public class ImageCacheTests : IAsyncLifetime
 
     private object? Fetch(string url)
     {
+        app.Resume();
         var call = new CoroutineWithData(ImageCache.Fetch(url), Owner);
         Assert.True(StepUntil(() => call.coroutine.IsDone), "the fetch did not end");
         return call.result;
@@ -79,6 +78,7 @@ public class ImageCacheTests : IAsyncLifetime
     [Fact]
     public void A_jpeg_is_kept_in_memory_and_on_disk_as_png_under_its_32_digit_name_without_extension()
     {
+        app.Resume();
         var picture = Assert.IsType<Texture>(Fetch(Url));
         Assert.Equal((64, 48), (picture.Width, picture.Height));
 
@@ -101,9 +101,11 @@ public class ImageCacheTests : IAsyncLifetime
     [Fact]
     public async Task Offline_a_copy_from_an_earlier_run_is_shown_and_then_served_from_memory()
     {
+        app.Resume();
         Directory.CreateDirectory(ImageCache.folderPath);
         File.WriteAllBytes(ImageCache.DiskPath(Url), Encode(SKEncodedImageFormat.Png, 10, 8));
         await pack.StopServerAsync();
+        app.Resume();
 
         var picture = Assert.IsType<Texture>(Fetch(Url));
         Assert.Equal((10, 8), (picture.Width, picture.Height));
@@ -117,7 +119,9 @@ public class ImageCacheTests : IAsyncLifetime
     [Fact]
     public async Task Offline_without_a_copy_the_answer_is_false_and_the_widget_keeps_its_picture()
     {
+        app.Resume();
         await pack.StopServerAsync();
+        app.Resume();
         Assert.Equal(false, Fetch(Url));
         Assert.Contains("Image cannot be downloaded and isn't cached", Log);
 
@@ -142,6 +146,7 @@ public class ImageCacheTests : IAsyncLifetime
     [Fact]
     public void Online_with_a_disk_copy_the_picture_is_downloaded_again_and_the_copy_rewritten()
     {
+        app.Resume();
         Directory.CreateDirectory(ImageCache.folderPath);
         File.WriteAllBytes(ImageCache.DiskPath(Url), Encode(SKEncodedImageFormat.Png, 10, 8));
 
@@ -156,9 +161,11 @@ public class ImageCacheTests : IAsyncLifetime
     [Fact]
     public async Task Offline_a_disk_copy_that_does_not_decode_counts_as_none()
     {
+        app.Resume();
         Directory.CreateDirectory(ImageCache.folderPath);
         File.WriteAllBytes(ImageCache.DiskPath(Url), "not a picture"u8.ToArray());
         await pack.StopServerAsync();
+        app.Resume();
 
         Assert.Equal(false, Fetch(Url));
         Assert.Single(Log, l => l.Contains("does not decode"));
@@ -169,6 +176,7 @@ public class ImageCacheTests : IAsyncLifetime
     [Fact]
     public void After_clearing_the_disk_an_address_fetched_earlier_is_still_served_from_memory()
     {
+        app.Resume();
         var picture = Fetch(Url);
         ImageCache.ClearCache();
 
@@ -185,11 +193,13 @@ public class ImageCacheTests : IAsyncLifetime
     [InlineData(false)]
     public async Task Two_overlapping_fetches_of_one_address_both_get_the_one_kept_picture(bool online)
     {
+        app.Resume();
         if (!online)
         {
             Directory.CreateDirectory(ImageCache.folderPath);
             File.WriteAllBytes(ImageCache.DiskPath(Url), Encode(SKEncodedImageFormat.Png, 10, 8));
             await pack.StopServerAsync();
+            app.Resume();
         }
 
         var first = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
@@ -207,6 +217,7 @@ public class ImageCacheTests : IAsyncLifetime
     [Fact]
     public void A_picture_drawn_before_its_disk_copy_is_written_still_leaves_its_whole_image_on_disk()
     {
+        app.Resume();
         var call = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
         Assert.True(StepUntil(() => call.result is Texture));
         var picture = (Texture)call.result!;
@@ -224,6 +235,7 @@ public class ImageCacheTests : IAsyncLifetime
     [Fact]
     public void A_picture_over_the_file_limit_is_not_downloaded_whole_nor_shown_and_says_so()
     {
+        app.Resume();
         ContentLibrary.Of(app.Engine).Folder.FileLimit = 100;
 
         Assert.Equal(false, Fetch(Url));
@@ -238,12 +250,14 @@ public class ImageCacheTests : IAsyncLifetime
     [InlineData(1, false)]
     public async Task Offline_a_disk_copy_over_the_file_limit_counts_as_none(int bytesOver, bool shown)
     {
+        app.Resume();
         Directory.CreateDirectory(ImageCache.folderPath);
         var copy = Encode(SKEncodedImageFormat.Png, 10, 8);
         File.WriteAllBytes(ImageCache.DiskPath(Url), copy);
         var limit = copy.Length - bytesOver;
         ContentLibrary.Of(app.Engine).Folder.FileLimit = limit;
         await pack.StopServerAsync();
+        app.Resume();
 
         var answer = Fetch(Url);
         Assert.Equal(shown, answer is Texture);
@@ -254,6 +268,7 @@ public class ImageCacheTests : IAsyncLifetime
     [Fact]
     public void The_picture_is_decoded_off_the_main_thread_and_arrives_at_the_start_of_a_later_frame()
     {
+        app.Resume();
         var call = new CoroutineWithData(ImageCache.Fetch(Url), Owner);
         Assert.True(StepUntil(() => Palimpsest.Platform.Hosting.LoadQueue.Of(app.Engine).PendingCount > 0 || call.coroutine.IsDone));
         Assert.False(call.coroutine.IsDone);
@@ -265,6 +280,7 @@ public class ImageCacheTests : IAsyncLifetime
     [Fact]
     public void Cached_pictures_outlive_the_scenes_release_of_textures()
     {
+        app.Resume();
         var picture = Assert.IsType<Texture>(Fetch(Url));
         DLCManager.UnloadTextures();
         Assert.False(picture.IsDestroyed);
@@ -275,14 +291,19 @@ public class ImageCacheTests : IAsyncLifetime
     [InlineData(2f)]
     public void The_cross_fade_writes_the_time_as_opacity_and_ends_on_zero_and_one(float duration)
     {
+        app.Resume();
         var (fade, placeholder, image) = FadeWidget(duration);
         fade.SetImage(Url);
         var samples = new List<(double Time, float Placeholder, float Image, bool Arrived)>();
         var start = app.Engine.Time.Time;
+        double? arrival = null;
+        // timed from the picture's arrival, which a busy machine may put many frames after the request
         Assert.True(StepUntil(() =>
         {
-            samples.Add((app.Engine.Time.Time - start, placeholder.Color.A, image.Color.A, image.Texture is not null));
-            return app.Engine.Time.Time - start > duration * 1.5 + 0.2;
+            var now = app.Engine.Time.Time - start;
+            samples.Add((now, placeholder.Color.A, image.Color.A, image.Texture is not null));
+            if (image.Texture is not null) arrival ??= now;
+            return now > (arrival ?? double.MaxValue) + duration * 1.5 + 0.2;
         }));
 
         Assert.NotNull(image.Texture);
@@ -308,6 +329,7 @@ public class ImageCacheTests : IAsyncLifetime
     [Fact]
     public void A_cached_address_shows_at_once_without_a_fetch()
     {
+        app.Resume();
         var picture = Fetch(Url);
         var (fade, _, image) = FadeWidget(1f);
         fade.SetImage(Url);

@@ -9,21 +9,20 @@ namespace Palimpsest.Tests.Content;
 
 public class PostponedUpdateTests : IAsyncLifetime
 {
+    // the app's own limits: no test here waits on a stalled transfer
+    private static readonly WebOptions Web = WebOptions.Default;
     private const string Panorama = "SphereGroups/A/Spheres/0.jpg";
-    private readonly TimeSpan stallBefore = WebRequest.DefaultStallTimeout;
     private TestPack pack = null!;
     private ContentRun run = null!;
 
     public async Task InitializeAsync()
     {
-        WebRequest.DefaultStallTimeout = TimeSpan.FromMilliseconds(500);
         pack = await TestPack.StartAsync(ManifestFixture.Manifest());
-        run = new ContentRun(pack.BaseUrl);
+        run = new ContentRun(pack.BaseUrl, web: Web);
     }
 
     public async Task DisposeAsync()
     {
-        WebRequest.DefaultStallTimeout = stallBefore;
         run.Dispose();
         await pack.DisposeAsync();
     }

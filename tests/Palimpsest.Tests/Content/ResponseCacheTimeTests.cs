@@ -24,11 +24,11 @@ public class ResponseCacheTimeTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         pack = await TestPack.StartAsync(ManifestFixture.Manifest());
-        APIWrapper.HOST = pack.BaseUrl;
         engine = AppRunner.CreateEngine(new AppOptions
         {
             DataDir = Path.Combine(folder, "data"),
             CacheDir = Path.Combine(folder, "cache"),
+            Host = pack.BaseUrl,
         }, clock, logToConsole: false);
         host = new HeadlessHost(engine);
         engine.Scenes.Register("Bare", _ => new SceneObject("Holder").AddComponent<Holder>());
@@ -38,7 +38,6 @@ public class ResponseCacheTimeTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         CultureInfo.CurrentCulture = cultureBefore;
-        APIWrapper.FRESH_DELAY = TimeSpan.Zero;
         engine.Dispose();
         await pack.DisposeAsync();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

@@ -11,20 +11,19 @@ namespace Palimpsest.Tests.Content;
 /// move between the buttons shown, Escape is "Plus tard" where it is offered.</summary>
 public class StartKeyboardTests : IAsyncLifetime
 {
-    private readonly TimeSpan stallBefore = WebRequest.DefaultStallTimeout;
+    // the app's own limits: no test here waits on a stalled transfer, and a short one fails downloads on a busy machine
+    private static readonly WebOptions Web = WebOptions.Default;
     private TestPack pack = null!;
     private ContentRun run = null!;
 
     public async Task InitializeAsync()
     {
-        WebRequest.DefaultStallTimeout = TimeSpan.FromMilliseconds(500);
         pack = await TestPack.StartAsync(ManifestFixture.Small(1, withVisit: false));
-        run = new ContentRun(pack.BaseUrl);
+        run = new ContentRun(pack.BaseUrl, web: Web);
     }
 
     public async Task DisposeAsync()
     {
-        WebRequest.DefaultStallTimeout = stallBefore;
         run.Dispose();
         await pack.DisposeAsync();
     }
@@ -112,7 +111,7 @@ public class StartKeyboardTests : IAsyncLifetime
         Assert.True(Shown(DownloadButton));
         run.Dispose();
 
-        run = new ContentRun(pack.BaseUrl);
+        run = new ContentRun(pack.BaseUrl, web: Web);
         OfferWithLater();
         Press(Key.Escape);
         Assert.Equal(AppScenes.Home, Fading());
@@ -122,7 +121,7 @@ public class StartKeyboardTests : IAsyncLifetime
     [Fact]
     public void After_a_failure_the_retry_button_is_focused_and_enter_asks_again()
     {
-        APIWrapper_Unreachable();
+        run.Host = "http://127.0.0.1:9/api/";
         run.Start();
         Assert.True(run.StepUntil(() => Shown(RetryButton)));
         run.App.Step(60);
@@ -131,6 +130,4 @@ public class StartKeyboardTests : IAsyncLifetime
         Press(Key.Enter);
         Assert.False(Shown(RetryButton));
     }
-
-    private static void APIWrapper_Unreachable() => Palimpsest.Content.APIWrapper.HOST = "http://127.0.0.1:9/api/";
 }

@@ -1,3 +1,4 @@
+using Palimpsest.Platform.Web;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -13,9 +14,10 @@ namespace Palimpsest.Tests.Content;
 /// <summary>The Start screen when the server is slow or silent, when the new local copy cannot be written, and with bad local data.</summary>
 public class StartScreenFaultTests : IAsyncLifetime
 {
+    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromMinutes(5) };
+    // Short only where the silent server is the point: elsewhere a busy machine must not turn a slow connection into a failure.
+    private static readonly WebOptions DeafWeb = Web with { ConnectTimeout = TimeSpan.FromMilliseconds(500) };
     private readonly CultureInfo cultureBefore = CultureInfo.CurrentCulture;
-    private readonly TimeSpan stallBefore = WebRequest.DefaultStallTimeout;
-    private readonly TimeSpan connectBefore = WebRequest.DefaultConnectTimeout;
     // Listening, so connections are made, but never accepting: a request goes out and no answer ever begins.
     private readonly TcpListener deaf = new(IPAddress.Loopback, 0);
     private TestPack pack = null!;
@@ -24,8 +26,6 @@ public class StartScreenFaultTests : IAsyncLifetime
     public Task InitializeAsync()
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        WebRequest.DefaultStallTimeout = TimeSpan.FromMinutes(5);
-        WebRequest.DefaultConnectTimeout = TimeSpan.FromMilliseconds(500);
         deaf.Start(backlog: 4);
         return Task.CompletedTask;
     }
@@ -33,8 +33,6 @@ public class StartScreenFaultTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         CultureInfo.CurrentCulture = cultureBefore;
-        WebRequest.DefaultStallTimeout = stallBefore;
-        WebRequest.DefaultConnectTimeout = connectBefore;
         deaf.Stop();
         run?.Dispose();
         if (pack is not null) await pack.DisposeAsync();
@@ -45,7 +43,7 @@ public class StartScreenFaultTests : IAsyncLifetime
     private async Task Serve(JsonNode manifest)
     {
         pack = await TestPack.StartAsync(manifest);
-        run = new ContentRun(pack.BaseUrl);
+        run = new ContentRun(pack.BaseUrl, web: Web);
     }
 
     private static float Darkness => Palimpsest.App.FadeBuilder.Darkness(SceneObject.Find(SceneFader.Path)!);
@@ -84,7 +82,8 @@ public class StartScreenFaultTests : IAsyncLifetime
     public async Task A_server_that_never_answers_gives_the_failure_and_retry_after_the_connect_limit_on_a_first_start()
     {
         await Serve(ManifestFixture.Small(1, withVisit: false));
-        Palimpsest.Content.APIWrapper.HOST = DeafHost;
+        run.Host = DeafHost;
+        run.Web = DeafWeb;
         run.Start();
 
         Assert.True(run.StepUntil(() => Shown(DLCManager.StatusPath)));
@@ -100,7 +99,8 @@ public class StartScreenFaultTests : IAsyncLifetime
         await Serve(ManifestFixture.Small(1, withVisit: false));
         run.Start();
         DownloadAndReachHome();
-        Palimpsest.Content.APIWrapper.HOST = DeafHost;
+        run.Host = DeafHost;
+        run.Web = DeafWeb;
 
         run.Relaunch();
 

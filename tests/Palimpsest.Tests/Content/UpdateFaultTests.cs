@@ -11,11 +11,9 @@ namespace Palimpsest.Tests.Content;
 /// content already on the device is never lost.</summary>
 public class UpdateFaultTests : IAsyncLifetime
 {
+    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromSeconds(5) };
     private const long MB = 1024 * 1024;
     private readonly CultureInfo cultureBefore = CultureInfo.CurrentCulture;
-    private readonly TimeSpan stallBefore = WebRequest.DefaultStallTimeout;
-    private readonly long minFreeBefore = DLCManager.MinFreeDiskBytes;
-    private readonly Func<string, long> probeBefore = DiskSpace.Probe;
     private TestPack pack = null!;
     private ContentRun run = null!;
     private SmallDisk? disk;
@@ -23,16 +21,12 @@ public class UpdateFaultTests : IAsyncLifetime
     public Task InitializeAsync()
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        WebRequest.DefaultStallTimeout = TimeSpan.FromSeconds(5);
         return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()
     {
         CultureInfo.CurrentCulture = cultureBefore;
-        WebRequest.DefaultStallTimeout = stallBefore;
-        DLCManager.MinFreeDiskBytes = minFreeBefore;
-        DiskSpace.Probe = probeBefore;
         run?.Dispose();
         disk?.Dispose();
         if (pack is not null) await pack.DisposeAsync();
@@ -41,7 +35,7 @@ public class UpdateFaultTests : IAsyncLifetime
     private async Task Serve(JsonNode manifest, string? folder = null)
     {
         pack = await TestPack.StartAsync(manifest);
-        run = new ContentRun(pack.BaseUrl, folder);
+        run = new ContentRun(pack.BaseUrl, folder, Web);
     }
 
     private string Content(string relative) => Path.Combine(run.ContentFolder, relative);
@@ -281,10 +275,13 @@ public class UpdateFaultTests : IAsyncLifetime
     {
         await Serve(ManifestFixture.Small(0, withVisit: false));
         string? asked = null;
-        DiskSpace.Probe = folder =>
+        run.App.Engine.Web = run.App.Engine.Web with
         {
-            asked = folder;
-            return 200 * MB + 2048 + spare;
+            FreeSpace = folder =>
+            {
+                asked = folder;
+                return 200 * MB + 2048 + spare;
+            },
         };
         run.Start();
 
@@ -321,10 +318,10 @@ public class UpdateFaultTests : IAsyncLifetime
     public async Task A_data_folder_on_a_disk_that_fills_during_a_download_fails_it_with_the_disk_message()
     {
         disk = SmallDisk.Mount(6);
-        DLCManager.MinFreeDiskBytes = 0; // only the system's own "no space left" can stop it
         var manifest = ManifestFixture.Small(0, withVisit: false);
         ManifestFixture.Sphere(manifest, 0, 0)["size"] = 10f;
         await Serve(manifest, disk.Path);
+        DLCManager.MinFreeDiskBytes = 0; // only the system's own "no space left" can stop it
         File.WriteAllBytes(Path.Combine(pack.Folder, "A0.jpg"), new byte[12 * MB]);
         pack.Fault("/files/A0.jpg", ServerFault.Unannounced);
         run.Start();

@@ -10,22 +10,21 @@ namespace Palimpsest.Tests.Content;
 
 public class UpdateScreenTests : IAsyncLifetime
 {
+    // short enough for the stalled file of the fault table, long enough that a busy machine does not stall the others
+    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromSeconds(2) };
     private readonly CultureInfo cultureBefore = CultureInfo.CurrentCulture;
-    private readonly TimeSpan stallBefore = WebRequest.DefaultStallTimeout;
     private TestPack pack = null!;
     private ContentRun run = null!;
 
     public Task InitializeAsync()
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        WebRequest.DefaultStallTimeout = TimeSpan.FromMilliseconds(500);
         return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()
     {
         CultureInfo.CurrentCulture = cultureBefore;
-        WebRequest.DefaultStallTimeout = stallBefore;
         run?.Dispose();
         if (pack is not null) await pack.DisposeAsync();
     }
@@ -33,7 +32,7 @@ public class UpdateScreenTests : IAsyncLifetime
     private async Task Serve(JsonNode manifest, int fileBytes = 2048)
     {
         pack = await TestPack.StartAsync(manifest, fileBytes);
-        run = new ContentRun(pack.BaseUrl);
+        run = new ContentRun(pack.BaseUrl, web: Web);
     }
 
     private static readonly string[] FiveFiles =
@@ -305,18 +304,11 @@ public class UpdateScreenTests : IAsyncLifetime
     [InlineData(true)]
     public async Task The_controllers_own_lines_are_written_only_in_debug(bool debug)
     {
-        var before = DLCManager.debug;
+        await Serve(ManifestFixture.Small(1, withVisit: false));
+        run.Resume();
         DLCManager.debug = debug;
-        try
-        {
-            await Serve(ManifestFixture.Small(1, withVisit: false));
-            run.Start();
-            DownloadAndReachHome();
-        }
-        finally
-        {
-            DLCManager.debug = before;
-        }
+        run.Start();
+        DownloadAndReachHome();
 
         string[] lines = ["DLCManager : Updating sphere S0", "DLCManager : Download size = 2Mb", "DLCManager : 0 < 2", "DLCManager : Updating DLCData.json"];
         if (debug) Assert.All(lines, l => Assert.Contains(l, run.Log));

@@ -10,6 +10,7 @@ using Palimpsest.Tests.Visit;
 namespace Palimpsest.Tests.HomeScreen;
 
 /// <summary>Home's ring of the sample pack's three squares beside the card of the one in front, in windows of both sizes.</summary>
+[Collection(WindowCollection.Name)]
 public class RingAndCardTests(SamplePackContent content) : IClassFixture<SamplePackContent>
 {
     [Theory]

@@ -7,6 +7,7 @@ namespace Palimpsest.Tests.Spheres;
 
 /// <summary>The phone's spheres script, in "gyro" with a scripted attitude: headless in this process with a simulated
 /// phone, and in the real window under Xvfb with --device phone.</summary>
+[Collection(WindowCollection.Name)]
 public class SpheresPhoneScriptTests(SamplePackContent content) : IClassFixture<SamplePackContent>
 {
     private const string Name = "spheres-phone.txt";

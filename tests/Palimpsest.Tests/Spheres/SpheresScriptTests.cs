@@ -7,6 +7,7 @@ namespace Palimpsest.Tests.Spheres;
 
 /// <summary>The spheres script over the sample pack with group "A" unlocked: headless in this process, and in the real
 /// window under Xvfb at both window sizes.</summary>
+[Collection(WindowCollection.Name)]
 public class SpheresScriptTests(SamplePackContent content) : IClassFixture<SamplePackContent>
 {
     internal static string Script(string screenshots, string name = "spheres.txt") =>

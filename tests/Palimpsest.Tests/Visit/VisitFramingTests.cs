@@ -9,6 +9,7 @@ namespace Palimpsest.Tests.Visit;
 
 /// <summary>How the Visit scene frames the sample pack's squares (about 100 units across, their pivot well off their middle)
 /// in windows of several sizes and shapes.</summary>
+[Collection(WindowCollection.Name)]
 public class VisitFramingTests(SamplePackContent content) : IClassFixture<SamplePackContent>
 {
     public static TheoryData<string, int, int> Views => new()

@@ -5,6 +5,7 @@ using Palimpsest.Tests.E2e;
 namespace Palimpsest.Tests.Visit;
 
 /// <summary>The visit script over the sample pack: headless in this process, and in the real window under Xvfb.</summary>
+[Collection(WindowCollection.Name)]
 public class VisitScriptTests(SamplePackContent content) : IClassFixture<SamplePackContent>
 {
     private static string Script(string screenshots) =>

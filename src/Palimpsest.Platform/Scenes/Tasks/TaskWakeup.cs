@@ -1,21 +1,21 @@
 namespace Palimpsest.Platform.Scenes.Tasks;
 
 /// <summary>
-/// Tells a host that waits between frames that some awaited operation (a web transfer) has just finished, so that it can
-/// resume the task waiting for it at once instead of in the next frame.
+/// Tells a host that waits between frames that some operation its engine awaits (a web transfer) has just finished, so that
+/// it can resume the task waiting for it at once instead of in the next frame. One per engine: a wake-up never goes to, or
+/// is cleared by, another engine's host.
 /// </summary>
-/// <remarks>One signal for the process: a wake-up meant for another engine costs one pass that resumes nothing.</remarks>
-public static class TaskWakeup
+public sealed class TaskWakeup
 {
-    private static readonly ManualResetEventSlim signal = new(false);
+    private readonly ManualResetEventSlim signal = new(false);
 
     /// <summary>Called from any thread once an operation's <see cref="IAwaitable.IsDone"/> has turned true.</summary>
-    public static void Raise() => signal.Set();
+    public void Raise() => signal.Set();
 
     /// <summary>Waits until an operation finished since the last wake-up, at most <paramref name="timeout"/>; false on timeout.</summary>
     /// <remarks>The signal is cleared before this returns true, so an operation that finishes afterwards wakes the next wait;
     /// one that finished just before the clearing is seen by the pass that follows.</remarks>
-    public static bool Wait(TimeSpan timeout)
+    public bool Wait(TimeSpan timeout)
     {
         if (!signal.Wait(timeout < TimeSpan.Zero ? TimeSpan.Zero : timeout)) return false;
         signal.Reset();
