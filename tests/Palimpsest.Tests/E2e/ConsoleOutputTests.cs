@@ -4,6 +4,7 @@ namespace Palimpsest.Tests.E2e;
 
 /// <summary>A run in the window prints what its user needs (warnings, failures, the embedded server's address) and the rest
 /// only with --verbose; a headless run prints every line, as scripts and tests read them; the log file gets every line.</summary>
+[Trait(Lanes.Trait, Lanes.Window)]
 public sealed class ConsoleOutputTests : IDisposable
 {
     private readonly string folder = AppHarness.NewFolder();

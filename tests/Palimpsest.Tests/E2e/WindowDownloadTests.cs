@@ -3,6 +3,7 @@ using Palimpsest.Tests.Content;
 namespace Palimpsest.Tests.E2e;
 
 /// <summary>The download in the real window, where the screen is drawn less often while files arrive.</summary>
+[Trait(Lanes.Trait, Lanes.Window)]
 public class WindowDownloadTests
 {
     private const string HeldFile = "/files/Mi0.jpg"; // the second of three

@@ -4,6 +4,7 @@ using Palimpsest.Platform.Rendering;
 namespace Palimpsest.Tests.E2e;
 
 /// <summary>A scripted F11 toggles full screen in the window as the real key does.</summary>
+[Trait(Lanes.Trait, Lanes.Window)]
 public sealed class WindowFullScreenTests : IDisposable
 {
     private readonly string folder = AppHarness.NewFolder();

@@ -4,6 +4,7 @@ using Palimpsest.Platform.Rendering;
 namespace Palimpsest.Tests.E2e;
 
 /// <summary>The gallery script in the real window (under Xvfb when there is no display), checked on its screenshot.</summary>
+[Trait(Lanes.Trait, Lanes.Window)]
 public class WindowGalleryTests
 {
     // The script never fetches the remote picture, so the run needs no content server (and no sample pack built for one).
