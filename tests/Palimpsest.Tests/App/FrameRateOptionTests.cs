@@ -9,7 +9,7 @@ public sealed class FrameRateOptionTests : IDisposable
 {
     private readonly string folder = AppHarness.NewFolder();
 
-    public FrameRateOptionTests() => Palimpsest.Content.APIWrapper.HOST = "http://127.0.0.1:9/api/"; // nothing listens there
+    public FrameRateOptionTests() => Palimpsest.Content.APIWrapper.HOST = ClosedPort.ApiUrl;
 
     [Theory]
     [InlineData(null, AppScenes.Start, 60)]

@@ -132,5 +132,5 @@ public class StartKeyboardTests : IAsyncLifetime
         Assert.False(Shown(RetryButton));
     }
 
-    private static void APIWrapper_Unreachable() => Palimpsest.Content.APIWrapper.HOST = "http://127.0.0.1:9/api/";
+    private static void APIWrapper_Unreachable() => Palimpsest.Content.APIWrapper.HOST = ClosedPort.ApiUrl;
 }

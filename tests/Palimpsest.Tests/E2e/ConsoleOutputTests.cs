@@ -25,7 +25,7 @@ public sealed class ConsoleOutputTests : IDisposable
         // a saved record that does not parse: its warning is for the user
         AppHarness.SeedRecord(folder, "{not json");
         var arguments = new List<string> { "--scene", AppScenes.Home, "--frames", "20", "--data-dir", data,
-            "--cache-dir", Path.Combine(folder, "cache"), "--host", "http://127.0.0.1:9/api/" };
+            "--cache-dir", Path.Combine(folder, "cache"), "--host", ClosedPort.ApiUrl };
         if (headless) arguments.Add("--headless");
         if (option) arguments.Add("--verbose");
         var environment = variable ? new Dictionary<string, string> { ["PALIMPSEST_VERBOSE"] = "1" } : null;

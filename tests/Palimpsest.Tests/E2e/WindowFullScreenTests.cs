@@ -32,7 +32,7 @@ public sealed class WindowFullScreenTests : IDisposable
             "key F11", "wait 1", "screenshot back.png", "quit") + "\n");
 
         var (exitCode, output) = WindowRun.App(folder, "--scene", AppScenes.Home, "--data-dir", Path.Combine(folder, "data"),
-            "--cache-dir", Path.Combine(folder, "cache"), "--host", "http://127.0.0.1:9/api/", "--script", script);
+            "--cache-dir", Path.Combine(folder, "cache"), "--host", ClosedPort.ApiUrl, "--script", script);
 
         Assert.True(exitCode == 0, $"the app exited with {exitCode}:\n{output}");
         Assert.Equal((1280, 720), Size("window.png"));
