@@ -103,9 +103,12 @@ public sealed class ServerProcessTests : IDisposable
         const string request = "\"GET /healthz HTTP/1.1\" 200 ";
         if (toOutput) await Eventually(() => Task.FromResult(server.Output.Any(l => l.Contains(request))), "the line on standard output");
         if (toFile) await Eventually(() => Task.FromResult(File.Exists(file) && File.ReadAllText(file).Contains(request)), "the line in the file");
-        // A later request's line shows the earlier one had its chance to be written.
-        await _http.GetStringAsync(server.Origin + "healthz");
-        await Task.Delay(300);
+        // Lines are written in order: once a later request's line is in, the earlier one has had its chance to be written
+        // everywhere (with the log off there is no writer at all).
+        using (await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, server.Origin + "healthz"))) { }
+        const string later = "\"HEAD /healthz HTTP/1.1\" 200 ";
+        if (toOutput) await Eventually(() => Task.FromResult(server.Output.Any(l => l.Contains(later))), "the later line on standard output");
+        if (toFile) await Eventually(() => Task.FromResult(File.ReadAllText(file).Contains(later)), "the later line in the file");
         Assert.Equal(toOutput, server.Output.Any(l => l.Contains(request)));
         Assert.Equal(toFile, File.Exists(file));
     }
