@@ -34,8 +34,11 @@ public sealed class ServerProcessTests : IDisposable
 
     private async Task<ServerProcess> Launch(params string[] extra)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Palimpsest.ContentServer.dll"), "--pack", _pack.Pack, "--urls", "http://127.0.0.1:0", .. extra])
+        // A signal ignored when a process starts stays ignored in the processes it starts, and the runtime then never hands
+        // SIGHUP to the server: a test run under nohup (or a runner that ignores hangups) would see no reload. The server is
+        // started as an operator's shell starts it, with SIGHUP at its default.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in (string[])["--default-signal=HUP", "dotnet", Path.Combine(AppContext.BaseDirectory, "Palimpsest.ContentServer.dll"), "--pack", _pack.Pack, "--urls", "http://127.0.0.1:0", .. extra])
             start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
         var output = new ConcurrentQueue<string>();
