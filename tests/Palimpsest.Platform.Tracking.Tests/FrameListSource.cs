@@ -6,7 +6,8 @@ namespace Palimpsest.Platform.Tracking.Tests;
 /// the first ones, and records what happens to it.</summary>
 public sealed class FrameListSource(IReadOnlyList<Mat> frames, bool loop = true) : ICameraSource
 {
-    private readonly SemaphoreSlim permits = new(int.MaxValue, int.MaxValue);
+    private readonly SemaphoreSlim permits = new(0);
+    private volatile bool held;
     private int next;
 
     public string Description => "frames in memory";
@@ -16,17 +17,15 @@ public sealed class FrameListSource(IReadOnlyList<Mat> frames, bool loop = true)
     public int ReadsAfterDispose { get; private set; }
 
     /// <summary>From now on each read waits for one <see cref="Release"/> (or for the backend to stop).</summary>
-    public void Hold()
-    {
-        while (permits.CurrentCount > 0) permits.Wait(0);
-    }
+    public void Hold() => held = true;
 
     public void Release(int reads = 1) => permits.Release(reads);
 
     public bool Read(Mat frame)
     {
         if (Disposed) ReadsAfterDispose++;
-        while (!permits.Wait(50)) { }
+        if (held)
+            while (!permits.Wait(50)) { }
         Reads++;
         if (next >= frames.Count)
         {

@@ -38,22 +38,29 @@ public sealed class NoTargetTests(TargetsFixture targets)
     [Fact]
     public void Frames_without_a_target_never_report_one_fresh_or_in_a_run()
     {
-        using var run = targets.NewTracker();
-        var frames = 0;
-        var reports = new List<string>();
-        foreach (var frame in EmptyFrames())
+        var frames = EmptyFrames().ToList();
+        try
         {
-            using (frame)
-            using (var fresh = targets.NewTracker())
+            // Each frame is shown to a tracker of its own, so those run side by side; the run's tracker sees them in turn.
+            var alone = new string[frames.Count][];
+            Parallel.For(0, frames.Count, i =>
             {
-                frames++;
-                reports.AddRange(targets.Show(fresh, frame).SelectMany(f => f).Select(t => $"frame {frames} alone: {t.Name}"));
-                reports.AddRange(run.Track(frame, SyntheticView.FieldOfView).Select(t => $"frame {frames} in the run: {t.Name}"));
-            }
-        }
+                using var fresh = targets.NewTracker();
+                alone[i] = targets.Show(fresh, frames[i]).SelectMany(f => f).Select(t => $"frame {i + 1} alone: {t.Name}").ToArray();
+            });
+            var reports = new List<string>();
+            using (var run = targets.NewTracker())
+                for (var i = 0; i < frames.Count; i++)
+                    reports.AddRange(run.Track(frames[i], SyntheticView.FieldOfView).Select(t => $"frame {i + 1} in the run: {t.Name}"));
+            reports.InsertRange(0, alone.SelectMany(r => r));
 
-        Assert.True(frames > 60, $"only {frames} frames were made");
-        Assert.Empty(reports);
+            Assert.True(frames.Count > 60, $"only {frames.Count} frames were made");
+            Assert.Empty(reports);
+        }
+        finally
+        {
+            foreach (var frame in frames) frame.Dispose();
+        }
     }
 
     [Fact]

@@ -40,11 +40,13 @@ public sealed class WrongTargetTests(TargetsFixture targets)
         // Time to find it, to confirm it, and a few frames to spare.
         var frames = passes + Math.Max(passes - 1, settings.ConfirmFrames - 1) + 3;
         var name = targets.Database.Targets[target].Name;
-        var wrong = new List<string>();
-        var missed = new List<int>();
-        for (var background = 0; background < Backgrounds; background++)
+        // Each background has a tracker of its own, so the backgrounds run side by side.
+        var wrong = new string[Backgrounds][];
+        var seen = new bool[Backgrounds];
+        Parallel.For(0, Backgrounds, background =>
         {
             using var tracker = new ImageTargetTracker(targets.Models, settings);
+            var wrongHere = new List<string>();
             IReadOnlyList<Devices.TrackedTarget> found = [];
             for (var n = 0; n < frames; n++)
             {
@@ -52,12 +54,14 @@ public sealed class WrongTargetTests(TargetsFixture targets)
                 using var frame = SyntheticFrames.Shot(targets.Pictures[target], view, size, seed: 300 + 7 * background + target, Spoiler.None, out _);
                 SyntheticFrames.AddNoise(frame, new Random(n), 3);
                 found = tracker.Track(frame, SyntheticView.FieldOfView);
-                wrong.AddRange(found.Where(t => t.Name != name).Select(t => $"background {background}, frame {n}: {t.Name}"));
+                wrongHere.AddRange(found.Where(t => t.Name != name).Select(t => $"background {background}, frame {n}: {t.Name}"));
             }
-            if (!found.Any(t => t.Name == name)) missed.Add(background);
-        }
+            wrong[background] = [.. wrongHere];
+            seen[background] = found.Any(t => t.Name == name);
+        });
+        var missed = Enumerable.Range(0, Backgrounds).Where(b => !seen[b]).ToList();
 
-        Assert.Empty(wrong);
+        Assert.Empty(wrong.SelectMany(w => w));
         Assert.Empty(missed);
     }
 

@@ -22,7 +22,7 @@ public sealed class FrameRateOptionTests : IDisposable
             DataDir = Path.Combine(folder, "data"),
             CacheDir = Path.Combine(folder, "cache"),
             Fps = fps,
-            Host = "http://127.0.0.1:9/api/", // nothing listens there
+            Host = ClosedPort.ApiUrl, // nothing listens there
         }, logToConsole: false);
         engine.Scenes.LoadNow(scene);
         new HeadlessHost(engine).Step(2);

@@ -13,7 +13,7 @@ public class SceneTransitionTests
     public void Start_up_applies_the_frame_rate_and_keeps_the_services_across_loads()
     {
         using var app = new AppHarness();
-        Palimpsest.Content.APIWrapper.HOST = "http://127.0.0.1:9/api/"; // nothing listens there
+        Palimpsest.Content.APIWrapper.HOST = ClosedPort.ApiUrl;
         app.Engine.Application.TargetFrameRate = 144; // what the host left, so that only Init can bring it to 60
         app.Load(AppScenes.Start);
         Assert.Equal(60, app.Engine.Application.TargetFrameRate);
@@ -30,7 +30,7 @@ public class SceneTransitionTests
     public void A_start_scene_that_configures_another_frame_rate_gets_it()
     {
         using var app = new AppHarness();
-        Palimpsest.Content.APIWrapper.HOST = "http://127.0.0.1:9/api/";
+        Palimpsest.Content.APIWrapper.HOST = ClosedPort.ApiUrl;
         app.Engine.Scenes.Register("Start at 30", scene =>
         {
             Palimpsest.Start.StartScene.Build(scene);

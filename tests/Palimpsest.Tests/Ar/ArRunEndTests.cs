@@ -39,6 +39,10 @@ public class ArRunEndTests(RecordedTargetC recording) : IClassFixture<RecordedTa
         });
 
         Assert.Equal(0, exitCode);
+        // Join returns while the joined thread still runs its own teardown, which the system lists it through (about half
+        // the time right after a join); a tracker the run left going reads the looping recording for ever and stays listed.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (ThreadNames().Contains(TrackerThread) && DateTime.UtcNow < deadline) Thread.Sleep(10);
         Assert.DoesNotContain(TrackerThread, ThreadNames());
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }

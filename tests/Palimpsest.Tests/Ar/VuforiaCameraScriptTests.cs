@@ -49,6 +49,7 @@ public class VuforiaCameraScriptTests(SamplePackContent content, RecordedTargetC
     /// little.</summary>
     private static (int X0, int Y0, int X1, int Y1) PosterOnScreen(float s) => ((int)(430 * s), (int)(224 * s), (int)(856 * s), (int)(540 * s));
 
+    [Trait(Lanes.Trait, Lanes.Window)]
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -101,6 +102,7 @@ public class VuforiaCameraScriptTests(SamplePackContent content, RecordedTargetC
         return n == 0 ? (0, double.NaN, double.NaN) : ((int)n, sx / (double)n, sy / (double)n);
     }
 
+    [Trait(Lanes.Trait, Lanes.Window)]
     [Theory]
     [InlineData("virtual", "AR camera: virtual square")]
     [InlineData(null, "AR camera: virtual square (no webcam 0")]

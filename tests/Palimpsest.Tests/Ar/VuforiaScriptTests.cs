@@ -39,6 +39,7 @@ public class VuforiaScriptTests(SamplePackContent content) : IClassFixture<Sampl
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
+    [Trait(Lanes.Trait, Lanes.Window)]
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

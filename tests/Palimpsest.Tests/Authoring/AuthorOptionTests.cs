@@ -39,6 +39,7 @@ public sealed class AuthorOptionTests
         Assert.Empty(run.Engine.Errors);
     }
 
+    [Trait(Lanes.Trait, Lanes.Window)]
     [Fact]
     public void Help_lists_the_option_and_its_variable()
     {

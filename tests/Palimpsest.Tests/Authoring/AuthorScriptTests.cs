@@ -22,6 +22,7 @@ public sealed class AuthorScriptTests(SamplePackContent content) : IClassFixture
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
+    [Trait(Lanes.Trait, Lanes.Window)]
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

@@ -12,7 +12,7 @@ namespace Palimpsest.Tests.Content;
 public sealed class FirstRunPreparationTests : IAsyncLifetime
 {
     private const int Width = 64;
-    private readonly ContentRun run = new("http://127.0.0.1:9/api/"); // replaced by the embedded server once it runs
+    private readonly ContentRun run = new(ClosedPort.ApiUrl); // replaced by the embedded server once it runs
     private EmbeddedServerStartup? startup;
 
     private string Cache => Path.Combine(run.App.Folder, "cache");

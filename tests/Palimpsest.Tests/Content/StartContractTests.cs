@@ -9,7 +9,7 @@ public class StartContractTests : IDisposable
 {
     private readonly AppHarness app = new();
 
-    public StartContractTests() => Palimpsest.Content.APIWrapper.HOST = "http://127.0.0.1:9/api/"; // nothing listens there
+    public StartContractTests() => Palimpsest.Content.APIWrapper.HOST = ClosedPort.ApiUrl;
 
     public void Dispose() => app.Dispose();
 

@@ -121,7 +121,7 @@ public class StartKeyboardTests : IAsyncLifetime
     [Fact]
     public void After_a_failure_the_retry_button_is_focused_and_enter_asks_again()
     {
-        run.Host = "http://127.0.0.1:9/api/";
+        run.Host = ClosedPort.ApiUrl;
         run.Start();
         Assert.True(run.StepUntil(() => Shown(RetryButton)));
         run.App.Step(60);

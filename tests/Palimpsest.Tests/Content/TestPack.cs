@@ -171,6 +171,11 @@ internal sealed class TestPack : IAsyncDisposable
 
     private long streamed;
 
+    private readonly TaskCompletionSource streamEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Completes once an unannounced stream has stopped: all of it sent, or its client gone.</summary>
+    public Task StreamEnded => streamEnded.Task;
+
     // Chunked, so the client learns no length; repeats the chunk until the total is sent or the client goes away.
     private async Task StreamUnannounced(HttpResponse response, byte[] chunk, long total, CancellationToken aborted, Socket? socket)
     {
@@ -191,6 +196,10 @@ internal sealed class TestPack : IAsyncDisposable
         catch (Exception e) when (e is OperationCanceledException or IOException)
         {
             // The client hung up: the end a bounded client gives.
+        }
+        finally
+        {
+            streamEnded.TrySetResult();
         }
     }
 

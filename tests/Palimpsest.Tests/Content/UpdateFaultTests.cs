@@ -231,7 +231,7 @@ public class UpdateFaultTests : IAsyncLifetime
         Assert.Contains($"The response passed its limit of {DLCManager.UnannouncedLimit(0.001f)} bytes", run.Log);
         Assert.False(File.Exists(Content("SphereGroups/A/Spheres/0.jpg")));
         Assert.Empty(run.PartialFiles());
-        Thread.Sleep(200);
+        await pack.StreamEnded.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.True(pack.StreamedBytes < 64 * MB, $"the client read on: {pack.StreamedBytes} bytes were sent");
     }
 

@@ -34,8 +34,11 @@ public sealed class ServerProcessTests : IDisposable
 
     private async Task<ServerProcess> Launch(params string[] extra)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Palimpsest.ContentServer.dll"), "--pack", _pack.Pack, "--urls", "http://127.0.0.1:0", .. extra])
+        // A signal ignored when a process starts stays ignored in the processes it starts, and the runtime then never hands
+        // SIGHUP to the server: a test run under nohup (or a runner that ignores hangups) would see no reload. The server is
+        // started as an operator's shell starts it, with SIGHUP at its default.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in (string[])["--default-signal=HUP", "dotnet", Path.Combine(AppContext.BaseDirectory, "Palimpsest.ContentServer.dll"), "--pack", _pack.Pack, "--urls", "http://127.0.0.1:0", .. extra])
             start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
         var output = new ConcurrentQueue<string>();
@@ -103,9 +106,12 @@ public sealed class ServerProcessTests : IDisposable
         const string request = "\"GET /healthz HTTP/1.1\" 200 ";
         if (toOutput) await Eventually(() => Task.FromResult(server.Output.Any(l => l.Contains(request))), "the line on standard output");
         if (toFile) await Eventually(() => Task.FromResult(File.Exists(file) && File.ReadAllText(file).Contains(request)), "the line in the file");
-        // A later request's line shows the earlier one had its chance to be written.
-        await _http.GetStringAsync(server.Origin + "healthz");
-        await Task.Delay(300);
+        // Lines are written in order: once a later request's line is in, the earlier one has had its chance to be written
+        // everywhere (with the log off there is no writer at all).
+        using (await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, server.Origin + "healthz"))) { }
+        const string later = "\"HEAD /healthz HTTP/1.1\" 200 ";
+        if (toOutput) await Eventually(() => Task.FromResult(server.Output.Any(l => l.Contains(later))), "the later line on standard output");
+        if (toFile) await Eventually(() => Task.FromResult(File.ReadAllText(file).Contains(later)), "the later line in the file");
         Assert.Equal(toOutput, server.Output.Any(l => l.Contains(request)));
         Assert.Equal(toFile, File.Exists(file));
     }

@@ -5,6 +5,7 @@ namespace Palimpsest.Tests.E2e;
 /// <summary>A run in the window prints what its user needs (warnings, failures, the embedded server's address) and the rest
 /// only with --verbose; a headless run prints every line, as scripts and tests read them; the log file gets every line.</summary>
 [Collection(WindowCollection.Name)]
+[Trait(Lanes.Trait, Lanes.Window)]
 public sealed class ConsoleOutputTests : IDisposable
 {
     private readonly string folder = AppHarness.NewFolder();
@@ -25,7 +26,7 @@ public sealed class ConsoleOutputTests : IDisposable
         // a saved record that does not parse: its warning is for the user
         AppHarness.SeedRecord(folder, "{not json");
         var arguments = new List<string> { "--scene", AppScenes.Home, "--frames", "20", "--data-dir", data,
-            "--cache-dir", Path.Combine(folder, "cache"), "--host", "http://127.0.0.1:9/api/" };
+            "--cache-dir", Path.Combine(folder, "cache"), "--host", ClosedPort.ApiUrl };
         if (headless) arguments.Add("--headless");
         if (option) arguments.Add("--verbose");
         var environment = variable ? new Dictionary<string, string> { ["PALIMPSEST_VERBOSE"] = "1" } : null;

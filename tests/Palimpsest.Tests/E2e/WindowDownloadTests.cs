@@ -4,6 +4,7 @@ namespace Palimpsest.Tests.E2e;
 
 /// <summary>The download in the real window, where the screen is drawn less often while files arrive.</summary>
 [Collection(WindowCollection.Name)]
+[Trait(Lanes.Trait, Lanes.Window)]
 public class WindowDownloadTests
 {
     private const string HeldFile = "/files/Mi0.jpg"; // the second of three
@@ -33,8 +34,8 @@ public class WindowDownloadTests
         var run = Task.Run(() => WindowRun.App(folder, "--host", pack.BaseUrl, "--data-dir", Path.Combine(folder, "data"),
             "--cache-dir", Path.Combine(folder, "cache"), "--script", Path.Combine(folder, "download.txt"), "--frame-log", frameLog));
         // The second file is held until the screenshot is written, so that the whole wait runs under the lower draw rate.
-        while (!run.IsCompleted && !File.Exists(screenshot)) await Task.Delay(20);
-        await Task.Delay(300);
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        while (!run.IsCompleted && !PngWritten(screenshot) && DateTime.UtcNow < deadline) await Task.Delay(20);
         pack.Release(HeldFile);
         var (exitCode, output) = await run;
         Assert.True(exitCode == 0, $"the app exited with {exitCode}:\n{output}");
@@ -51,6 +52,22 @@ public class WindowDownloadTests
         Assert.Contains(frames, f => f[3] == "Home");
         Assert.DoesNotContain(frames, f => f[3] == "Home" && Skipped(f));
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Whether the file holds a whole PNG: it exists from the moment the app starts writing it, and ends with the
+    /// IEND chunk once the last byte is in.</summary>
+    private static bool PngWritten(string path)
+    {
+        byte[] end = [0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82];
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            return bytes.AsSpan().EndsWith(end);
+        }
+        catch (IOException)
+        {
+            return false; // not there yet
+        }
     }
 
     private static (byte R, byte G, byte B) Pixel((int Width, int Height, byte[] Pixels) image, int x, int y)

@@ -5,6 +5,7 @@ namespace Palimpsest.Tests.E2e;
 
 /// <summary>A scripted F11 toggles full screen in the window as the real key does.</summary>
 [Collection(WindowCollection.Name)]
+[Trait(Lanes.Trait, Lanes.Window)]
 public sealed class WindowFullScreenTests : IDisposable
 {
     private readonly string folder = AppHarness.NewFolder();
@@ -32,7 +33,7 @@ public sealed class WindowFullScreenTests : IDisposable
             "key F11", "wait 1", "screenshot back.png", "quit") + "\n");
 
         var (exitCode, output) = WindowRun.App(folder, "--scene", AppScenes.Home, "--data-dir", Path.Combine(folder, "data"),
-            "--cache-dir", Path.Combine(folder, "cache"), "--host", "http://127.0.0.1:9/api/", "--script", script);
+            "--cache-dir", Path.Combine(folder, "cache"), "--host", ClosedPort.ApiUrl, "--script", script);
 
         Assert.True(exitCode == 0, $"the app exited with {exitCode}:\n{output}");
         Assert.Equal((1280, 720), Size("window.png"));

@@ -5,10 +5,11 @@ namespace Palimpsest.Tests.E2e;
 
 /// <summary>The gallery script in the real window (under Xvfb when there is no display), checked on its screenshot.</summary>
 [Collection(WindowCollection.Name)]
+[Trait(Lanes.Trait, Lanes.Window)]
 public class WindowGalleryTests
 {
     // The script never fetches the remote picture, so the run needs no content server (and no sample pack built for one).
-    private const string ClosedHost = "http://127.0.0.1:9/api/";
+    private static readonly string ClosedHost = ClosedPort.ApiUrl;
 
     [Fact]
     public void The_gallery_script_passes_in_the_window_and_its_screenshot_shows_the_widgets()

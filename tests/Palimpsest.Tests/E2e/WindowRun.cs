@@ -3,7 +3,7 @@ using Palimpsest.Platform.Rendering;
 
 namespace Palimpsest.Tests.E2e;
 
-/// <summary>Runs the built app in a real window (under xvfb-run where there is no display) and reads what it drew.</summary>
+/// <summary>Runs the built app in a real window (on a display of its own where there is none) and reads what it drew.</summary>
 internal static class WindowRun
 {
     /// <summary>Runs the app with <paramref name="arguments"/> in <paramref name="folder"/>; a run past three minutes is killed.</summary>
@@ -14,38 +14,27 @@ internal static class WindowRun
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Palimpsest.dll");
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var start = new ProcessStartInfo(hasDisplay ? "dotnet" : "xvfb-run")
+        using var display = hasDisplay ? null : XvfbDisplay.Start();
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
+        if (display is not null) start.Environment["DISPLAY"] = display.Name;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
-        if (!hasDisplay)
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(app);
         foreach (var a in arguments) start.ArgumentList.Add(a);
 
-        Process process;
-        try
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(180_000))
         {
-            process = Process.Start(start)!;
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
         }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("The window tests need a display or xvfb-run (apt-get install xvfb).", e);
-        }
-        using (process)
-        {
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(180_000))
-            {
-                process.Kill(entireProcessTree: true);
-                return (-1, "timed out\n" + stdout.Result + stderr.Result);
-            }
-            return (process.ExitCode, stdout.Result + stderr.Result);
-        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     /// <summary>A screenshot the run saved, checked to be of the window's size.</summary>

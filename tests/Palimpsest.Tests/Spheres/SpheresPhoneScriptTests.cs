@@ -23,6 +23,7 @@ public class SpheresPhoneScriptTests(SamplePackContent content) : IClassFixture<
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
+    [Trait(Lanes.Trait, Lanes.Window)]
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

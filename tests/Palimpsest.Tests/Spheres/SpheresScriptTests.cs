@@ -43,6 +43,7 @@ public class SpheresScriptTests(SamplePackContent content) : IClassFixture<Sampl
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
+    [Trait(Lanes.Trait, Lanes.Window)]
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

@@ -13,14 +13,22 @@ namespace Palimpsest.Tests.Visit;
 /// 127.0.0.1 by the content server, and downloaded by the Start scene.</summary>
 public sealed class SamplePackContent : IDisposable
 {
+    // The install runs the app in this process, whose engine and content host are process-wide, so classes whose
+    // collections run side by side (the window tests' lane) build theirs one at a time.
+    private static readonly Lock Installing = new();
+
     public SamplePackContent()
     {
-        Root = AppHarness.NewFolder();
-        var pack = SamplePack.Generate(Path.Combine(Root, "pack"), 256).Directory;
+        lock (Installing) DataDir = Install(Root);
+    }
+
+    private static string Install(string root)
+    {
+        var pack = SamplePack.Generate(Path.Combine(root, "pack"), 256).Directory;
         var server = ContentServerHost.StartAsync(pack).GetAwaiter().GetResult();
         try
         {
-            var app = new AppHarness(Path.Combine(Root, "app"));
+            var app = new AppHarness(Path.Combine(root, "app"));
             APIWrapper.HOST = server.Origin + "api/";
             app.Load(AppScenes.Start);
             var clock = Stopwatch.StartNew();
@@ -31,9 +39,9 @@ public sealed class SamplePackContent : IDisposable
                 Thread.Sleep(1);
             }
             if (app.Engine.Scenes.ActiveSceneName != AppScenes.Home) throw new InvalidOperationException("The sample content did not install.");
-            DataDir = app.DataDir;
             DLCManager.UnloadAssetBundles();
             app.Engine.Dispose();
+            return app.DataDir;
         }
         finally
         {
@@ -41,10 +49,10 @@ public sealed class SamplePackContent : IDisposable
         }
     }
 
-    public string Root { get; }
+    public string Root { get; } = AppHarness.NewFolder();
 
     /// <summary>The app's data folder with the content folder and the saved record.</summary>
-    public string DataDir { get; } = "";
+    public string DataDir { get; }
 
     public void Dispose()
     {

@@ -23,6 +23,7 @@ public class VisitScriptTests(SamplePackContent content) : IClassFixture<SampleP
             "the drag did not scroll the panel's text");
     }
 
+    [Trait(Lanes.Trait, Lanes.Window)]
     [Fact]
     public void The_visit_script_passes_in_the_window_and_its_screenshots_show_the_model_and_the_panel()
     {
