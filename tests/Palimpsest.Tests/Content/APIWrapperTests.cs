@@ -12,7 +12,9 @@ namespace Palimpsest.Tests.Content;
 
 public class APIWrapperTests : IAsyncLifetime
 {
-    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromMilliseconds(500) };
+    // Short enough that the stalled answer fails quickly, long enough that a good first answer on a loaded machine (the
+    // suite runs its collections side by side) never counts as a stall.
+    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromSeconds(2) };
     private TestPack pack = null!;
     private ContentRun run = null!;
 
