@@ -114,10 +114,13 @@ var frameLog = new Option<string?>("--frame-log")
     DefaultValueFactory = _ => Environment.GetEnvironmentVariable("PALIMPSEST_FRAME_LOG"),
 };
 
+var speechRate = NumberOption("--speech-rate", "PALIMPSEST_SPEECH_RATE",
+    "Pace panels are read aloud at, from 0.5 to 2, 1 the voice's usual one (PALIMPSEST_SPEECH_RATE; default: 1)");
+
 var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
 {
     dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit, fileLimit,
-    window, fullscreen, fps, device, sensorTrace, frameLog, camera, author, verbose,
+    window, fullscreen, fps, device, sensorTrace, frameLog, camera, author, verbose, speechRate,
 };
 root.SetAction(result =>
 {
@@ -166,6 +169,11 @@ root.SetAction(result =>
         Console.Error.WriteLine(fpsError);
         return 2;
     }
+    if (AppOptions.SpeechRateError(result.GetValue(speechRate)) is { } rateError)
+    {
+        Console.Error.WriteLine(rateError);
+        return 2;
+    }
     var deviceName = result.GetValue(device) ?? AppOptions.DesktopDevice;
     if (!AppOptions.Devices.Contains(deviceName))
     {
@@ -204,6 +212,7 @@ root.SetAction(result =>
         Fps = result.GetValue(fps),
         Author = result.GetValue(author),
         Verbose = result.GetValue(verbose),
+        SpeechRate = result.GetValue(speechRate) ?? 1.0,
     }, windowOptions);
 });
 return root.Parse(args).Invoke();
