@@ -47,6 +47,9 @@ public sealed class EspeakNgSpeech : ISpeech
         }
     }
 
+    /// <summary>The id of the process saying the last text, while there is one.</summary>
+    internal int? ProcessId => process?.Id;
+
     /// <summary>The words a minute for a rate where 1 is the usual pace.</summary>
     public static int WordsPerMinute(double rate) => double.IsFinite(rate) && rate > 0
         ? (int)Math.Round(Math.Clamp(UsualWordsPerMinute * rate, MinWordsPerMinute, MaxWordsPerMinute))

@@ -32,7 +32,8 @@ public sealed class SpeechDispatcherSpeech : ISpeech
     private volatile bool disposed;
 
     /// <param name="socketPath">The server's unix socket.</param>
-    /// <param name="serverExecutable">The server to start when nothing listens on the socket; null starts none.</param>
+    /// <param name="serverExecutable">The server to start when the socket is missing, for a socket at the server's usual place;
+    /// null starts none.</param>
     /// <param name="log">Where a failure to reach the server is told, once.</param>
     public SpeechDispatcherSpeech(string socketPath, string? serverExecutable, Action<string> log)
     {
@@ -100,7 +101,7 @@ public sealed class SpeechDispatcherSpeech : ISpeech
         }
         try
         {
-            if (socket is not null) Command("QUIT");
+            if (socket is not null) Send("QUIT\r\n");
         }
         catch (Exception e) when (IsConnectionFault(e)) { }
         Close();
@@ -176,14 +177,19 @@ public sealed class SpeechDispatcherSpeech : ISpeech
 
     private void StartServer()
     {
+        // As speech-dispatcher's own clients do: the server takes its usual socket, and exits when idle for a while.
         var start = new ProcessStartInfo(serverExecutable!) { UseShellExecute = false };
-        foreach (var argument in new[] { "--spawn", "--communication-method", "unix_socket", "--socket-path", socketPath })
-            start.ArgumentList.Add(argument);
+        start.ArgumentList.Add("--spawn");
         using var server = Process.Start(start);
     }
 
-    /// <summary>Sends one command line and returns the last line of its reply.</summary>
-    private string Command(string line) => Send(line + "\r\n");
+    /// <summary>Sends one command line and returns the last line of its reply, which must say it went well (2xx).</summary>
+    private string Command(string line)
+    {
+        var reply = Send(line + "\r\n");
+        Expect(reply, "2");
+        return reply;
+    }
 
     private string Send(string data)
     {
@@ -196,7 +202,7 @@ public sealed class SpeechDispatcherSpeech : ISpeech
 
     private static void Expect(string reply, string code)
     {
-        if (!reply.StartsWith(code, StringComparison.Ordinal)) throw new InvalidOperationException("speech-dispatcher answered " + reply);
+        if (!reply.StartsWith(code, StringComparison.Ordinal)) throw new IOException("speech-dispatcher answered " + reply);
     }
 
     private void ReadLoop(object? state)

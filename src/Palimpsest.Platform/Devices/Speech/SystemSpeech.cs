@@ -12,10 +12,12 @@ public static class SystemSpeech
         environment ??= Environment.GetEnvironmentVariable;
         var socket = SpeechDispatcherSocket(environment);
         var server = FindExecutable("speech-dispatcher", environment("PATH"));
-        if (socket is not null && (File.Exists(socket) || server is not null))
+        // A server started by the app listens at its usual place only, not at one that SPEECHD_ADDRESS names.
+        var startable = server is not null && environment("SPEECHD_ADDRESS") is null;
+        if (socket is not null && (File.Exists(socket) || startable))
         {
             log("Speech: speech-dispatcher, at " + socket + ".");
-            return new SpeechDispatcherSpeech(socket, server, log);
+            return new SpeechDispatcherSpeech(socket, startable ? server : null, log);
         }
         if (FindExecutable("espeak-ng", environment("PATH")) is { } espeak)
         {
