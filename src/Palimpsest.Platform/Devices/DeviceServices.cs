@@ -1,8 +1,9 @@
+using Palimpsest.Platform.Devices.Speech;
 using Palimpsest.Platform.Hosting;
 
 namespace Palimpsest.Platform.Devices;
 
-/// <summary>The device services of a run: permissions, dialogs, analytics, the sensors, the clipboard and the AR tracking engine.</summary>
+/// <summary>The device services of a run: permissions, dialogs, analytics, the sensors, the clipboard, speech and the AR tracking engine.</summary>
 public sealed class DeviceServices : IFrameSystem
 {
     private DeviceServices(Engine engine)
@@ -10,6 +11,7 @@ public sealed class DeviceServices : IFrameSystem
         Dialogs = new DialogService(engine);
         Permissions = new PermissionService(engine);
         Analytics = new AnalyticsService(engine);
+        Speech = new SpeechService(engine);
         Ar = new ArTrackingEngine { IsCameraRefused = () => Permissions.IsRefused(PermissionService.Camera) };
         engine.AddSystem(Ar);
     }
@@ -18,6 +20,9 @@ public sealed class DeviceServices : IFrameSystem
     public PermissionService Permissions { get; }
     public AnalyticsService Analytics { get; }
     public ArTrackingEngine Ar { get; }
+
+    /// <summary>Reading aloud: no speech unless a host puts the system's in place.</summary>
+    public SpeechService Speech { get; }
 
     /// <summary>The device's sensors: the desktop's unless the run stands for another device.</summary>
     public ISensorDevice Sensors { get; private set; } = new DesktopDevice();

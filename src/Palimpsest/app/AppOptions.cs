@@ -87,6 +87,15 @@ public sealed record AppOptions
     /// <summary>Whether a window run prints every log line on the console; a headless run always does.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>The pace panels are read aloud at, 1 the voice's usual one (0.5 to 2).</summary>
+    public double SpeechRate { get; init; } = 1.0;
+
+    /// <summary>Why a --speech-rate value cannot be used; null when it can.</summary>
+    public static string? SpeechRateError(double? rate) =>
+        rate is { } r && !(r >= Platform.Devices.Speech.SpeechService.MinRate && r <= Platform.Devices.Speech.SpeechService.MaxRate)
+            ? $"--speech-rate takes a number from 0.5 to 2 (1: the voice's usual pace), not {r.ToString(System.Globalization.CultureInfo.InvariantCulture)}."
+            : null;
+
     /// <summary>The content server's base URL ending in "/api/"; null starts the embedded server.</summary>
     public string? Host { get; init; }
 }

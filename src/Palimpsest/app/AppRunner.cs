@@ -1,6 +1,7 @@
 using Palimpsest.Platform.Automation;
 using Palimpsest.Platform.Desktop;
 using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Devices.Speech;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Storage;
 
@@ -27,6 +28,7 @@ public static class AppRunner
         PlatformSystems.InstallAll(engine);
         if (options.FileLimitMegabytes is { } limit) Content.ContentLibrary.Of(engine).Folder.FileLimit = (long)(limit * 1024 * 1024);
         engine.Devices().UseSensors(options.CreateSensors());
+        engine.Devices().Speech.Rate = options.SpeechRate;
         engine.Devices().Ar.TargetWidth = Tour.Targets.TourTargets.PrintedWidth;
         if (options.Camera is { } camera) ArCameraSetup.Install(engine, camera);
         if (options.Fps is { } fps) PinnedFrameRate.Pin(engine, fps);
@@ -63,6 +65,8 @@ public static class AppRunner
         }
         using var engine = CreateEngine(options);
         if (folderLock.NotLockedReason is { } notLocked) engine.Log.WriteForUser(notLocked);
+        // Headless runs serve scripts and tests on a clock of their own: they stay silent.
+        if (!options.Headless) engine.Devices().Speech.Use(SystemSpeech.Pick(engine.Log.Write));
         var embedded = BeginEmbeddedServerIfNeeded(options, engine);
         try
         {
@@ -76,6 +80,7 @@ public static class AppRunner
             // The engine shuts down without running the scene's teardown, so the tracker's thread would still be in the
             // native library while the process exits, which can crash it: stop it and wait for it here.
             engine.Devices().Ar.StopCamera();
+            engine.Devices().Speech.Use(new NullSpeech()); // stops and releases the system's speech
             // the run has ended: nothing is left on the main thread to block
             embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }

@@ -38,6 +38,7 @@ public sealed class CommandLine
     private readonly Option<bool> author;
     private readonly Option<bool> verbose;
     private readonly Option<string?> frameLog;
+    private readonly Option<double?> speechRate;
 
     /// <param name="environment">Reads a variable; the process's environment in the app, a table in tests.</param>
     public CommandLine(Func<string, string?> environment)
@@ -79,6 +80,7 @@ public sealed class CommandLine
             + "server's address; the log file has them all");
         frameLog = Text("--frame-log",
             "Write a line per window frame to FILE: its start and length in ms, the scene, marks such as a fade's start (for benchmarks)");
+        speechRate = Number("--speech-rate", "Pace panels are read aloud at, from 0.5 to 2, 1 the voice's usual one", "1");
     }
 
     /// <summary>The variable an option falls back to: "--data-dir" reads PALIMPSEST_DATA_DIR.</summary>
@@ -92,7 +94,7 @@ public sealed class CommandLine
         var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
         {
             dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit,
-            fileLimit, window, fullscreen, fps, device, sensorTrace, frameLog, camera, author, verbose,
+            fileLimit, window, fullscreen, fps, device, sensorTrace, frameLog, camera, author, verbose, speechRate,
         };
         root.SetAction(result =>
         {
@@ -145,6 +147,7 @@ public sealed class CommandLine
         if (limit is { } mb && !(mb > 0 && mb * 1024 * 1024 < long.MaxValue))
             return Fail($"--file-limit takes a number of megabytes above 0, not {mb}.", out error);
         if (AppOptions.FpsError(result.GetValue(fps)) is { } fpsError) return Fail(fpsError, out error);
+        if (AppOptions.SpeechRateError(result.GetValue(speechRate)) is { } rateError) return Fail(rateError, out error);
         var deviceName = result.GetValue(device) ?? AppOptions.DesktopDevice;
         if (!AppOptions.Devices.Contains(deviceName))
             return Fail($"--device takes {string.Join(" or ", AppOptions.Devices)}, not \"{deviceName}\".", out error);
@@ -174,6 +177,7 @@ public sealed class CommandLine
             Fps = result.GetValue(fps),
             Author = result.GetValue(author),
             Verbose = result.GetValue(verbose),
+            SpeechRate = result.GetValue(speechRate) ?? 1.0,
             Window = windowOptions,
         };
     }

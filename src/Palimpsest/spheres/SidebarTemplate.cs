@@ -8,7 +8,7 @@ using static Palimpsest.App.Widgets;
 namespace Palimpsest.Spheres;
 
 /// <summary>Builds the information panel template that the panorama and visit scenes clone: a card on the right of the
-/// screen with its close button, a scrolling column of heading, picture strip and description, and the two timelines that
+/// screen with its close and listen buttons, a scrolling column of heading, picture strip and description, and the two timelines that
 /// slide it in and out. A fresh clone is in its closed look, just off the right edge.</summary>
 public static class SidebarTemplate
 {
@@ -20,6 +20,7 @@ public static class SidebarTemplate
     public const float StripHeight = 210f;
     private const float Padding = 40f;
     private const float TopBand = 112f;
+    private const float ListenWidth = 170f;
 
     /// <summary>The panel's anchored x when shown, and when hidden past the right edge (with room for its shadow).</summary>
     public static readonly Vector2 OpenPosition = new(-Margin, 0f);
@@ -42,9 +43,12 @@ public static class SidebarTemplate
         shadow.Fill(Palette.Shadow).RaycastTarget = false;
         Filling("Background", root).Fill(Palette.Cream);
         At("Accent", root, TopLeft, Vector2.Zero, new Vector2(Width, 8f)).Fill(Palette.Terracotta).RaycastTarget = false;
-        LabelAt("Kicker", root, TopLeft, new Vector2(Padding, -44f), new Vector2(Width - 200f, 40f), "Point d'intérêt", 24f,
-            Palette.Terracotta, FontStyle.Bold);
+        LabelAt("Kicker", root, TopLeft, new Vector2(Padding, -44f), new Vector2(Width - 2f * Padding - ListenWidth - 100f, 40f),
+            "Point d'intérêt", 24f, Palette.Terracotta, FontStyle.Bold);
         TextButton("Close", root, TopRight, new Vector2(-28f, -28f), new Vector2(72f, 72f), "✕", Palette.Sand, Palette.Ink, 34f);
+        TextButton(SidebarReader.ListenPath, root, TopRight, new Vector2(-28f - 72f - 16f, -28f), new Vector2(ListenWidth, 72f),
+            SidebarReader.ListenCaption, Palette.Sand, Palette.Ink, 26f);
+        root.AddComponent<SidebarReader>();
 
         var content = ScrollView(root, "Scroll View", Padding);
         root.Transform.Find("Scroll View")!.SceneObject.Rect().OffsetMax = new Vector2(-Padding, -TopBand);
