@@ -45,8 +45,8 @@ internal sealed class ProcessMemory : IDisposable
     {
         yield return pid;
         foreach (var child in Children(pid))
-        foreach (var p in Tree(child))
-            yield return p;
+            foreach (var p in Tree(child))
+                yield return p;
     }
 
     private static IEnumerable<int> Children(int pid)

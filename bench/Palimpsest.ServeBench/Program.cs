@@ -49,8 +49,8 @@ try
 
     // unmeasured rounds first: the content server's code is compiled, then recompiled optimised, over its first requests
     for (var i = 0; i < warmups; i++)
-    foreach (var s in servers)
-        await LoadRound.RunAsync(s.Name, s.Manifest, clientCounts.Min(), s.Pid);
+        foreach (var s in servers)
+            await LoadRound.RunAsync(s.Name, s.Manifest, clientCounts.Min(), s.Pid);
 
     var results = new List<RoundResult>();
     Console.WriteLine();
@@ -77,14 +77,14 @@ try
     Console.WriteLine("| clients | server | its req/s | nginx req/s | nginx / it, range over rounds | its p99 ms | nginx p99 ms | its peak RSS (PSS) MiB | nginx peak RSS (PSS) MiB |");
     Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
     foreach (var clients in clientCounts)
-    foreach (var name in servers.Select(s => s.Name).Where(n => n != "nginx"))
-    {
-        var ours = results.Where(r => r.Clients == clients && r.Server == name).ToList();
-        var theirs = results.Where(r => r.Clients == clients && r.Server == "nginx").ToList();
-        var ratios = ours.Zip(theirs, (a, b) => b.RequestsPerSecond / a.RequestsPerSecond).ToList();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {clients} | {name} | {Median(ours.Select(r => r.RequestsPerSecond)):F0} | {Median(theirs.Select(r => r.RequestsPerSecond)):F0} | {ratios.Min():F2}–{ratios.Max():F2} | {Median(ours.Select(r => r.P99Ms)):F0} | {Median(theirs.Select(r => r.P99Ms)):F0} | {ours.Max(r => r.PeakRss) / 1048576.0:F0} ({ours.Max(r => r.PeakPss) / 1048576.0:F0}) | {theirs.Max(r => r.PeakRss) / 1048576.0:F0} ({theirs.Max(r => r.PeakPss) / 1048576.0:F0}) |"));
-    }
+        foreach (var name in servers.Select(s => s.Name).Where(n => n != "nginx"))
+        {
+            var ours = results.Where(r => r.Clients == clients && r.Server == name).ToList();
+            var theirs = results.Where(r => r.Clients == clients && r.Server == "nginx").ToList();
+            var ratios = ours.Zip(theirs, (a, b) => b.RequestsPerSecond / a.RequestsPerSecond).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {clients} | {name} | {Median(ours.Select(r => r.RequestsPerSecond)):F0} | {Median(theirs.Select(r => r.RequestsPerSecond)):F0} | {ratios.Min():F2}–{ratios.Max():F2} | {Median(ours.Select(r => r.P99Ms)):F0} | {Median(theirs.Select(r => r.P99Ms)):F0} | {ours.Max(r => r.PeakRss) / 1048576.0:F0} ({ours.Max(r => r.PeakPss) / 1048576.0:F0}) | {theirs.Max(r => r.PeakRss) / 1048576.0:F0} ({theirs.Max(r => r.PeakPss) / 1048576.0:F0}) |"));
+        }
     return 0;
 }
 finally
