@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palimpsest.App;
 using Palimpsest.Platform.Json;
@@ -52,6 +53,7 @@ public sealed class APIWrapper : Component
     public static string ConstructURL(string endpoint, string argument) => HOST + API_VERSION + ENDPOINTS[endpoint] + argument;
 
     /// <summary>A frame task whose last value is the answer: a JSON object (fresh, new or stale) or false.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
     public IEnumerator get(string endpoint, string argument)
     {
         var url = ConstructURL(endpoint, argument);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Palimpsest.Platform.Assets;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Rendering;
@@ -14,6 +15,7 @@ namespace Palimpsest.Content;
 /// they still show when the network fails. Its frame tasks run on a component the caller supplies.</summary>
 public sealed class ImageCache : Component
 {
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
     public static readonly Dictionary<string, Texture> spriteCache = new();
     public static bool DEBUG;
 
@@ -21,6 +23,7 @@ public sealed class ImageCache : Component
     private static readonly Dictionary<Texture, AssetKeeper> keepers = new();
 
     /// <summary>The disk cache folder, below the application's temporary cache folder.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
     public static string folderPath => Engine.Current.Paths.TemporaryCachePath + "/imagesCache";
 
     public static bool IsInCache(string imageURL) => spriteCache.ContainsKey(imageURL);
