@@ -10,21 +10,21 @@ namespace Palimpsest.ContentServer;
 /// </summary>
 public sealed class PackFileProvider : IFileProvider
 {
-    private readonly PhysicalFileProvider _files;
-    private readonly string _realRoot;
+    private readonly PhysicalFileProvider files;
+    private readonly string realRoot;
 
     public PackFileProvider(string root)
     {
-        _files = new PhysicalFileProvider(root);
-        _realRoot = RealPaths.Resolve(_files.Root) ?? throw new DirectoryNotFoundException($"Content pack folder not found: {root}");
+        files = new PhysicalFileProvider(root);
+        realRoot = RealPaths.Resolve(files.Root) ?? throw new DirectoryNotFoundException($"Content pack folder not found: {root}");
     }
 
     public IFileInfo GetFileInfo(string subpath)
     {
-        var info = _files.GetFileInfo(subpath);
+        var info = files.GetFileInfo(subpath);
         if (info.PhysicalPath is null) return info;
         var real = RealPaths.Resolve(info.PhysicalPath);
-        if (real is null || !RealPaths.IsInside(real, _realRoot) || !File.Exists(real)) return new NotFoundFileInfo(subpath);
+        if (real is null || !RealPaths.IsInside(real, realRoot) || !File.Exists(real)) return new NotFoundFileInfo(subpath);
         // The link's own entry would give the link's length and date; the answer must describe the bytes sent.
         return new PhysicalFileInfo(new FileInfo(real));
     }

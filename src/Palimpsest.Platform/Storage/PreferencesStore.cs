@@ -10,8 +10,8 @@ public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
 
-    private readonly Action<string> _log;
-    private readonly JsonNode _values = JsonNode.Object();
+    private readonly Action<string> log;
+    private readonly JsonNode values = JsonNode.Object();
 
     /// <summary>Opens "prefs.json" in the persistent data folder.</summary>
     public PreferencesStore(StoragePaths paths, Action<string>? log = null)
@@ -23,34 +23,34 @@ public sealed class PreferencesStore
     public PreferencesStore(string filePath, Action<string>? log = null)
     {
         FilePath = Path.GetFullPath(filePath);
-        _log = log ?? Console.Error.WriteLine;
+        this.log = log ?? Console.Error.WriteLine;
         Load();
     }
 
     public string FilePath { get; }
 
-    public IEnumerable<string> Keys => _values.Keys;
+    public IEnumerable<string> Keys => values.Keys;
 
     /// <summary>The text under the key, or <paramref name="defaultValue"/> when the key is not set.</summary>
     public string GetString(string key, string defaultValue = "")
     {
-        var node = _values[key];
+        var node = values[key];
         return node.IsString ? node.Text! : defaultValue;
     }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => values.ContainsKey(key);
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        _values[key] = value;
+        values[key] = value;
         Save();
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key))
+        if (values.Remove(key))
             Save();
     }
 
@@ -58,7 +58,7 @@ public sealed class PreferencesStore
     public void Save()
     {
         FileSystem.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        FileSystem.WriteAllBytesAtomic(FilePath, _values.ToUtf8Bytes());
+        FileSystem.WriteAllBytesAtomic(FilePath, values.ToUtf8Bytes());
     }
 
     private void Load()
@@ -80,7 +80,7 @@ public sealed class PreferencesStore
         if (problem is null)
         {
             foreach (var (key, value) in root.Properties)
-                _values[key] = value;
+                values[key] = value;
             return;
         }
 
@@ -88,11 +88,11 @@ public sealed class PreferencesStore
         try
         {
             var aside = KeptCopies.Move(FilePath);
-            _log($"Preferences file {FilePath} could not be read ({problem}); kept as {aside}, starting with no preferences.");
+            log($"Preferences file {FilePath} could not be read ({problem}); kept as {aside}, starting with no preferences.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log($"Preferences file {FilePath} could not be read ({problem}) nor kept aside ({e.Message}); starting with no preferences.");
+            log($"Preferences file {FilePath} could not be read ({problem}) nor kept aside ({e.Message}); starting with no preferences.");
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class ImageCache : Component
     public static bool DEBUG;
 
     /// <summary>The cache's hold on its pictures, which the scenes' release of every texture spares.</summary>
-    private static readonly Dictionary<Texture, AssetKeeper> keepers = new();
+    private static readonly Dictionary<Texture, AssetKeeper> Keepers = new();
 
     /// <summary>The disk cache folder, below the application's temporary cache folder.</summary>
     [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
@@ -140,7 +140,7 @@ public sealed class ImageCache : Component
             if (first != picture) picture.Destroy();
             return first;
         }
-        keepers[picture] = picture.Keep();
+        Keepers[picture] = picture.Keep();
         spriteCache[imageURL] = picture;
         return picture;
     }

@@ -5,14 +5,14 @@ namespace Palimpsest.Platform.Tests.Storage;
 
 public sealed class PreferencesStoreTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly List<string> _log = [];
+    private readonly TempFolder folder = new();
+    private readonly List<string> log = [];
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
-    private string PrefsPath => _folder["prefs.json"];
+    private string PrefsPath => folder["prefs.json"];
 
-    private PreferencesStore Open() => new(new StoragePaths(_folder.Path, _folder["cache"]), _log.Add);
+    private PreferencesStore Open() => new(new StoragePaths(folder.Path, folder["cache"]), log.Add);
 
     [Fact]
     public void Values_are_written_through_and_read_back_by_the_next_run()
@@ -29,7 +29,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal("", reopened.GetString("other", "default"));
         Assert.Equal(["serializedStore", "other"], reopened.Keys);
         Assert.Equal("""{"serializedStore":"v2 — à jour","other":""}""", File.ReadAllText(PrefsPath));
-        Assert.Empty(_log);
+        Assert.Empty(log);
     }
 
     [Fact]
@@ -57,14 +57,14 @@ public sealed class PreferencesStoreTests : IDisposable
             store.SetString($"k{i}", new string('x', 1000 * i));
         store.Save();
 
-        Assert.Equal([PrefsPath], Directory.GetFiles(_folder.Path));
+        Assert.Equal([PrefsPath], Directory.GetFiles(folder.Path));
     }
 
     [Fact]
     public void The_data_folder_is_created_on_the_first_write()
     {
-        string nested = _folder["a/b/prefs.json"];
-        var store = new PreferencesStore(nested, _log.Add);
+        string nested = folder["a/b/prefs.json"];
+        var store = new PreferencesStore(nested, log.Add);
 
         store.SetString("k", "v");
 
@@ -87,7 +87,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Empty(store.Keys);
         Assert.False(File.Exists(PrefsPath));
         Assert.Equal(content, File.ReadAllText(PrefsPath + ".1.bad"));
-        string line = Assert.Single(_log);
+        string line = Assert.Single(log);
         Assert.Contains("prefs.json.1.bad", line);
 
         store.SetString("k", "v");
@@ -111,7 +111,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal("first broken file", File.ReadAllText(PrefsPath + ".2.bad"));
         Assert.Equal("second broken file", File.ReadAllText(PrefsPath + ".4.bad"));
         Assert.False(File.Exists(PrefsPath + ".bad"));
-        Assert.Contains(_log, l => l.Contains("kept as " + PrefsPath + ".4.bad", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("kept as " + PrefsPath + ".4.bad", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -125,6 +125,6 @@ public sealed class PreferencesStoreTests : IDisposable
 
         Assert.Empty(store.Keys);
         Assert.Equal("broken", File.ReadAllText(PrefsPath));
-        Assert.Contains($"nor kept aside (Every name from {PrefsPath}.1.bad to {PrefsPath}.10000.bad is taken.)", Assert.Single(_log));
+        Assert.Contains($"nor kept aside (Every name from {PrefsPath}.1.bad to {PrefsPath}.10000.bad is taken.)", Assert.Single(log));
     }
 }

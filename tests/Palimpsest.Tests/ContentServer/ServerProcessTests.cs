@@ -9,13 +9,13 @@ namespace Palimpsest.Tests.ContentServer;
 /// <summary>The standalone server as an operator runs it: SIGHUP reloads without ending the process, and --access-log picks where lines go.</summary>
 public sealed class ServerProcessTests : IDisposable
 {
-    private readonly TestPack _pack = new();
-    private readonly HttpClient _http = new();
+    private readonly TestPack pack = new();
+    private readonly HttpClient http = new();
 
     public void Dispose()
     {
-        _http.Dispose();
-        _pack.Dispose();
+        http.Dispose();
+        pack.Dispose();
     }
 
     private sealed class ServerProcess(Process process, ConcurrentQueue<string> output, string origin) : IDisposable
@@ -35,7 +35,7 @@ public sealed class ServerProcessTests : IDisposable
     private async Task<ServerProcess> Launch(params string[] extra)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Palimpsest.ContentServer.dll"), "--pack", _pack.Pack, "--urls", "http://127.0.0.1:0", .. extra])
+        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Palimpsest.ContentServer.dll"), "--pack", pack.Pack, "--urls", "http://127.0.0.1:0", .. extra])
             start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
         var output = new ConcurrentQueue<string>();
@@ -79,14 +79,14 @@ public sealed class ServerProcessTests : IDisposable
     public async Task Sighup_reloads_the_pack_and_the_server_keeps_running()
     {
         using var server = await Launch("--access-log", "off");
-        async Task<string> Loaded() => (string)JsonNode.Parse(await _http.GetStringAsync(server.Origin + "healthz"))!["loaded"]!;
+        async Task<string> Loaded() => (string)JsonNode.Parse(await http.GetStringAsync(server.Origin + "healthz"))!["loaded"]!;
         var first = await Loaded();
 
         Assert.Equal(0, Kill(server.Process.Id, SIGHUP));
         await Eventually(async () => await Loaded() != first, "a reload after SIGHUP");
         await Eventually(() => Task.FromResult(server.Output.Any(line => line.Contains("(SIGHUP)"))), "the reload's log line");
         Assert.False(server.Process.HasExited);
-        using var manifest = await _http.GetAsync(server.Origin + "api/v1/dlcs/android");
+        using var manifest = await http.GetAsync(server.Origin + "api/v1/dlcs/android");
         Assert.Equal(HttpStatusCode.OK, manifest.StatusCode);
     }
 
@@ -97,14 +97,14 @@ public sealed class ServerProcessTests : IDisposable
     [InlineData("off", false, false)]
     public async Task The_access_log_goes_to_standard_output_a_file_or_nowhere(string? setting, bool toOutput, bool toFile)
     {
-        var file = Path.Combine(_pack.Root, "access.log");
+        var file = Path.Combine(pack.Root, "access.log");
         using var server = await Launch(setting is null ? [] : ["--access-log", setting == "FILE" ? file : setting]);
-        await _http.GetStringAsync(server.Origin + "healthz?probe=1");
+        await http.GetStringAsync(server.Origin + "healthz?probe=1");
         const string request = "\"GET /healthz HTTP/1.1\" 200 ";
         if (toOutput) await Eventually(() => Task.FromResult(server.Output.Any(l => l.Contains(request))), "the line on standard output");
         if (toFile) await Eventually(() => Task.FromResult(File.Exists(file) && File.ReadAllText(file).Contains(request)), "the line in the file");
         // A later request's line shows the earlier one had its chance to be written.
-        await _http.GetStringAsync(server.Origin + "healthz");
+        await http.GetStringAsync(server.Origin + "healthz");
         await Task.Delay(300);
         Assert.Equal(toOutput, server.Output.Any(l => l.Contains(request)));
         Assert.Equal(toFile, File.Exists(file));

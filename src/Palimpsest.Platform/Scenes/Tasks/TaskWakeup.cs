@@ -7,18 +7,18 @@ namespace Palimpsest.Platform.Scenes.Tasks;
 /// <remarks>One signal for the process: a wake-up meant for another engine costs one pass that resumes nothing.</remarks>
 public static class TaskWakeup
 {
-    private static readonly ManualResetEventSlim signal = new(false);
+    private static readonly ManualResetEventSlim Signal = new(false);
 
     /// <summary>Called from any thread once an operation's <see cref="IAwaitable.IsDone"/> has turned true.</summary>
-    public static void Raise() => signal.Set();
+    public static void Raise() => Signal.Set();
 
     /// <summary>Waits until an operation finished since the last wake-up, at most <paramref name="timeout"/>; false on timeout.</summary>
     /// <remarks>The signal is cleared before this returns true, so an operation that finishes afterwards wakes the next wait;
     /// one that finished just before the clearing is seen by the pass that follows.</remarks>
     public static bool Wait(TimeSpan timeout)
     {
-        if (!signal.Wait(timeout < TimeSpan.Zero ? TimeSpan.Zero : timeout)) return false;
-        signal.Reset();
+        if (!Signal.Wait(timeout < TimeSpan.Zero ? TimeSpan.Zero : timeout)) return false;
+        Signal.Reset();
         return true;
     }
 }

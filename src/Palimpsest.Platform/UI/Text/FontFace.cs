@@ -9,8 +9,8 @@ namespace Palimpsest.Platform.UI;
 internal sealed class FontFace
 {
     private const float MeasureSize = 256f;
-    private static readonly Lazy<FontFace> regular = new(() => Load("DejaVuSans.ttf"));
-    private static readonly Lazy<FontFace> bold = new(() => Load("DejaVuSans-Bold.ttf"));
+    private static readonly Lazy<FontFace> LazyRegular = new(() => Load("DejaVuSans.ttf"));
+    private static readonly Lazy<FontFace> LazyBold = new(() => Load("DejaVuSans-Bold.ttf"));
     private readonly Dictionary<int, (ushort Glyph, float Advance)> glyphs = new();
     private readonly SKFont measureFont;
 
@@ -25,8 +25,8 @@ internal sealed class FontFace
         LineGap = metrics.Leading / MeasureSize;
     }
 
-    public static FontFace Regular => regular.Value;
-    public static FontFace Bold => bold.Value;
+    public static FontFace Regular => LazyRegular.Value;
+    public static FontFace Bold => LazyBold.Value;
 
     public static FontFace Of(FontStyle style) => style == FontStyle.Bold ? Bold : Regular;
 
