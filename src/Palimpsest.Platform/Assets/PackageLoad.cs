@@ -39,7 +39,9 @@ public sealed class PackageLoad : IAwaitable
     }
 
     /// <summary>Blocks until the worker's part is over: for a host whose frames must not depend on how fast the disk is.</summary>
+#pragma warning disable RS0030 // the headless host waits here so that its frames do not depend on the disk
     public void WaitUntilDone() => ready.Wait();
+#pragma warning restore RS0030
 
     /// <summary>Main thread, once done: the opened package, or null when the file is no package; the same result every call.</summary>
     public IModelPackage? Finish()

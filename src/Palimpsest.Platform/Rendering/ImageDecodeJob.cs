@@ -70,7 +70,9 @@ public sealed class ImageDecodeJob : IAwaitable
     }
 
     /// <summary>Blocks until the worker has finished: for a host whose frames must not depend on how fast the disk is.</summary>
+#pragma warning disable RS0030 // the headless host waits here so that its frames do not depend on the disk
     public void WaitUntilDone() => finished.Wait();
+#pragma warning restore RS0030
 
     /// <summary>Main thread: gives the texture the decoded image, which it takes without a copy; false (and the texture
     /// untouched) while running, after a failure, or when the image was already handed over.</summary>

@@ -73,7 +73,9 @@ public static class AppRunner
             // native library while the process exits, which can crash it: stop it and wait for it here.
             engine.Devices().Ar.StopCamera();
             // the run has ended: nothing is left on the main thread to block
+#pragma warning disable RS0030 // the run is over: the main thread has no frame left to block
             embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+#pragma warning restore RS0030
         }
     }
 

@@ -17,7 +17,9 @@ public static class TaskWakeup
     /// one that finished just before the clearing is seen by the pass that follows.</remarks>
     public static bool Wait(TimeSpan timeout)
     {
+#pragma warning disable RS0030 // the window host idles here between two frames, not inside one
         if (!Signal.Wait(timeout < TimeSpan.Zero ? TimeSpan.Zero : timeout)) return false;
+#pragma warning restore RS0030
         Signal.Reset();
         return true;
     }
