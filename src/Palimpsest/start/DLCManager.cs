@@ -371,7 +371,7 @@ public sealed partial class DLCManager : Component
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    private QueuedTransfer Prepare(Download download, WebRequest? previous, HashSet<string>? madeFolders = null)
+    private static QueuedTransfer Prepare(Download download, WebRequest? previous, HashSet<string>? madeFolders = null)
     {
         var target = Folder.FileInside(download.filePath);
         if (target is null) return new QueuedTransfer(download, null, "Refused to write outside the content folder: " + download.filePath);
