@@ -14,10 +14,10 @@ if (args is ["serve", var servedPack, var servedPort])
     return 0;
 }
 var options = Options(args);
-var width = int.Parse(options.GetValueOrDefault("width", "256"));
+var width = int.Parse(options.GetValueOrDefault("width", "256"), CultureInfo.InvariantCulture);
 var clientCounts = options.GetValueOrDefault("clients", "200,1000").Split(',').Select(int.Parse).ToArray();
-var rounds = int.Parse(options.GetValueOrDefault("rounds", "3"));
-var warmups = int.Parse(options.GetValueOrDefault("warmup", "2"));
+var rounds = int.Parse(options.GetValueOrDefault("rounds", "3"), CultureInfo.InvariantCulture);
+var warmups = int.Parse(options.GetValueOrDefault("warmup", "2"), CultureInfo.InvariantCulture);
 var workers = options.GetValueOrDefault("nginx-workers", "auto");
 var unlogged = options.GetValueOrDefault("unlogged", "no") == "yes";
 if (NginxServer.Unavailable is { } missing)
@@ -103,7 +103,7 @@ static Dictionary<string, string> Options(string[] args)
     var options = new Dictionary<string, string>();
     for (var i = 0; i + 1 < args.Length; i += 2)
     {
-        if (!args[i].StartsWith("--")) throw new ArgumentException($"unexpected argument {args[i]}");
+        if (!args[i].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unexpected argument {args[i]}");
         options[args[i][2..]] = args[i + 1];
     }
     return options;

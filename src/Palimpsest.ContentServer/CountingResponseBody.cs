@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.IO.Pipelines;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -6,6 +7,7 @@ namespace Palimpsest.ContentServer;
 
 /// <summary>The response body as the server sends it, counting the bytes that reach it, so that the access log tells
 /// what a cut transfer really sent rather than what it promised.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "The counting stream wraps the response body, which the server owns and disposes.")]
 internal sealed class CountingResponseBody : IHttpResponseBodyFeature
 {
     private readonly IHttpResponseBodyFeature inner;

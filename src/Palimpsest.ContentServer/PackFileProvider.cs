@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.FileProviders.Physical;
 using Microsoft.Extensions.Primitives;
@@ -8,6 +9,7 @@ namespace Palimpsest.ContentServer;
 /// The pack's files as the server may hand them out: a file is found only when its real path, every symbolic link on
 /// the way resolved, lies inside the pack, so that a link in the pack cannot expose the rest of the disk.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The physical provider is never asked to watch, so it holds no watcher or handle to release.")]
 public sealed class PackFileProvider : IFileProvider
 {
     private readonly PhysicalFileProvider files;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.ExceptionServices;
 using Palimpsest.Platform.Scenes.Tasks;
 
@@ -7,6 +8,7 @@ namespace Palimpsest.Platform.Assets;
 /// main thread once <see cref="IsDone"/>; a frame task may yield it.</summary>
 /// <remarks>What the worker throws is thrown again by <see cref="Finish"/>, on the main thread, as opening in place would have
 /// thrown it; a file that is no package gives null, as <see cref="IPackageLoader.Open"/> does.</remarks>
+[SuppressMessage("Design", "CA1001", Justification = "The event is never asked for its wait handle, so it holds no OS handle to release.")]
 public sealed class PackageLoad : IAwaitable
 {
     private readonly ManualResetEventSlim ready = new(false);

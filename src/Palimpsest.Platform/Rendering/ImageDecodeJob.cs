@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Palimpsest.Platform.Scenes.Tasks;
 
 namespace Palimpsest.Platform.Rendering;
@@ -10,6 +11,7 @@ namespace Palimpsest.Platform.Rendering;
 /// <see cref="Error"/> text; nothing is thrown. <see cref="ApplyTo"/> hands the pixels over once, so the job holds no
 /// second copy of a 32 MB panorama afterwards.
 /// </remarks>
+[SuppressMessage("Design", "CA1001", Justification = "The event is never asked for its wait handle, so it holds no OS handle to release.")]
 public sealed class ImageDecodeJob : IAwaitable
 {
     private DecodedImage? image;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Palimpsest.Platform.Storage;
 
@@ -198,6 +199,6 @@ public sealed class FileSystemTests : IDisposable
         using var process = System.Diagnostics.Process.Start(start)!;
         var parts = process.StandardOutput.ReadToEnd().Split(' ', StringSplitOptions.TrimEntries);
         process.WaitForExit();
-        return (uint.Parse(parts[0]), uint.Parse(parts[1]));
+        return (uint.Parse(parts[0], CultureInfo.InvariantCulture), uint.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 }

@@ -5,7 +5,7 @@ using Palimpsest.Platform.Web;
 
 namespace Palimpsest.Platform.Tests.Web;
 
-public class WebRequestConnectTests : IDisposable
+public sealed class WebRequestConnectTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly TinyHttpServer server = new();

@@ -9,7 +9,7 @@ using Palimpsest.Tests.HomeScreen;
 
 namespace Palimpsest.Tests.Content;
 
-public class ContentAccessTests : IDisposable
+public sealed class ContentAccessTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "palimpsest-content-access", Guid.NewGuid().ToString("N"));
     private Engine engine;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
@@ -52,7 +53,7 @@ public sealed partial class AccessLogTests : IDisposable
         if (bytes is "manifest" or "health")
         {
             await using var server = await ContentServerHost.StartAsync(pack.Pack);
-            expected = (await http.GetByteArrayAsync(server.Origin + path)).Length.ToString();
+            expected = (await http.GetByteArrayAsync(server.Origin + path)).Length.ToString(CultureInfo.InvariantCulture);
         }
         var line = await Logged(new HttpMethod(method), path, r =>
         {
@@ -131,7 +132,7 @@ public sealed partial class AccessLogTests : IDisposable
         }
         var line = CombinedLine().Match(output.ToString().Trim());
         Assert.True(line.Success, output.ToString());
-        Assert.InRange(long.Parse(line.Groups["bytes"].Value), 64 * 1024, length - 1);
+        Assert.InRange(long.Parse(line.Groups["bytes"].Value, CultureInfo.InvariantCulture), 64 * 1024, length - 1);
     }
 
     [Theory]

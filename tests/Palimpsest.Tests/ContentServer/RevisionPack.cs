@@ -84,7 +84,7 @@ public sealed class RevisionPack : IDisposable
         if (Rename(temporary, link) != 0) throw new IOException($"rename {temporary} {link} failed: errno {Marshal.GetLastPInvokeError()}");
     }
 
-    [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
+    [DllImport("libc", EntryPoint = "rename", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int Rename(string from, string to);
 
     public void Dispose()

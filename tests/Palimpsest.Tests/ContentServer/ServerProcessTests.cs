@@ -44,7 +44,7 @@ public sealed class ServerProcessTests : IDisposable
         {
             if (e.Data is null) return;
             output.Enqueue(e.Data);
-            if (e.Data.StartsWith("Serving ") && e.Data.Contains(" at ")) serving.TrySetResult(e.Data[(e.Data.LastIndexOf(" at ") + 4)..].Replace("api/v1/dlcs/<platform>", ""));
+            if (e.Data.StartsWith("Serving ", StringComparison.Ordinal) && e.Data.Contains(" at ")) serving.TrySetResult(e.Data[(e.Data.LastIndexOf(" at ", StringComparison.Ordinal) + 4)..].Replace("api/v1/dlcs/<platform>", ""));
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) output.Enqueue(e.Data); };
         process.BeginOutputReadLine();

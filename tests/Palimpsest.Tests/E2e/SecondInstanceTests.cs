@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Palimpsest.App;
 
 namespace Palimpsest.Tests.E2e;
@@ -24,7 +25,7 @@ public sealed class SecondInstanceTests : IDisposable
             WorkingDirectory = folder,
         };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Palimpsest.dll"), "--headless", "--scene", AppScenes.Home,
-                     "--data-dir", dataDir, "--cache-dir", Path.Combine(folder, "cache"), "--frames", frames.ToString() })
+                     "--data-dir", dataDir, "--cache-dir", Path.Combine(folder, "cache"), "--frames", frames.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         return Process.Start(start)!;
     }

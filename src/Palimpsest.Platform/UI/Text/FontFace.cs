@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using SkiaSharp;
 
@@ -6,6 +7,7 @@ namespace Palimpsest.Platform.UI;
 /// <summary>A bundled typeface with its metrics at unit size, shared by every engine of the process.</summary>
 /// <remarks>Advances are unhinted linear metrics, so a layout scales exactly with the font size and the same text
 /// breaks the same way in the headless host and in any window.</remarks>
+[SuppressMessage("Design", "CA1001", Justification = "The two faces live as long as the process.")]
 internal sealed class FontFace
 {
     private const float MeasureSize = 256f;
