@@ -1,6 +1,6 @@
-using Palimpsest.Bench;
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using Palimpsest.Bench;
 using Palimpsest.Content;
 using Palimpsest.Platform.Json;
 

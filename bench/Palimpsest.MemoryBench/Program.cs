@@ -1,8 +1,8 @@
 using System.Globalization;
 using Palimpsest.App;
 using Palimpsest.Platform.Desktop;
-using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Start;
 

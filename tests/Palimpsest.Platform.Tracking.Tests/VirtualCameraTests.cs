@@ -1,6 +1,6 @@
-using Palimpsest.Platform.Tracking.Cameras;
 using System.Numerics;
 using OpenCvSharp;
+using Palimpsest.Platform.Tracking.Cameras;
 
 namespace Palimpsest.Platform.Tracking.Tests;
 

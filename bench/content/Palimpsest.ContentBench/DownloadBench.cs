@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Palimpsest.App;
 using Palimpsest.Content;
-using Palimpsest.Start;
 using Palimpsest.ContentServer;
 using Palimpsest.Pack;
 using Palimpsest.Platform.Hosting;
@@ -9,6 +8,7 @@ using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Storage;
 using Palimpsest.Platform.UI;
 using Palimpsest.Platform.Web;
+using Palimpsest.Start;
 
 namespace Palimpsest.ContentBench;
 

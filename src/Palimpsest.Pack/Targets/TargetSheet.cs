@@ -1,7 +1,7 @@
+using System.Text.RegularExpressions;
 using PdfSharp.Drawing;
 using PdfSharp.Fonts;
 using PdfSharp.Pdf;
-using System.Text.RegularExpressions;
 
 namespace Palimpsest.Pack.Targets;
 

@@ -1,6 +1,6 @@
 using Palimpsest.Pack.Targets;
-using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Tracking;
 using Palimpsest.Platform.Tracking.Cameras;
 

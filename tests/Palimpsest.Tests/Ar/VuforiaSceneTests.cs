@@ -7,8 +7,8 @@ using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
-using Vector2 = Palimpsest.Platform.Mathematics.Vector2;
 using EngineVector3 = Palimpsest.Platform.Mathematics.Vector3;
+using Vector2 = Palimpsest.Platform.Mathematics.Vector2;
 
 namespace Palimpsest.Tests.Ar;
 

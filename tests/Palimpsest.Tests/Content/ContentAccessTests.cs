@@ -1,10 +1,10 @@
 using Palimpsest.Content;
-using Palimpsest.Start;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Storage;
 using Palimpsest.Platform.UI;
+using Palimpsest.Start;
 using Palimpsest.Tests.HomeScreen;
 
 namespace Palimpsest.Tests.Content;

@@ -1,11 +1,11 @@
 using System.IO.Compression;
 using System.Net;
 using Palimpsest.App;
+using Palimpsest.HomeScreen;
 using Palimpsest.Pack;
 using Palimpsest.Pack.Publish;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;
-using Palimpsest.HomeScreen;
 using Palimpsest.Tests.Content;
 using static Palimpsest.Tests.Content.ContentRun;
 

@@ -3,9 +3,9 @@ using Palimpsest.App;
 using Palimpsest.Content;
 using Palimpsest.ContentServer;
 using Palimpsest.Pack;
-using Palimpsest.Start;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
+using Palimpsest.Start;
 
 namespace Palimpsest.Tests.Visit;
 
