@@ -6,7 +6,7 @@ using Palimpsest.Platform.Rendering;
 // Usage: spheres [FRAMES] | spheres-scene DATA_DIR [FRAMES] [ROUNDS] | decode | decode-group [ROUNDS] | demo FOLDER | layout [BENCHMARKDOTNET OPTIONS] | virtual-camera [BENCHMARKDOTNET OPTIONS] | visit DATA_DIR [FRAMES] | author-visit DATA_DIR [FRAMES] [ROUNDS].
 // Run under xvfb-run where there is no desktop.
 var command = args.Length > 0 ? args[0] : "spheres";
-const int Width = 1280, Height = 720;
+const int width = 1280, height = 720;
 if (command is "spheres" or "spheres-scene" or "demo" or "visit" && !WindowHost.HasDisplay())
 {
     Console.Error.WriteLine(WindowHost.NoDisplayMessage);
@@ -28,12 +28,12 @@ switch (command)
         var bare = new List<double>();
         for (var round = 0; round < 2; round++)
         {
-            ours.Add(OurSpheresRun.Run(jpegs, Width, Height, warmup, frames).MsPerFrame);
-            bare.Add(BareSpheresRun.Run(jpegs, Width, Height, warmup, frames).MsPerFrame);
+            ours.Add(OurSpheresRun.Run(jpegs, width, height, warmup, frames).MsPerFrame);
+            bare.Add(BareSpheresRun.Run(jpegs, width, height, warmup, frames).MsPerFrame);
         }
         var oursMs = ours.Min();
         var bareMs = bare.Min();
-        Console.WriteLine(FormattableString.Invariant($"Four concentric 4096 × 2048 textured spheres at {Width} × {Height}, {frames} frames after {warmup} of warm-up, best of 2 rounds:"));
+        Console.WriteLine(FormattableString.Invariant($"Four concentric 4096 × 2048 textured spheres at {width} × {height}, {frames} frames after {warmup} of warm-up, best of 2 rounds:"));
         Console.WriteLine(FormattableString.Invariant($"  engine + window host: {oursMs:F2} ms/frame, {1000 / oursMs:F1} FPS (rounds: {string.Join(", ", ours.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
         Console.WriteLine(FormattableString.Invariant($"  bare Raylib-cs:       {bareMs:F2} ms/frame, {1000 / bareMs:F1} FPS (rounds: {string.Join(", ", bare.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))})"));
         Console.WriteLine(FormattableString.Invariant($"  ratio ours / bare:    {oursMs / bareMs:F3}"));
@@ -55,13 +55,13 @@ switch (command)
         var rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5;
         for (var round = 0; round < rounds; round++)
         {
-            var scene = SpheresSceneRun.Run(dataDir, Width, Height, warmup, frames);
+            var scene = SpheresSceneRun.Run(dataDir, width, height, warmup, frames);
             alphas = scene.Alphas;
             // The scene's spheres have 96 segments round (the tour's sphere template), so the yardstick draws as many: the four
             // blended over one another, and the view the scene shows (its spheres at their opacities, the invisible ones left out).
-            var raylib = BareSpheresRun.Run(jpegs, Width, Height, warmup, frames, slices: 96, alphas: scene.Alphas);
-            var allFour = BareSpheresRun.Run(jpegs, Width, Height, warmup, frames, slices: 96);
-            noUi.Add(SpheresSceneRun.Run(dataDir, Width, Height, warmup, frames, withoutUi: true).MsPerFrame);
+            var raylib = BareSpheresRun.Run(jpegs, width, height, warmup, frames, slices: 96, alphas: scene.Alphas);
+            var allFour = BareSpheresRun.Run(jpegs, width, height, warmup, frames, slices: 96);
+            noUi.Add(SpheresSceneRun.Run(dataDir, width, height, warmup, frames, withoutUi: true).MsPerFrame);
             ours.Add(scene.MsPerFrame);
             oursCpu.Add(scene.CpuMsPerFrame);
             sameView.Add(raylib.MsPerFrame);
@@ -70,7 +70,7 @@ switch (command)
         }
         static string Rounds(List<double> ms) => string.Join(", ", ms.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)));
         static double MedianOf(IEnumerable<double> xs) { var o = xs.Order().ToList(); return o[o.Count / 2]; }
-        Console.WriteLine(FormattableString.Invariant($"The Spheres scene of group A ({dataDir}) against bare Raylib-cs drawing its panoramas, {Width} × {Height}, {frames} frames after {warmup}, unpaced:"));
+        Console.WriteLine(FormattableString.Invariant($"The Spheres scene of group A ({dataDir}) against bare Raylib-cs drawing its panoramas, {width} × {height}, {frames} frames after {warmup}, unpaced:"));
         Console.WriteLine(FormattableString.Invariant($"  Spheres scene:  best {ours.Min():F2} ms/frame (rounds: {Rounds(ours)}); its panoramas' opacities {string.Join(", ", alphas.Select(a => a.ToString("F2", CultureInfo.InvariantCulture)))}"));
         Console.WriteLine(FormattableString.Invariant($"  without its UI: best {noUi.Min():F2} ms/frame (rounds: {Rounds(noUi)})"));
         Console.WriteLine(FormattableString.Invariant($"  bare Raylib-cs, the same view: best {sameView.Min():F2} ms/frame (rounds: {Rounds(sameView)})"));
@@ -97,11 +97,11 @@ switch (command)
     {
         var dataDir = Path.GetFullPath(args.Length > 1 ? args[1] : "data");
         var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
-        Console.WriteLine(FormattableString.Invariant($"The 1860 visit of the content in {dataDir}, opened from Home at {Width} × {Height}:"));
-        var paced = VisitRun.Run(dataDir, Width, Height, 60, frames);
+        Console.WriteLine(FormattableString.Invariant($"The 1860 visit of the content in {dataDir}, opened from Home at {width} × {height}:"));
+        var paced = VisitRun.Run(dataDir, width, height, 60, frames);
         Console.WriteLine(FormattableString.Invariant($"  See to the first drawn frame: {paced.SeeToFirstFrameMs:F0} ms (of which the fade-out {FadeMs} ms); load to first frame: {paced.LoadToFirstFrameMs:F0} ms"));
         Console.WriteLine(FormattableString.Invariant($"  with a panel open, paced at 60: {paced.Fps:F1} FPS over {paced.Frames} frames"));
-        var unpaced = VisitRun.Run(dataDir, Width, Height, 0, frames);
+        var unpaced = VisitRun.Run(dataDir, width, height, 0, frames);
         Console.WriteLine(FormattableString.Invariant($"  with a panel open, unpaced:     {unpaced.Fps:F1} FPS over {unpaced.Frames} frames"));
         return 0;
     }
@@ -158,7 +158,7 @@ switch (command)
         BenchmarkDotNet.Running.BenchmarkRunner.Run<VirtualCameraBenchmark>(args: args[1..]);
         return 0;
     case "demo":
-        return DemoScene.Run(Path.GetFullPath(args.Length > 1 ? args[1] : "demo-shots"), Width, Height);
+        return DemoScene.Run(Path.GetFullPath(args.Length > 1 ? args[1] : "demo-shots"), width, height);
     default:
         Console.Error.WriteLine($"Unknown command \"{command}\". Commands: spheres [FRAMES], spheres-scene DATA_DIR [FRAMES] [ROUNDS], decode, decode-group [ROUNDS], demo FOLDER, layout, virtual-camera, visit DATA_DIR [FRAMES]");
         return 2;

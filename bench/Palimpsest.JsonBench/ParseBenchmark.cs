@@ -1,6 +1,6 @@
-using Palimpsest.Bench;
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using Palimpsest.Bench;
 using Palimpsest.Content;
 using Palimpsest.Platform.Json;
 
@@ -10,51 +10,51 @@ namespace Palimpsest.JsonBench;
 [MemoryDiagnoser]
 public class ParseBenchmark
 {
-    private string _text = "";
-    private byte[] _utf8 = [];
-    private JsonNode _local = JsonNode.Absent;
-    private JsonNode _equal = JsonNode.Absent;
-    private string _folder = "";
+    private string text = "";
+    private byte[] utf8 = [];
+    private JsonNode local = JsonNode.Absent;
+    private JsonNode equal = JsonNode.Absent;
+    private string folder = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        _text = ContentManifest.Build(10_000, changed: 2);
-        _utf8 = Encoding.UTF8.GetBytes(_text);
-        _local = JsonNode.Parse(ContentManifest.Build(10_000, changed: 1));
-        _equal = JsonNode.Parse(ContentManifest.Build(10_000, changed: 2));
-        _folder = Path.Combine(Path.GetTempPath(), "palimpsest-jsonbench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
+        text = ContentManifest.Build(10_000, changed: 2);
+        utf8 = Encoding.UTF8.GetBytes(text);
+        local = JsonNode.Parse(ContentManifest.Build(10_000, changed: 1));
+        equal = JsonNode.Parse(ContentManifest.Build(10_000, changed: 2));
+        folder = Path.Combine(Path.GetTempPath(), "palimpsest-jsonbench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+    public void Cleanup() => Directory.Delete(folder, recursive: true);
 
     [Benchmark(Baseline = true)]
     public int JsonDocumentParse()
     {
-        using var document = System.Text.Json.JsonDocument.Parse(_text);
+        using var document = System.Text.Json.JsonDocument.Parse(text);
         return (int)document.RootElement.ValueKind;
     }
 
     [Benchmark]
-    public JsonNode JsonNodeParse() => JsonNode.Parse(_text);
+    public JsonNode JsonNodeParse() => JsonNode.Parse(text);
 
     [Benchmark]
-    public JsonNode JsonNodeParseUtf8() => JsonNode.Parse(_utf8);
+    public JsonNode JsonNodeParseUtf8() => JsonNode.Parse(utf8);
 
     [Benchmark]
-    public int ParseAndPlanNothingDue() => Plan(JsonNode.Parse(_text), _equal);
+    public int ParseAndPlanNothingDue() => Plan(JsonNode.Parse(text), equal);
 
     [Benchmark]
-    public int ParseAndPlanEveryEntryRaised() => Plan(JsonNode.Parse(_text), _local);
+    public int ParseAndPlanEveryEntryRaised() => Plan(JsonNode.Parse(text), local);
 
     [Benchmark]
-    public int ParseAndPlanNoLocalCopy() => Plan(JsonNode.Parse(_text), null);
+    public int ParseAndPlanNoLocalCopy() => Plan(JsonNode.Parse(text), null);
 
     private int Plan(JsonNode server, JsonNode? local)
     {
-        var planner = new UpdatePlanner(_folder, null, _ => { }) { newDLCData = server, localDLCData = local };
+        var planner = new UpdatePlanner(folder, null, _ => { }) { newDLCData = server, localDLCData = local };
         planner.CreateDownloadList();
         return planner.downloadList.Count;
     }

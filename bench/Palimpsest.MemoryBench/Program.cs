@@ -1,8 +1,8 @@
 using System.Globalization;
 using Palimpsest.App;
 using Palimpsest.Platform.Desktop;
-using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Start;
 
@@ -60,9 +60,9 @@ using (var engine = AppRunner.CreateEngine(new AppOptions { DataDir = dataDir, C
     if (exit != 0 || !probe.Measured) throw new InvalidOperationException($"The run ended with {exit} before the measurement.");
 }
 
-const double MiB = 1024 * 1024;
+const double mebibyte = 1024 * 1024;
 Console.WriteLine(FormattableString.Invariant(
-    $"{scene} at {width} × {height} after {frames} frames: managed heap {managed / MiB:F1} MiB ({committed / MiB:F1} MiB committed), RSS {rss / MiB:F1} MiB, font atlases {fontPages} pages, {fontBytes / MiB:F1} MiB of pixels"));
+    $"{scene} at {width} × {height} after {frames} frames: managed heap {managed / mebibyte:F1} MiB ({committed / mebibyte:F1} MiB committed), RSS {rss / mebibyte:F1} MiB, font atlases {fontPages} pages, {fontBytes / mebibyte:F1} MiB of pixels"));
 return 0;
 
 /// <summary>Takes the measurement once Home has run its frames, then ends the run.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.Sockets;
 
 namespace Palimpsest.ServeBench;
@@ -23,7 +24,7 @@ internal sealed class ContentServerProcess : IDisposable
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         var program = unlogged ? Path.Combine(AppContext.BaseDirectory, "Palimpsest.ServeBench.dll") : Path.Combine(AppContext.BaseDirectory, "Palimpsest.ContentServer.dll");
-        var arguments = unlogged ? new[] { program, "serve", pack, port.ToString() } : [program, "--pack", pack, "--urls", $"http://127.0.0.1:{port}"];
+        var arguments = unlogged ? new[] { program, "serve", pack, port.ToString(CultureInfo.InvariantCulture) } : [program, "--pack", pack, "--urls", $"http://127.0.0.1:{port}"];
         foreach (var a in arguments) start.ArgumentList.Add(a);
         // a server takes the collector its program sets: the content server's is the server collector, as ASP.NET Core sets it
         if (unlogged) start.Environment["DOTNET_gcServer"] = "1";

@@ -110,7 +110,7 @@ internal static class LoadRound
             case JsonValueKind.Array:
                 foreach (var i in e.EnumerateArray()) Walk(i, links);
                 break;
-            case JsonValueKind.String when e.GetString() is { } s && s.StartsWith("http"):
+            case JsonValueKind.String when e.GetString() is { } s && s.StartsWith("http", StringComparison.Ordinal):
                 links.Add(s);
                 break;
         }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Palimpsest.ServeBench;
 
 /// <summary>The resident memory of a server, all its processes together (nginx's master and workers), sampled while a round runs.</summary>
@@ -45,8 +47,8 @@ internal sealed class ProcessMemory : IDisposable
     {
         yield return pid;
         foreach (var child in Children(pid))
-        foreach (var p in Tree(child))
-            yield return p;
+            foreach (var p in Tree(child))
+                yield return p;
     }
 
     private static IEnumerable<int> Children(int pid)
@@ -72,8 +74,8 @@ internal sealed class ProcessMemory : IDisposable
     {
         try
         {
-            var line = File.ReadLines(file).FirstOrDefault(l => l.StartsWith(field));
-            return line is null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+            var line = File.ReadLines(file).FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal));
+            return line is null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
         }
         catch (IOException)
         {

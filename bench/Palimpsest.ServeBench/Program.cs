@@ -1,8 +1,8 @@
 using System.Globalization;
-using Palimpsest.Tour;
 using Palimpsest.Pack.Publish;
 using Palimpsest.ServeBench;
 using Palimpsest.Testing;
+using Palimpsest.Tour;
 
 // The content server against nginx serving the published tree of the same sample pack, rounds alternating in one run.
 // Usage: Palimpsest.ServeBench [--width 256] [--clients 200,1000] [--rounds 3] [--warmup 2] [--nginx-workers auto] [--unlogged yes]
@@ -14,10 +14,10 @@ if (args is ["serve", var servedPack, var servedPort])
     return 0;
 }
 var options = Options(args);
-var width = int.Parse(options.GetValueOrDefault("width", "256"));
+var width = int.Parse(options.GetValueOrDefault("width", "256"), CultureInfo.InvariantCulture);
 var clientCounts = options.GetValueOrDefault("clients", "200,1000").Split(',').Select(int.Parse).ToArray();
-var rounds = int.Parse(options.GetValueOrDefault("rounds", "3"));
-var warmups = int.Parse(options.GetValueOrDefault("warmup", "2"));
+var rounds = int.Parse(options.GetValueOrDefault("rounds", "3"), CultureInfo.InvariantCulture);
+var warmups = int.Parse(options.GetValueOrDefault("warmup", "2"), CultureInfo.InvariantCulture);
 var workers = options.GetValueOrDefault("nginx-workers", "auto");
 var unlogged = options.GetValueOrDefault("unlogged", "no") == "yes";
 if (NginxServer.Unavailable is { } missing)
@@ -49,8 +49,8 @@ try
 
     // unmeasured rounds first: the content server's code is compiled, then recompiled optimised, over its first requests
     for (var i = 0; i < warmups; i++)
-    foreach (var s in servers)
-        await LoadRound.RunAsync(s.Name, s.Manifest, clientCounts.Min(), s.Pid);
+        foreach (var s in servers)
+            await LoadRound.RunAsync(s.Name, s.Manifest, clientCounts.Min(), s.Pid);
 
     var results = new List<RoundResult>();
     Console.WriteLine();
@@ -77,14 +77,14 @@ try
     Console.WriteLine("| clients | server | its req/s | nginx req/s | nginx / it, range over rounds | its p99 ms | nginx p99 ms | its peak RSS (PSS) MiB | nginx peak RSS (PSS) MiB |");
     Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
     foreach (var clients in clientCounts)
-    foreach (var name in servers.Select(s => s.Name).Where(n => n != "nginx"))
-    {
-        var ours = results.Where(r => r.Clients == clients && r.Server == name).ToList();
-        var theirs = results.Where(r => r.Clients == clients && r.Server == "nginx").ToList();
-        var ratios = ours.Zip(theirs, (a, b) => b.RequestsPerSecond / a.RequestsPerSecond).ToList();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {clients} | {name} | {Median(ours.Select(r => r.RequestsPerSecond)):F0} | {Median(theirs.Select(r => r.RequestsPerSecond)):F0} | {ratios.Min():F2}–{ratios.Max():F2} | {Median(ours.Select(r => r.P99Ms)):F0} | {Median(theirs.Select(r => r.P99Ms)):F0} | {ours.Max(r => r.PeakRss) / 1048576.0:F0} ({ours.Max(r => r.PeakPss) / 1048576.0:F0}) | {theirs.Max(r => r.PeakRss) / 1048576.0:F0} ({theirs.Max(r => r.PeakPss) / 1048576.0:F0}) |"));
-    }
+        foreach (var name in servers.Select(s => s.Name).Where(n => n != "nginx"))
+        {
+            var ours = results.Where(r => r.Clients == clients && r.Server == name).ToList();
+            var theirs = results.Where(r => r.Clients == clients && r.Server == "nginx").ToList();
+            var ratios = ours.Zip(theirs, (a, b) => b.RequestsPerSecond / a.RequestsPerSecond).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {clients} | {name} | {Median(ours.Select(r => r.RequestsPerSecond)):F0} | {Median(theirs.Select(r => r.RequestsPerSecond)):F0} | {ratios.Min():F2}–{ratios.Max():F2} | {Median(ours.Select(r => r.P99Ms)):F0} | {Median(theirs.Select(r => r.P99Ms)):F0} | {ours.Max(r => r.PeakRss) / 1048576.0:F0} ({ours.Max(r => r.PeakPss) / 1048576.0:F0}) | {theirs.Max(r => r.PeakRss) / 1048576.0:F0} ({theirs.Max(r => r.PeakPss) / 1048576.0:F0}) |"));
+        }
     return 0;
 }
 finally
@@ -103,7 +103,7 @@ static Dictionary<string, string> Options(string[] args)
     var options = new Dictionary<string, string>();
     for (var i = 0; i + 1 < args.Length; i += 2)
     {
-        if (!args[i].StartsWith("--")) throw new ArgumentException($"unexpected argument {args[i]}");
+        if (!args[i].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unexpected argument {args[i]}");
         options[args[i][2..]] = args[i + 1];
     }
     return options;

@@ -66,10 +66,10 @@ internal sealed class SoakDriver(int cycles, string mode) : IFrameSystem
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        const double MiB = 1024 * 1024;
-        var heap = GC.GetTotalMemory(forceFullCollection: false) / MiB;
+        const double mebibyte = 1024 * 1024;
+        var heap = GC.GetTotalMemory(forceFullCollection: false) / mebibyte;
         using var self = Process.GetCurrentProcess();
-        var rss = self.WorkingSet64 / MiB;
+        var rss = self.WorkingSet64 / mebibyte;
         if (cycle == 5) firstFiveRss = rss;
         var growth = firstFiveRss is { } at && cycle > 5 ? FormattableString.Invariant($", {(rss - at) / (cycle - 5):+0.00;-0.00} MiB a cycle since cycle 5") : "";
         Console.WriteLine(FormattableString.Invariant($"{mode} cycle {cycle}: RSS {rss:F1} MiB, live heap {heap:F1} MiB{growth}"));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using OpenCvSharp;
 using Palimpsest.Platform.Tracking;
 using Palimpsest.Platform.Tracking.Tests;
@@ -25,7 +26,7 @@ internal static class Diagnose
             var fit = estimator.Estimate(m, f, model.Corners, grey.Size(), 4, 0);
             var error = fit is null ? double.NaN : truth.Select((t, i) => Math.Sqrt(Math.Pow(t.X - fit.Corners[i].X, 2) + Math.Pow(t.Y - fit.Corners[i].Y, 2))).Max();
             var refined = fit is null ? null : new FitRefiner(settings, estimator).Refine(grey, model, fit);
-            Console.WriteLine($"  refined {(refined is null ? "rejected" : SyntheticFrames.CornerError(truth, refined.Corners.Select(c => new System.Numerics.Vector2(c.X, c.Y)).ToArray()).ToString("F2"))}");
+            Console.WriteLine($"  refined {(refined is null ? "rejected" : SyntheticFrames.CornerError(truth, refined.Corners.Select(c => new System.Numerics.Vector2(c.X, c.Y)).ToArray()).ToString("F2", CultureInfo.InvariantCulture))}");
             Console.WriteLine($"{model.Name}: model {model.Points.Length}, pairs {m.Length}, inliers {fit?.Model.Length ?? 0}, error {error:F2}");
         }
         frame.SaveImage("/tmp/diagnose.png");

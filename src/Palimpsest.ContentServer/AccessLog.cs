@@ -17,17 +17,17 @@ public sealed class AccessLog : IAsyncDisposable
 {
     public const string Off = "off";
 
-    private readonly TextWriter _output;
-    private readonly bool _owns;
-    private readonly Channel<string> _lines = Channel.CreateBounded<string>(new BoundedChannelOptions(16_384) { SingleReader = true });
-    private readonly Task _writing;
+    private readonly TextWriter output;
+    private readonly bool owns;
+    private readonly Channel<string> lines = Channel.CreateBounded<string>(new BoundedChannelOptions(16_384) { SingleReader = true });
+    private readonly Task writing;
 
     /// <param name="owns">Dispose the writer with the log (a file opened for it; not standard output).</param>
     public AccessLog(TextWriter output, bool owns = false)
     {
-        _output = output;
-        _owns = owns;
-        _writing = Task.Run(WriteLinesAsync);
+        this.output = output;
+        this.owns = owns;
+        writing = Task.Run(WriteLinesAsync);
     }
 
     /// <summary>The log a command-line setting names: standard output when none or "-", nothing for "off", else a file appended to.</summary>
@@ -65,7 +65,7 @@ public sealed class AccessLog : IAsyncDisposable
             var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? (request.PathBase + request.Path).ToString();
             var line = Line(context.Connection.RemoteIpAddress, received, request.Method, target, request.Protocol, status, body.Bytes,
                 request.Headers.Referer, request.Headers.UserAgent, Stopwatch.GetElapsedTime(start));
-            await _lines.Writer.WriteAsync(line);
+            await lines.Writer.WriteAsync(line);
         }
     }
 
@@ -108,19 +108,19 @@ public sealed class AccessLog : IAsyncDisposable
 
     private async Task WriteLinesAsync()
     {
-        var reader = _lines.Reader;
+        var reader = lines.Reader;
         while (await reader.WaitToReadAsync())
         {
-            while (reader.TryRead(out var line)) await _output.WriteLineAsync(line);
-            await _output.FlushAsync();
+            while (reader.TryRead(out var line)) await output.WriteLineAsync(line);
+            await output.FlushAsync();
         }
     }
 
     /// <summary>Writes the lines still queued, then closes a file the log opened.</summary>
     public async ValueTask DisposeAsync()
     {
-        _lines.Writer.TryComplete();
-        await _writing;
-        if (_owns) await _output.DisposeAsync();
+        lines.Writer.TryComplete();
+        await writing;
+        if (owns) await output.DisposeAsync();
     }
 }

@@ -12,13 +12,13 @@ public sealed class ContentHashes
 {
     private readonly record struct Version(string Path, long Length, long WriteTicks);
 
-    private readonly ConcurrentDictionary<Version, Lazy<Task<EntityTagHeaderValue?>>> _tags = new();
+    private readonly ConcurrentDictionary<Version, Lazy<Task<EntityTagHeaderValue?>>> tags = new();
 
     /// <summary>The ETag of the file's bytes; null when the file changed while it was read (the next request tries again).</summary>
     public Task<EntityTagHeaderValue?> TagAsync(string path, long length, DateTimeOffset written)
     {
         var version = new Version(path, length, written.UtcTicks);
-        var tag = _tags.GetOrAdd(version, v => new Lazy<Task<EntityTagHeaderValue?>>(() => Task.Run(() => Compute(v))));
+        var tag = tags.GetOrAdd(version, v => new Lazy<Task<EntityTagHeaderValue?>>(() => Task.Run(() => Compute(v))));
         return tag.Value;
     }
 
@@ -36,10 +36,10 @@ public sealed class ContentHashes
     /// <summary>Forgets the versions that are no longer the files on disk.</summary>
     public void Prune()
     {
-        foreach (var version in _tags.Keys)
+        foreach (var version in tags.Keys)
         {
             var file = new FileInfo(version.Path);
-            if (!file.Exists || file.Length != version.Length || file.LastWriteTimeUtc.Ticks != version.WriteTicks) _tags.TryRemove(version, out _);
+            if (!file.Exists || file.Length != version.Length || file.LastWriteTimeUtc.Ticks != version.WriteTicks) tags.TryRemove(version, out _);
         }
     }
 
@@ -61,7 +61,7 @@ public sealed class ContentHashes
         {
             // gone or unreadable: the request answers without a tag
         }
-        _tags.TryRemove(version, out _);
+        tags.TryRemove(version, out _);
         return null;
     }
 }

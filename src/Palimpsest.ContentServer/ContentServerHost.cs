@@ -15,7 +15,7 @@ namespace Palimpsest.ContentServer;
 /// ETags, byte ranges, cache lifetimes, content types) and /healthz. A pack republished while the server runs is served
 /// from its next request on. Runs standalone or embedded in the app and in tests.
 /// </summary>
-public static class ContentServerHost
+public static partial class ContentServerHost
 {
     public const string ManifestFile = Palimpsest.Tour.Paths.PackFolder.ManifestFile;
     public const string LogCategory = "Palimpsest.ContentServer";
@@ -57,7 +57,7 @@ public static class ContentServerHost
         var hashes = new ContentHashes();
         var reloader = new PackReloader(root, (level, line) =>
         {
-            logger.Log(level, "{Line}", line);
+            LogLine(logger, level, line);
             events?.Invoke(line);
         }, hashes, reloadOnHangup: reloadOnHangup);
 
@@ -112,4 +112,7 @@ public static class ContentServerHost
         if (range is not null && !string.Equals(range.Unit.Value, "bytes", StringComparison.OrdinalIgnoreCase))
             request.Headers.Remove(HeaderNames.Range);
     }
+
+    [LoggerMessage(Message = "{Line}")]
+    private static partial void LogLine(ILogger logger, LogLevel level, string line);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.IO.Pipelines;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -6,29 +7,30 @@ namespace Palimpsest.ContentServer;
 
 /// <summary>The response body as the server sends it, counting the bytes that reach it, so that the access log tells
 /// what a cut transfer really sent rather than what it promised.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "The counting stream wraps the response body, which the server owns and disposes.")]
 internal sealed class CountingResponseBody : IHttpResponseBodyFeature
 {
-    private readonly IHttpResponseBodyFeature _inner;
-    private readonly CountingStream _stream;
-    private readonly CountingWriter _writer;
+    private readonly IHttpResponseBodyFeature inner;
+    private readonly CountingStream stream;
+    private readonly CountingWriter writer;
 
     public CountingResponseBody(IHttpResponseBodyFeature inner)
     {
-        _inner = inner;
-        _stream = new CountingStream(inner.Stream);
-        _writer = new CountingWriter(inner.Writer);
+        this.inner = inner;
+        stream = new CountingStream(inner.Stream);
+        writer = new CountingWriter(inner.Writer);
     }
 
-    public long Bytes => _stream.Bytes + _writer.Bytes;
-    public Stream Stream => _stream;
-    public PipeWriter Writer => _writer;
+    public long Bytes => stream.Bytes + writer.Bytes;
+    public Stream Stream => stream;
+    public PipeWriter Writer => writer;
 
-    public void DisableBuffering() => _inner.DisableBuffering();
-    public Task StartAsync(CancellationToken cancellationToken = default) => _inner.StartAsync(cancellationToken);
-    public Task CompleteAsync() => _inner.CompleteAsync();
+    public void DisableBuffering() => inner.DisableBuffering();
+    public Task StartAsync(CancellationToken cancellationToken = default) => inner.StartAsync(cancellationToken);
+    public Task CompleteAsync() => inner.CompleteAsync();
 
     public Task SendFileAsync(string path, long offset, long? count, CancellationToken cancellationToken = default) =>
-        SendFileFallback.SendFileAsync(_stream, path, offset, count, cancellationToken);
+        SendFileFallback.SendFileAsync(stream, path, offset, count, cancellationToken);
 
     private sealed class CountingStream(Stream inner) : Stream
     {

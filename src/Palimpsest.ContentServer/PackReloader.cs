@@ -28,21 +28,21 @@ public sealed class PackReloader : IDisposable
 
     private sealed record Seen(ManifestStamp Stamp, string? Hash, string? RealRoot, DateTime VerifiedUtc);
 
-    private readonly string _packPath;
-    private readonly string _manifestPath;
-    private readonly Action<LogLevel, string> _log;
-    private readonly ContentHashes _hashes;
-    private readonly bool _watch;
-    private readonly SemaphoreSlim _gate = new(1, 1);
-    private readonly Timer _poll;
-    private readonly Timer _debounce;
-    private readonly PosixSignalRegistration? _hangup;
-    private volatile PackState _state = null!;
-    private volatile Seen _seen = null!;
-    private volatile string? _rejected;
-    private FileSystemWatcher? _watcher;
-    private CancellationTokenSource _warming = new();
-    private bool _disposed;
+    private readonly string packPath;
+    private readonly string manifestPath;
+    private readonly Action<LogLevel, string> log;
+    private readonly ContentHashes hashes;
+    private readonly bool watch;
+    private readonly SemaphoreSlim gate = new(1, 1);
+    private readonly Timer poll;
+    private readonly Timer debounce;
+    private readonly PosixSignalRegistration? hangup;
+    private volatile PackState state = null!;
+    private volatile Seen seen = null!;
+    private volatile string? rejected;
+    private FileSystemWatcher? watcher;
+    private CancellationTokenSource warming = new();
+    private bool disposed;
 
     /// <summary>Loads the pack once; throws <see cref="DirectoryNotFoundException"/> when its folder does not exist.</summary>
     /// <param name="watch">Watch manifest.json and stat it every second; without, only manifest requests and reloads look.</param>
@@ -51,20 +51,20 @@ public sealed class PackReloader : IDisposable
     public PackReloader(string packPath, Action<LogLevel, string> log, ContentHashes hashes, bool watch = true, bool reloadOnHangup = false,
         TimeSpan? pollInterval = null)
     {
-        _packPath = Path.GetFullPath(packPath);
-        _manifestPath = Path.Combine(_packPath, ContentServerHost.ManifestFile);
-        _log = log;
-        _hashes = hashes;
-        _watch = watch;
+        this.packPath = Path.GetFullPath(packPath);
+        manifestPath = Path.Combine(this.packPath, ContentServerHost.ManifestFile);
+        this.log = log;
+        this.hashes = hashes;
+        this.watch = watch;
         Load(Check.Force, "start");
-        _debounce = new Timer(_ => _ = CheckAsync(Check.Content, "file watcher"));
-        _poll = new Timer(_ => _ = CheckAsync(Check.Stamp, "change seen"));
-        if (watch) _poll.Change(pollInterval ?? PollInterval, pollInterval ?? PollInterval);
+        debounce = new Timer(_ => _ = CheckAsync(Check.Content, "file watcher"));
+        poll = new Timer(_ => _ = CheckAsync(Check.Stamp, "change seen"));
+        if (watch) poll.Change(pollInterval ?? PollInterval, pollInterval ?? PollInterval);
         if (reloadOnHangup)
         {
             try
             {
-                _hangup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context =>
+                hangup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context =>
                 {
                     // Without this the system's default for SIGHUP ends the process.
                     context.Cancel = true;
@@ -73,24 +73,24 @@ public sealed class PackReloader : IDisposable
             }
             catch (PlatformNotSupportedException)
             {
-                _log(LogLevel.Information, "SIGHUP is not available here; the pack reloads when manifest.json changes");
+                this.log(LogLevel.Information, "SIGHUP is not available here; the pack reloads when manifest.json changes");
             }
         }
     }
 
     /// <summary>The snapshot as it stands, without looking at the disk.</summary>
-    public PackState State => _state;
+    public PackState State => state;
 
     /// <summary>Why the manifest.json on disk is not the one served, while it does not parse; null otherwise.</summary>
-    public string? Rejected => _rejected;
+    public string? Rejected => rejected;
 
     /// <summary>The snapshot after a stat of manifest.json, reloaded first when the stat shows a change.</summary>
     public async ValueTask<PackState> CurrentAsync()
     {
-        var seen = _seen;
-        if (ManifestStamp.Of(_packPath, _manifestPath) == seen.Stamp && !IsRacy(seen)) return _state;
+        var seen = this.seen;
+        if (ManifestStamp.Of(packPath, manifestPath) == seen.Stamp && !IsRacy(seen)) return state;
         await CheckAsync(Check.Stamp, "change seen");
-        return _state;
+        return state;
     }
 
     /// <summary>Reads the pack anew and swaps in a new snapshot even when nothing seems to have changed (what SIGHUP does).</summary>
@@ -100,79 +100,79 @@ public sealed class PackReloader : IDisposable
 
     private async Task CheckAsync(Check check, string reason)
     {
-        if (_disposed) return;
-        await _gate.WaitAsync();
+        if (disposed) return;
+        await gate.WaitAsync();
         try
         {
-            if (!_disposed) Load(check, reason);
+            if (!disposed) Load(check, reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log(LogLevel.Warning, $"The content pack {_packPath} could not be read ({e.Message}); still serving the pack loaded at {_state.Current.LoadedAt:u}");
+            log(LogLevel.Warning, $"The content pack {packPath} could not be read ({e.Message}); still serving the pack loaded at {state.Current.LoadedAt:u}");
         }
         finally
         {
-            _gate.Release();
+            gate.Release();
         }
     }
 
     /// <summary>Runs alone (under the gate, or in the constructor).</summary>
     private void Load(Check check, string reason)
     {
-        var stamp = ManifestStamp.Of(_packPath, _manifestPath);
-        if (check == Check.Stamp && _seen is { } seen && stamp == seen.Stamp && !IsRacy(seen)) return;
+        var stamp = ManifestStamp.Of(packPath, manifestPath);
+        if (check == Check.Stamp && this.seen is { } before && stamp == before.Stamp && !IsRacy(before)) return;
         var now = DateTime.UtcNow;
-        var root = RealPaths.Resolve(_packPath);
+        var root = RealPaths.Resolve(packPath);
         if (root is null || !Directory.Exists(root))
         {
-            if (_state is null) throw new DirectoryNotFoundException($"Content pack folder not found: {_packPath}");
-            if (_seen.Stamp != stamp)
-                _log(LogLevel.Warning, $"The content pack folder {_packPath} is gone; still serving the pack loaded at {_state.Current.LoadedAt:u}");
-            _seen = _seen with { Stamp = stamp, VerifiedUtc = now };
+            if (state is null) throw new DirectoryNotFoundException($"Content pack folder not found: {packPath}");
+            if (this.seen.Stamp != stamp)
+                log(LogLevel.Warning, $"The content pack folder {packPath} is gone; still serving the pack loaded at {state.Current.LoadedAt:u}");
+            this.seen = this.seen with { Stamp = stamp, VerifiedUtc = now };
             return;
         }
 
         var manifest = new PackFileProvider(root).GetFileInfo(ContentServerHost.ManifestFile);
         if (!manifest.Exists)
         {
-            var unchanged = _state?.Current is { HasManifest: false, Problem: NoManifest } current && current.RealRoot == root;
+            var unchanged = state?.Current is { HasManifest: false, Problem: NoManifest } current && current.RealRoot == root;
             if (!unchanged || check == Check.Force)
             {
                 Swap(PackSnapshot.Without(root, NoManifest, now));
-                _log(LogLevel.Warning, $"No manifest.json in {root}: the manifest answers 500 until one is published");
+                log(LogLevel.Warning, $"No manifest.json in {root}: the manifest answers 500 until one is published");
             }
-            _seen = new Seen(stamp, null, root, now);
-            _rejected = null;
+            this.seen = new Seen(stamp, null, root, now);
+            rejected = null;
             return;
         }
 
         var bytes = ReadSteady(manifest.PhysicalPath!, ref stamp);
         var hash = Convert.ToHexStringLower(SHA256.HashData(bytes));
-        if (check != Check.Force && _seen is { } last && last.Hash == hash && last.RealRoot == root)
+        if (check != Check.Force && this.seen is { } last && last.Hash == hash && last.RealRoot == root)
         {
-            _seen = new Seen(stamp, hash, root, now);
+            this.seen = new Seen(stamp, hash, root, now);
             return;
         }
-        _seen = new Seen(stamp, hash, root, now);
+        this.seen = new Seen(stamp, hash, root, now);
 
         var (parsed, error) = Parse(bytes);
         if (parsed is null)
         {
-            if (_state?.Current is { HasManifest: true } served)
+            if (state?.Current is { HasManifest: true } served)
             {
-                _rejected = $"manifest.json does not parse ({error})";
-                _log(LogLevel.Warning, $"manifest.json in {root} does not parse ({error}); still serving the manifest loaded at {served.LoadedAt:u} ({served.ManifestHash![..12]})");
+                rejected = $"manifest.json does not parse ({error})";
+                log(LogLevel.Warning, $"manifest.json in {root} does not parse ({error}); still serving the manifest loaded at {served.LoadedAt:u} ({served.ManifestHash![..12]})");
                 return;
             }
             Swap(PackSnapshot.Without(root, DoesNotParse, now));
-            _rejected = null;
-            _log(LogLevel.Warning, $"manifest.json in {root} does not parse ({error}); the manifest answers 500 until a valid one is published");
+            rejected = null;
+            log(LogLevel.Warning, $"manifest.json in {root} does not parse ({error}); the manifest answers 500 until a valid one is published");
             return;
         }
         var snapshot = PackSnapshot.Loaded(root, parsed, hash, now);
         Swap(snapshot);
-        _rejected = null;
-        _log(LogLevel.Information, $"Serving {root}: manifest {hash[..12]}, {snapshot.Links.Count} files ({reason})");
+        rejected = null;
+        log(LogLevel.Information, $"Serving {root}: manifest {hash[..12]}, {snapshot.Links.Count} files ({reason})");
     }
 
     public const string NoManifest = "The content pack has no manifest.json";
@@ -184,7 +184,7 @@ public sealed class PackReloader : IDisposable
         var bytes = File.ReadAllBytes(path);
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var after = ManifestStamp.Of(_packPath, _manifestPath);
+            var after = ManifestStamp.Of(packPath, manifestPath);
             if (after == stamp) break;
             stamp = after;
             bytes = File.ReadAllBytes(path);
@@ -213,26 +213,26 @@ public sealed class PackReloader : IDisposable
 
     private void Swap(PackSnapshot snapshot)
     {
-        var old = _state?.Current;
-        _state = new PackState(snapshot, old);
+        var old = state?.Current;
+        state = new PackState(snapshot, old);
         if (old?.RealRoot != snapshot.RealRoot) Watch(snapshot.RealRoot);
-        _warming.Cancel();
-        _warming = new CancellationTokenSource();
-        var token = _warming.Token;
+        warming.Cancel();
+        warming = new CancellationTokenSource();
+        var token = warming.Token;
         var files = snapshot.Links.Select(snapshot.Files.GetFileInfo).Where(f => f.Exists && f.PhysicalPath is not null)
             .Select(f => new FileInfo(f.PhysicalPath!)).ToList();
         _ = Task.Run(async () =>
         {
-            _hashes.Prune();
-            await _hashes.WarmAsync(files, token);
+            hashes.Prune();
+            await hashes.WarmAsync(files, token);
         }, token).ContinueWith(t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
     }
 
     private void Watch(string root)
     {
-        _watcher?.Dispose();
-        _watcher = null;
-        if (!_watch) return;
+        watcher?.Dispose();
+        watcher = null;
+        if (!watch) return;
         try
         {
             var watcher = new FileSystemWatcher(root, ContentServerHost.ManifestFile)
@@ -243,28 +243,28 @@ public sealed class PackReloader : IDisposable
             watcher.Created += (_, _) => Poke();
             watcher.Deleted += (_, _) => Poke();
             watcher.Renamed += (_, _) => Poke();
-            watcher.Error += (_, e) => _log(LogLevel.Information, $"Watching {root} failed ({e.GetException().Message}); manifest.json is still checked every second");
+            watcher.Error += (_, e) => log(LogLevel.Information, $"Watching {root} failed ({e.GetException().Message}); manifest.json is still checked every second");
             watcher.EnableRaisingEvents = true;
-            _watcher = watcher;
+            this.watcher = watcher;
         }
         catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException or UnauthorizedAccessException)
         {
-            _log(LogLevel.Information, $"Cannot watch {root} ({e.Message}); manifest.json is checked every second instead");
+            log(LogLevel.Information, $"Cannot watch {root} ({e.Message}); manifest.json is checked every second instead");
         }
     }
 
     private void Poke()
     {
-        if (!_disposed) _debounce.Change(Debounce, Timeout.InfiniteTimeSpan);
+        if (!disposed) debounce.Change(Debounce, Timeout.InfiniteTimeSpan);
     }
 
     public void Dispose()
     {
-        _disposed = true;
-        _hangup?.Dispose();
-        _poll.Dispose();
-        _debounce.Dispose();
-        _watcher?.Dispose();
-        _warming.Cancel();
+        disposed = true;
+        hangup?.Dispose();
+        poll.Dispose();
+        debounce.Dispose();
+        watcher?.Dispose();
+        warming.Cancel();
     }
 }

@@ -18,14 +18,14 @@ public sealed class PackSnapshot
 
     private static readonly JsonSerializerOptions Output = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly JsonObject? _manifest;
-    private readonly ConcurrentDictionary<string, RenderedManifest> _answers = new(StringComparer.Ordinal);
+    private readonly JsonObject? manifest;
+    private readonly ConcurrentDictionary<string, RenderedManifest> answers = new(StringComparer.Ordinal);
 
     private PackSnapshot(string realRoot, JsonObject? manifest, string? manifestHash, string? problem, DateTimeOffset loaded)
     {
         RealRoot = realRoot;
         Files = new PackFileProvider(realRoot);
-        _manifest = manifest;
+        this.manifest = manifest;
         ManifestHash = manifestHash;
         Problem = problem;
         LoadedAt = loaded;
@@ -40,7 +40,7 @@ public sealed class PackSnapshot
 
     public string RealRoot { get; }
     public PackFileProvider Files { get; }
-    public bool HasManifest => _manifest is not null;
+    public bool HasManifest => manifest is not null;
 
     /// <summary>Lowercase hex SHA-256 of manifest.json as read, the value sha256sum prints for the file.</summary>
     public string? ManifestHash { get; }
@@ -56,16 +56,16 @@ public sealed class PackSnapshot
     /// <summary>The answer {"data":[manifest]} with links under <paramref name="origin"/>, made once per origin.</summary>
     public RenderedManifest Answer(string origin)
     {
-        if (_answers.TryGetValue(origin, out var kept)) return kept;
+        if (answers.TryGetValue(origin, out var kept)) return kept;
         var made = new RenderedManifest(Render(origin));
         // Host names that match a wildcard or carry any port are many: keep a bounded few.
-        if (_answers.Count < KeptOrigins) made = _answers.GetOrAdd(origin, made);
+        if (answers.Count < KeptOrigins) made = answers.GetOrAdd(origin, made);
         return made;
     }
 
     private byte[] Render(string origin)
     {
-        var manifest = _manifest!.DeepClone();
+        var manifest = this.manifest!.DeepClone();
         ManifestLinks.MakeAbsolute(manifest, origin);
         var body = new JsonObject { ["data"] = new JsonArray(manifest) };
         return Encoding.UTF8.GetBytes(body.ToJsonString(Output));

@@ -10,8 +10,8 @@ namespace Palimpsest.ContentServer;
 /// </summary>
 public sealed class RenderedManifest
 {
-    private readonly Lazy<Encoded> _brotli;
-    private readonly Lazy<Encoded> _gzip;
+    private readonly Lazy<Encoded> brotli;
+    private readonly Lazy<Encoded> gzip;
 
     /// <summary>One representation of the answer.</summary>
     /// <param name="Encoding">The Content-Encoding token, null for the plain bytes.</param>
@@ -21,8 +21,8 @@ public sealed class RenderedManifest
     {
         var hash = SHA256.HashData(body);
         Identity = new Encoded(null, body, ContentHashes.Tag(hash));
-        _brotli = new(() => new Encoded("br", Brotli(body), ContentHashes.Tag(hash, "-br")));
-        _gzip = new(() => new Encoded("gzip", Gzip(body), ContentHashes.Tag(hash, "-gzip")));
+        brotli = new(() => new Encoded("br", Brotli(body), ContentHashes.Tag(hash, "-br")));
+        gzip = new(() => new Encoded("gzip", Gzip(body), ContentHashes.Tag(hash, "-gzip")));
     }
 
     public Encoded Identity { get; }
@@ -32,8 +32,8 @@ public sealed class RenderedManifest
     {
         var br = Quality(acceptEncoding, "br");
         var gzip = Quality(acceptEncoding, "gzip");
-        if (br > 0 && br >= gzip) return _brotli.Value;
-        if (gzip > 0) return _gzip.Value;
+        if (br > 0 && br >= gzip) return brotli.Value;
+        if (gzip > 0) return this.gzip.Value;
         return Identity;
     }
 

@@ -6,15 +6,15 @@ namespace Palimpsest.ContentServer;
 /// <summary>A content server started in this process; dispose it to stop listening.</summary>
 public sealed class RunningContentServer : IAsyncDisposable
 {
-    private readonly WebApplication _app;
-    private readonly PackReloader _reloader;
-    private readonly AccessLog? _accessLog;
+    private readonly WebApplication app;
+    private readonly PackReloader reloader;
+    private readonly AccessLog? accessLog;
 
     internal RunningContentServer(WebApplication app, PackReloader reloader, AccessLog? accessLog, string origin, string packDirectory, string? publicOrigin)
     {
-        _app = app;
-        _reloader = reloader;
-        _accessLog = accessLog;
+        this.app = app;
+        this.reloader = reloader;
+        this.accessLog = accessLog;
         Origin = origin;
         PackDirectory = packDirectory;
         PublicOrigin = publicOrigin;
@@ -32,16 +32,16 @@ public sealed class RunningContentServer : IAsyncDisposable
     public string? PublicOrigin { get; }
 
     /// <summary>Reads the pack anew and serves it from the next request on, as SIGHUP does for a standalone server.</summary>
-    public Task ReloadAsync() => _reloader.ReloadAsync();
+    public Task ReloadAsync() => reloader.ReloadAsync();
 
     /// <summary>Completes when the host is asked to stop (Ctrl+C, SIGTERM) or the token is cancelled.</summary>
-    public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
+    public Task WaitForShutdownAsync(CancellationToken cancel = default) => app.WaitForShutdownAsync(cancel);
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
-        _reloader.Dispose();
-        if (_accessLog is not null) await _accessLog.DisposeAsync();
+        await app.StopAsync();
+        await app.DisposeAsync();
+        reloader.Dispose();
+        if (accessLog is not null) await accessLog.DisposeAsync();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Palimpsest.Platform.Automation;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Hosting;
@@ -10,6 +11,7 @@ namespace Palimpsest.Platform.Desktop;
 
 /// <summary>Runs the engine in a real window: raylib draws the 3D view and the UI, the mouse and keyboard feed the input system,
 /// and the frame clock follows the wall clock at the application's target frame rate.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "The scene renderer is released when the window closes, at the end of Run.")]
 public sealed class WindowHost
 {
     public const string NoDisplayMessage = "No display found: run it in a desktop session, under xvfb-run, or with --headless";

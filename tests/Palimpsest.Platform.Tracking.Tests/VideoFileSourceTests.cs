@@ -1,5 +1,5 @@
-using Palimpsest.Platform.Tracking.Cameras;
 using OpenCvSharp;
+using Palimpsest.Platform.Tracking.Cameras;
 
 namespace Palimpsest.Platform.Tracking.Tests;
 

@@ -1,5 +1,6 @@
 // Shared by the tests and the serving benchmark (linked from tests/Shared).
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
@@ -135,7 +136,7 @@ internal sealed class NginxServer : IDisposable
         if (!process.HasExited)
         {
             // The master stops its workers on TERM; killing it alone would leave them running.
-            using (var stop = Process.Start("kill", ["-TERM", process.Id.ToString()])) stop.WaitForExit();
+            using (var stop = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])) stop.WaitForExit();
             if (!process.WaitForExit(10_000)) process.Kill(entireProcessTree: true);
         }
         process.Dispose();

@@ -17,14 +17,14 @@ internal static class WindowDownloadBench
 
     // When the server finished sending the last file it was asked for, and each file's answer in turn.
     private static TimeSpan lastServed;
-    private static readonly ConcurrentQueue<TimeSpan> served = new();
+    private static readonly ConcurrentQueue<TimeSpan> Served = new();
 
     // The client's turn-around per file: from the server's end of one answer to the next request, median and longest.
     private static string TurnAround(ConcurrentQueue<(TimeSpan At, string Path)> requests)
     {
         var asked = requests.Select(r => r.At.TotalMilliseconds).ToArray();
-        var ended = served.Select(t => t.TotalMilliseconds).ToArray();
-        served.Clear();
+        var ended = Served.Select(t => t.TotalMilliseconds).ToArray();
+        Served.Clear();
         var gaps = Enumerable.Range(1, Math.Max(0, Math.Min(asked.Length, ended.Length) - 1)).Select(i => asked[i] - ended[i - 1]).Order().ToList();
         return gaps.Count == 0 ? "" : $"per file {gaps[gaps.Count / 2]:F2} ms between an answer and the next request (longest {gaps[^1]:F1})";
     }
@@ -52,7 +52,7 @@ internal static class WindowDownloadBench
                     context.Response.OnCompleted(() =>
                     {
                         lastServed = clock.Elapsed;
-                        served.Enqueue(lastServed);
+                        Served.Enqueue(lastServed);
                         return Task.CompletedTask;
                     });
                 }
@@ -82,7 +82,7 @@ internal static class WindowDownloadBench
                 for (var a = 0; a < apps.Count; a++)
                 {
                     requests.Clear();
-                    served.Clear();
+                    Served.Clear();
                     var frameLog = frameLogs is null ? null : Path.Combine(frameLogs, $"app{(char)('A' + a)}-{round + 1}.tsv");
                     File.Delete(homeMark);
                     var (seconds, home) = TimeApp(apps[a], server.BaseUrl, script, Path.Combine(scratch, $"app{a}-{round}"), clock, requests, frameLog, homeMark);
@@ -92,7 +92,7 @@ internal static class WindowDownloadBench
                     line += $" {Label(apps, a)} {seconds * 1000:F0} ms ({home * 1000:F0} ms to Home),";
                 }
                 requests.Clear();
-                served.Clear();
+                Served.Clear();
                 var (curlSeconds, flushSeconds) = TimeCurl(links!, Path.Combine(scratch, $"curl{round}"), clock, requests);
                 curl.Add(curlSeconds);
                 curlSynced.Add(curlSeconds + flushSeconds);

@@ -76,7 +76,7 @@ public sealed class PreviousPack
     public static string? Text(JsonNode? entry, string key) =>
         entry?[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
 
-    private string? Inside(JsonNode? link)
+    private static string? Inside(JsonNode? link)
     {
         if (link is not JsonValue v || !v.TryGetValue(out string? text) || text.Length == 0) return null;
         if (text.Contains(':') || text.StartsWith('/') || text.Contains('\\') || text.Split('/').Any(p => p is ".." or "")) return null;

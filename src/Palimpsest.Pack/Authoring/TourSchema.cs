@@ -10,12 +10,12 @@ public static class TourSchema
     /// <summary>The schema's text, as committed.</summary>
     public static string Text { get; } = ReadText();
 
-    private static readonly Lazy<JsonSchema> schema = new(() => JsonSchema.FromText(Text, new BuildOptions { SchemaRegistry = new SchemaRegistry() }));
+    private static readonly Lazy<JsonSchema> Schema = new(() => JsonSchema.FromText(Text, new BuildOptions { SchemaRegistry = new SchemaRegistry() }));
 
     /// <summary>Every place where the document breaks the schema, each once, in document order.</summary>
     public static IReadOnlyList<BuildProblem> Check(JsonElement document)
     {
-        var results = schema.Value.Evaluate(document, new EvaluationOptions { OutputFormat = OutputFormat.List });
+        var results = Schema.Value.Evaluate(document, new EvaluationOptions { OutputFormat = OutputFormat.List });
         if (results.IsValid) return [];
         var problems = new List<BuildProblem>();
         foreach (var detail in results.Details ?? [])

@@ -3,8 +3,8 @@ using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
 using SharpGLTF.Schema2;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
-using Mesh = Palimpsest.Platform.Rendering.Mesh;
 using Material = Palimpsest.Platform.Rendering.Material;
+using Mesh = Palimpsest.Platform.Rendering.Mesh;
 using Texture = Palimpsest.Platform.Rendering.Texture;
 
 namespace Palimpsest.Platform.Assets;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.ExceptionServices;
 using Palimpsest.Platform.Scenes.Tasks;
 
@@ -7,6 +8,7 @@ namespace Palimpsest.Platform.Assets;
 /// main thread once <see cref="IsDone"/>; a frame task may yield it.</summary>
 /// <remarks>What the worker throws is thrown again by <see cref="Finish"/>, on the main thread, as opening in place would have
 /// thrown it; a file that is no package gives null, as <see cref="IPackageLoader.Open"/> does.</remarks>
+[SuppressMessage("Design", "CA1001", Justification = "The event is never asked for its wait handle, so it holds no OS handle to release.")]
 public sealed class PackageLoad : IWorkerJob
 {
     private readonly ManualResetEventSlim ready = new(false);
@@ -39,7 +41,9 @@ public sealed class PackageLoad : IWorkerJob
     }
 
     /// <summary>Blocks until the worker's part is over: for a host whose frames must not depend on how fast the disk is.</summary>
+#pragma warning disable RS0030 // the headless host waits here so that its frames do not depend on the disk
     public void WaitUntilDone() => ready.Wait();
+#pragma warning restore RS0030
 
     /// <summary>Main thread, once done: the opened package, or null when the file is no package; the same result every call.</summary>
     public IModelPackage? Finish()

@@ -98,7 +98,7 @@ public sealed class ScriptRunner : IFrameSystem
         }
     }
 
-    internal void RequireHandler(object? handler, ScriptCommand command, string what)
+    internal static void RequireHandler(object? handler, ScriptCommand command, string what)
     {
         if (handler is null) throw new ScriptException(command.Line, $"{command.Name}: {what} is not available in this host");
     }

@@ -104,7 +104,7 @@ internal static class ScriptSteps
                 return null;
             case "grant":
             case "deny":
-                runner.RequireHandler(runner.SetPermission, c, "setting permissions");
+                ScriptRunner.RequireHandler(runner.SetPermission, c, "setting permissions");
                 runner.SetPermission!(c.Arg(0), c.Name == "grant");
                 return null;
             case "quit":

@@ -16,25 +16,25 @@ public sealed class EngineLog : IDisposable
     /// so that logs of past runs take at most about twice this on disk.</summary>
     public const long MaxFileBytes = 4_000_000;
 
-    private readonly object _gate = new();
-    private readonly string? _logFilePath;
-    private readonly bool _toConsole;
-    private readonly bool _consoleDetail;
-    private readonly string[] _kept = new string[MaxKeptLines];
-    private int _keptStart;
-    private int _keptCount;
-    private StreamWriter? _file;
-    private bool _fileFailed;
-    private bool _disposed;
+    private readonly object gate = new();
+    private readonly string? logFilePath;
+    private readonly bool toConsole;
+    private readonly bool consoleDetail;
+    private readonly string[] kept = new string[MaxKeptLines];
+    private int keptStart;
+    private int keptCount;
+    private StreamWriter? file;
+    private bool fileFailed;
+    private bool disposed;
 
     /// <param name="logFilePath">The file to append to, created with its folder on the first line; null for none.</param>
     /// <param name="toConsole">Whether lines also go to standard output.</param>
     /// <param name="consoleDetail">Whether every line goes there, or only those for the user.</param>
     public EngineLog(string? logFilePath, bool toConsole = true, bool consoleDetail = true)
     {
-        _logFilePath = string.IsNullOrEmpty(logFilePath) ? null : Path.GetFullPath(logFilePath);
-        _toConsole = toConsole;
-        _consoleDetail = consoleDetail;
+        this.logFilePath = string.IsNullOrEmpty(logFilePath) ? null : Path.GetFullPath(logFilePath);
+        this.toConsole = toConsole;
+        this.consoleDetail = consoleDetail;
     }
 
     /// <summary>Raised after each line has been written.</summary>
@@ -45,11 +45,11 @@ public sealed class EngineLog : IDisposable
     {
         get
         {
-            lock (_gate)
+            lock (gate)
             {
-                var lines = new string[_keptCount];
-                for (int i = 0; i < _keptCount; i++)
-                    lines[i] = _kept[(_keptStart + i) % MaxKeptLines];
+                var lines = new string[keptCount];
+                for (int i = 0; i < keptCount; i++)
+                    lines[i] = kept[(keptStart + i) % MaxKeptLines];
                 return lines;
             }
         }
@@ -65,10 +65,10 @@ public sealed class EngineLog : IDisposable
     private void Write(string line, bool forUser)
     {
         line ??= string.Empty;
-        lock (_gate)
+        lock (gate)
         {
             Keep(line);
-            if (_toConsole && (forUser || _consoleDetail))
+            if (toConsole && (forUser || consoleDetail))
                 Console.Out.WriteLine(line);
             WriteToFile(line);
         }
@@ -77,28 +77,28 @@ public sealed class EngineLog : IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
+        lock (gate)
         {
-            if (_disposed)
+            if (disposed)
                 return;
-            _disposed = true;
+            disposed = true;
             CloseFile();
-            if (_toConsole)
+            if (toConsole)
                 Console.Out.Flush();
         }
     }
 
     private void Keep(string line)
     {
-        if (_keptCount < MaxKeptLines)
+        if (keptCount < MaxKeptLines)
         {
-            _kept[(_keptStart + _keptCount) % MaxKeptLines] = line;
-            _keptCount++;
+            kept[(keptStart + keptCount) % MaxKeptLines] = line;
+            keptCount++;
         }
         else
         {
-            _kept[_keptStart] = line;
-            _keptStart = (_keptStart + 1) % MaxKeptLines;
+            kept[keptStart] = line;
+            keptStart = (keptStart + 1) % MaxKeptLines;
         }
     }
 
@@ -111,27 +111,27 @@ public sealed class EngineLog : IDisposable
 
     private void WriteToFile(string line)
     {
-        if (_logFilePath is null || _fileFailed || _disposed)
+        if (logFilePath is null || fileFailed || disposed)
             return;
         try
         {
-            if (_file is null)
+            if (file is null)
             {
-                string? folder = Path.GetDirectoryName(_logFilePath);
+                string? folder = Path.GetDirectoryName(logFilePath);
                 if (!string.IsNullOrEmpty(folder))
                     Directory.CreateDirectory(folder);
-                RollOverIfLarge(_logFilePath);
-                var stream = new FileStream(_logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+                RollOverIfLarge(logFilePath);
+                var stream = new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
             }
-            _file.WriteLine(line);
+            file.WriteLine(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // Reported once; the run goes on logging to standard output only.
-            _fileFailed = true;
+            fileFailed = true;
             CloseFile();
-            Console.Error.WriteLine($"Engine log: cannot write {_logFilePath} ({e.Message}); logging to standard output only.");
+            Console.Error.WriteLine($"Engine log: cannot write {logFilePath} ({e.Message}); logging to standard output only.");
         }
     }
 
@@ -141,11 +141,11 @@ public sealed class EngineLog : IDisposable
     {
         try
         {
-            _file?.Dispose();
+            file?.Dispose();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
         }
-        _file = null;
+        file = null;
     }
 }

@@ -17,68 +17,68 @@ public sealed partial class JsonNode
     private static readonly JsonNode?[] SmallIntegers = new JsonNode?[1152];
 
     // The fields are few and shared between kinds, so that a node takes 48 bytes: a manifest is mostly nodes.
-    private readonly byte _kind;
+    private readonly byte kind;
 
     // True while an object's key array is shared with other objects of the same keys, and must be copied before a change.
-    private bool _sharedKeys;
+    private bool sharedKeys;
 
     // Containers: entries in use. Scalars read from a document: bytes of their slice.
-    private int _count;
+    private int count;
 
     // Numbers and bools: the bits of the value. Strings and non-integer numbers read from a document: where the slice starts.
-    private long _word;
+    private long word;
 
     // Containers: the JsonNode[] of elements, or of values parallel to the keys, or while some parsed children are not built
     // yet their PendingItems. Scalars read from a document: the byte block holding their slice.
-    private object? _store;
+    private object? store;
 
     // Strings: the text once decoded. Numbers: the literal, or for one read from a document its value once parsed, boxed.
     // Objects: the string[] of keys, or a KeyIndex holding them once a large object is searched.
-    private object? _aux;
+    private object? aux;
 
     private JsonNode(JsonKind kind)
     {
-        _kind = (byte)kind;
+        this.kind = (byte)kind;
         if (kind is JsonKind.Array or JsonKind.Object)
-            _store = System.Array.Empty<JsonNode>();
+            store = System.Array.Empty<JsonNode>();
         if (kind == JsonKind.Object)
-            _aux = System.Array.Empty<string>();
+            aux = System.Array.Empty<string>();
     }
 
     private JsonNode(JsonNode[] items, string[]? keys, int count)
     {
-        _kind = (byte)(keys is null ? JsonKind.Array : JsonKind.Object);
-        _store = items;
-        _aux = keys;
-        _count = count;
+        kind = (byte)(keys is null ? JsonKind.Array : JsonKind.Object);
+        store = items;
+        aux = keys;
+        this.count = count;
     }
 
     private JsonNode(string value)
     {
-        _kind = (byte)JsonKind.String;
-        _aux = value;
+        kind = (byte)JsonKind.String;
+        aux = value;
     }
 
     private JsonNode(JsonKind kind, byte[] source, int start, int length)
     {
-        _kind = (byte)kind;
-        _store = source;
-        _word = start;
-        _count = length;
+        this.kind = (byte)kind;
+        store = source;
+        word = start;
+        count = length;
     }
 
     private JsonNode(string? literal, double value)
     {
-        _kind = (byte)JsonKind.Number;
-        _aux = literal;
-        _word = BitConverter.DoubleToInt64Bits(value);
+        kind = (byte)JsonKind.Number;
+        aux = literal;
+        word = BitConverter.DoubleToInt64Bits(value);
     }
 
     private JsonNode(bool value)
     {
-        _kind = (byte)JsonKind.Bool;
-        _aux = value ? "true" : "false";
-        _word = BitConverter.DoubleToInt64Bits(value ? 1 : 0);
+        kind = (byte)JsonKind.Bool;
+        aux = value ? "true" : "false";
+        word = BitConverter.DoubleToInt64Bits(value ? 1 : 0);
     }
 
     // The parser hands over exactly sized arrays; keys may repeat, and then the last value wins at the first place.
@@ -88,12 +88,12 @@ public sealed partial class JsonNode
         if (keys is not null && node.HasRepeatedKey())
         {
             // Refill in place: every write lands at or before the entry being read.
-            node._count = 0;
-            node._aux = keys;
+            node.count = 0;
+            node.aux = keys;
             for (int i = 0; i < keys.Length; i++)
                 node[keys[i]] = items[i];
-            System.Array.Clear(items, node._count, items.Length - node._count);
-            System.Array.Clear(keys, node._count, keys.Length - node._count);
+            System.Array.Clear(items, node.count, items.Length - node.count);
+            System.Array.Clear(keys, node.count, keys.Length - node.count);
         }
         return node;
     }
@@ -101,7 +101,7 @@ public sealed partial class JsonNode
     // A container some of whose parsed children are still slices: items holds a built JsonNode or the byte block of the
     // child's slice, whose place in the block is in slices (see PackSlice). Keys, when given, are not repeated.
     internal static JsonNode NewPendingContainer(object[] items, int[] slices, string[]? keys, bool sharedKeys) =>
-        new(System.Array.Empty<JsonNode>(), keys, items.Length) { _store = new PendingItems(items, slices), _sharedKeys = sharedKeys };
+        new(System.Array.Empty<JsonNode>(), keys, items.Length) { store = new PendingItems(items, slices), sharedKeys = sharedKeys };
 
     // The largest parsed slice a container keeps unbuilt; the parser builds longer values at once.
     internal const int MaxPendingLength = 0x1FFF;
@@ -116,9 +116,9 @@ public sealed partial class JsonNode
 
     // An object whose keys the parser shares with other objects of the same keys, none repeated.
     internal static JsonNode NewObjectOfShape(JsonNode[] items, string[] sharedKeys) =>
-        new(items, sharedKeys, items.Length) { _sharedKeys = true };
+        new(items, sharedKeys, items.Length) { sharedKeys = true };
 
-    internal void MarkKeysShared() => _sharedKeys = true;
+    internal void MarkKeysShared() => sharedKeys = true;
 
     internal static JsonNode NewString(string value) => value.Length == 0 ? EmptyString : new(value);
 
@@ -139,11 +139,11 @@ public sealed partial class JsonNode
     }
 
     /// <summary>The text a number or bool is printed as, or the value of a string.</summary>
-    internal string? RawText => (JsonKind)_kind switch
+    internal string? RawText => (JsonKind)kind switch
     {
         JsonKind.String => StringValue,
         JsonKind.Number => NumberLiteral,
-        _ => _aux as string,
+        _ => aux as string,
     };
 
     /// <summary>
@@ -152,9 +152,9 @@ public sealed partial class JsonNode
     /// </summary>
     internal bool TryGetSlice(out ReadOnlySpan<byte> utf8)
     {
-        if (_store is byte[] source && !IsContainer)
+        if (store is byte[] source && !IsContainer)
         {
-            utf8 = source.AsSpan((int)_word, _count);
+            utf8 = source.AsSpan((int)word, count);
             return true;
         }
         utf8 = default;
@@ -164,8 +164,8 @@ public sealed partial class JsonNode
     /// <summary>The child at <paramref name="i"/> (below <see cref="Count"/>) of a container, built now if it was not yet.</summary>
     internal JsonNode ItemAt(int i)
     {
-        if (_store is not PendingItems pending)
-            return Unsafe.As<JsonNode[]>(_store!)[i];
+        if (store is not PendingItems pending)
+            return Unsafe.As<JsonNode[]>(store!)[i];
         object item = pending.Items[i];
         if (item is JsonNode built)
             return built;
@@ -177,7 +177,7 @@ public sealed partial class JsonNode
     /// <summary>The UTF-8 bytes of a container's child that is still a parsed slice, for printing it without building it.</summary>
     internal bool TryGetPendingSlice(int i, out bool isNumber, out ReadOnlySpan<byte> utf8)
     {
-        if (_store is PendingItems pending && pending.Items[i] is byte[] block)
+        if (store is PendingItems pending && pending.Items[i] is byte[] block)
         {
             int slice = pending.Slices[i];
             isNumber = (slice & SliceNumberFlag) != 0;
@@ -198,41 +198,41 @@ public sealed partial class JsonNode
 
     private void SetItem(int i, JsonNode value)
     {
-        if (_store is PendingItems pending)
+        if (store is PendingItems pending)
             pending.Items[i] = value;
         else
-            Unsafe.As<JsonNode[]>(_store!)[i] = value;
+            Unsafe.As<JsonNode[]>(store!)[i] = value;
     }
 
     // Builds every child still pending, for the operations that work on the whole element array.
     private JsonNode[] BuildAll()
     {
-        var pending = Unsafe.As<PendingItems>(_store!);
+        var pending = Unsafe.As<PendingItems>(store!);
         var items = new JsonNode[pending.Items.Length];
         for (int i = 0; i < items.Length; i++)
             items[i] = ItemAt(i);
-        _store = items;
+        store = items;
         return items;
     }
 
-    internal ReadOnlySpan<string> KeyList => KeyArray.AsSpan(0, _count);
+    internal ReadOnlySpan<string> KeyList => KeyArray.AsSpan(0, count);
 
-    private bool IsContainer => _kind >= (byte)JsonKind.Array;
+    private bool IsContainer => kind >= (byte)JsonKind.Array;
 
     // Only read on containers: their element array, with every child built.
-    private JsonNode[] ItemArray => _store is PendingItems ? BuildAll() : Unsafe.As<JsonNode[]>(_store!);
+    private JsonNode[] ItemArray => store is PendingItems ? BuildAll() : Unsafe.As<JsonNode[]>(store!);
 
     // Only read on objects.
-    private string[] KeyArray => _aux as string[] ?? Unsafe.As<KeyIndex>(_aux!).Keys;
+    private string[] KeyArray => aux as string[] ?? Unsafe.As<KeyIndex>(aux!).Keys;
 
     private string StringValue
     {
         get
         {
-            if (_aux is string text)
+            if (aux is string text)
                 return text;
-            text = Encoding.UTF8.GetString(Unsafe.As<byte[]>(_store!), (int)_word, _count);
-            _aux = text;
+            text = Encoding.UTF8.GetString(Unsafe.As<byte[]>(store!), (int)word, count);
+            aux = text;
             return text;
         }
     }
@@ -241,12 +241,12 @@ public sealed partial class JsonNode
     {
         get
         {
-            if (_aux is string literal)
+            if (aux is string literal)
                 return literal;
-            if (_store is byte[] source)
-                return Encoding.ASCII.GetString(source, (int)_word, _count); // number literals are plain ASCII
-            literal = ((long)BitConverter.Int64BitsToDouble(_word)).ToString(CultureInfo.InvariantCulture);
-            _aux = literal;
+            if (store is byte[] source)
+                return Encoding.ASCII.GetString(source, (int)word, count); // number literals are plain ASCII
+            literal = ((long)BitConverter.Int64BitsToDouble(word)).ToString(CultureInfo.InvariantCulture);
+            aux = literal;
             return literal;
         }
     }
@@ -255,14 +255,14 @@ public sealed partial class JsonNode
     {
         get
         {
-            if (_store is not byte[] source)
-                return BitConverter.Int64BitsToDouble(_word);
-            if (_aux is double parsed)
+            if (store is not byte[] source)
+                return BitConverter.Int64BitsToDouble(word);
+            if (aux is double parsed)
                 return parsed;
-            var span = source.AsSpan((int)_word, _count);
+            var span = source.AsSpan((int)word, count);
             if (!Utf8Parser.TryParse(span, out double value, out int used) || used != span.Length || !double.IsFinite(value))
                 value = double.Parse(span, NumberStyles.Float, CultureInfo.InvariantCulture);
-            _aux = value;
+            aux = value;
             return value;
         }
     }
@@ -293,9 +293,9 @@ public sealed partial class JsonNode
     private bool HasRepeatedKey()
     {
         var keys = KeyArray;
-        if (_count > IndexThreshold)
-            return BuildIndex().Count != _count;
-        for (int i = 1; i < _count; i++)
+        if (count > IndexThreshold)
+            return BuildIndex().Count != count;
+        for (int i = 1; i < count; i++)
         {
             for (int j = 0; j < i; j++)
             {
@@ -310,20 +310,20 @@ public sealed partial class JsonNode
     {
         Grow();
         OwnKeys();
-        KeyArray[_count] = key;
-        ItemArray[_count] = value;
-        (_aux as KeyIndex)?.Map.Add(key, _count);
-        _count++;
+        KeyArray[count] = key;
+        ItemArray[count] = value;
+        (aux as KeyIndex)?.Map.Add(key, count);
+        count++;
     }
 
     private void Grow()
     {
         var items = ItemArray;
-        if (_count < items.Length)
+        if (count < items.Length)
             return;
         int size = Math.Max(4, items.Length * 2);
         System.Array.Resize(ref items, size);
-        _store = items;
+        store = items;
         if (IsObject)
         {
             var keys = KeyArray;
@@ -335,45 +335,45 @@ public sealed partial class JsonNode
     // Copies a key array shared with other objects before this object changes its keys.
     private void OwnKeys()
     {
-        if (!_sharedKeys)
+        if (!sharedKeys)
             return;
         SetKeyArray((string[])KeyArray.Clone());
     }
 
     private void SetKeyArray(string[] keys)
     {
-        if (_aux is KeyIndex index)
+        if (aux is KeyIndex index)
             index.Keys = keys;
         else
-            _aux = keys;
-        _sharedKeys = false;
+            aux = keys;
+        sharedKeys = false;
     }
 
     private void RemoveEntry(int i)
     {
         var items = ItemArray;
-        int after = _count - i - 1;
+        int after = count - i - 1;
         System.Array.Copy(items, i + 1, items, i, after);
-        items[_count - 1] = null!;
+        items[count - 1] = null!;
         if (IsObject)
         {
             OwnKeys();
             var keys = KeyArray;
             System.Array.Copy(keys, i + 1, keys, i, after);
-            keys[_count - 1] = null!;
+            keys[count - 1] = null!;
         }
-        _count--;
+        count--;
     }
 
     private int IndexOf(string key)
     {
-        if (_count > IndexThreshold)
+        if (count > IndexThreshold)
         {
-            var map = _aux is KeyIndex index ? index.Map : BuildIndex();
+            var map = aux is KeyIndex index ? index.Map : BuildIndex();
             return map.TryGetValue(key, out int found) ? found : -1;
         }
         var keys = KeyArray;
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < count; i++)
         {
             if (string.Equals(keys[i], key, StringComparison.Ordinal))
                 return i;
@@ -384,10 +384,10 @@ public sealed partial class JsonNode
     private Dictionary<string, int> BuildIndex()
     {
         var keys = KeyArray;
-        var map = new Dictionary<string, int>(_count, StringComparer.Ordinal);
-        for (int i = 0; i < _count; i++)
+        var map = new Dictionary<string, int>(count, StringComparer.Ordinal);
+        for (int i = 0; i < count; i++)
             map.TryAdd(keys[i], i);
-        _aux = new KeyIndex(keys, map);
+        aux = new KeyIndex(keys, map);
         return map;
     }
 

@@ -25,15 +25,15 @@ public sealed partial class JsonNode
     private static JsonNode False { get; } = new(false);
     private static JsonNode EmptyString { get; } = new(string.Empty);
 
-    public JsonKind Kind => (JsonKind)_kind;
+    public JsonKind Kind => (JsonKind)kind;
 
-    public bool IsAbsent => _kind == (byte)JsonKind.Absent;
-    public bool IsNull => _kind == (byte)JsonKind.Null;
-    public bool IsObject => _kind == (byte)JsonKind.Object;
-    public bool IsArray => _kind == (byte)JsonKind.Array;
-    public bool IsString => _kind == (byte)JsonKind.String;
-    public bool IsNumber => _kind == (byte)JsonKind.Number;
-    public bool IsBool => _kind == (byte)JsonKind.Bool;
+    public bool IsAbsent => kind == (byte)JsonKind.Absent;
+    public bool IsNull => kind == (byte)JsonKind.Null;
+    public bool IsObject => kind == (byte)JsonKind.Object;
+    public bool IsArray => kind == (byte)JsonKind.Array;
+    public bool IsString => kind == (byte)JsonKind.String;
+    public bool IsNumber => kind == (byte)JsonKind.Number;
+    public bool IsBool => kind == (byte)JsonKind.Bool;
 
     public static JsonNode Object() => new(JsonKind.Object);
 
@@ -100,7 +100,7 @@ public sealed partial class JsonNode
     {
         get
         {
-            if (_kind != (byte)JsonKind.Object)
+            if (kind != (byte)JsonKind.Object)
                 return Absent;
             int i = IndexOf(key);
             return i < 0 ? Absent : ItemAt(i);
@@ -108,7 +108,7 @@ public sealed partial class JsonNode
         set
         {
             ArgumentNullException.ThrowIfNull(key);
-            if (_kind != (byte)JsonKind.Object)
+            if (kind != (byte)JsonKind.Object)
                 throw new InvalidOperationException($"Cannot set the key \"{key}\" on a {Kind} node.");
             if (value is null || value.IsAbsent)
             {
@@ -129,34 +129,34 @@ public sealed partial class JsonNode
     /// </summary>
     public JsonNode this[int index]
     {
-        get => _kind == (byte)JsonKind.Array && (uint)index < (uint)_count ? ItemAt(index) : Absent;
+        get => kind == (byte)JsonKind.Array && (uint)index < (uint)count ? ItemAt(index) : Absent;
         set
         {
-            if (_kind != (byte)JsonKind.Array)
+            if (kind != (byte)JsonKind.Array)
                 throw new InvalidOperationException($"Cannot set a position on a {Kind} node.");
-            if ((uint)index >= (uint)_count)
-                throw new ArgumentOutOfRangeException(nameof(index), index, $"The array holds {_count} elements.");
+            if ((uint)index >= (uint)count)
+                throw new ArgumentOutOfRangeException(nameof(index), index, $"The array holds {count} elements.");
             SetItem(index, value is null || value.IsAbsent ? Null : value);
         }
     }
 
     /// <summary>Elements of an array or values of an object; 0 for every other kind.</summary>
-    public int Count => IsContainer ? _count : 0;
+    public int Count => IsContainer ? count : 0;
 
     /// <summary>
     /// No text for absent and null; the value of a string; a number's literal; "true"/"false"; compact JSON for containers.
     /// </summary>
-    public string? Text => (JsonKind)_kind switch
+    public string? Text => (JsonKind)kind switch
     {
         JsonKind.Absent or JsonKind.Null => null,
         JsonKind.Array or JsonKind.Object => ToJson(),
         JsonKind.String => StringValue,
         JsonKind.Number => NumberLiteral,
-        _ => (string?)_aux,
+        _ => (string?)aux,
     };
 
     /// <summary>A number's value; a string's invariant-culture number, else 0; 1 or 0 for a bool; 0 otherwise.</summary>
-    public double AsDouble => (JsonKind)_kind switch
+    public double AsDouble => (JsonKind)kind switch
     {
         JsonKind.Number or JsonKind.Bool => NumberValue,
         JsonKind.String => ParseNumber(StringValue),
@@ -180,7 +180,7 @@ public sealed partial class JsonNode
     }
 
     /// <summary>True for JSON true, the text "true" in any case, and non-zero numbers.</summary>
-    public bool AsBool => (JsonKind)_kind switch
+    public bool AsBool => (JsonKind)kind switch
     {
         JsonKind.Bool or JsonKind.Number => NumberValue != 0,
         JsonKind.String => string.Equals(StringValue, "true", StringComparison.OrdinalIgnoreCase),
@@ -195,7 +195,7 @@ public sealed partial class JsonNode
             if (!IsContainer)
                 yield break;
             // Indexed so that replacing an element while walking does not end the walk.
-            for (int i = 0; i < _count; i++)
+            for (int i = 0; i < count; i++)
                 yield return ItemAt(i);
         }
     }
@@ -207,7 +207,7 @@ public sealed partial class JsonNode
         {
             if (!IsObject)
                 yield break;
-            for (int i = 0; i < _count; i++)
+            for (int i = 0; i < count; i++)
                 yield return new KeyValuePair<string, JsonNode>(KeyArray[i], ItemAt(i));
         }
     }
@@ -218,20 +218,20 @@ public sealed partial class JsonNode
         {
             if (!IsObject)
                 yield break;
-            for (int i = 0; i < _count; i++)
+            for (int i = 0; i < count; i++)
                 yield return KeyArray[i];
         }
     }
 
-    public bool ContainsKey(string key) => _kind == (byte)JsonKind.Object && IndexOf(key) >= 0;
+    public bool ContainsKey(string key) => kind == (byte)JsonKind.Object && IndexOf(key) >= 0;
 
     /// <summary>Appends an element to an array.</summary>
     public JsonNode Add(JsonNode value)
     {
-        if (_kind != (byte)JsonKind.Array)
+        if (kind != (byte)JsonKind.Array)
             throw new InvalidOperationException($"Cannot append an element to a {Kind} node.");
         Grow();
-        ItemArray[_count++] = value is null || value.IsAbsent ? Null : value;
+        ItemArray[count++] = value is null || value.IsAbsent ? Null : value;
         return this;
     }
 
@@ -239,7 +239,7 @@ public sealed partial class JsonNode
     public JsonNode Add(string key, JsonNode value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_kind != (byte)JsonKind.Object)
+        if (kind != (byte)JsonKind.Object)
             throw new InvalidOperationException($"Cannot add the key \"{key}\" to a {Kind} node.");
         if (IndexOf(key) >= 0)
             throw new ArgumentException($"The key \"{key}\" is already present.", nameof(key));
@@ -250,22 +250,22 @@ public sealed partial class JsonNode
     /// <summary>Removes a key from an object; false when it was not there.</summary>
     public bool Remove(string key)
     {
-        if (_kind != (byte)JsonKind.Object)
+        if (kind != (byte)JsonKind.Object)
             return false;
         int i = IndexOf(key);
         if (i < 0)
             return false;
-        _aux = KeyArray; // drops the index, which the shift below would spoil
+        aux = KeyArray; // drops the index, which the shift below would spoil
         RemoveEntry(i);
         return true;
     }
 
     public void RemoveAt(int index)
     {
-        if (_kind != (byte)JsonKind.Array)
+        if (kind != (byte)JsonKind.Array)
             throw new InvalidOperationException($"Cannot remove a position from a {Kind} node.");
-        if ((uint)index >= (uint)_count)
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"The array holds {_count} elements.");
+        if ((uint)index >= (uint)count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"The array holds {count} elements.");
         RemoveEntry(index);
     }
 
@@ -286,10 +286,10 @@ public sealed partial class JsonNode
         if (!IsContainer)
             return this; // scalar nodes never change, so they can be shared
         var source = ItemArray;
-        var items = new JsonNode[_count];
-        for (int i = 0; i < _count; i++)
+        var items = new JsonNode[count];
+        for (int i = 0; i < count; i++)
             items[i] = source[i].DeepClone();
-        return new JsonNode(items, IsObject ? KeyArray[.._count] : null, _count);
+        return new JsonNode(items, IsObject ? KeyArray[..count] : null, count);
     }
 
     /// <summary>Same JSON value: numbers by value, objects by their keys in any order, arrays element by element.</summary>
@@ -297,9 +297,9 @@ public sealed partial class JsonNode
     {
         if (ReferenceEquals(this, other))
             return true;
-        if (other is null || _kind != other._kind || Count != other.Count)
+        if (other is null || kind != other.kind || Count != other.Count)
             return false;
-        switch ((JsonKind)_kind)
+        switch ((JsonKind)kind)
         {
             case JsonKind.Number:
             case JsonKind.Bool:
@@ -312,7 +312,7 @@ public sealed partial class JsonNode
             case JsonKind.Array:
                 var items = ItemArray;
                 var otherItems = other.ItemArray;
-                for (int i = 0; i < _count; i++)
+                for (int i = 0; i < count; i++)
                 {
                     if (!items[i].DeepEquals(otherItems[i]))
                         return false;
@@ -321,7 +321,7 @@ public sealed partial class JsonNode
             case JsonKind.Object:
                 var keys = KeyArray;
                 var values = ItemArray;
-                for (int i = 0; i < _count; i++)
+                for (int i = 0; i < count; i++)
                 {
                     int j = other.IndexOf(keys[i]);
                     if (j < 0 || !values[i].DeepEquals(other.ItemAt(j)))

@@ -84,12 +84,12 @@ internal static class JsonNodeParser
     /// </summary>
     private struct TreeBuilder(bool checkUtf8)
     {
-        private readonly List<Entry> _values = new(64);
-        private readonly List<string> _names = new(64);
-        private readonly List<(bool IsObject, int FirstValue, int FirstName)> _open = new(16);
-        private NameCache _nameCache;
-        private KeyShapes _shapes;
-        private ValueBytes _bytes;
+        private readonly List<Entry> values = new(64);
+        private readonly List<string> names = new(64);
+        private readonly List<(bool IsObject, int FirstValue, int FirstName)> open = new(16);
+        private NameCache nameCache;
+        private KeyShapes shapes;
+        private ValueBytes bytes;
 
         public JsonNode Read(ref Utf8JsonReader reader)
         {
@@ -99,13 +99,13 @@ internal static class JsonNodeParser
                 switch (reader.TokenType)
                 {
                     case JsonTokenType.PropertyName:
-                        _names.Add(_nameCache.Get(ref reader));
+                        names.Add(nameCache.Get(ref reader));
                         continue;
                     case JsonTokenType.StartObject:
-                        _open.Add((true, _values.Count, _names.Count));
+                        open.Add((true, values.Count, names.Count));
                         continue;
                     case JsonTokenType.StartArray:
-                        _open.Add((false, _values.Count, _names.Count));
+                        open.Add((false, values.Count, names.Count));
                         continue;
                     case JsonTokenType.EndObject:
                     case JsonTokenType.EndArray:
@@ -130,9 +130,9 @@ internal static class JsonNodeParser
                         continue; // comments are rejected by the reader options; nothing else reaches here
                 }
 
-                if (_open.Count == 0)
+                if (open.Count == 0)
                     return node.Node;
-                _values.Add(node);
+                values.Add(node);
             }
             while (reader.Read());
             throw new JsonParseException("Invalid JSON: the text ends inside a value.", 1, 1);
@@ -140,16 +140,16 @@ internal static class JsonNodeParser
 
         private JsonNode Close()
         {
-            var (isObject, firstValue, firstName) = _open[^1];
-            _open.RemoveAt(_open.Count - 1);
-            int count = _values.Count - firstValue;
-            var entries = CollectionsMarshal.AsSpan(_values).Slice(firstValue, count);
-            var names = isObject ? CollectionsMarshal.AsSpan(_names).Slice(firstName, count) : default;
+            var (isObject, firstValue, firstName) = open[^1];
+            open.RemoveAt(open.Count - 1);
+            int count = values.Count - firstValue;
+            var entries = CollectionsMarshal.AsSpan(values).Slice(firstValue, count);
+            var names = isObject ? CollectionsMarshal.AsSpan(this.names).Slice(firstName, count) : default;
             JsonNode node = (HasSlice(entries) ? ClosePending(entries, isObject, names) : null)
                 ?? CloseBuilt(entries, isObject, names);
-            _values.RemoveRange(firstValue, count);
+            values.RemoveRange(firstValue, count);
             if (isObject)
-                _names.RemoveRange(firstName, count);
+                this.names.RemoveRange(firstName, count);
             return node;
         }
 
@@ -170,13 +170,13 @@ internal static class JsonNodeParser
             string[]? keys = null;
             if (isObject)
             {
-                keys = _shapes.Find(names, out int slot);
+                keys = shapes.Find(names, out int slot);
                 if (keys is null)
                 {
                     if (JsonNode.KeysRepeat(names))
                         return null;
                     keys = names.ToArray();
-                    _shapes.Keep(slot, keys);
+                    shapes.Keep(slot, keys);
                 }
             }
             var items = new object[entries.Length];
@@ -199,7 +199,7 @@ internal static class JsonNodeParser
 
             int count = items.Length;
             JsonNode node;
-            if (_shapes.Find(names, out int slot) is { } shared)
+            if (shapes.Find(names, out int slot) is { } shared)
             {
                 node = JsonNode.NewObjectOfShape(items, shared);
             }
@@ -210,7 +210,7 @@ internal static class JsonNodeParser
                 if (node.Count == count)
                 {
                     // No key repeated, so later objects of the same keys may share this array.
-                    _shapes.Keep(slot, keys);
+                    shapes.Keep(slot, keys);
                     node.MarkKeysShared();
                 }
             }
@@ -240,7 +240,7 @@ internal static class JsonNodeParser
 
         private Entry Slice(ReadOnlySpan<byte> span, bool number)
         {
-            int start = _bytes.Keep(span, out byte[] chunk);
+            int start = bytes.Keep(span, out byte[] chunk);
             if (span.Length > JsonNode.MaxPendingLength)
             {
                 return new Entry(number ? JsonNode.NewNumber(chunk, start, span.Length) : JsonNode.NewString(chunk, start, span.Length), 0);
@@ -272,20 +272,20 @@ internal static class JsonNodeParser
     private struct NameCache
     {
         private const int Size = 256;
-        private string?[]? _names;
+        private string?[]? names;
 
         public string Get(ref Utf8JsonReader reader)
         {
             if (reader.ValueIsEscaped || reader.HasValueSequence)
                 return reader.GetString()!;
             ReadOnlySpan<byte> span = reader.ValueSpan;
-            _names ??= new string?[Size];
+            names ??= new string?[Size];
             int slot = (int)((uint)Hash(span) % Size);
-            string? cached = _names[slot];
+            string? cached = names[slot];
             if (cached is not null && cached.Length == span.Length && AsciiEquals(cached, span))
                 return cached;
             string name = Encoding.UTF8.GetString(span);
-            _names[slot] = name;
+            names[slot] = name;
             return name;
         }
 
@@ -316,8 +316,8 @@ internal static class JsonNodeParser
     private struct ValueBytes
     {
         private const int BlockSize = 32 * 1024;
-        private byte[]? _block;
-        private int _used;
+        private byte[]? block;
+        private int used;
 
         public int Keep(ReadOnlySpan<byte> value, out byte[] block)
         {
@@ -326,15 +326,15 @@ internal static class JsonNodeParser
                 block = value.ToArray();
                 return 0;
             }
-            if (_block is null || _used + value.Length > _block.Length)
+            if (this.block is null || used + value.Length > this.block.Length)
             {
-                _block = GC.AllocateUninitializedArray<byte>(BlockSize);
-                _used = 0;
+                this.block = GC.AllocateUninitializedArray<byte>(BlockSize);
+                used = 0;
             }
-            int start = _used;
-            value.CopyTo(_block.AsSpan(start));
-            _used += value.Length;
-            block = _block;
+            int start = used;
+            value.CopyTo(this.block.AsSpan(start));
+            used += value.Length;
+            block = this.block;
             return start;
         }
     }
@@ -343,19 +343,19 @@ internal static class JsonNodeParser
     private struct KeyShapes
     {
         private const int Size = 64;
-        private string[]?[]? _shapes;
+        private string[]?[]? shapes;
 
         public string[]? Find(ReadOnlySpan<string> names, out int slot)
         {
-            _shapes ??= new string[]?[Size];
+            shapes ??= new string[]?[Size];
             int hash = names.Length;
             foreach (string name in names)
                 hash = (hash * 31) + name.Length + (name.Length > 0 ? name[0] << 8 : 0);
             slot = (int)((uint)hash % Size);
-            string[]? shape = _shapes[slot];
+            string[]? shape = shapes[slot];
             return shape is not null && names.SequenceEqual(shape) ? shape : null;
         }
 
-        public readonly void Keep(int slot, string[] keys) => _shapes![slot] = keys;
+        public readonly void Keep(int slot, string[] keys) => shapes![slot] = keys;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Palimpsest.Platform.Scenes.Tasks;
 
 namespace Palimpsest.Platform.Rendering;
@@ -10,6 +11,7 @@ namespace Palimpsest.Platform.Rendering;
 /// <see cref="Error"/> text; nothing is thrown. <see cref="ApplyTo"/> hands the pixels over once, so the job holds no
 /// second copy of a 32 MB panorama afterwards.
 /// </remarks>
+[SuppressMessage("Design", "CA1001", Justification = "The event is never asked for its wait handle, so it holds no OS handle to release.")]
 public sealed class ImageDecodeJob : IWorkerJob
 {
     private DecodedImage? image;
@@ -70,7 +72,9 @@ public sealed class ImageDecodeJob : IWorkerJob
     }
 
     /// <summary>Blocks until the worker has finished: for a host whose frames must not depend on how fast the disk is.</summary>
+#pragma warning disable RS0030 // the headless host waits here so that its frames do not depend on the disk
     public void WaitUntilDone() => finished.Wait();
+#pragma warning restore RS0030
 
     /// <summary>Main thread: gives the texture the decoded image, which it takes without a copy; false (and the texture
     /// untouched) while running, after a failure, or when the image was already handed over.</summary>

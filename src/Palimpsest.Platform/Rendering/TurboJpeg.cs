@@ -12,9 +12,9 @@ internal static unsafe class TurboJpeg
     private const int PixelFormatRgba = 7;
     private const int ColorspaceRgb = 0, ColorspaceYCbCr = 1, ColorspaceGray = 2;
     private static readonly string[] LibraryNames = ["libturbojpeg.so.0", "libturbojpeg.so", "libturbojpeg.0.dylib", "turbojpeg"];
-    private static readonly Lazy<Functions?> functions = new(Load);
+    private static readonly Lazy<Functions?> LoadedFunctions = new(Load);
 
-    public static bool IsAvailable => functions.Value is not null;
+    public static bool IsAvailable => LoadedFunctions.Value is not null;
 
     public static (int Width, int Height, byte[] Pixels)? DecodeRgba(ReadOnlySpan<byte> jpeg) => DecodeRgba(jpeg, out _);
 
@@ -23,7 +23,7 @@ internal static unsafe class TurboJpeg
     public static (int Width, int Height, byte[] Pixels)? DecodeRgba(ReadOnlySpan<byte> jpeg, out byte[]? spent)
     {
         spent = null;
-        if (functions.Value is not { } api || jpeg.IsEmpty) return null;
+        if (LoadedFunctions.Value is not { } api || jpeg.IsEmpty) return null;
         var handle = api.InitDecompress();
         if (handle == null) return null;
         try

@@ -15,14 +15,14 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj)
     {
-        obj.rootScene = this;
+        obj.RootScene = this;
         roots.Add(obj);
     }
 
     internal void RemoveRoot(SceneObject obj)
     {
         roots.Remove(obj);
-        if (obj.rootScene == this) obj.rootScene = null;
+        if (obj.RootScene == this) obj.RootScene = null;
     }
 
     internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);

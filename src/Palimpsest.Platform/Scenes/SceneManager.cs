@@ -62,7 +62,7 @@ public sealed class SceneManager
             engine.Log.Write($"Only root objects can be kept across loads: {obj.Transform.Path}");
             return;
         }
-        obj.rootScene?.RemoveRoot(obj);
+        obj.RootScene?.RemoveRoot(obj);
         kept.AddRoot(obj);
     }
 

@@ -57,11 +57,11 @@ public sealed class SceneObject
     public Transform Transform { get; private set; }
     public Engine Engine { get; }
     /// <summary>The scene whose tree holds this object; null for templates.</summary>
-    public Scene? Scene => IsTemplate ? null : Transform.Root.SceneObject.rootScene;
+    public Scene? Scene => IsTemplate ? null : Transform.Root.SceneObject.RootScene;
     public bool IsTemplate { get; internal set; }
     public bool IsDestroyed { get; private set; }
     internal bool DestroyRequested { get; set; }
-    internal Scene? rootScene;
+    internal Scene? RootScene;
 
     public IReadOnlyList<Component> Components => components;
 

@@ -106,7 +106,7 @@ public class Transform
     internal void Detach()
     {
         if (Parent is not null) Parent.children.Remove(this);
-        else SceneObject.rootScene?.RemoveRoot(SceneObject);
+        else SceneObject.RootScene?.RemoveRoot(SceneObject);
         Parent = null;
     }
 

@@ -17,9 +17,9 @@ public sealed class PreferencesStore
     /// peak, so this keeps a start near a gigabyte.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
-    private readonly Action<string> _log;
-    private readonly long _maxFileBytes;
-    private readonly JsonNode _values = JsonNode.Object();
+    private readonly Action<string> log;
+    private readonly long maxFileBytes;
+    private readonly JsonNode values = JsonNode.Object();
 
     /// <summary>Opens "prefs.json" in the persistent data folder.</summary>
     public PreferencesStore(StoragePaths paths, Action<string>? log = null)
@@ -32,23 +32,23 @@ public sealed class PreferencesStore
     public PreferencesStore(string filePath, Action<string>? log = null, long maxFileBytes = MaxFileBytes)
     {
         FilePath = Path.GetFullPath(filePath);
-        _maxFileBytes = maxFileBytes;
-        _log = log ?? Console.Error.WriteLine;
+        this.maxFileBytes = maxFileBytes;
+        this.log = log ?? Console.Error.WriteLine;
         Load();
     }
 
     public string FilePath { get; }
 
-    public IEnumerable<string> Keys => _values.Keys;
+    public IEnumerable<string> Keys => values.Keys;
 
     /// <summary>The text under the key, or <paramref name="defaultValue"/> when the key is not set.</summary>
     public string GetString(string key, string defaultValue = "")
     {
-        var node = _values[key];
+        var node = values[key];
         return node.IsString ? node.Text! : defaultValue;
     }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => values.ContainsKey(key);
 
     /// <exception cref="IOException">The file could not be written, or would pass the size limit; in that case the key
     /// keeps its previous value.</exception>
@@ -56,8 +56,8 @@ public sealed class PreferencesStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        var previous = _values.ContainsKey(key) ? _values[key] : null;
-        _values[key] = value;
+        var previous = values.ContainsKey(key) ? values[key] : null;
+        values[key] = value;
         byte[] bytes;
         try
         {
@@ -65,8 +65,8 @@ public sealed class PreferencesStore
         }
         catch (IOException)
         {
-            if (previous is null) _values.Remove(key);
-            else _values[key] = previous;
+            if (previous is null) values.Remove(key);
+            else values[key] = previous;
             throw;
         }
         Write(bytes);
@@ -74,7 +74,7 @@ public sealed class PreferencesStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key))
+        if (values.Remove(key))
             Save();
     }
 
@@ -83,9 +83,9 @@ public sealed class PreferencesStore
 
     private byte[] Serialized()
     {
-        var bytes = _values.ToUtf8Bytes();
-        if (bytes.LongLength > _maxFileBytes)
-            throw new IOException($"The preferences would take {bytes.LongLength} bytes, more than the {_maxFileBytes} a preferences file may hold.");
+        var bytes = values.ToUtf8Bytes();
+        if (bytes.LongLength > maxFileBytes)
+            throw new IOException($"The preferences would take {bytes.LongLength} bytes, more than the {maxFileBytes} a preferences file may hold.");
         return bytes;
     }
 
@@ -105,8 +105,8 @@ public sealed class PreferencesStore
         {
             // the size alone refuses a file that would take gigabytes to read
             var size = new FileInfo(FilePath).Length;
-            if (size > _maxFileBytes)
-                problem = $"it holds {size} bytes, more than the {_maxFileBytes} a preferences file may hold";
+            if (size > maxFileBytes)
+                problem = $"it holds {size} bytes, more than the {maxFileBytes} a preferences file may hold";
             else
             {
                 root = JsonNode.Parse(FileSystem.ReadAllBytes(FilePath));
@@ -121,7 +121,7 @@ public sealed class PreferencesStore
         if (problem is null)
         {
             foreach (var (key, value) in root.Properties)
-                _values[key] = value;
+                values[key] = value;
             return;
         }
 
@@ -129,11 +129,11 @@ public sealed class PreferencesStore
         try
         {
             var aside = KeptCopies.Move(FilePath);
-            _log($"Preferences file {FilePath} could not be read ({problem}); kept as {aside}, starting with no preferences.");
+            log($"Preferences file {FilePath} could not be read ({problem}); kept as {aside}, starting with no preferences.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log($"Preferences file {FilePath} could not be read ({problem}) nor kept aside ({e.Message}); starting with no preferences.");
+            log($"Preferences file {FilePath} could not be read ({problem}) nor kept aside ({e.Message}); starting with no preferences.");
         }
     }
 

@@ -141,9 +141,9 @@ internal static class VisitModelWriter
     /// <summary>Triangles of one part, flat-shaded, in the tour's frame until written.</summary>
     private sealed class MeshData
     {
-        private readonly List<Vector3> _positions = [];
-        private readonly List<Vector3> _normals = [];
-        private readonly List<Vector4> _colours = [];
+        private readonly List<Vector3> positions = [];
+        private readonly List<Vector3> normals = [];
+        private readonly List<Vector4> colours = [];
 
         public void AddSolid(Solid s, Vector4 colour)
         {
@@ -199,12 +199,12 @@ internal static class VisitModelWriter
         private void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 n, Vector4 colour)
         {
             // Mirroring x reverses the cross product, so (a, c, b) is counter-clockwise seen from outside in glTF.
-            _positions.Add(ToGltf(a));
-            _positions.Add(ToGltf(c));
-            _positions.Add(ToGltf(b));
+            positions.Add(ToGltf(a));
+            positions.Add(ToGltf(c));
+            positions.Add(ToGltf(b));
             var gn = ToGltf(n);
-            _normals.Add(gn); _normals.Add(gn); _normals.Add(gn);
-            _colours.Add(colour); _colours.Add(colour); _colours.Add(colour);
+            normals.Add(gn); normals.Add(gn); normals.Add(gn);
+            colours.Add(colour); colours.Add(colour); colours.Add(colour);
         }
 
         public Mesh ToMesh(ModelRoot model, string name, Material material)
@@ -212,14 +212,14 @@ internal static class VisitModelWriter
             var mesh = model.CreateMesh(name);
             var primitive = mesh.CreatePrimitive();
             primitive.DrawPrimitiveType = PrimitiveType.TRIANGLES;
-            primitive.SetVertexAccessor("POSITION", Accessor(model, _positions));
-            primitive.SetVertexAccessor("NORMAL", Accessor(model, _normals));
-            primitive.SetVertexAccessor("COLOR_0", Accessor(model, _colours));
-            var indices = new byte[_positions.Count * 4];
-            for (int i = 0; i < _positions.Count; i++) BitConverter.TryWriteBytes(indices.AsSpan(i * 4), (uint)i);
+            primitive.SetVertexAccessor("POSITION", Accessor(model, positions));
+            primitive.SetVertexAccessor("NORMAL", Accessor(model, normals));
+            primitive.SetVertexAccessor("COLOR_0", Accessor(model, colours));
+            var indices = new byte[positions.Count * 4];
+            for (int i = 0; i < positions.Count; i++) BitConverter.TryWriteBytes(indices.AsSpan(i * 4), (uint)i);
             var indexView = model.UseBufferView(indices, 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
             var indexAccessor = model.CreateAccessor();
-            indexAccessor.SetIndexData(indexView, 0, _positions.Count, IndexEncodingType.UNSIGNED_INT);
+            indexAccessor.SetIndexData(indexView, 0, positions.Count, IndexEncodingType.UNSIGNED_INT);
             primitive.SetIndexAccessor(indexAccessor);
             primitive.Material = material;
             return mesh;

@@ -12,8 +12,8 @@ internal sealed class DirectionIndex
 {
     public const int YawBins = 720;
     public const int PitchBins = 360;
-    private readonly int[] _start;
-    private readonly int[] _items;
+    private readonly int[] start;
+    private readonly int[] items;
 
     public DirectionIndex(IReadOnlyList<Solid> solids, Vector3 eye)
     {
@@ -21,8 +21,8 @@ internal sealed class DirectionIndex
         var ranges = new (int y0, int y1, int p0, int p1)[solids.Count];
         for (int i = 0; i < solids.Count; i++) ranges[i] = Range(solids[i], eye);
         var buckets = CellBuckets.Build(YawBins * PitchBins, solids.Count, (i, add) => ForEachCell(ranges[i], add));
-        _start = buckets.Start;
-        _items = buckets.Items;
+        start = buckets.Start;
+        items = buckets.Items;
     }
 
     public Vector3 Eye { get; }
@@ -30,7 +30,7 @@ internal sealed class DirectionIndex
     public ReadOnlySpan<int> Cell(int yawBin, int pitchBin)
     {
         int c = pitchBin * YawBins + yawBin;
-        return _items.AsSpan(_start[c], _start[c + 1] - _start[c]);
+        return items.AsSpan(start[c], start[c + 1] - start[c]);
     }
 
     public static int YawBin(Vector3 d)

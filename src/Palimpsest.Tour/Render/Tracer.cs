@@ -7,37 +7,37 @@ namespace Palimpsest.Tour.Render;
 internal sealed class Tracer
 {
     private static readonly Vector3 SunLight = new(1.0f, 0.93f, 0.80f);
-    private readonly Solid[] _solids;
-    private readonly ShadowIndex _shadows;
-    private readonly Sky _sky;
-    private readonly Vector3 _sun;
-    private readonly Grade _grade;
+    private readonly Solid[] solids;
+    private readonly ShadowIndex shadows;
+    private readonly Sky sky;
+    private readonly Vector3 sun;
+    private readonly Grade grade;
 
     public Tracer(SquareScene scene)
     {
         Scene = scene;
-        _solids = [.. scene.Solids];
-        _sun = scene.Sun;
-        _shadows = new ShadowIndex(scene.Solids, scene.Sun);
-        _sky = new Sky(scene.Sun, scene.Period);
-        _grade = Grade.For(scene.Period);
+        solids = [.. scene.Solids];
+        sun = scene.Sun;
+        shadows = new ShadowIndex(scene.Solids, scene.Sun);
+        sky = new Sky(scene.Sun, scene.Period);
+        grade = Grade.For(scene.Period);
     }
 
     public SquareScene Scene { get; }
 
     // A marker's standpoint serves its choice, its panorama and its first picture, and a side view's eye its visibility test
     // and its picture: the last few indices are kept, since building one takes longer than rendering a small picture.
-    private readonly List<DirectionIndex> _recent = new();
+    private readonly List<DirectionIndex> recent = new();
     private const int RecentIndices = 4;
 
     /// <summary>The direction index of an eye point; not for use from several threads at once.</summary>
     public DirectionIndex IndexFor(Vector3 eye)
     {
-        var index = _recent.Find(i => i.Eye == eye);
+        var index = recent.Find(i => i.Eye == eye);
         if (index is not null) return index;
-        index = new DirectionIndex(_solids, eye);
-        if (_recent.Count == RecentIndices) _recent.RemoveAt(0);
-        _recent.Add(index);
+        index = new DirectionIndex(solids, eye);
+        if (recent.Count == RecentIndices) recent.RemoveAt(0);
+        recent.Add(index);
         return index;
     }
 
@@ -57,7 +57,7 @@ internal sealed class Tracer
         }
         foreach (int i in index.Cell(DirectionIndex.YawBin(d), DirectionIndex.PitchBin(d)))
         {
-            var s = _solids[i];
+            var s = solids[i];
             if (!s.IsBox && !Intersect.Bounds(s, o, inv, t)) continue;
             if (Intersect.Ray(s, o, d, inv, t, out float ti, out var ni) && ti < t)
             {
@@ -73,24 +73,24 @@ internal sealed class Tracer
     public Vector3 Shade(DirectionIndex index, Vector3 d, float pixelAngle)
     {
         int hit = Nearest(index, d, out float t, out var n);
-        if (hit == -2) return _grade.Apply(_sky.Colour(d));
+        if (hit == -2) return grade.Apply(sky.Colour(d));
         var p = index.Eye + d * t;
         float facing = MathF.Max(MathF.Abs(Vector3.Dot(d, n)), 0.03f);
         float footprint = t * pixelAngle / facing;
         SurfaceSample sample;
         if (hit == -1)
         {
-            if (t > 900) return _grade.Apply(_sky.Horizon * 0.95f);
+            if (t > 900) return grade.Apply(sky.Horizon * 0.95f);
             sample = Ground.Sample(Scene.Period, p.X, p.Z, footprint);
         }
         else
         {
-            sample = Patterns.Sample(_solids[hit], p, n, footprint);
+            sample = Patterns.Sample(solids[hit], p, n, footprint);
         }
 
-        float lambert = Vector3.Dot(n, _sun);
+        float lambert = Vector3.Dot(n, sun);
         float lit = 0;
-        if (lambert > 0 && !_shadows.InShadow(p + n * 0.02f)) lit = lambert;
+        if (lambert > 0 && !shadows.InShadow(p + n * 0.02f)) lit = lambert;
         var ambient = Vector3.Lerp(new Vector3(0.30f, 0.28f, 0.25f), new Vector3(0.44f, 0.49f, 0.58f), n.Y * 0.5f + 0.5f);
         float occlusion = hit == -1 ? 1 : 0.72f + 0.28f * Sky.SmoothStep(0, 1.2f, p.Y);
         var colour = sample.Albedo * (ambient * occlusion + SunLight * (1.05f * lit));
@@ -99,16 +99,16 @@ internal sealed class Tracer
         {
             var r = Vector3.Reflect(d, n);
             float fresnel = sample.Reflect * (0.35f + 0.65f * MathF.Pow(1 - facing, 3));
-            var mirrored = r.Y < 0 ? new Vector3(0.3f, 0.29f, 0.27f) : _sky.Colour(r);
+            var mirrored = r.Y < 0 ? new Vector3(0.3f, 0.29f, 0.27f) : sky.Colour(r);
             colour = Vector3.Lerp(colour, mirrored * (0.6f + 0.4f * lit), fresnel);
         }
         if (sample.Shine > 0 && lit > 0)
         {
-            float specular = MathF.Pow(MathF.Max(Vector3.Dot(Vector3.Reflect(d, n), _sun), 0), 40 * sample.Shine + 4);
+            float specular = MathF.Pow(MathF.Max(Vector3.Dot(Vector3.Reflect(d, n), sun), 0), 40 * sample.Shine + 4);
             colour += SunLight * (specular * sample.Shine * 0.8f);
         }
         float haze = 1 - MathF.Exp(-t / 420);
-        colour = Vector3.Lerp(colour, _sky.Horizon, haze * 0.7f);
-        return _grade.Apply(colour);
+        colour = Vector3.Lerp(colour, sky.Horizon, haze * 0.7f);
+        return grade.Apply(colour);
     }
 }

@@ -57,13 +57,13 @@ internal static class Views
             {
                 var sum = Vector3.Zero;
                 for (int sy = 0; sy < samples; sy++)
-                for (int sx = 0; sx < samples; sx++)
-                {
-                    float px = ((x + (sx + 0.5f) / samples) / width * 2 - 1) * tanHalf * aspect;
-                    float py = (1 - (y + (sy + 0.5f) / samples) / height * 2) * tanHalf;
-                    var d = Vector3.Normalize(forward + right * px + up * py);
-                    sum += tracer.Shade(index, d, pixelAngle);
-                }
+                    for (int sx = 0; sx < samples; sx++)
+                    {
+                        float px = ((x + (sx + 0.5f) / samples) / width * 2 - 1) * tanHalf * aspect;
+                        float py = (1 - (y + (sy + 0.5f) / samples) / height * 2) * tanHalf;
+                        var d = Vector3.Normalize(forward + right * px + up * py);
+                        sum += tracer.Shade(index, d, pixelAngle);
+                    }
                 image.Set(x, y, sum / (samples * samples));
             }
         });

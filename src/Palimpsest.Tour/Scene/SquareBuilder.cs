@@ -451,8 +451,8 @@ internal static class SquareBuilder
             solids.Add(Solid.Box(new Vector3(x - 2.1f, 0.3f, z - 0.88f), new Vector3(x + 2.1f, 1.0f, z + 0.88f), new Surface(SurfaceKind.Plain, paint.Colour), "Voitures"));
             solids.Add(Solid.Box(new Vector3(x - 1.2f, 0.25f, z - 0.8f), new Vector3(x + 1.0f, 1.5f, z + 0.8f), paint, "Voitures"));
             foreach (float wx in new[] { x - 1.35f, x + 1.35f })
-            foreach (float wz in new[] { z - 0.8f, z + 0.8f })
-                solids.Add(Solid.Box(new Vector3(wx - 0.32f, 0, wz - 0.12f), new Vector3(wx + 0.32f, 0.62f, wz + 0.12f), rubber, "Voitures"));
+                foreach (float wz in new[] { z - 0.8f, z + 0.8f })
+                    solids.Add(Solid.Box(new Vector3(wx - 0.32f, 0, wz - 0.12f), new Vector3(wx + 0.32f, 0.62f, wz + 0.12f), rubber, "Voitures"));
         }
     }
 

@@ -82,7 +82,9 @@ public static class AppRunner
             engine.Devices().Ar.StopCamera();
             engine.Devices().Speech.Use(new NullSpeech()); // stops and releases the system's speech
             // the run has ended: nothing is left on the main thread to block
+#pragma warning disable RS0030 // the run is over: the main thread has no frame left to block
             embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+#pragma warning restore RS0030
         }
     }
 

@@ -10,12 +10,12 @@ public sealed class DataFolderLock : IDisposable
     public const string FileName = ".lock";
     public const int HeldExitCode = 3;
 
-    private readonly FileStream? _stream;
+    private readonly FileStream? stream;
 
     private DataFolderLock(string folder, FileStream? stream, bool heldElsewhere, string? notLockedReason)
     {
         Folder = folder;
-        _stream = stream;
+        this.stream = stream;
         HeldElsewhere = heldElsewhere;
         NotLockedReason = notLockedReason;
     }
@@ -76,5 +76,5 @@ public sealed class DataFolderLock : IDisposable
         return e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
     }
 
-    public void Dispose() => _stream?.Dispose();
+    public void Dispose() => stream?.Dispose();
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Storage;
@@ -7,12 +8,14 @@ namespace Palimpsest.App;
 /// <summary>Owner of the one persisted record, created on first use and kept across scene loads.</summary>
 public sealed class DataStore : Component
 {
-    private static readonly PerEngine<DataStore?> current = new(() => null);
-    private static readonly PerEngine<SerializableStore?> record = new(() => null);
+    private static readonly PerEngine<DataStore?> Current = new(() => null);
+    private static readonly PerEngine<SerializableStore?> Record = new(() => null);
 
-    private static DataStore? instance { get => current.Value; set => current.Value = value; }
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
+    private static DataStore? instance { get => Current.Value; set => Current.Value = value; }
 
-    public static SerializableStore? serializableStore { get => record.Value; set => record.Value = value; }
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
+    public static SerializableStore? serializableStore { get => Record.Value; set => Record.Value = value; }
     private bool saveFailing;
 
     public static DataStore Instance

@@ -1,5 +1,5 @@
-using Palimpsest.Start;
 using Palimpsest.Platform.Scenes;
+using Palimpsest.Start;
 
 namespace Palimpsest.App;
 

@@ -28,7 +28,7 @@ public sealed class AuthorOverlay : Component
     public AuthoringJournal? journal;
     public Text? reading;
     public Text? coordinates;
-    public Text? status;
+    public Text? statusText;
 
     private float statusLeft;
 
@@ -36,7 +36,7 @@ public sealed class AuthorOverlay : Component
     public IPointedPlace? Place { get; private set; }
 
     /// <summary>The confirmation or error on screen; null when none is.</summary>
-    public string? Status => status is { SceneObject.ActiveSelf: true } shown ? shown.Value : null;
+    public string? Status => statusText is { SceneObject.ActiveSelf: true } shown ? shown.Value : null;
 
     /// <summary>Whether <see cref="Status"/> reports a failure.</summary>
     public bool StatusIsError { get; private set; }
@@ -48,7 +48,7 @@ public sealed class AuthorOverlay : Component
         if (reading is not null) reading.Value = Place?.Reading ?? (input.MouseInWindow ? locator?.NothingUnderPointer ?? "" : OutsideMessage);
         if (coordinates is not null) coordinates.Value = Place?.Coordinates ?? "";
 
-        if (statusLeft > 0f && (statusLeft -= Engine.Time.DeltaTime) <= 0f) status?.SceneObject.SetActive(false);
+        if (statusLeft > 0f && (statusLeft -= Engine.Time.DeltaTime) <= 0f) statusText?.SceneObject.SetActive(false);
         if (Engine.Application.HasFocus && Engine.Devices().Dialogs.Open is null && input.GetKeyDown(CopyKey)) Copy();
     }
 
@@ -78,9 +78,9 @@ public sealed class AuthorOverlay : Component
     {
         StatusIsError = error;
         statusLeft = StatusSeconds;
-        if (status is null) return;
-        status.Value = message;
-        status.Color = error ? ErrorColor : CopiedColor;
-        status.SceneObject.SetActive(true);
+        if (statusText is null) return;
+        statusText.Value = message;
+        statusText.Color = error ? ErrorColor : CopiedColor;
+        statusText.SceneObject.SetActive(true);
     }
 }

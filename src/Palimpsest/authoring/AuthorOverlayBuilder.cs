@@ -46,7 +46,7 @@ public static class AuthorOverlayBuilder
         overlay.journal = new AuthoringJournal(System.IO.Path.Combine(engine.Paths.PersistentDataPath, AuthoringJournal.FileName));
         overlay.reading = reading;
         overlay.coordinates = coordinates;
-        overlay.status = status;
+        overlay.statusText = status;
         return overlay;
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Palimpsest.App;
@@ -14,26 +15,30 @@ namespace Palimpsest.Content;
 /// <summary>The client of the content server's JSON interface, which keeps the last good answer of each URL and falls back to it offline.</summary>
 public sealed class APIWrapper : Component
 {
-    private static readonly PerEngine<APIWrapper?> current = new(() => null);
-    private static readonly PerEngine<TimeSpan> freshDelay = new(() => TimeSpan.Zero);
-    private static readonly PerEngine<bool> debug = new(() => false);
-    private static readonly PerEngine<string> host = new(() => ContentServerSetting.DefaultHost);
-    private static readonly PerEngine<string> apiVersion = new(() => "v1");
-    private static readonly PerEngine<long> manifestLimit = new(() => DefaultManifestLimit);
+    private static readonly PerEngine<APIWrapper?> Current = new(() => null);
+    private static readonly PerEngine<TimeSpan> FreshDelay = new(() => TimeSpan.Zero);
+    private static readonly PerEngine<bool> DebugFlag = new(() => false);
+    private static readonly PerEngine<string> HostSetting = new(() => ContentServerSetting.DefaultHost);
+    private static readonly PerEngine<string> ApiVersion = new(() => "v1");
+    private static readonly PerEngine<long> ManifestLimit = new(() => DefaultManifestLimit);
 
-    private static APIWrapper? instance { get => current.Value; set => current.Value = value; }
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
+    private static APIWrapper? instance { get => Current.Value; set => Current.Value = value; }
 
     /// <summary>How long a cached answer counts as fresh; at zero every call asks the server.</summary>
-    public static TimeSpan FRESH_DELAY { get => freshDelay.Value; set => freshDelay.Value = value; }
-    public static bool DEBUG { get => debug.Value; set => debug.Value = value; }
+    [SuppressMessage("Naming", "CA1707", Justification = "The tour's scenes and scripts know it by this name.")]
+    public static TimeSpan FRESH_DELAY { get => FreshDelay.Value; set => FreshDelay.Value = value; }
+    public static bool DEBUG { get => DebugFlag.Value; set => DebugFlag.Value = value; }
 
     /// <summary>The content server's base URL, ending in "/api/".</summary>
-    public static string HOST { get => host.Value; set => host.Value = value; }
-    public static string API_VERSION { get => apiVersion.Value; set => apiVersion.Value = value; }
+    public static string HOST { get => HostSetting.Value; set => HostSetting.Value = value; }
+    [SuppressMessage("Naming", "CA1707", Justification = "The tour's scenes and scripts know it by this name.")]
+    public static string API_VERSION { get => ApiVersion.Value; set => ApiVersion.Value = value; }
     public static readonly IReadOnlyDictionary<string, string> ENDPOINTS = new Dictionary<string, string> { ["DLCs"] = "/dlcs/" };
 
     /// <summary>The most bytes an answer may have (16 MB unless set): a larger one is a failed request, held in memory no further.</summary>
-    public static long MANIFEST_LIMIT { get => manifestLimit.Value; set => manifestLimit.Value = value; }
+    [SuppressMessage("Naming", "CA1707", Justification = "The tour's scenes and scripts know it by this name.")]
+    public static long MANIFEST_LIMIT { get => ManifestLimit.Value; set => ManifestLimit.Value = value; }
 
     public const long DefaultManifestLimit = 16L * 1024 * 1024;
 
@@ -62,6 +67,7 @@ public sealed class APIWrapper : Component
     public static string ConstructURL(string endpoint, string argument) => HOST + API_VERSION + ENDPOINTS[endpoint] + argument;
 
     /// <summary>A frame task whose last value is the answer: a JSON object (fresh, new or stale) or false.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
     public IEnumerator get(string endpoint, string argument)
     {
         var url = ConstructURL(endpoint, argument);

@@ -69,7 +69,9 @@ public sealed class EmbeddedServerStartup : IFrameSystem, IAsyncDisposable
         Settled = true;
         if (server.IsCompletedSuccessfully)
         {
+#pragma warning disable RS0030 // the task has completed successfully, so this does not block
             Server = server.Result;
+#pragma warning restore RS0030
             engine.Log.WriteForUser("Embedded content server on " + Server.Origin);
             ContentServerSetting.Apply(Server.BaseUrl);
             return;
@@ -81,7 +83,9 @@ public sealed class EmbeddedServerStartup : IFrameSystem, IAsyncDisposable
     /// <summary>Blocks until the outcome is in; for the few runs that need the server before their first frame.</summary>
     public void WaitUntilSettled()
     {
+#pragma warning disable RS0030 // only before the first frame, for runs that name the server at once
         try { server.Wait(); } catch (AggregateException) { }
+#pragma warning restore RS0030
         Settle();
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Palimpsest.Platform.Assets;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Rendering;
@@ -14,17 +15,19 @@ namespace Palimpsest.Content;
 /// they still show when the network fails. Its frame tasks run on a component the caller supplies.</summary>
 public sealed class ImageCache : Component
 {
-    private static readonly PerEngine<Dictionary<string, Texture>> sprites = new(() => new());
-    private static readonly PerEngine<bool> debug = new(() => false);
-    private static readonly PerEngine<Dictionary<Texture, AssetKeeper>> holds = new(() => new());
+    private static readonly PerEngine<Dictionary<string, Texture>> Sprites = new(() => new());
+    private static readonly PerEngine<bool> DebugFlag = new(() => false);
+    private static readonly PerEngine<Dictionary<Texture, AssetKeeper>> Holds = new(() => new());
 
-    public static Dictionary<string, Texture> spriteCache => sprites.Value;
-    public static bool DEBUG { get => debug.Value; set => debug.Value = value; }
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
+    public static Dictionary<string, Texture> spriteCache => Sprites.Value;
+    public static bool DEBUG { get => DebugFlag.Value; set => DebugFlag.Value = value; }
 
     /// <summary>The cache's hold on its pictures, which the scenes' release of every texture spares.</summary>
-    private static Dictionary<Texture, AssetKeeper> keepers => holds.Value;
+    private static Dictionary<Texture, AssetKeeper> Keepers => Holds.Value;
 
     /// <summary>The disk cache folder, below the application's temporary cache folder.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
     public static string folderPath => Engine.Current.Paths.TemporaryCachePath + "/imagesCache";
 
     public static bool IsInCache(string imageURL) => spriteCache.ContainsKey(imageURL);
@@ -141,7 +144,7 @@ public sealed class ImageCache : Component
             if (first != picture) picture.Destroy();
             return first;
         }
-        keepers[picture] = picture.Keep();
+        Keepers[picture] = picture.Keep();
         spriteCache[imageURL] = picture;
         return picture;
     }

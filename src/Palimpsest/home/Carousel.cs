@@ -1,7 +1,6 @@
 using System.Collections;
 using Palimpsest.App;
 using Palimpsest.Content;
-using Palimpsest.Start;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input.Gestures;
 using Palimpsest.Platform.Json;
@@ -9,6 +8,7 @@ using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Scenes.Tasks;
+using Palimpsest.Start;
 
 namespace Palimpsest.HomeScreen;
 

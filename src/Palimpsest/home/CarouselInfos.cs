@@ -1,8 +1,8 @@
 using Palimpsest.App;
 using Palimpsest.Content;
-using Palimpsest.Start;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
+using Palimpsest.Start;
 
 namespace Palimpsest.HomeScreen;
 

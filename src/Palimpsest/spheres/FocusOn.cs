@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Physics;
 using Palimpsest.Platform.Scenes;
@@ -10,8 +11,9 @@ public sealed class FocusOn : Component
     public const string FocusedSuffix = " is focused.";
 
     /// <summary>The object the ray meets in the current frame; an object of a scene that was left counts as none.</summary>
-    private static readonly PerEngine<SceneObject?> focused = new(() => null);
-    public static SceneObject? focusedObject { get => focused.Value; set => focused.Value = value; }
+    private static readonly PerEngine<SceneObject?> Focused = new(() => null);
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
+    public static SceneObject? focusedObject { get => Focused.Value; set => Focused.Value = value; }
 
     public bool debug;
     public RaycastHit hitObject;

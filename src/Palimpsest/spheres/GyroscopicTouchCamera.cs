@@ -1,5 +1,6 @@
-using Palimpsest.Platform.Hosting;
+using System.Diagnostics.CodeAnalysis;
 using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
@@ -18,8 +19,9 @@ public sealed class GyroscopicTouchCamera : Component
         "Custom Touch event manager is working but useCustomTouchEventManager is set to false. Should it be true?";
 
     /// <summary>The component that ran its first frame last; it outlives its scene, so a destroyed one counts as absent.</summary>
-    private static readonly PerEngine<GyroscopicTouchCamera?> current = new(() => null);
-    public static GyroscopicTouchCamera? instance { get => current.Value; set => current.Value = value; }
+    private static readonly PerEngine<GyroscopicTouchCamera?> Current = new(() => null);
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
+    public static GyroscopicTouchCamera? instance { get => Current.Value; set => Current.Value = value; }
 
     public bool isGyroActive;
     public float transitionSpeed = 0.1f;

@@ -1,7 +1,7 @@
 using Palimpsest.App;
-using Palimpsest.Start;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
+using Palimpsest.Start;
 
 namespace Palimpsest.Spheres;
 

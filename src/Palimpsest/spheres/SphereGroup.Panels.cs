@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Palimpsest.App;
 using Palimpsest.Platform.Animation;
 using Palimpsest.Platform.Scenes;
@@ -45,6 +46,7 @@ public sealed partial class SphereGroup
     }
 
     /// <summary>Closes the open panel, if any, even while another panel moves.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
     public void closeSidebar()
     {
         if (openedSidebarIndex == -1) return;

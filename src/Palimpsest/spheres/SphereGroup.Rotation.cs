@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Palimpsest.App;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input.Gestures;
@@ -70,6 +71,7 @@ public sealed partial class SphereGroup
         camera.LocalEulerAngles = ManualDrag.Turned(camera.LocalEulerAngles, pixels, sensitivity);
     }
 
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
     public void setRotationMode(string mode)
     {
         if (mode == rotationMode) return;
@@ -106,8 +108,10 @@ public sealed partial class SphereGroup
         camera.Rotation = NorthAlignment.CentredCameraRotation(getCameraRotationOffsetX(), Sensors.Compass.TrueHeading);
     }
 
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
     public float getCameraRotationOffsetX() => NorthAlignment.PitchFromTilt(Sensors.Accelerometer.Acceleration);
 
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
     public static float map(float value, float low1, float high1, float low2, float high2) =>
         NorthAlignment.Map(value, low1, high1, low2, high2);
 

@@ -1,7 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 using Palimpsest.App;
 using Palimpsest.Content;
-using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Input.Gestures;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Mathematics;
@@ -38,8 +39,9 @@ public sealed partial class SphereGroup : Component
     public string? sphereGroupName;
 
     /// <summary>The group entry of the last successful lookup in this run.</summary>
-    private static readonly PerEngine<JsonNode?> selectedGroup = new(() => null);
-    public static JsonNode? sphereGroupData { get => selectedGroup.Value; set => selectedGroup.Value = value; }
+    private static readonly PerEngine<JsonNode?> SelectedGroup = new(() => null);
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
+    public static JsonNode? sphereGroupData { get => SelectedGroup.Value; set => SelectedGroup.Value = value; }
 
     public float initialScale = 1f;
     public float scalingFactor = 0.01f;

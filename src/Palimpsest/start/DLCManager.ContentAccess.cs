@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Palimpsest.Content;
 using Palimpsest.Platform.Assets;
 using Palimpsest.Platform.Hosting;
@@ -19,11 +20,13 @@ public sealed partial class DLCManager
         set => Library.Folder.Path = value;
     }
 
-    private static readonly PerEngine<bool> debugOn = new(() => false);
+    private static readonly PerEngine<bool> DebugOn = new(() => false);
 
-    public static bool debug { get => debugOn.Value; set => debugOn.Value = value; }
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
+    public static bool debug { get => DebugOn.Value; set => DebugOn.Value = value; }
 
     /// <summary>Every 3D package opened by <see cref="LoadAssetBundle"/> and not yet released.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
     public static List<IModelPackage> assetBundles => Library.Packages.Opened;
 
     public static void CreateDirectories() => Library.Folder.Prepare();
@@ -46,6 +49,7 @@ public sealed partial class DLCManager
 
     public static void UnloadTextures() => Library.Pictures.DestroyAll();
 
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
     public static string getPlatformName() => ContentPlatform.NameOf(Engine.Current.Application.Platform);
 
     public static void Log(string message)

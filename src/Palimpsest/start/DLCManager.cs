@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Palimpsest.App;
 using Palimpsest.Content;
 using Palimpsest.Platform.Hosting;
@@ -26,10 +27,11 @@ public sealed partial class DLCManager : Component
     public const string LocalCopyFileName = ContentFolder.LocalCopyFileName;
     public const string StatusPath = "Canvas/Status";
 
-    private static readonly PerEngine<DLCManager?> current = new(() => null);
-    private static readonly PerEngine<long> minFreeDisk = new(() => 200 * Megabyte);
+    private static readonly PerEngine<DLCManager?> Current = new(() => null);
+    private static readonly PerEngine<long> MinFreeDisk = new(() => 200 * Megabyte);
 
-    private static DLCManager? instance { get => current.Value; set => current.Value = value; }
+    [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
+    private static DLCManager? instance { get => Current.Value; set => Current.Value = value; }
 
     public SerializableStore? store;
     public SceneObject? Loader;
@@ -51,7 +53,7 @@ public sealed partial class DLCManager : Component
     public float downloadSize;
 
     /// <summary>The free space a download must leave on the content folder's disk, in bytes (200 MB).</summary>
-    public static long MinFreeDiskBytes { get => minFreeDisk.Value; set => minFreeDisk.Value = value; }
+    public static long MinFreeDiskBytes { get => MinFreeDisk.Value; set => MinFreeDisk.Value = value; }
 
     /// <summary>A transfer of no announced length may be this many times its entry's declared size, plus <see cref="SizeMargin"/>.</summary>
     public const int SizeFactor = 4;
@@ -374,7 +376,7 @@ public sealed partial class DLCManager : Component
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    private QueuedTransfer Prepare(Download download, WebRequest? previous, HashSet<string>? madeFolders = null)
+    private static QueuedTransfer Prepare(Download download, WebRequest? previous, HashSet<string>? madeFolders = null)
     {
         var target = Folder.FileInside(download.filePath);
         if (target is null) return new QueuedTransfer(download, null, "Refused to write outside the content folder: " + download.filePath);

@@ -15,7 +15,7 @@ public sealed class MarkerCursor : Component
         input.Cursor = OverClickableMarker(input) ? CursorShape.PointingHand : CursorShape.Arrow;
     }
 
-    private bool OverClickableMarker(InputSystem input)
+    private static bool OverClickableMarker(InputSystem input)
     {
         if (!input.MouseInWindow || input.PointerOverWidget(UiEventSystem.HoverPointerId)) return false;
         return Physics.RaycastFromScreen(input.MousePosition, out var hit) && hit.SceneObject.GetComponent<VisitMarker>() is not null;

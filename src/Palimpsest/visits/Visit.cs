@@ -1,7 +1,6 @@
 using System.Globalization;
 using Palimpsest.App;
 using Palimpsest.Content;
-using Palimpsest.Start;
 using Palimpsest.Platform.Animation;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input.Gestures;
@@ -11,6 +10,7 @@ using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 using Palimpsest.Spheres;
+using Palimpsest.Start;
 
 namespace Palimpsest.Visits;
 

@@ -12,13 +12,13 @@ public class ScriptClickTests
     /// <summary>Switches its graphic's pointer catching on or off on its Nth every-frame step.</summary>
     private sealed class CatchSwitch : Component
     {
-        public int atUpdate;
-        public bool catches;
+        public int AtUpdate;
+        public bool Catches;
         private int updates;
 
         protected override void OnUpdate()
         {
-            if (++updates == atUpdate) GetComponent<Graphic>()!.RaycastTarget = catches;
+            if (++updates == AtUpdate) GetComponent<Graphic>()!.RaycastTarget = Catches;
         }
     }
 
@@ -190,8 +190,8 @@ public class ScriptClickTests
         var cover = screen.Cover();
         cover.GetComponent<Image>()!.RaycastTarget = coveredAtStart;
         var change = cover.AddComponent<CatchSwitch>();
-        change.atUpdate = switchAt;
-        change.catches = catches;
+        change.AtUpdate = switchAt;
+        change.Catches = catches;
 
         var runner = screen.Run("click Canvas/Go\nquit");
 

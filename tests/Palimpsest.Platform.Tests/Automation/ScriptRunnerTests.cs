@@ -61,7 +61,7 @@ public class ScriptRunnerTests
     public void Waits_and_expectations_pass_and_the_end_of_the_script_quits_with_zero()
     {
         using var t = new TestEngine("One");
-        t.Engine.Scenes.Register("Two", _ => new SceneObject("Panel"));
+        t.Engine.Scenes.Register("Two", scene => _ = new SceneObject("Panel"));
         t.Engine.Scenes.LoadScene("Two");
         var (runner, exit) = Run(t, "wait-scene Two\nexpect-scene Two\nexpect-active Panel true\nexpect-active Missing false\nwait 1");
         Assert.Null(runner.Failure);

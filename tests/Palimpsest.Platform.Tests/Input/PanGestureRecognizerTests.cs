@@ -167,7 +167,7 @@ public class PanGestureRecognizerTests
         using var rig = new Rig();
         var service = GestureService.Of(rig.T.Engine);
 
-        rig.T.Engine.Scenes.Register("Next", _ => new SceneObject("Root"));
+        rig.T.Engine.Scenes.Register("Next", scene => _ = new SceneObject("Root"));
         rig.T.Engine.Scenes.LoadNow("Next");
         Assert.Empty(service.Gestures);
         rig.Mouse(0, 0, true);

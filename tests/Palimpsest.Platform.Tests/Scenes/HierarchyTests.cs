@@ -14,10 +14,10 @@ public class HierarchyTests
         using var t = new TestEngine();
         var canvas = new SceneObject("Canvas");
         var loader = new SceneObject("Loader", canvas);
-        new SceneObject("Message", loader);
-        new SceneObject("Spacer", loader);
+        _ = new SceneObject("Message", loader);
+        _ = new SceneObject("Spacer", loader);
         var row = new SceneObject("Row", loader);
-        new SceneObject("Download", row);
+        _ = new SceneObject("Download", row);
         var later = new SceneObject("Later", row);
 
         Assert.Same(later, SceneObject.Find("Canvas/Loader/#2/#1"));

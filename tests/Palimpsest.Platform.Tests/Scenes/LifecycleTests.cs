@@ -10,12 +10,12 @@ public class LifecycleTests
         var journal = new List<string>();
         string? seenSibling = null;
         string? seenTag = null;
-        using var t = new TestEngine("Built", _ =>
+        using var t = new TestEngine("Built", scene =>
         {
             var first = (Probe)new SceneObject("First").AddComponent(new Probe { Journal = journal, Tag = "first" });
             first.OnCreate = p => { seenSibling = SceneObject.Find("Second/Child")?.Name; seenTag = p.Tag; };
             var second = new SceneObject("Second");
-            new SceneObject("Child", second);
+            _ = new SceneObject("Child", second);
         });
 
         Assert.Equal("Child", seenSibling);
@@ -98,7 +98,7 @@ public class LifecycleTests
         Assert.Equal("p.focus:False", journal[1]);
         t.Engine.SetFocus(false);
         t.Step();
-        Assert.Single(journal, j => j.StartsWith("p.focus"));
+        Assert.Single(journal, j => j.StartsWith("p.focus", StringComparison.Ordinal));
     }
 
     [Fact]

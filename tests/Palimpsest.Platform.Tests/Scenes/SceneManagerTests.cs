@@ -7,9 +7,9 @@ public class SceneManagerTests
     [Fact]
     public void Load_happens_between_frames_replaces_the_scene_and_keeps_marked_objects()
     {
-        using var t = new TestEngine("One", _ => new SceneObject("OneRoot"));
+        using var t = new TestEngine("One", scene => _ = new SceneObject("OneRoot"));
         var journal = new List<string>();
-        t.Engine.Scenes.Register("Two", _ => new SceneObject("TwoRoot"));
+        t.Engine.Scenes.Register("Two", scene => _ = new SceneObject("TwoRoot"));
         var kept = new SceneObject("Kept");
         kept.KeepAcrossLoads();
         var doomed = (Probe)new SceneObject("Doomed").AddComponent(new Probe { Journal = journal });

@@ -5,14 +5,14 @@ namespace Palimpsest.Platform.Tests.Storage;
 [Collection(ProcessWideCollection.Name)]
 public sealed class EngineLogTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Lines_are_appended_to_the_log_file_across_runs()
     {
-        string path = _folder["logs/palimpsest.log"];
+        string path = folder["logs/palimpsest.log"];
         using (var first = new EngineLog(path, toConsole: false))
             first.Write("DLCManager : Updating sphere Moyen Âge");
         using (var second = new EngineLog(path, toConsole: false))
@@ -29,7 +29,7 @@ public sealed class EngineLogTests : IDisposable
     [Fact]
     public void A_log_grown_past_its_limit_is_kept_aside_when_the_next_run_opens_it()
     {
-        string path = _folder["logs/palimpsest.log"];
+        string path = folder["logs/palimpsest.log"];
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, new string('x', (int)EngineLog.MaxFileBytes + 1));
         File.WriteAllText(path + ".1", "older");
@@ -67,7 +67,7 @@ public sealed class EngineLogTests : IDisposable
     [InlineData(false)]
     public void Without_detail_the_console_gets_only_the_lines_for_the_user_and_the_file_gets_every_line(bool detail)
     {
-        var path = Path.Combine(_folder.Path, "logs", "palimpsest.log");
+        var path = Path.Combine(folder.Path, "logs", "palimpsest.log");
         var output = new StringWriter();
         var previous = Console.Out;
         Console.SetOut(output);
@@ -104,7 +104,7 @@ public sealed class EngineLogTests : IDisposable
     [Fact]
     public void A_log_file_that_cannot_be_opened_is_reported_once_and_logging_goes_on()
     {
-        string path = _folder["logs"];
+        string path = folder["logs"];
         Directory.CreateDirectory(path); // a folder where the file should be
         var errors = new StringWriter();
         var previous = Console.Error;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Palimpsest.Platform.Storage;
 
@@ -5,27 +6,27 @@ namespace Palimpsest.Platform.Tests.Storage;
 
 public sealed class FileSystemTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Atomic_text_writes_replace_the_file_as_utf8_without_bom()
     {
-        string path = _folder["DLCData.json"];
+        string path = folder["DLCData.json"];
         FileSystem.WriteAllTextAtomic(path, "a much longer first version of the file");
 
         FileSystem.WriteAllTextAtomic(path, "é");
 
         Assert.Equal(Encoding.UTF8.GetBytes("é"), File.ReadAllBytes(path));
         Assert.Equal("é", FileSystem.ReadAllText(path));
-        Assert.Equal([path], Directory.GetFiles(_folder.Path));
+        Assert.Equal([path], Directory.GetFiles(folder.Path));
     }
 
     [Fact]
     public void Atomic_byte_writes_round_trip()
     {
-        string path = _folder["0.jpg"];
+        string path = folder["0.jpg"];
         byte[] bytes = [0xFF, 0xD8, 0x00, 0x01];
 
         FileSystem.WriteAllBytesAtomic(path, bytes);
@@ -37,29 +38,29 @@ public sealed class FileSystemTests : IDisposable
     [Fact]
     public void A_failed_atomic_write_leaves_no_temporary_file()
     {
-        string target = _folder["occupied"];
+        string target = folder["occupied"];
         Directory.CreateDirectory(target);
 
         Assert.ThrowsAny<IOException>(() => FileSystem.WriteAllTextAtomic(target, "text"));
 
-        Assert.Empty(Directory.GetFiles(_folder.Path));
+        Assert.Empty(Directory.GetFiles(folder.Path));
         Assert.True(Directory.Exists(target));
     }
 
     [Fact]
     public void Atomic_writes_need_an_existing_folder()
     {
-        Assert.Throws<DirectoryNotFoundException>(() => FileSystem.WriteAllTextAtomic(_folder["missing/file.txt"], "x"));
+        Assert.Throws<DirectoryNotFoundException>(() => FileSystem.WriteAllTextAtomic(folder["missing/file.txt"], "x"));
     }
 
     [Fact]
     public void Deleting_what_is_not_there_is_no_error()
     {
-        FileSystem.Delete(_folder["missing.txt"]);
-        FileSystem.Delete(_folder["missing-folder/missing.txt"]);
-        FileSystem.DeleteDirectory(_folder["missing-folder"]);
+        FileSystem.Delete(folder["missing.txt"]);
+        FileSystem.Delete(folder["missing-folder/missing.txt"]);
+        FileSystem.DeleteDirectory(folder["missing-folder"]);
 
-        string file = _folder["present.txt"];
+        string file = folder["present.txt"];
         File.WriteAllText(file, "x");
         FileSystem.Delete(file);
         Assert.False(FileSystem.Exists(file));
@@ -68,15 +69,15 @@ public sealed class FileSystemTests : IDisposable
     [Fact]
     public void Folders_are_created_with_parents_and_deleted_with_their_contents()
     {
-        string deep = _folder["DLCs/SphereGroups/A/Spheres/Moyen Âge/Markers/4"];
+        string deep = folder["DLCs/SphereGroups/A/Spheres/Moyen Âge/Markers/4"];
 
         FileSystem.CreateDirectory(deep);
         FileSystem.CreateDirectory(deep);
         File.WriteAllText(Path.Combine(deep, "0.jpg"), "x");
 
         Assert.True(FileSystem.DirectoryExists(deep));
-        FileSystem.DeleteDirectory(_folder["DLCs"]);
-        Assert.False(FileSystem.DirectoryExists(_folder["DLCs"]));
+        FileSystem.DeleteDirectory(folder["DLCs"]);
+        Assert.False(FileSystem.DirectoryExists(folder["DLCs"]));
     }
 
     [Theory]
@@ -95,7 +96,7 @@ public sealed class FileSystemTests : IDisposable
     [Fact]
     public void The_temporary_name_of_a_target_lies_beside_it_and_counts_as_temporary()
     {
-        var target = _folder["Spheres/0.jpg"];
+        var target = folder["Spheres/0.jpg"];
 
         var temp = FileSystem.TemporaryPathFor(target, FileSystem.DownloadSuffix);
 
@@ -107,36 +108,36 @@ public sealed class FileSystemTests : IDisposable
     [Fact]
     public void Half_written_files_are_removed_at_every_depth_and_everything_else_stays()
     {
-        var deep = _folder["SphereGroups/A/Spheres"];
+        var deep = folder["SphereGroups/A/Spheres"];
         Directory.CreateDirectory(deep);
         var leftovers = new[]
         {
             FileSystem.TemporaryPathFor(Path.Combine(deep, "0.jpg"), FileSystem.DownloadSuffix),
-            FileSystem.TemporaryPathFor(_folder["DLCData.json"], FileSystem.WriteSuffix),
+            FileSystem.TemporaryPathFor(folder["DLCData.json"], FileSystem.WriteSuffix),
         };
-        var kept = new[] { Path.Combine(deep, "0.jpg"), _folder["DLCData.json"], _folder[".hidden"], Path.Combine(deep, "1.part") };
+        var kept = new[] { Path.Combine(deep, "0.jpg"), folder["DLCData.json"], folder[".hidden"], Path.Combine(deep, "1.part") };
         foreach (var file in leftovers.Concat(kept)) File.WriteAllText(file, "x");
 
-        Assert.Equal(2, FileSystem.DeleteTemporaryFiles(_folder.Path));
+        Assert.Equal(2, FileSystem.DeleteTemporaryFiles(folder.Path));
 
         Assert.All(leftovers, f => Assert.False(File.Exists(f), f));
         Assert.All(kept, f => Assert.True(File.Exists(f), f));
-        Assert.Equal(0, FileSystem.DeleteTemporaryFiles(_folder["missing"]));
+        Assert.Equal(0, FileSystem.DeleteTemporaryFiles(folder["missing"]));
     }
 
     [Fact]
     public void Flushing_files_in_several_folders_leaves_them_as_they_were_and_skips_missing_ones()
     {
-        Directory.CreateDirectory(_folder["a"]);
-        Directory.CreateDirectory(_folder["b"]);
-        File.WriteAllText(_folder["a/0.jpg"], "zero");
-        File.WriteAllText(_folder["b/1.jpg"], "one");
+        Directory.CreateDirectory(folder["a"]);
+        Directory.CreateDirectory(folder["b"]);
+        File.WriteAllText(folder["a/0.jpg"], "zero");
+        File.WriteAllText(folder["b/1.jpg"], "one");
 
-        FileSystem.FlushToDisk([_folder["a/0.jpg"], _folder["b/1.jpg"], _folder["a/gone.jpg"]]);
+        FileSystem.FlushToDisk([folder["a/0.jpg"], folder["b/1.jpg"], folder["a/gone.jpg"]]);
         FileSystem.FlushToDisk([]);
 
-        Assert.Equal("zero", File.ReadAllText(_folder["a/0.jpg"]));
-        Assert.Equal("one", File.ReadAllText(_folder["b/1.jpg"]));
+        Assert.Equal("zero", File.ReadAllText(folder["a/0.jpg"]));
+        Assert.Equal("one", File.ReadAllText(folder["b/1.jpg"]));
     }
 
     // The flush syncs each file system once, told apart by this number: a misread one would leave a file system unsynced.
@@ -145,18 +146,18 @@ public sealed class FileSystemTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         var elsewhere = Path.Combine("/dev/shm", "palimpsest-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder["a"]);
-        File.WriteAllText(_folder["a/0.jpg"], "zero");
+        Directory.CreateDirectory(folder["a"]);
+        File.WriteAllText(folder["a/0.jpg"], "zero");
         File.WriteAllText(elsewhere, "one");
         try
         {
-            foreach (var path in new[] { _folder["a/0.jpg"], elsewhere })
+            foreach (var path in new[] { folder["a/0.jpg"], elsewhere })
             {
                 using var handle = File.OpenHandle(path);
                 var numbers = StatDevice(path);
                 Assert.Equal((ulong)numbers.Major << 32 | numbers.Minor, FileSystem.FileSystemDevice(handle));
             }
-            Assert.NotEqual(StatDevice(_folder["a/0.jpg"]), StatDevice(elsewhere));
+            Assert.NotEqual(StatDevice(folder["a/0.jpg"]), StatDevice(elsewhere));
         }
         finally
         {
@@ -172,10 +173,10 @@ public sealed class FileSystemTests : IDisposable
         var files = new List<string>();
         foreach (var folder in new[] { "a", "b", "b/c" })
         {
-            Directory.CreateDirectory(_folder[folder]);
+            Directory.CreateDirectory(this.folder[folder]);
             for (var i = 0; i < 2; i++)
             {
-                files.Add(_folder[$"{folder}/{i}.jpg"]);
+                files.Add(this.folder[$"{folder}/{i}.jpg"]);
                 File.WriteAllText(files[^1], folder + i);
             }
         }
@@ -198,6 +199,6 @@ public sealed class FileSystemTests : IDisposable
         using var process = System.Diagnostics.Process.Start(start)!;
         var parts = process.StandardOutput.ReadToEnd().Split(' ', StringSplitOptions.TrimEntries);
         process.WaitForExit();
-        return (uint.Parse(parts[0]), uint.Parse(parts[1]));
+        return (uint.Parse(parts[0], CultureInfo.InvariantCulture), uint.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 }

@@ -5,14 +5,14 @@ namespace Palimpsest.Platform.Tests.Storage;
 
 public sealed class PreferencesStoreTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly List<string> _log = [];
+    private readonly TempFolder folder = new();
+    private readonly List<string> log = [];
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
-    private string PrefsPath => _folder["prefs.json"];
+    private string PrefsPath => folder["prefs.json"];
 
-    private PreferencesStore Open() => new(new StoragePaths(_folder.Path, _folder["cache"]), _log.Add);
+    private PreferencesStore Open() => new(new StoragePaths(folder.Path, folder["cache"]), log.Add);
 
     [Fact]
     public void Values_are_written_through_and_read_back_by_the_next_run()
@@ -29,7 +29,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal("", reopened.GetString("other", "default"));
         Assert.Equal(["serializedStore", "other"], reopened.Keys);
         Assert.Equal("""{"serializedStore":"v2 — à jour","other":""}""", File.ReadAllText(PrefsPath));
-        Assert.Empty(_log);
+        Assert.Empty(log);
     }
 
     [Fact]
@@ -57,14 +57,14 @@ public sealed class PreferencesStoreTests : IDisposable
             store.SetString($"k{i}", new string('x', 1000 * i));
         store.Save();
 
-        Assert.Equal([PrefsPath], Directory.GetFiles(_folder.Path));
+        Assert.Equal([PrefsPath], Directory.GetFiles(folder.Path));
     }
 
     [Fact]
     public void The_data_folder_is_created_on_the_first_write()
     {
-        string nested = _folder["a/b/prefs.json"];
-        var store = new PreferencesStore(nested, _log.Add);
+        string nested = folder["a/b/prefs.json"];
+        var store = new PreferencesStore(nested, log.Add);
 
         store.SetString("k", "v");
 
@@ -87,7 +87,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Empty(store.Keys);
         Assert.False(File.Exists(PrefsPath));
         Assert.Equal(content, File.ReadAllText(PrefsPath + ".1.bad"));
-        string line = Assert.Single(_log);
+        string line = Assert.Single(log);
         Assert.Contains("prefs.json.1.bad", line);
 
         store.SetString("k", "v");
@@ -111,7 +111,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal("first broken file", File.ReadAllText(PrefsPath + ".2.bad"));
         Assert.Equal("second broken file", File.ReadAllText(PrefsPath + ".4.bad"));
         Assert.False(File.Exists(PrefsPath + ".bad"));
-        Assert.Contains(_log, l => l.Contains("kept as " + PrefsPath + ".4.bad", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("kept as " + PrefsPath + ".4.bad", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public sealed class PreferencesStoreTests : IDisposable
 
         Assert.Empty(store.Keys);
         Assert.Equal("broken", File.ReadAllText(PrefsPath));
-        Assert.Contains($"nor kept aside (Every name from {PrefsPath}.1.bad to {PrefsPath}.10000.bad is taken.)", Assert.Single(_log));
+        Assert.Contains($"nor kept aside (Every name from {PrefsPath}.1.bad to {PrefsPath}.10000.bad is taken.)", Assert.Single(log));
     }
 
     // A valid file of the given size: {"k":"xx…"}.
@@ -139,19 +139,19 @@ public sealed class PreferencesStoreTests : IDisposable
         WriteValidPrefs(size);
         var content = File.ReadAllText(PrefsPath);
 
-        var store = new PreferencesStore(PrefsPath, _log.Add, limit);
+        var store = new PreferencesStore(PrefsPath, log.Add, limit);
 
         Assert.Equal(read, store.HasKey("k"));
         if (read)
         {
-            Assert.Empty(_log);
+            Assert.Empty(log);
             return;
         }
         Assert.Empty(store.Keys);
         Assert.False(File.Exists(PrefsPath));
         Assert.Equal(content, File.ReadAllText(PrefsPath + ".1.bad"));
         Assert.Equal($"Preferences file {PrefsPath} could not be read (it holds 1001 bytes, more than the 1000 a preferences file may hold); "
-            + $"kept as {PrefsPath}.1.bad, starting with no preferences.", Assert.Single(_log));
+            + $"kept as {PrefsPath}.1.bad, starting with no preferences.", Assert.Single(log));
         store.SetString("k", "v");
         Assert.Equal("""{"k":"v"}""", File.ReadAllText(PrefsPath));
     }
@@ -164,14 +164,14 @@ public sealed class PreferencesStoreTests : IDisposable
         var store = Open();
 
         Assert.Empty(store.Keys);
-        Assert.Contains($"it holds {PreferencesStore.MaxFileBytes + 1} bytes", Assert.Single(_log));
+        Assert.Contains($"it holds {PreferencesStore.MaxFileBytes + 1} bytes", Assert.Single(log));
         Assert.Equal(PreferencesStore.MaxFileBytes + 1, new FileInfo(PrefsPath + ".1.bad").Length);
     }
 
     [Fact]
     public void A_value_that_would_make_the_file_too_large_is_refused_and_the_store_and_file_stay_as_they_were()
     {
-        var store = new PreferencesStore(PrefsPath, _log.Add, 100);
+        var store = new PreferencesStore(PrefsPath, log.Add, 100);
         var atTheLimit = new string('x', 92); // {"k":"xx…"} of exactly 100 bytes
         store.SetString("k", atTheLimit);
         Assert.Equal(100, new FileInfo(PrefsPath).Length);
@@ -183,6 +183,6 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(atTheLimit, store.GetString("k"));
         Assert.False(store.HasKey("other"));
         Assert.Equal("{\"k\":\"" + atTheLimit + "\"}", File.ReadAllText(PrefsPath));
-        Assert.Equal(atTheLimit, new PreferencesStore(PrefsPath, _log.Add, 100).GetString("k"));
+        Assert.Equal(atTheLimit, new PreferencesStore(PrefsPath, log.Add, 100).GetString("k"));
     }
 }

@@ -5,9 +5,9 @@ namespace Palimpsest.Platform.Tests.Storage;
 [Collection(ProcessWideCollection.Name)]
 public sealed class StoragePathsTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData("/xdg/data", "/xdg/cache", "/home/ana", "/xdg/data/palimpsest", "/xdg/cache/palimpsest")]
@@ -40,13 +40,13 @@ public sealed class StoragePathsTests : IDisposable
         string? cacheBefore = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         try
         {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", _folder["data"]);
-            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", _folder["cache"]);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", folder["data"]);
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", folder["cache"]);
 
             var paths = StoragePaths.Defaults().EnsureCreated();
 
-            Assert.Equal(_folder["data/palimpsest"], paths.PersistentDataPath);
-            Assert.Equal(_folder["cache/palimpsest"], paths.TemporaryCachePath);
+            Assert.Equal(folder["data/palimpsest"], paths.PersistentDataPath);
+            Assert.Equal(folder["cache/palimpsest"], paths.TemporaryCachePath);
             Assert.True(Directory.Exists(paths.PersistentDataPath) && Directory.Exists(paths.TemporaryCachePath));
         }
         finally

@@ -15,14 +15,14 @@ public class LayoutOrderTests
     /// <summary>Moves its widget once, in its every-frame step or after the frame was drawn.</summary>
     private sealed class Mover : Component
     {
-        public bool afterDrawing;
-        public bool armed;
+        public bool AfterDrawing;
+        public bool Armed;
 
         protected override void OnUpdate()
         {
-            if (!armed) return;
-            armed = false;
-            if (afterDrawing) StartTask(MoveAtEndOfFrame());
+            if (!Armed) return;
+            Armed = false;
+            if (AfterDrawing) StartTask(MoveAtEndOfFrame());
             else Move();
         }
 
@@ -38,20 +38,20 @@ public class LayoutOrderTests
     /// <summary>Notes the finger of every press.</summary>
     private sealed class PressedBy : Component, IPointerDownHandler
     {
-        public List<int> fingers = new();
-        public void OnPointerDown(PointerEventData eventData) => fingers.Add(eventData.FingerId);
+        public List<int> Fingers = new();
+        public void OnPointerDown(PointerEventData eventData) => Fingers.Add(eventData.FingerId);
     }
 
     /// <summary>Asks the event system about the pointer several times in its every-frame step, as scene code does.</summary>
     private sealed class Asker : Component
     {
-        public int answersOver;
+        public int AnswersOver;
 
         protected override void OnUpdate()
         {
             var events = UiEventSystem.Of(Engine);
             for (var i = 0; i < 3; i++)
-                if (events.IsPointerOverWidget() && events.HitTest(Before) is not null) answersOver++;
+                if (events.IsPointerOverWidget() && events.HitTest(Before) is not null) AnswersOver++;
         }
     }
 
@@ -76,10 +76,10 @@ public class LayoutOrderTests
         widget.AddComponent<Image>();
         var presses = widget.AddComponent<PressedBy>();
         var mover = widget.AddComponent<Mover>();
-        mover.afterDrawing = afterDrawing;
+        mover.AfterDrawing = afterDrawing;
         ui.Step();
 
-        mover.armed = true;
+        mover.Armed = true;
         var drawnAt = CentreYUp(ui, DrawnFrame(ui, RawInputFrame.WithTouches()));
         Assert.Equal(afterDrawing ? Before : After, drawnAt);
 
@@ -87,7 +87,7 @@ public class LayoutOrderTests
         var elsewhere = drawnAt == Before ? After : Before;
         var redrawnAt = CentreYUp(ui, DrawnFrame(ui, RawInputFrame.WithTouches(new RawTouch(1, drawnAt), new RawTouch(2, elsewhere))));
 
-        Assert.Equal([1], presses.fingers);
+        Assert.Equal([1], presses.Fingers);
         Assert.Equal(After, redrawnAt);
     }
 
@@ -105,7 +105,7 @@ public class LayoutOrderTests
         DrawnFrame(ui, RawInputFrame.Mouse(Before, leftDown: false));
 
         Assert.Equal(passes + 2, layout.Passes);
-        Assert.Equal(6, asker.answersOver);
+        Assert.Equal(6, asker.AnswersOver);
     }
 
     [Fact]

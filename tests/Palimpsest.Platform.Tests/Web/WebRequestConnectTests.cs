@@ -1,11 +1,11 @@
-using IPAddress = System.Net.IPAddress;
-using IPEndPoint = System.Net.IPEndPoint;
 using System.Net.Sockets;
 using Palimpsest.Platform.Web;
+using IPAddress = System.Net.IPAddress;
+using IPEndPoint = System.Net.IPEndPoint;
 
 namespace Palimpsest.Platform.Tests.Web;
 
-public class WebRequestConnectTests : IDisposable
+public sealed class WebRequestConnectTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly TinyHttpServer server = new();

@@ -5,7 +5,7 @@ using Palimpsest.Platform.Web;
 namespace Palimpsest.Platform.Tests.Web;
 
 /// <summary>The bounds of a transfer: the body's length, and the free space a file must leave on its disk.</summary>
-public class WebRequestLimitTests : IDisposable
+public sealed class WebRequestLimitTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private readonly TinyHttpServer server = new();

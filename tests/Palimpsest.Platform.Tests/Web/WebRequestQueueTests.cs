@@ -7,7 +7,7 @@ using Palimpsest.Platform.Web;
 namespace Palimpsest.Platform.Tests.Web;
 
 // Requests queued one behind the other start on a worker as soon as the one before has succeeded.
-public class WebRequestQueueTests : IDisposable
+public sealed class WebRequestQueueTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly TinyHttpServer server = new();

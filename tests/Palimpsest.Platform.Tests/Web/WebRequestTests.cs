@@ -6,7 +6,7 @@ using Palimpsest.Platform.Web;
 
 namespace Palimpsest.Platform.Tests.Web;
 
-public class WebRequestTests : IDisposable
+public sealed class WebRequestTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly TinyHttpServer server = new();

@@ -5,17 +5,17 @@ namespace Palimpsest.Tests.App;
 [Collection(ProcessWideCollection.Name)]
 public sealed class DataFolderLockTests : IDisposable
 {
-    private readonly string _folder = AppHarness.NewFolder();
+    private readonly string folder = AppHarness.NewFolder();
 
     public void Dispose()
     {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
     [Fact]
     public void A_held_folder_is_refused_until_its_lock_is_released()
     {
-        var data = Path.Combine(_folder, "data");
+        var data = Path.Combine(folder, "data");
         using (var first = DataFolderLock.Take(data))
         {
             Assert.False(first.HeldElsewhere);
@@ -24,7 +24,7 @@ public sealed class DataFolderLockTests : IDisposable
             Assert.True(second.HeldElsewhere);
             Assert.Equal($"Palimpsest is already running with the data folder {data}", second.HeldMessage);
 
-            using var beside = DataFolderLock.Take(Path.Combine(_folder, "other"));
+            using var beside = DataFolderLock.Take(Path.Combine(folder, "other"));
             Assert.False(beside.HeldElsewhere);
         }
         using var again = DataFolderLock.Take(data);
@@ -39,14 +39,14 @@ public sealed class DataFolderLockTests : IDisposable
     public void The_folder_is_named_by_its_full_path(string given)
     {
         var cwd = Environment.CurrentDirectory;
-        Directory.CreateDirectory(_folder);
-        Environment.CurrentDirectory = _folder;
+        Directory.CreateDirectory(folder);
+        Environment.CurrentDirectory = folder;
         try
         {
             using var first = DataFolderLock.Take("data");
             using var second = DataFolderLock.Take(given);
             Assert.True(second.HeldElsewhere);
-            Assert.Equal(Path.Combine(_folder, "data"), second.Folder);
+            Assert.Equal(Path.Combine(folder, "data"), second.Folder);
         }
         finally
         {
@@ -57,8 +57,8 @@ public sealed class DataFolderLockTests : IDisposable
     [Fact]
     public void A_data_folder_that_is_a_file_is_not_locked_and_says_why()
     {
-        Directory.CreateDirectory(_folder);
-        var file = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "data");
         File.WriteAllText(file, "not a folder");
         using var folderLock = DataFolderLock.Take(file);
         Assert.False(folderLock.HeldElsewhere);

@@ -92,7 +92,7 @@ public class PersistentStoreTests
         Assert.Equal(Defaults, app.SavedRecord());
         var kept = Path.Combine(app.DataDir, "prefs.json.1.bad");
         Assert.Equal(saved, File.ReadAllText(kept));
-        Assert.Single(app.Engine.Log.Lines, l => l.Contains(reason) && l.Contains("was kept in " + kept) && l.EndsWith("the defaults are used."));
+        Assert.Single(app.Engine.Log.Lines, l => l.Contains(reason) && l.Contains("was kept in " + kept) && l.EndsWith("the defaults are used.", StringComparison.Ordinal));
     }
 
     // Every field away from its construction value, in the saved order.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Palimpsest.App;
 using Palimpsest.Ar;
@@ -44,7 +45,7 @@ public class VuforiaSceneTests
     private static (int, int, PictureBackend) Setup(string setup)
     {
         var parts = setup.Split(' ', 'x', '@');
-        return (int.Parse(parts[0]), int.Parse(parts[1]), new PictureBackend(int.Parse(parts[2]), int.Parse(parts[3]), float.Parse(parts[4])));
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), new PictureBackend(int.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture), float.Parse(parts[4], CultureInfo.InvariantCulture)));
     }
 
     [Theory]

@@ -29,7 +29,7 @@ public sealed class AuthorOptionTests
         }, author);
         Assert.Equal(author, AuthorMode.IsOn(run.Engine));
         Assert.Equal(expected, SceneObject.Find(AuthorOverlayBuilder.Path) is not null);
-        Assert.Equal(expected, run.Engine.Scenes.ActiveScene.Roots.Any(r => r.GetComponentsInChildren<AuthorOverlay>().Any()));
+        Assert.Equal(expected, run.Engine.Scenes.ActiveScene.Roots.Any(r => r.GetComponentsInChildren<AuthorOverlay>().Count != 0));
 
         // over the middle of the view, where the panorama or the visit's floor is
         run.PointAt(new Vector2(640f, 300f));

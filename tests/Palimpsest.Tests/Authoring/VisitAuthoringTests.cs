@@ -1,11 +1,11 @@
 using Palimpsest.App;
-using static System.FormattableString;
 using Palimpsest.Authoring;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 using Palimpsest.Tests.Visit;
+using static System.FormattableString;
 
 namespace Palimpsest.Tests.Authoring;
 

@@ -2,11 +2,11 @@ using Microsoft.AspNetCore.Http;
 using Palimpsest.App;
 using Palimpsest.Content;
 using Palimpsest.ContentServer;
-using Palimpsest.Start;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Scenes.Tasks;
 using Palimpsest.Platform.Web;
+using Palimpsest.Start;
 
 namespace Palimpsest.Tests.Content;
 

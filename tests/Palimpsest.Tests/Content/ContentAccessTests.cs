@@ -1,15 +1,15 @@
 using Palimpsest.Content;
-using Palimpsest.Start;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Storage;
 using Palimpsest.Platform.UI;
+using Palimpsest.Start;
 using Palimpsest.Tests.HomeScreen;
 
 namespace Palimpsest.Tests.Content;
 
-public class ContentAccessTests : IDisposable
+public sealed class ContentAccessTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "palimpsest-content-access", Guid.NewGuid().ToString("N"));
     private Engine engine;

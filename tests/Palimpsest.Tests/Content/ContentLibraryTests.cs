@@ -9,7 +9,7 @@ using Palimpsest.Tests.HomeScreen;
 namespace Palimpsest.Tests.Content;
 
 /// <summary>The content library on a bare engine with two empty scenes, so that a scene can be left.</summary>
-public class ContentLibraryTests : IDisposable
+public sealed class ContentLibraryTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "palimpsest-content-library", Guid.NewGuid().ToString("N"));
     private readonly Engine engine;

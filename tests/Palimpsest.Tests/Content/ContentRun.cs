@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Palimpsest.App;
 using Palimpsest.Content;
-using Palimpsest.Start;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
+using Palimpsest.Start;
 
 namespace Palimpsest.Tests.Content;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Palimpsest.Content;
@@ -15,7 +16,7 @@ public sealed class EmbeddedContentServerTests : IDisposable
         string first;
         await using (var server = await EmbeddedContentServer.StartAsync(cache, lines.Add, width: 256))
             first = server.Origin;
-        Assert.Contains(lines, l => l.StartsWith("Sample content ready"));
+        Assert.Contains(lines, l => l.StartsWith("Sample content ready", StringComparison.Ordinal));
 
         await using (var again = await EmbeddedContentServer.StartAsync(cache, lines.Add, width: 256))
             Assert.Equal(first, again.Origin);
@@ -24,7 +25,7 @@ public sealed class EmbeddedContentServerTests : IDisposable
         squatter.Start();
         await using var moved = await EmbeddedContentServer.StartAsync(cache, lines.Add, width: 256);
         Assert.NotEqual(first, moved.Origin);
-        Assert.Equal(new Uri(moved.Origin).Port.ToString(), File.ReadAllText(Path.Combine(cache, "embedded-server-port")));
+        Assert.Equal(new Uri(moved.Origin).Port.ToString(CultureInfo.InvariantCulture), File.ReadAllText(Path.Combine(cache, "embedded-server-port")));
     }
 
     public void Dispose()

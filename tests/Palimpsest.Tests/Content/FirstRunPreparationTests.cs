@@ -1,3 +1,4 @@
+using System.Globalization;
 using Palimpsest.App;
 using Palimpsest.Content;
 using Palimpsest.Platform.Scenes;
@@ -44,7 +45,7 @@ public sealed class FirstRunPreparationTests : IAsyncLifetime
         Assert.NotEmpty(lines);
         var total = SamplePack.StepCount;
         Assert.All(lines, l => Assert.Matches($"^Préparation du contenu d'exemple… \\d+ / {total}$", l));
-        var counts = lines.Select(l => int.Parse(l.Split(' ')[^3])).ToList();
+        var counts = lines.Select(l => int.Parse(l.Split(' ')[^3], CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(counts.Order(), counts);
         Assert.True(counts[0] < total, "the line came up only once the pack was done");
 
@@ -54,8 +55,8 @@ public sealed class FirstRunPreparationTests : IAsyncLifetime
         Assert.True(Darkness < 1f, "the scene stayed dark");
         // the update asked the embedded server, and only once it was running
         var log = run.Log.ToList();
-        var serving = log.FindIndex(l => l.StartsWith("Embedded content server on http://127.0.0.1:"));
-        var asking = log.FindIndex(l => l.StartsWith("Getting data from API : " + startup!.Server!.Origin));
+        var serving = log.FindIndex(l => l.StartsWith("Embedded content server on http://127.0.0.1:", StringComparison.Ordinal));
+        var asking = log.FindIndex(l => l.StartsWith("Getting data from API : " + startup!.Server!.Origin, StringComparison.Ordinal));
         Assert.True(serving >= 0 && asking > serving, string.Join("\n", log));
         Assert.True(File.Exists(Path.Combine(EmbeddedContentServer.SamplePackFolder(Cache), "manifest.json")));
     }
@@ -69,7 +70,7 @@ public sealed class FirstRunPreparationTests : IAsyncLifetime
         var preparingShown = false;
         Assert.True(run.StepUntil(() =>
         {
-            preparingShown |= Shown(DLCManager.StatusPath) && Status.StartsWith(DLCManager.PreparingMessage);
+            preparingShown |= Shown(DLCManager.StatusPath) && Status.StartsWith(DLCManager.PreparingMessage, StringComparison.Ordinal);
             return Shown(DownloadButton);
         }), "no offer; log:\n" + string.Join("\n", run.Log));
         Assert.False(preparingShown);
@@ -111,8 +112,8 @@ public sealed class FirstRunPreparationTests : IAsyncLifetime
             Assert.False(Shown(DLCManager.StatusPath));
             Assert.True(Darkness < 0.01f, "the message is behind the fader");
         }
-        Assert.Contains(run.Log, l => l.StartsWith("The sample content could not be prepared: DirectoryNotFoundException: "));
-        Assert.DoesNotContain(run.Log, l => l.StartsWith("Getting data from API"));
+        Assert.Contains(run.Log, l => l.StartsWith("The sample content could not be prepared: DirectoryNotFoundException: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Log, l => l.StartsWith("Getting data from API", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using Palimpsest.Content;
-using Palimpsest.Start;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Scenes.Tasks;
 using Palimpsest.Platform.UI;
+using Palimpsest.Start;
 using SkiaSharp;
 
 namespace Palimpsest.Tests.Content;

@@ -10,7 +10,7 @@ namespace Palimpsest.Tests.Content;
 
 /// <summary>Pictures and packages of the content folder started off the main thread, on an engine stepped by the headless host,
 /// against what loading them in place gives.</summary>
-public class OffThreadLoadTests : IDisposable
+public sealed class OffThreadLoadTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "palimpsest-off-thread", Guid.NewGuid().ToString("N"));
     private readonly Engine engine;

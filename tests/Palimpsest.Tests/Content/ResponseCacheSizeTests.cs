@@ -13,7 +13,7 @@ public sealed class ResponseCacheSizeTests : IDisposable
 
     public ResponseCacheSizeTests()
     {
-        run.App.Engine.Scenes.Register("Bare", _ => new SceneObject("Holder"));
+        run.App.Engine.Scenes.Register("Bare", _ => { });
         run.App.Load("Bare");
     }
 

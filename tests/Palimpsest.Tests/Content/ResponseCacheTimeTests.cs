@@ -2,11 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using Palimpsest.App;
 using Palimpsest.Content;
-using Palimpsest.Start;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Scenes.Tasks;
+using Palimpsest.Start;
 
 namespace Palimpsest.Tests.Content;
 

@@ -5,7 +5,7 @@ using Palimpsest.Start;
 namespace Palimpsest.Tests.Content;
 
 /// <summary>The Start controller finds every widget of its scene, and says which one is missing when the scene lacks it.</summary>
-public class StartContractTests : IDisposable
+public sealed class StartContractTests : IDisposable
 {
     private readonly AppHarness app = new();
 

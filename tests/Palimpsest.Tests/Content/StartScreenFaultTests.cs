@@ -1,10 +1,10 @@
-using Palimpsest.Platform.Web;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Palimpsest.App;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.Web;
 using Palimpsest.Start;
 using static Palimpsest.Tests.Content.ContentRun;
 using WebRequest = Palimpsest.Platform.Web.WebRequest;

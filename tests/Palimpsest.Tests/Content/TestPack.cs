@@ -134,11 +134,11 @@ internal sealed class TestPack : IAsyncDisposable
                 await Gate(path).WaitAsync(aborted);
                 return false;
             case ServerFault.Endless:
-                await StreamUnannounced(response, new byte[64 * 1024], EndlessCap, aborted, context.Features.Get<IConnectionSocketFeature>()?.Socket);
+                await StreamUnannounced(response, new byte[64 * 1024], EndlessCap, context.Features.Get<IConnectionSocketFeature>()?.Socket, aborted);
                 return true;
             case ServerFault.Unannounced:
                 var file = Body(path);
-                await StreamUnannounced(response, file, file.Length, aborted, null);
+                await StreamUnannounced(response, file, file.Length, null, aborted);
                 return true;
         }
 
@@ -177,7 +177,7 @@ internal sealed class TestPack : IAsyncDisposable
     public Task StreamEnded => streamEnded.Task;
 
     // Chunked, so the client learns no length; repeats the chunk until the total is sent or the client goes away.
-    private async Task StreamUnannounced(HttpResponse response, byte[] chunk, long total, CancellationToken aborted, Socket? socket)
+    private async Task StreamUnannounced(HttpResponse response, byte[] chunk, long total, Socket? socket, CancellationToken aborted)
     {
         response.StatusCode = 200;
         response.ContentType = "application/octet-stream";

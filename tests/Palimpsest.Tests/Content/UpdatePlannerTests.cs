@@ -4,7 +4,7 @@ using static Palimpsest.Tests.Content.ManifestFixture;
 
 namespace Palimpsest.Tests.Content;
 
-public class UpdatePlannerTests : IDisposable
+public sealed class UpdatePlannerTests : IDisposable
 {
     private readonly TempContentFolder folder = new();
     private readonly List<string> debugLines = new();
@@ -49,7 +49,7 @@ public class UpdatePlannerTests : IDisposable
         Assert.Equal(expected, planner.downloadList.Select(d => d.filePath));
         Assert.Equal(size, planner.downloadSize, 4);
         Assert.All(planner.downloadList, d => Assert.StartsWith(Base, d.downloadLink));
-        Assert.All(planner.downloadList, d => Assert.Equal(d.filePath.EndsWith(".dlc") ? "assetBundle" : "texture", d.fileType));
+        Assert.All(planner.downloadList, d => Assert.Equal(d.filePath.EndsWith(".dlc", StringComparison.Ordinal) ? "assetBundle" : "texture", d.fileType));
         Assert.Empty(lines);
     }
 
@@ -268,9 +268,9 @@ public class UpdatePlannerTests : IDisposable
 
         var refused = where switch
         {
-            "sphere group" => AllFiles().Where(f => f.StartsWith("SphereGroups/B/")),
-            "sphere" => AllFiles().Where(f => f == "SphereGroups/B/Spheres/0.jpg" || f.StartsWith("SphereGroups/B/Spheres/S0/")),
-            _ => AllFiles().Where(f => f.StartsWith("Visits/Duveza/")),
+            "sphere group" => AllFiles().Where(f => f.StartsWith("SphereGroups/B/", StringComparison.Ordinal)),
+            "sphere" => AllFiles().Where(f => f == "SphereGroups/B/Spheres/0.jpg" || f.StartsWith("SphereGroups/B/Spheres/S0/", StringComparison.Ordinal)),
+            _ => AllFiles().Where(f => f.StartsWith("Visits/Duveza/", StringComparison.Ordinal)),
         };
         Assert.Equal(AllFiles().Except(refused), planner.downloadList.Select(d => d.filePath));
         var line = Assert.Single(lines);

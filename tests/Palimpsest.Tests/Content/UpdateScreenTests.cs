@@ -243,7 +243,7 @@ public class UpdateScreenTests : IAsyncLifetime
 
         Assert.True(run.StepUntil(() => Shown(DownloadButton)));
         Assert.False(Shown(LaterButton));
-        Assert.Contains(run.Log, l => l.Contains("DLCData.json could not be read", StringComparison.Ordinal) && l.EndsWith("it counts as no local copy"));
+        Assert.Contains(run.Log, l => l.Contains("DLCData.json could not be read", StringComparison.Ordinal) && l.EndsWith("it counts as no local copy", StringComparison.Ordinal));
         Assert.Equal(2, run.Manager.downloadList.Count);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
@@ -10,13 +11,13 @@ namespace Palimpsest.Tests.ContentServer;
 /// <summary>One combined-format line per request, with what was really sent, and no header that may carry a credential.</summary>
 public sealed partial class AccessLogTests : IDisposable
 {
-    private readonly TestPack _pack = new();
-    private readonly HttpClient _http = new();
+    private readonly TestPack pack = new();
+    private readonly HttpClient http = new();
 
     public void Dispose()
     {
-        _http.Dispose();
-        _pack.Dispose();
+        http.Dispose();
+        pack.Dispose();
     }
 
     [GeneratedRegex("""^127\.0\.0\.1 - - \[\d{2}/[A-Z][a-z]{2}/\d{4}:\d{2}:\d{2}:\d{2} [+-]\d{4}\] "(?<method>[A-Z]+) (?<path>\S+) HTTP/1\.1" (?<status>\d{3}) (?<bytes>\d+|-) "(?<referer>[^"]*)" "(?<agent>[^"]*)" \d+\.\d{3}$""")]
@@ -26,11 +27,11 @@ public sealed partial class AccessLogTests : IDisposable
     private async Task<Match> Logged(HttpMethod method, string path, Action<HttpRequestMessage>? with = null)
     {
         var output = new StringWriter();
-        await using (var server = await ContentServerHost.StartAsync(_pack.Pack, accessLog: new AccessLog(output)))
+        await using (var server = await ContentServerHost.StartAsync(pack.Pack, accessLog: new AccessLog(output)))
         {
             using var request = new HttpRequestMessage(method, server.Origin + path);
             with?.Invoke(request);
-            using var response = await _http.SendAsync(request);
+            using var response = await http.SendAsync(request);
             await response.Content.ReadAsByteArrayAsync();
         }
         var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -51,8 +52,8 @@ public sealed partial class AccessLogTests : IDisposable
         var expected = bytes;
         if (bytes is "manifest" or "health")
         {
-            await using var server = await ContentServerHost.StartAsync(_pack.Pack);
-            expected = (await _http.GetByteArrayAsync(server.Origin + path)).Length.ToString();
+            await using var server = await ContentServerHost.StartAsync(pack.Pack);
+            expected = (await http.GetByteArrayAsync(server.Origin + path)).Length.ToString(CultureInfo.InvariantCulture);
         }
         var line = await Logged(new HttpMethod(method), path, r =>
         {
@@ -67,7 +68,7 @@ public sealed partial class AccessLogTests : IDisposable
     [Fact]
     public async Task A_revalidated_file_logs_304_and_no_bytes()
     {
-        var tag = new EntityTagHeaderValue('"' + Convert.ToHexStringLower(SHA256.HashData(_pack.Read("visits/Davarod/card.png"))) + '"');
+        var tag = new EntityTagHeaderValue('"' + Convert.ToHexStringLower(SHA256.HashData(pack.Read("visits/Davarod/card.png"))) + '"');
         var line = await Logged(HttpMethod.Get, "files/visits/Davarod/card.png", r => r.Headers.IfNoneMatch.Add(tag));
         Assert.Equal(("304", "-"), (line.Groups["status"].Value, line.Groups["bytes"].Value));
     }
@@ -93,14 +94,14 @@ public sealed partial class AccessLogTests : IDisposable
     public async Task Bytes_written_through_the_body_writer_count_too()
     {
         var output = new StringWriter();
-        await using (var server = await ContentServerHost.StartAsync(_pack.Pack, accessLog: new AccessLog(output), fault: async context =>
+        await using (var server = await ContentServerHost.StartAsync(pack.Pack, accessLog: new AccessLog(output), fault: async context =>
         {
             context.Response.StatusCode = 503;
             await context.Response.WriteAsync("<html>down for a moment</html>");
             return true;
         }))
         {
-            using var response = await _http.GetAsync(server.Origin + "healthz");
+            using var response = await http.GetAsync(server.Origin + "healthz");
         }
         var line = CombinedLine().Match(output.ToString().Trim());
         Assert.Equal(("503", "30"), (line.Groups["status"].Value, line.Groups["bytes"].Value));
@@ -117,11 +118,11 @@ public sealed partial class AccessLogTests : IDisposable
     public async Task A_transfer_cut_short_logs_what_was_sent_not_the_length_promised()
     {
         const int length = 64 << 20;
-        _pack.Write("visits/big.glb", new byte[length]);
+        pack.Write("visits/big.glb", new byte[length]);
         var output = new StringWriter();
-        await using (var server = await ContentServerHost.StartAsync(_pack.Pack, accessLog: new AccessLog(output)))
+        await using (var server = await ContentServerHost.StartAsync(pack.Pack, accessLog: new AccessLog(output)))
         {
-            using (var response = await _http.GetAsync(server.Origin + "files/visits/big.glb", HttpCompletionOption.ResponseHeadersRead))
+            using (var response = await http.GetAsync(server.Origin + "files/visits/big.glb", HttpCompletionOption.ResponseHeadersRead))
             {
                 await using var body = await response.Content.ReadAsStreamAsync();
                 await body.ReadExactlyAsync(new byte[64 * 1024]);
@@ -131,7 +132,7 @@ public sealed partial class AccessLogTests : IDisposable
         }
         var line = CombinedLine().Match(output.ToString().Trim());
         Assert.True(line.Success, output.ToString());
-        Assert.InRange(long.Parse(line.Groups["bytes"].Value), 64 * 1024, length - 1);
+        Assert.InRange(long.Parse(line.Groups["bytes"].Value, CultureInfo.InvariantCulture), 64 * 1024, length - 1);
     }
 
     [Theory]
@@ -150,9 +151,9 @@ public sealed partial class AccessLogTests : IDisposable
     public async Task A_request_that_fails_inside_the_server_is_logged_as_500()
     {
         var output = new StringWriter();
-        await using (var server = await ContentServerHost.StartAsync(_pack.Pack, accessLog: new AccessLog(output), fault: _ => throw new InvalidOperationException("broken")))
+        await using (var server = await ContentServerHost.StartAsync(pack.Pack, accessLog: new AccessLog(output), fault: _ => throw new InvalidOperationException("broken")))
         {
-            using var response = await _http.GetAsync(server.Origin + "healthz");
+            using var response = await http.GetAsync(server.Origin + "healthz");
             Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
         }
         Assert.Equal("500", CombinedLine().Match(output.ToString().Trim()).Groups["status"].Value);

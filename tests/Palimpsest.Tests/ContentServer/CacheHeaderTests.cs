@@ -9,33 +9,33 @@ namespace Palimpsest.Tests.ContentServer;
 /// <summary>What lets a CDN keep the pack: content-hash ETags, a year for revision folders, revalidation for the rest, a compressed manifest.</summary>
 public sealed class CacheHeaderTests : IAsyncLifetime, IDisposable
 {
-    private readonly TestPack _pack = new();
-    private readonly HttpClient _http = new();
-    private RunningContentServer _server = null!;
+    private readonly TestPack pack = new();
+    private readonly HttpClient http = new();
+    private RunningContentServer server = null!;
 
     public CacheHeaderTests()
     {
-        foreach (var path in RevisionPaths) _pack.Write(path, [1, 2, 3]);
+        foreach (var path in RevisionPaths) pack.Write(path, [1, 2, 3]);
     }
 
     private static readonly string[] RevisionPaths =
         ["spheres/A/0/r3/panorama.jpg", "spheres/A/0/r12/markers/0.jpg", "spheres/A/r/x.jpg", "spheres/A/r3a/x.jpg", "spheres/A/R3/x.jpg", "spheres/A/x3/x.jpg", "r3.jpg"];
 
-    public async Task InitializeAsync() => _server = await ContentServerHost.StartAsync(_pack.Pack);
+    public async Task InitializeAsync() => server = await ContentServerHost.StartAsync(pack.Pack);
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     public void Dispose()
     {
-        _http.Dispose();
-        _pack.Dispose();
+        http.Dispose();
+        pack.Dispose();
     }
 
     private async Task<HttpResponseMessage> Send(string path, Action<HttpRequestMessage>? with = null, HttpMethod? method = null)
     {
-        var request = new HttpRequestMessage(method ?? HttpMethod.Get, _server.Origin + path);
+        var request = new HttpRequestMessage(method ?? HttpMethod.Get, server.Origin + path);
         with?.Invoke(request);
-        return await _http.SendAsync(request);
+        return await http.SendAsync(request);
     }
 
     [Theory]
@@ -69,8 +69,8 @@ public sealed class CacheHeaderTests : IAsyncLifetime, IDisposable
         File.SetLastWriteTimeUtc(Path.Combine(copy.Pack, "visits/Davarod/Davarod.glb"), new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         await using var other = await ContentServerHost.StartAsync(copy.Pack);
         using var here = await Send("files/visits/Davarod/Davarod.glb");
-        using var there = await _http.GetAsync(other.Origin + "files/visits/Davarod/Davarod.glb");
-        Assert.Equal('"' + Convert.ToHexStringLower(SHA256.HashData(_pack.Read("visits/Davarod/Davarod.glb"))) + '"', here.Headers.ETag!.Tag);
+        using var there = await http.GetAsync(other.Origin + "files/visits/Davarod/Davarod.glb");
+        Assert.Equal('"' + Convert.ToHexStringLower(SHA256.HashData(pack.Read("visits/Davarod/Davarod.glb"))) + '"', here.Headers.ETag!.Tag);
         Assert.Equal(here.Headers.ETag, there.Headers.ETag);
     }
 
@@ -79,8 +79,8 @@ public sealed class CacheHeaderTests : IAsyncLifetime, IDisposable
     {
         using var first = await Send("files/visits/Davarod/card.png");
         var replaced = RandomNumberGenerator.GetBytes(800);
-        _pack.Write("visits/Davarod/card.png", replaced);
-        File.SetLastWriteTimeUtc(Path.Combine(_pack.Pack, "visits/Davarod/card.png"), DateTime.UtcNow.AddMinutes(1));
+        pack.Write("visits/Davarod/card.png", replaced);
+        File.SetLastWriteTimeUtc(Path.Combine(pack.Pack, "visits/Davarod/card.png"), DateTime.UtcNow.AddMinutes(1));
         using var stale = await Send("files/visits/Davarod/card.png", r => r.Headers.IfNoneMatch.Add(first.Headers.ETag!));
         Assert.Equal(HttpStatusCode.OK, stale.StatusCode);
         Assert.NotEqual(first.Headers.ETag, stale.Headers.ETag);
@@ -110,7 +110,7 @@ public sealed class CacheHeaderTests : IAsyncLifetime, IDisposable
         Assert.Equal(HttpStatusCode.NotModified, any.StatusCode);
         Assert.Empty(await any.Content.ReadAsByteArrayAsync());
 
-        RevisionPack.WriteByRename(Path.Combine(_pack.Pack, "manifest.json"), TestPack.Manifest.Replace("\"changed\": 1, \"extra\"", "\"changed\": 2, \"extra\""));
+        RevisionPack.WriteByRename(Path.Combine(pack.Pack, "manifest.json"), TestPack.Manifest.Replace("\"changed\": 1, \"extra\"", "\"changed\": 2, \"extra\""));
         using var after = await Send("api/v1/dlcs/android", r => r.Headers.IfNoneMatch.Add(first.Headers.ETag!));
         Assert.Equal(HttpStatusCode.OK, after.StatusCode);
         Assert.NotEqual(first.Headers.ETag, after.Headers.ETag);

@@ -9,23 +9,23 @@ namespace Palimpsest.Tests.ContentServer;
 
 public sealed class ContentServerTests : IAsyncLifetime, IDisposable
 {
-    private readonly TestPack _pack = new();
-    private readonly HttpClient _http = new();
-    private RunningContentServer _server = null!;
+    private readonly TestPack pack = new();
+    private readonly HttpClient http = new();
+    private RunningContentServer server = null!;
 
-    public async Task InitializeAsync() => _server = await ContentServerHost.StartAsync(_pack.Pack);
+    public async Task InitializeAsync() => server = await ContentServerHost.StartAsync(pack.Pack);
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     public void Dispose()
     {
-        _http.Dispose();
-        _pack.Dispose();
+        http.Dispose();
+        pack.Dispose();
     }
 
     private async Task<JsonNode> Manifest(string platform = "android")
     {
-        var text = await _http.GetStringAsync(_server.BaseUrl + "v1/dlcs/" + platform);
+        var text = await http.GetStringAsync(server.BaseUrl + "v1/dlcs/" + platform);
         var response = JsonNode.Parse(text)!;
         Assert.Single(response["data"]!.AsArray());
         return response["data"]![0]!;
@@ -34,10 +34,10 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [Fact]
     public async Task Starts_on_an_ephemeral_loopback_port_with_an_api_base_url()
     {
-        var origin = new Uri(_server.Origin);
+        var origin = new Uri(server.Origin);
         Assert.Equal("127.0.0.1", origin.Host);
         Assert.NotEqual(0, origin.Port);
-        Assert.Equal(_server.Origin + "api/", _server.BaseUrl);
+        Assert.Equal(server.Origin + "api/", server.BaseUrl);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
         var manifest = await Manifest();
         var sphere = manifest["sphereGroups"]![0]!["spheres"]![0]!;
         var visit = manifest["visits"]![0]!;
-        Assert.Equal(_server.Origin + "files/spheres/A/vue%20d%27%C3%A9t%C3%A9.jpg", (string)sphere["texture"]!);
+        Assert.Equal(server.Origin + "files/spheres/A/vue%20d%27%C3%A9t%C3%A9.jpg", (string)sphere["texture"]!);
 
         (string link, string file)[] links =
         [
@@ -57,7 +57,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
             ((string)visit["markers"]![0]!["images"]![0]!, "visits/Davarod/markers/0/0.jpg"),
         ];
         foreach (var (link, file) in links)
-            Assert.Equal(_pack.Read(file), await _http.GetByteArrayAsync(link));
+            Assert.Equal(pack.Read(file), await http.GetByteArrayAsync(link));
 
         // Links that are already absolute, and every other key, pass through untouched.
         Assert.Equal("https://images.example.org/old.jpg", (string)sphere["markers"]![0]!["images"]![1]!);
@@ -69,9 +69,9 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [Fact]
     public async Task A_forged_host_is_refused_and_never_reaches_the_links()
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, _server.BaseUrl + "v1/dlcs/ios");
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "v1/dlcs/ios");
         request.Headers.Host = "tour.example.test:8443";
-        using var response = await _http.SendAsync(request);
+        using var response = await http.SendAsync(request);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.DoesNotContain("tour.example.test", await response.Content.ReadAsStringAsync());
     }
@@ -79,9 +79,9 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [Fact]
     public async Task Head_on_the_manifest_answers_like_get_without_a_body()
     {
-        var url = _server.BaseUrl + "v1/dlcs/android";
-        using var get = await _http.GetAsync(url);
-        using var head = await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, url));
+        var url = server.BaseUrl + "v1/dlcs/android";
+        using var get = await http.GetAsync(url);
+        using var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, url));
         Assert.Equal(HttpStatusCode.OK, head.StatusCode);
         Assert.Equal(get.Content.Headers.ContentType, head.Content.Headers.ContentType);
         Assert.Equal((await get.Content.ReadAsByteArrayAsync()).Length, head.Content.Headers.ContentLength);
@@ -91,10 +91,10 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [Fact]
     public async Task Head_on_a_pack_without_manifest_answers_500_like_get()
     {
-        File.Delete(Path.Combine(_pack.Pack, "manifest.json"));
-        var url = _server.BaseUrl + "v1/dlcs/android";
-        using var get = await _http.GetAsync(url);
-        using var head = await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, url));
+        File.Delete(Path.Combine(pack.Pack, "manifest.json"));
+        var url = server.BaseUrl + "v1/dlcs/android";
+        using var get = await http.GetAsync(url);
+        using var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, url));
         Assert.Equal(HttpStatusCode.InternalServerError, get.StatusCode);
         Assert.Equal("The content pack has no manifest.json", await get.Content.ReadAsStringAsync());
         Assert.Equal("text/plain", head.Content.Headers.ContentType!.MediaType);
@@ -118,14 +118,14 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     public async Task Manifest_is_read_anew_at_every_request()
     {
         Assert.Equal(1, (int)(await Manifest())["visits"]![0]!["changed"]!);
-        File.WriteAllText(Path.Combine(_pack.Pack, "manifest.json"), TestPack.Manifest.Replace("\"changed\": 1, \"extra\"", "\"changed\": 2, \"extra\""));
+        File.WriteAllText(Path.Combine(pack.Pack, "manifest.json"), TestPack.Manifest.Replace("\"changed\": 1, \"extra\"", "\"changed\": 2, \"extra\""));
         Assert.Equal(2, (int)(await Manifest())["visits"]![0]!["changed"]!);
     }
 
     [Fact]
     public async Task Manifest_response_is_utf8_json()
     {
-        using var response = await _http.GetAsync(_server.BaseUrl + "v1/dlcs/osx");
+        using var response = await http.GetAsync(server.BaseUrl + "v1/dlcs/osx");
         Assert.Equal("application/json", response.Content.Headers.ContentType!.MediaType);
         Assert.Equal("utf-8", response.Content.Headers.ContentType.CharSet);
         Assert.Contains("L'église", Encoding.UTF8.GetString(await response.Content.ReadAsByteArrayAsync()));
@@ -134,20 +134,20 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [Fact]
     public async Task Files_carry_an_etag_that_answers_304_when_unchanged()
     {
-        var url = _server.Origin + "files/visits/Davarod/Davarod.glb";
-        using var first = await _http.GetAsync(url);
+        var url = server.Origin + "files/visits/Davarod/Davarod.glb";
+        using var first = await http.GetAsync(url);
         var etag = first.Headers.ETag;
         Assert.NotNull(etag);
 
         using var again = new HttpRequestMessage(HttpMethod.Get, url);
         again.Headers.IfNoneMatch.Add(etag);
-        using var notModified = await _http.SendAsync(again);
+        using var notModified = await http.SendAsync(again);
         Assert.Equal(HttpStatusCode.NotModified, notModified.StatusCode);
         Assert.Empty(await notModified.Content.ReadAsByteArrayAsync());
 
         using var stale = new HttpRequestMessage(HttpMethod.Get, url);
         stale.Headers.IfNoneMatch.Add(new EntityTagHeaderValue("\"something-else\""));
-        using var full = await _http.SendAsync(stale);
+        using var full = await http.SendAsync(stale);
         Assert.Equal(HttpStatusCode.OK, full.StatusCode);
     }
 
@@ -157,10 +157,10 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [InlineData(1190, 5000)]
     public async Task Range_requests_get_206_and_exactly_the_bytes_asked_for(long from, long to)
     {
-        var data = _pack.Read("visits/Davarod/Davarod.glb");
-        using var request = new HttpRequestMessage(HttpMethod.Get, _server.Origin + "files/visits/Davarod/Davarod.glb");
+        var data = pack.Read("visits/Davarod/Davarod.glb");
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.Origin + "files/visits/Davarod/Davarod.glb");
         request.Headers.Range = new RangeHeaderValue(from, to);
-        using var response = await _http.SendAsync(request);
+        using var response = await http.SendAsync(request);
         long last = Math.Min(to, data.Length - 1);
         Assert.Equal(HttpStatusCode.PartialContent, response.StatusCode);
         Assert.Equal($"bytes {from}-{last}/{data.Length}", response.Content.Headers.ContentRange!.ToString());
@@ -175,10 +175,10 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [InlineData("Bytes=0-9", HttpStatusCode.PartialContent)]
     public async Task Only_a_range_in_bytes_narrows_the_answer(string range, HttpStatusCode status)
     {
-        var data = _pack.Read("visits/Davarod/Davarod.glb");
-        using var request = new HttpRequestMessage(HttpMethod.Get, _server.Origin + "files/visits/Davarod/Davarod.glb");
+        var data = pack.Read("visits/Davarod/Davarod.glb");
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.Origin + "files/visits/Davarod/Davarod.glb");
         Assert.True(request.Headers.TryAddWithoutValidation("Range", range));
-        using var response = await _http.SendAsync(request);
+        using var response = await http.SendAsync(request);
         Assert.Equal(status, response.StatusCode);
         var body = await response.Content.ReadAsByteArrayAsync();
         Assert.Equal(status == HttpStatusCode.OK ? data : data[..10], body);
@@ -193,7 +193,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [InlineData("manifest.json", "application/json")]
     public async Task Files_are_served_with_their_content_type(string path, string type)
     {
-        using var response = await _http.GetAsync(_server.Origin + "files/" + path);
+        using var response = await http.GetAsync(server.Origin + "files/" + path);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(type, response.Content.Headers.ContentType!.MediaType);
     }
@@ -209,7 +209,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [InlineData("")]
     public async Task Unknown_paths_get_404(string path)
     {
-        using var response = await _http.GetAsync(_server.Origin + path);
+        using var response = await http.GetAsync(server.Origin + path);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 
@@ -219,7 +219,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [InlineData("DELETE")]
     public async Task Files_answer_only_get_and_head(string method)
     {
-        using var response = await _http.SendAsync(new HttpRequestMessage(new HttpMethod(method), _server.Origin + "files/visits/Davarod/card.png"));
+        using var response = await http.SendAsync(new HttpRequestMessage(new HttpMethod(method), server.Origin + "files/visits/Davarod/card.png"));
         Assert.NotEqual(HttpStatusCode.OK, response.StatusCode);
         Assert.Empty(await response.Content.ReadAsByteArrayAsync());
     }
@@ -234,7 +234,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     public async Task Paths_that_climb_out_of_the_pack_never_reach_outside_files(string target)
     {
         // Sent over a raw socket so that no client normalises the dots away first.
-        var origin = new Uri(_server.Origin);
+        var origin = new Uri(server.Origin);
         using var tcp = new TcpClient();
         await tcp.ConnectAsync(origin.Host, origin.Port);
         var stream = tcp.GetStream();
@@ -254,7 +254,7 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [InlineData("gET /files/visits/Davarod/Davarod.glb")]
     public async Task A_method_that_is_get_or_head_in_other_letter_case_is_not_implemented(string line)
     {
-        var origin = new Uri(_server.Origin);
+        var origin = new Uri(server.Origin);
         using var tcp = new TcpClient();
         await tcp.ConnectAsync(origin.Host, origin.Port);
         var stream = tcp.GetStream();
@@ -267,6 +267,6 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     [Fact]
     public async Task A_missing_pack_folder_is_refused_at_start()
     {
-        await Assert.ThrowsAsync<DirectoryNotFoundException>(() => ContentServerHost.StartAsync(Path.Combine(_pack.Root, "nowhere")));
+        await Assert.ThrowsAsync<DirectoryNotFoundException>(() => ContentServerHost.StartAsync(Path.Combine(pack.Root, "nowhere")));
     }
 }

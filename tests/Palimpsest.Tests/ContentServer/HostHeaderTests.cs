@@ -9,20 +9,20 @@ namespace Palimpsest.Tests.ContentServer;
 /// <summary>Which Host headers the server answers and where the manifest's links point, so that no forged Host can end up in a shared cache.</summary>
 public sealed class HostHeaderTests : IDisposable
 {
-    private readonly TestPack _pack = new();
-    private readonly HttpClient _http = new();
+    private readonly TestPack pack = new();
+    private readonly HttpClient http = new();
 
     public void Dispose()
     {
-        _http.Dispose();
-        _pack.Dispose();
+        http.Dispose();
+        pack.Dispose();
     }
 
     private async Task<(HttpStatusCode Status, string? Image)> AskWithHost(RunningContentServer server, string host)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "v1/dlcs/android");
         request.Headers.Host = host;
-        using var response = await _http.SendAsync(request);
+        using var response = await http.SendAsync(request);
         if (response.StatusCode != HttpStatusCode.OK) return (response.StatusCode, null);
         var manifest = JsonNode.Parse(await response.Content.ReadAsStringAsync())!["data"]![0]!;
         return (response.StatusCode, (string)manifest["visits"]![0]!["image"]!);
@@ -35,7 +35,7 @@ public sealed class HostHeaderTests : IDisposable
     [InlineData("localhost")]
     public async Task By_default_only_the_listening_host_is_answered(string forged)
     {
-        await using var server = await ContentServerHost.StartAsync(_pack.Pack);
+        await using var server = await ContentServerHost.StartAsync(pack.Pack);
         Assert.Equal((HttpStatusCode.BadRequest, null), await AskWithHost(server, forged));
         var (status, image) = await AskWithHost(server, new Uri(server.Origin).Authority);
         Assert.Equal(HttpStatusCode.OK, status);
@@ -45,7 +45,7 @@ public sealed class HostHeaderTests : IDisposable
     [Fact]
     public async Task A_request_without_a_host_is_refused_when_links_come_from_it()
     {
-        await using var server = await ContentServerHost.StartAsync(_pack.Pack);
+        await using var server = await ContentServerHost.StartAsync(pack.Pack);
         var origin = new Uri(server.Origin);
         using var tcp = new TcpClient();
         await tcp.ConnectAsync(origin.Host, origin.Port);
@@ -58,7 +58,7 @@ public sealed class HostHeaderTests : IDisposable
     [Fact]
     public async Task An_empty_allowed_hosts_list_keeps_to_the_listening_host()
     {
-        await using var server = await ContentServerHost.StartAsync(_pack.Pack, allowedHosts: []);
+        await using var server = await ContentServerHost.StartAsync(pack.Pack, allowedHosts: []);
         Assert.Equal(HttpStatusCode.BadRequest, (await AskWithHost(server, "evil.example")).Status);
         Assert.Equal(HttpStatusCode.OK, (await AskWithHost(server, new Uri(server.Origin).Authority)).Status);
     }
@@ -66,7 +66,7 @@ public sealed class HostHeaderTests : IDisposable
     [Fact]
     public async Task An_allowed_hosts_list_admits_its_names_with_links_to_them_and_refuses_the_rest()
     {
-        await using var server = await ContentServerHost.StartAsync(_pack.Pack, allowedHosts: ["tour.example.test", "*.cdn.example.test"]);
+        await using var server = await ContentServerHost.StartAsync(pack.Pack, allowedHosts: ["tour.example.test", "*.cdn.example.test"]);
         Assert.Equal((HttpStatusCode.OK, "http://tour.example.test:8443/files/visits/Davarod/card.png"), await AskWithHost(server, "tour.example.test:8443"));
         Assert.Equal(HttpStatusCode.OK, (await AskWithHost(server, "eu.cdn.example.test")).Status);
         Assert.Equal(HttpStatusCode.BadRequest, (await AskWithHost(server, "evil.example")).Status);
@@ -79,7 +79,7 @@ public sealed class HostHeaderTests : IDisposable
     [InlineData("http://tour.example.org:8080/a/b/", "http://tour.example.org:8080/a/b/")]
     public async Task A_public_url_makes_every_link_whatever_the_host_header(string publicUrl, string origin)
     {
-        await using var server = await ContentServerHost.StartAsync(_pack.Pack, publicUrl: publicUrl);
+        await using var server = await ContentServerHost.StartAsync(pack.Pack, publicUrl: publicUrl);
         Assert.Equal(origin, server.PublicOrigin);
         Assert.Equal((HttpStatusCode.OK, origin + "files/visits/Davarod/card.png"), await AskWithHost(server, "evil.example"));
         Assert.Equal((HttpStatusCode.OK, origin + "files/visits/Davarod/card.png"), await AskWithHost(server, new Uri(server.Origin).Authority));
@@ -88,7 +88,7 @@ public sealed class HostHeaderTests : IDisposable
     [Fact]
     public async Task A_public_url_with_an_allowed_hosts_list_still_refuses_other_hosts()
     {
-        await using var server = await ContentServerHost.StartAsync(_pack.Pack, publicUrl: "https://tour.example.org/", allowedHosts: ["127.0.0.1"]);
+        await using var server = await ContentServerHost.StartAsync(pack.Pack, publicUrl: "https://tour.example.org/", allowedHosts: ["127.0.0.1"]);
         Assert.Equal(HttpStatusCode.BadRequest, (await AskWithHost(server, "evil.example")).Status);
         Assert.Equal((HttpStatusCode.OK, "https://tour.example.org/files/visits/Davarod/card.png"), await AskWithHost(server, new Uri(server.Origin).Authority));
     }
@@ -101,7 +101,7 @@ public sealed class HostHeaderTests : IDisposable
     [InlineData("https://user:secret@tour.example.org/")]
     public async Task A_public_url_that_cannot_start_links_is_refused_at_start(string publicUrl)
     {
-        var refusal = await Assert.ThrowsAsync<ArgumentException>(() => ContentServerHost.StartAsync(_pack.Pack, publicUrl: publicUrl));
+        var refusal = await Assert.ThrowsAsync<ArgumentException>(() => ContentServerHost.StartAsync(pack.Pack, publicUrl: publicUrl));
         Assert.Contains(publicUrl, refusal.Message);
     }
 
@@ -133,8 +133,8 @@ public sealed class HostHeaderTests : IDisposable
     [Fact]
     public async Task Listening_on_every_interface_starts_only_with_a_public_url_or_an_allowed_hosts_list()
     {
-        await Assert.ThrowsAsync<ArgumentException>(() => ContentServerHost.StartAsync(_pack.Pack, "http://0.0.0.0:0"));
-        await using var withList = await ContentServerHost.StartAsync(_pack.Pack, "http://0.0.0.0:0", allowedHosts: ["tour.lan"]);
-        await using var withUrl = await ContentServerHost.StartAsync(_pack.Pack, "http://0.0.0.0:0", publicUrl: "https://tour.example.org/");
+        await Assert.ThrowsAsync<ArgumentException>(() => ContentServerHost.StartAsync(pack.Pack, "http://0.0.0.0:0"));
+        await using var withList = await ContentServerHost.StartAsync(pack.Pack, "http://0.0.0.0:0", allowedHosts: ["tour.lan"]);
+        await using var withUrl = await ContentServerHost.StartAsync(pack.Pack, "http://0.0.0.0:0", publicUrl: "https://tour.example.org/");
     }
 }

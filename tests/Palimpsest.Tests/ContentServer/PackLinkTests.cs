@@ -8,19 +8,19 @@ namespace Palimpsest.Tests.ContentServer;
 /// <summary>Symbolic links in a pack: those that lead inside it serve their target, those that lead out serve nothing.</summary>
 public sealed class PackLinkTests : IAsyncLifetime, IDisposable
 {
-    private readonly TestPack _pack = new();
-    private readonly HttpClient _http = new();
-    private RunningContentServer _server = null!;
+    private readonly TestPack pack = new();
+    private readonly HttpClient http = new();
+    private RunningContentServer server = null!;
 
     public PackLinkTests()
     {
-        var elsewhere = Path.Combine(_pack.Root, "elsewhere");
+        var elsewhere = Path.Combine(pack.Root, "elsewhere");
         Directory.CreateDirectory(Path.Combine(elsewhere, "deep"));
         File.WriteAllText(Path.Combine(elsewhere, "secret.txt"), TestPack.Secret);
         File.WriteAllText(Path.Combine(elsewhere, "x.txt"), TestPack.Secret);
-        File.WriteAllText(Path.Combine(_pack.Pack, "x.txt"), "inside");
+        File.WriteAllText(Path.Combine(pack.Pack, "x.txt"), "inside");
 
-        Link("out-absolute.txt", Path.Combine(_pack.Root, "secret.txt"));
+        Link("out-absolute.txt", Path.Combine(pack.Root, "secret.txt"));
         Link("out-relative.txt", "../secret.txt");
         Link("up", "..");
         Link("elsewhere", elsewhere);
@@ -36,16 +36,16 @@ public sealed class PackLinkTests : IAsyncLifetime, IDisposable
         Link("dot-up.txt", "./../pack/x.txt");
     }
 
-    private void Link(string name, string target) => File.CreateSymbolicLink(Path.Combine(_pack.Pack, name), target);
+    private void Link(string name, string target) => File.CreateSymbolicLink(Path.Combine(pack.Pack, name), target);
 
-    public async Task InitializeAsync() => _server = await ContentServerHost.StartAsync(_pack.Pack);
+    public async Task InitializeAsync() => server = await ContentServerHost.StartAsync(pack.Pack);
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     public void Dispose()
     {
-        _http.Dispose();
-        _pack.Dispose();
+        http.Dispose();
+        pack.Dispose();
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public sealed class PackLinkTests : IAsyncLifetime, IDisposable
     [InlineData("loop-a")]
     public async Task A_link_out_of_the_pack_serves_nothing(string path)
     {
-        using var response = await _http.GetAsync(_server.Origin + "files/" + path);
+        using var response = await http.GetAsync(server.Origin + "files/" + path);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
         Assert.DoesNotContain(TestPack.Secret, await response.Content.ReadAsStringAsync());
     }
@@ -71,9 +71,9 @@ public sealed class PackLinkTests : IAsyncLifetime, IDisposable
     [InlineData("dot-up.txt", "x.txt")]
     public async Task A_link_that_stays_in_the_pack_serves_its_target_whole(string path, string target)
     {
-        using var response = await _http.GetAsync(_server.Origin + "files/" + path);
+        using var response = await http.GetAsync(server.Origin + "files/" + path);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        var data = _pack.Read(target);
+        var data = pack.Read(target);
         Assert.Equal(data.Length, response.Content.Headers.ContentLength);
         Assert.Equal(data, await response.Content.ReadAsByteArrayAsync());
     }
@@ -81,10 +81,10 @@ public sealed class PackLinkTests : IAsyncLifetime, IDisposable
     [Fact]
     public async Task A_range_through_an_inside_link_counts_the_target_bytes()
     {
-        var data = _pack.Read("visits/Davarod/Davarod.glb");
-        using var request = new HttpRequestMessage(HttpMethod.Get, _server.Origin + "files/alias.glb");
+        var data = pack.Read("visits/Davarod/Davarod.glb");
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.Origin + "files/alias.glb");
         request.Headers.Range = new RangeHeaderValue(1000, null);
-        using var response = await _http.SendAsync(request);
+        using var response = await http.SendAsync(request);
         Assert.Equal(HttpStatusCode.PartialContent, response.StatusCode);
         Assert.Equal($"bytes 1000-{data.Length - 1}/{data.Length}", response.Content.Headers.ContentRange!.ToString());
         Assert.Equal(data[1000..], await response.Content.ReadAsByteArrayAsync());
@@ -93,13 +93,13 @@ public sealed class PackLinkTests : IAsyncLifetime, IDisposable
     [Fact]
     public async Task A_manifest_linked_from_outside_the_pack_is_not_served()
     {
-        var outside = Path.Combine(_pack.Root, "elsewhere", "manifest.json");
+        var outside = Path.Combine(pack.Root, "elsewhere", "manifest.json");
         File.WriteAllText(outside, "{\"note\": \"" + TestPack.Secret + "\"}");
-        var manifest = Path.Combine(_pack.Pack, ContentServerHost.ManifestFile);
+        var manifest = Path.Combine(pack.Pack, ContentServerHost.ManifestFile);
         File.Delete(manifest);
         File.CreateSymbolicLink(manifest, outside);
 
-        using var response = await _http.GetAsync(_server.BaseUrl + "v1/dlcs/android");
+        using var response = await http.GetAsync(server.BaseUrl + "v1/dlcs/android");
         Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
         Assert.DoesNotContain(TestPack.Secret, await response.Content.ReadAsStringAsync());
     }
@@ -107,11 +107,11 @@ public sealed class PackLinkTests : IAsyncLifetime, IDisposable
     [Fact]
     public async Task A_pack_opened_through_a_link_serves_its_files()
     {
-        var linked = Path.Combine(_pack.Root, "pack-link");
-        Directory.CreateSymbolicLink(linked, _pack.Pack);
+        var linked = Path.Combine(pack.Root, "pack-link");
+        Directory.CreateSymbolicLink(linked, pack.Pack);
         await using var server = await ContentServerHost.StartAsync(linked);
-        Assert.Equal(_pack.Read("visits/Davarod/card.png"), await _http.GetByteArrayAsync(server.Origin + "files/visits/Davarod/card.png"));
-        using var outside = await _http.GetAsync(server.Origin + "files/out-relative.txt");
+        Assert.Equal(pack.Read("visits/Davarod/card.png"), await http.GetByteArrayAsync(server.Origin + "files/visits/Davarod/card.png"));
+        using var outside = await http.GetAsync(server.Origin + "files/out-relative.txt");
         Assert.Equal(HttpStatusCode.NotFound, outside.StatusCode);
     }
 
@@ -120,7 +120,7 @@ public sealed class PackLinkTests : IAsyncLifetime, IDisposable
     [InlineData(RealPaths.MaxLinks + 1, false)]
     public void A_chain_of_links_resolves_up_to_the_system_bound(int links, bool resolves)
     {
-        var chain = Path.Combine(_pack.Root, "chain");
+        var chain = Path.Combine(pack.Root, "chain");
         Directory.CreateDirectory(chain);
         File.WriteAllText(Path.Combine(chain, "end.txt"), "end");
         for (var i = 0; i < links; i++) File.CreateSymbolicLink(Path.Combine(chain, $"{i}"), i == links - 1 ? "end.txt" : $"{i + 1}");
@@ -130,8 +130,8 @@ public sealed class PackLinkTests : IAsyncLifetime, IDisposable
     [Fact]
     public void A_loop_of_links_has_no_real_path()
     {
-        Assert.Null(RealPaths.Resolve(Path.Combine(_pack.Pack, "loop-a")));
-        Assert.Null(RealPaths.Resolve(Path.Combine(_pack.Pack, "loop-a", "below.txt")));
+        Assert.Null(RealPaths.Resolve(Path.Combine(pack.Pack, "loop-a")));
+        Assert.Null(RealPaths.Resolve(Path.Combine(pack.Pack, "loop-a", "below.txt")));
     }
 
     [Theory]

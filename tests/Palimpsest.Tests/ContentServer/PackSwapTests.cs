@@ -11,9 +11,9 @@ public sealed class PackSwapTests : IDisposable
     private const int Clients = 200;
     private const int Held = 100;
 
-    private readonly RevisionPack _pack = new(spheres: 10, fileBytes: 256 * 1024);
+    private readonly RevisionPack pack = new(spheres: 10, fileBytes: 256 * 1024);
 
-    public void Dispose() => _pack.Dispose();
+    public void Dispose() => pack.Dispose();
 
     private sealed record Outcome(int Version, List<string> Faults);
 
@@ -26,19 +26,19 @@ public sealed class PackSwapTests : IDisposable
         Action swap;
         if (publish == "a switched link")
         {
-            var v1 = _pack.Publish("v1", 1);
-            served = Path.Combine(_pack.Root, "current");
+            var v1 = pack.Publish("v1", 1);
+            served = Path.Combine(pack.Root, "current");
             File.CreateSymbolicLink(served, v1);
             swap = () =>
             {
-                var v2 = _pack.Publish("v2", 2);
+                var v2 = pack.Publish("v2", 2);
                 RevisionPack.SwitchLink(served, v2);
             };
         }
         else
         {
-            served = _pack.Publish("pack", 1);
-            swap = () => _pack.Publish("pack", 2);
+            served = pack.Publish("pack", 1);
+            swap = () => pack.Publish("pack", 2);
         }
 
         await using var server = await ContentServerHost.StartAsync(served);
@@ -93,7 +93,7 @@ public sealed class PackSwapTests : IDisposable
                 length += read;
                 if (i == 0 && chunk == 0) await midTransfer();
             }
-            if (!path.Contains($"/r{version}/") || Convert.ToHexStringLower(hash.GetHashAndReset()) != _pack.Hashes[path])
+            if (!path.Contains($"/r{version}/") || Convert.ToHexStringLower(hash.GetHashAndReset()) != pack.Hashes[path])
                 faults.Add($"{path}: bytes of another version for a client of version {version}");
             if (length != response.Content.Headers.ContentLength) faults.Add($"{path}: {length} bytes of {response.Content.Headers.ContentLength}");
         }

@@ -10,22 +10,22 @@ namespace Palimpsest.Tests.ContentServer;
 /// <summary>Every way a pack gets republished is served from the next request on; a manifest that does not parse leaves the last good one served.</summary>
 public sealed class ReloadTests : IDisposable
 {
-    private readonly RevisionPack _pack = new();
-    private readonly HttpClient _http = new();
-    private readonly ConcurrentQueue<string> _events = new();
+    private readonly RevisionPack pack = new();
+    private readonly HttpClient http = new();
+    private readonly ConcurrentQueue<string> events = new();
 
     public void Dispose()
     {
-        _http.Dispose();
-        _pack.Dispose();
+        http.Dispose();
+        pack.Dispose();
     }
 
-    private Task<RunningContentServer> Start(string folder) => ContentServerHost.StartAsync(folder, events: _events.Enqueue);
+    private Task<RunningContentServer> Start(string folder) => ContentServerHost.StartAsync(folder, events: events.Enqueue);
 
     private async Task<int> Version(RunningContentServer server) =>
-        (int)JsonNode.Parse(await _http.GetStringAsync(server.BaseUrl + "v1/dlcs/android"))!["data"]![0]!["version"]!;
+        (int)JsonNode.Parse(await http.GetStringAsync(server.BaseUrl + "v1/dlcs/android"))!["data"]![0]!["version"]!;
 
-    private async Task<JsonNode> Health(RunningContentServer server) => JsonNode.Parse(await _http.GetStringAsync(server.Origin + "healthz"))!;
+    private async Task<JsonNode> Health(RunningContentServer server) => JsonNode.Parse(await http.GetStringAsync(server.Origin + "healthz"))!;
 
     [Theory]
     [InlineData("a rename over manifest.json")]
@@ -34,16 +34,16 @@ public sealed class ReloadTests : IDisposable
     [InlineData("a switched link to manifest.json")]
     public async Task A_republished_pack_is_served_at_the_next_request(string publish)
     {
-        var served = _pack.Publish("pack", 1);
+        var served = pack.Publish("pack", 1);
         var manifest = Path.Combine(served, "manifest.json");
         if (publish == "a switched link to the pack")
         {
-            File.CreateSymbolicLink(Path.Combine(_pack.Root, "current"), served);
-            served = Path.Combine(_pack.Root, "current");
+            File.CreateSymbolicLink(Path.Combine(pack.Root, "current"), served);
+            served = Path.Combine(pack.Root, "current");
         }
         if (publish == "a switched link to manifest.json")
         {
-            File.Move(manifest, Path.Combine(_pack.Root, "pack", "manifest-1.json"));
+            File.Move(manifest, Path.Combine(pack.Root, "pack", "manifest-1.json"));
             File.CreateSymbolicLink(manifest, "manifest-1.json");
         }
         await using var server = await Start(served);
@@ -52,21 +52,21 @@ public sealed class ReloadTests : IDisposable
         switch (publish)
         {
             case "a rename over manifest.json":
-                _pack.Publish("pack", 2);
+                pack.Publish("pack", 2);
                 break;
             case "a rewrite in place":
-                File.WriteAllText(manifest, _pack.Manifest(2));
+                File.WriteAllText(manifest, pack.Manifest(2));
                 break;
             case "a switched link to the pack":
-                RevisionPack.SwitchLink(served, _pack.Publish("v2", 2));
+                RevisionPack.SwitchLink(served, pack.Publish("v2", 2));
                 break;
             case "a switched link to manifest.json":
-                File.WriteAllText(Path.Combine(_pack.Root, "pack", "manifest-2.json"), _pack.Manifest(2));
+                File.WriteAllText(Path.Combine(pack.Root, "pack", "manifest-2.json"), pack.Manifest(2));
                 RevisionPack.SwitchLink(manifest, "manifest-2.json");
                 break;
         }
         Assert.Equal(2, await Version(server));
-        Assert.Equal(Sha256(_pack.Manifest(2)), (string)(await Health(server))["manifest"]!);
+        Assert.Equal(Sha256(pack.Manifest(2)), (string)(await Health(server))["manifest"]!);
     }
 
     [Theory]
@@ -82,18 +82,18 @@ public sealed class ReloadTests : IDisposable
     [InlineData("{\"visits\": [{\"title\": \"Place\", \"image\": \"a.png\", \"image\": \"b.png\"}]}")]
     public async Task A_manifest_that_does_not_parse_keeps_the_last_good_one_served_and_is_logged_once(string broken, bool latin1 = false)
     {
-        var folder = _pack.Publish("pack", 1);
+        var folder = pack.Publish("pack", 1);
         await using var server = await Start(folder);
         Assert.Equal(1, await Version(server));
 
         RevisionPack.WriteByRename(Path.Combine(folder, "manifest.json"), (latin1 ? Encoding.Latin1 : new UTF8Encoding()).GetBytes(broken));
         for (var i = 0; i < 3; i++) Assert.Equal(1, await Version(server));
         var health = await Health(server);
-        Assert.Equal(Sha256(_pack.Manifest(1)), (string)health["manifest"]!);
+        Assert.Equal(Sha256(pack.Manifest(1)), (string)health["manifest"]!);
         Assert.StartsWith("manifest.json does not parse", (string)health["rejected"]!);
-        Assert.Single(_events, e => e.Contains("does not parse") && e.Contains(folder));
+        Assert.Single(events, e => e.Contains("does not parse") && e.Contains(folder));
 
-        _pack.Publish("pack", 2);
+        pack.Publish("pack", 2);
         Assert.Equal(2, await Version(server));
         Assert.Null((await Health(server))["rejected"]);
     }
@@ -102,7 +102,7 @@ public sealed class ReloadTests : IDisposable
     [Fact]
     public async Task A_manifest_with_entries_that_are_no_objects_is_served_with_the_links_of_the_others()
     {
-        var folder = _pack.Publish("pack", 1);
+        var folder = pack.Publish("pack", 1);
         await using var server = await Start(folder);
         Assert.Equal(1, await Version(server));
 
@@ -112,7 +112,7 @@ public sealed class ReloadTests : IDisposable
             """);
 
         Assert.Equal(2, await Version(server));
-        var manifest = JsonNode.Parse(await _http.GetStringAsync(server.BaseUrl + "v1/dlcs/android"))!["data"]![0]!;
+        var manifest = JsonNode.Parse(await http.GetStringAsync(server.BaseUrl + "v1/dlcs/android"))!["data"]![0]!;
         Assert.Equal(server.Origin + "files/a.jpg", (string)manifest["sphereGroups"]![1]!["spheres"]![1]!["texture"]!);
         Assert.Equal(server.Origin + "files/v.png", (string)manifest["visits"]![1]!["image"]!);
     }
@@ -120,23 +120,23 @@ public sealed class ReloadTests : IDisposable
     [Fact]
     public async Task A_pack_whose_first_manifest_does_not_parse_answers_500_until_a_good_one_comes()
     {
-        var folder = Path.Combine(_pack.Root, "pack");
+        var folder = Path.Combine(pack.Root, "pack");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "manifest.json"), "{ not json");
         await using var server = await Start(folder);
-        using var refused = await _http.GetAsync(server.BaseUrl + "v1/dlcs/android");
+        using var refused = await http.GetAsync(server.BaseUrl + "v1/dlcs/android");
         Assert.Equal(HttpStatusCode.InternalServerError, refused.StatusCode);
         Assert.Equal("The content pack's manifest.json does not parse", await refused.Content.ReadAsStringAsync());
-        Assert.Single(_events, e => e.Contains("does not parse") && e.Contains("answers 500"));
+        Assert.Single(events, e => e.Contains("does not parse") && e.Contains("answers 500"));
 
-        _pack.Publish("pack", 1);
+        pack.Publish("pack", 1);
         Assert.Equal(1, await Version(server));
     }
 
     [Fact]
     public async Task A_transfer_in_flight_keeps_the_bytes_it_started_with_when_the_file_is_replaced()
     {
-        var folder = Path.Combine(_pack.Root, "pack");
+        var folder = Path.Combine(pack.Root, "pack");
         var path = Path.Combine(folder, "visits", "big.glb");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var before = RandomNumberGenerator.GetBytes(8 << 20);
@@ -144,7 +144,7 @@ public sealed class ReloadTests : IDisposable
         File.WriteAllBytes(path, before);
         await using var server = await Start(folder);
 
-        using var response = await _http.GetAsync(server.Origin + "files/visits/big.glb", HttpCompletionOption.ResponseHeadersRead);
+        using var response = await http.GetAsync(server.Origin + "files/visits/big.glb", HttpCompletionOption.ResponseHeadersRead);
         await using var body = await response.Content.ReadAsStreamAsync();
         var received = new MemoryStream();
         var buffer = new byte[64 * 1024];
@@ -154,35 +154,35 @@ public sealed class ReloadTests : IDisposable
         await body.CopyToAsync(received);
 
         Assert.Equal(before, received.ToArray());
-        Assert.Equal(after, await _http.GetByteArrayAsync(server.Origin + "files/visits/big.glb"));
+        Assert.Equal(after, await http.GetByteArrayAsync(server.Origin + "files/visits/big.glb"));
     }
 
     [Fact]
     public async Task After_a_link_switch_the_previous_folder_serves_what_the_new_one_lacks_until_the_next_switch()
     {
-        var current = Path.Combine(_pack.Root, "current");
-        File.CreateSymbolicLink(current, _pack.Publish("v1", 1));
-        File.WriteAllText(Path.Combine(_pack.Root, "v1", "shared.json"), "from v1");
+        var current = Path.Combine(pack.Root, "current");
+        File.CreateSymbolicLink(current, pack.Publish("v1", 1));
+        File.WriteAllText(Path.Combine(pack.Root, "v1", "shared.json"), "from v1");
         await using var server = await Start(current);
         Assert.Equal(1, await Version(server));
 
-        RevisionPack.SwitchLink(current, _pack.Publish("v2", 2));
-        File.WriteAllText(Path.Combine(_pack.Root, "v2", "shared.json"), "from v2");
+        RevisionPack.SwitchLink(current, pack.Publish("v2", 2));
+        File.WriteAllText(Path.Combine(pack.Root, "v2", "shared.json"), "from v2");
         Assert.Equal(2, await Version(server));
-        Assert.Equal(_pack.Hashes[RevisionPack.Card(1)], Sha256(await _http.GetByteArrayAsync(server.Origin + "files/" + RevisionPack.Card(1))));
-        Assert.Equal("from v2", await _http.GetStringAsync(server.Origin + "files/shared.json"));
+        Assert.Equal(pack.Hashes[RevisionPack.Card(1)], Sha256(await http.GetByteArrayAsync(server.Origin + "files/" + RevisionPack.Card(1))));
+        Assert.Equal("from v2", await http.GetStringAsync(server.Origin + "files/shared.json"));
 
-        RevisionPack.SwitchLink(current, _pack.Publish("v3", 3));
+        RevisionPack.SwitchLink(current, pack.Publish("v3", 3));
         Assert.Equal(3, await Version(server));
-        Assert.Equal(HttpStatusCode.OK, (await _http.GetAsync(server.Origin + "files/" + RevisionPack.Card(2))).StatusCode);
-        Assert.Equal(HttpStatusCode.NotFound, (await _http.GetAsync(server.Origin + "files/" + RevisionPack.Card(1))).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(server.Origin + "files/" + RevisionPack.Card(2))).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(server.Origin + "files/" + RevisionPack.Card(1))).StatusCode);
     }
 
     [Fact]
     public async Task A_pack_link_missing_for_a_moment_keeps_the_last_pack_served()
     {
-        var current = Path.Combine(_pack.Root, "current");
-        File.CreateSymbolicLink(current, _pack.Publish("v1", 1));
+        var current = Path.Combine(pack.Root, "current");
+        File.CreateSymbolicLink(current, pack.Publish("v1", 1));
         await using var server = await Start(current);
         Assert.Equal(1, await Version(server));
 
@@ -190,14 +190,14 @@ public sealed class ReloadTests : IDisposable
         File.Delete(current);
         Assert.Equal(1, await Version(server));
         Assert.Equal("ok", (string)(await Health(server))["status"]!);
-        File.CreateSymbolicLink(current, _pack.Publish("v2", 2));
+        File.CreateSymbolicLink(current, pack.Publish("v2", 2));
         Assert.Equal(2, await Version(server));
     }
 
     [Fact]
     public async Task A_reload_swaps_in_a_new_snapshot_even_when_nothing_changed()
     {
-        await using var server = await Start(_pack.Publish("pack", 1));
+        await using var server = await Start(pack.Publish("pack", 1));
         var loaded = (string)(await Health(server))["loaded"]!;
         await Task.Delay(5);
         await server.ReloadAsync();
@@ -208,7 +208,7 @@ public sealed class ReloadTests : IDisposable
     public async Task A_rewrite_that_keeps_length_and_write_time_is_still_seen_while_that_time_is_recent()
     {
         // A clock a little ahead (another machine's, or a coarse one) gives the rewrite the very stamp of the first write.
-        var folder = Path.Combine(_pack.Root, "pack");
+        var folder = Path.Combine(pack.Root, "pack");
         Directory.CreateDirectory(folder);
         var manifest = Path.Combine(folder, "manifest.json");
         var stamp = DateTime.UtcNow.AddSeconds(5);
@@ -225,13 +225,13 @@ public sealed class ReloadTests : IDisposable
     [Fact]
     public async Task A_watched_pack_is_reloaded_without_any_request()
     {
-        var folder = _pack.Publish("pack", 1);
+        var folder = pack.Publish("pack", 1);
         var events = new ConcurrentQueue<string>();
         using var reloader = new PackReloader(folder, (_, line) => events.Enqueue(line), new ContentHashes());
-        _pack.Publish("pack", 2);
+        pack.Publish("pack", 2);
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (reloader.State.Current.ManifestHash != Sha256(_pack.Manifest(2)) && DateTime.UtcNow < deadline) await Task.Delay(20);
-        Assert.Equal(Sha256(_pack.Manifest(2)), reloader.State.Current.ManifestHash);
+        while (reloader.State.Current.ManifestHash != Sha256(pack.Manifest(2)) && DateTime.UtcNow < deadline) await Task.Delay(20);
+        Assert.Equal(Sha256(pack.Manifest(2)), reloader.State.Current.ManifestHash);
         Assert.Equal(folder, reloader.State.Previous!.RealRoot);
     }
 
@@ -240,13 +240,13 @@ public sealed class ReloadTests : IDisposable
     [InlineData("a rewrite in place")]
     public async Task The_file_watcher_alone_reloads_a_changed_manifest(string publish)
     {
-        var folder = _pack.Publish("pack", 1);
+        var folder = pack.Publish("pack", 1);
         using var reloader = new PackReloader(folder, (_, _) => { }, new ContentHashes(), pollInterval: Timeout.InfiniteTimeSpan);
-        if (publish == "a rename over manifest.json") _pack.Publish("pack", 2);
-        else File.WriteAllText(Path.Combine(folder, "manifest.json"), _pack.Manifest(2));
+        if (publish == "a rename over manifest.json") pack.Publish("pack", 2);
+        else File.WriteAllText(Path.Combine(folder, "manifest.json"), pack.Manifest(2));
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (reloader.State.Current.ManifestHash != Sha256(_pack.Manifest(2)) && DateTime.UtcNow < deadline) await Task.Delay(20);
-        Assert.Equal(Sha256(_pack.Manifest(2)), reloader.State.Current.ManifestHash);
+        while (reloader.State.Current.ManifestHash != Sha256(pack.Manifest(2)) && DateTime.UtcNow < deadline) await Task.Delay(20);
+        Assert.Equal(Sha256(pack.Manifest(2)), reloader.State.Current.ManifestHash);
     }
 
     private static string Sha256(string text) => Sha256(System.Text.Encoding.UTF8.GetBytes(text));

@@ -11,13 +11,13 @@ namespace Palimpsest.Tests.ContentServer;
 /// </summary>
 public sealed class RevisionPack : IDisposable
 {
-    private readonly int _spheres;
-    private readonly int _fileBytes;
+    private readonly int spheres;
+    private readonly int fileBytes;
 
     public RevisionPack(int spheres = 4, int fileBytes = 64 * 1024)
     {
-        _spheres = spheres;
-        _fileBytes = fileBytes;
+        this.spheres = spheres;
+        this.fileBytes = fileBytes;
         Root = Path.Combine(Path.GetTempPath(), "palimpsest-revisions-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
     }
@@ -32,7 +32,7 @@ public sealed class RevisionPack : IDisposable
     public static string Package(int version) => $"visits/Davarod/r{version}/Davarod.glb";
 
     public IEnumerable<string> Paths(int version) =>
-        Enumerable.Range(0, _spheres).Select(s => Texture(s, version)).Append(Card(version)).Append(Package(version));
+        Enumerable.Range(0, spheres).Select(s => Texture(s, version)).Append(Card(version)).Append(Package(version));
 
     /// <summary>Writes version's files into folder (relative to Root), then its manifest.json by rename.</summary>
     public string Publish(string folder, int version)
@@ -41,7 +41,7 @@ public sealed class RevisionPack : IDisposable
         var random = new Random(version * 7919);
         foreach (var path in Paths(version))
         {
-            var bytes = new byte[_fileBytes + random.Next(1000)];
+            var bytes = new byte[fileBytes + random.Next(1000)];
             random.NextBytes(bytes);
             var full = Path.Combine(pack, path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -55,7 +55,7 @@ public sealed class RevisionPack : IDisposable
     public string Manifest(int version)
     {
         var spheres = new JsonArray();
-        for (var s = 0; s < _spheres; s++)
+        for (var s = 0; s < this.spheres; s++)
             spheres.Add(new JsonObject { ["title"] = $"{s}", ["period"] = $"{1700 + s}", ["texture"] = Texture(s, version), ["size"] = 0.07, ["changed"] = version, ["markers"] = new JsonArray() });
         var manifest = new JsonObject
         {
@@ -87,7 +87,7 @@ public sealed class RevisionPack : IDisposable
         if (Rename(temporary, link) != 0) throw new IOException($"rename {temporary} {link} failed: errno {Marshal.GetLastPInvokeError()}");
     }
 
-    [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
+    [DllImport("libc", EntryPoint = "rename", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int Rename(string from, string to);
 
     public void Dispose()

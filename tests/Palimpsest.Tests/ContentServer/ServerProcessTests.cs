@@ -9,13 +9,13 @@ namespace Palimpsest.Tests.ContentServer;
 /// <summary>The standalone server as an operator runs it: SIGHUP reloads without ending the process, and --access-log picks where lines go.</summary>
 public sealed class ServerProcessTests : IDisposable
 {
-    private readonly TestPack _pack = new();
-    private readonly HttpClient _http = new();
+    private readonly TestPack pack = new();
+    private readonly HttpClient http = new();
 
     public void Dispose()
     {
-        _http.Dispose();
-        _pack.Dispose();
+        http.Dispose();
+        pack.Dispose();
     }
 
     private sealed class ServerProcess(Process process, ConcurrentQueue<string> output, string origin) : IDisposable
@@ -38,7 +38,7 @@ public sealed class ServerProcessTests : IDisposable
         // SIGHUP to the server: a test run under nohup (or a runner that ignores hangups) would see no reload. The server is
         // started as an operator's shell starts it, with SIGHUP at its default.
         var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in (string[])["--default-signal=HUP", "dotnet", Path.Combine(AppContext.BaseDirectory, "Palimpsest.ContentServer.dll"), "--pack", _pack.Pack, "--urls", "http://127.0.0.1:0", .. extra])
+        foreach (var arg in (string[])["--default-signal=HUP", "dotnet", Path.Combine(AppContext.BaseDirectory, "Palimpsest.ContentServer.dll"), "--pack", pack.Pack, "--urls", "http://127.0.0.1:0", .. extra])
             start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
         var output = new ConcurrentQueue<string>();
@@ -47,7 +47,7 @@ public sealed class ServerProcessTests : IDisposable
         {
             if (e.Data is null) return;
             output.Enqueue(e.Data);
-            if (e.Data.StartsWith("Serving ") && e.Data.Contains(" at ")) serving.TrySetResult(e.Data[(e.Data.LastIndexOf(" at ") + 4)..].Replace("api/v1/dlcs/<platform>", ""));
+            if (e.Data.StartsWith("Serving ", StringComparison.Ordinal) && e.Data.Contains(" at ")) serving.TrySetResult(e.Data[(e.Data.LastIndexOf(" at ", StringComparison.Ordinal) + 4)..].Replace("api/v1/dlcs/<platform>", ""));
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) output.Enqueue(e.Data); };
         process.BeginOutputReadLine();
@@ -82,14 +82,14 @@ public sealed class ServerProcessTests : IDisposable
     public async Task Sighup_reloads_the_pack_and_the_server_keeps_running()
     {
         using var server = await Launch("--access-log", "off");
-        async Task<string> Loaded() => (string)JsonNode.Parse(await _http.GetStringAsync(server.Origin + "healthz"))!["loaded"]!;
+        async Task<string> Loaded() => (string)JsonNode.Parse(await http.GetStringAsync(server.Origin + "healthz"))!["loaded"]!;
         var first = await Loaded();
 
         Assert.Equal(0, Kill(server.Process.Id, SIGHUP));
         await Eventually(async () => await Loaded() != first, "a reload after SIGHUP");
         await Eventually(() => Task.FromResult(server.Output.Any(line => line.Contains("(SIGHUP)"))), "the reload's log line");
         Assert.False(server.Process.HasExited);
-        using var manifest = await _http.GetAsync(server.Origin + "api/v1/dlcs/android");
+        using var manifest = await http.GetAsync(server.Origin + "api/v1/dlcs/android");
         Assert.Equal(HttpStatusCode.OK, manifest.StatusCode);
     }
 
@@ -100,15 +100,15 @@ public sealed class ServerProcessTests : IDisposable
     [InlineData("off", false, false)]
     public async Task The_access_log_goes_to_standard_output_a_file_or_nowhere(string? setting, bool toOutput, bool toFile)
     {
-        var file = Path.Combine(_pack.Root, "access.log");
+        var file = Path.Combine(pack.Root, "access.log");
         using var server = await Launch(setting is null ? [] : ["--access-log", setting == "FILE" ? file : setting]);
-        await _http.GetStringAsync(server.Origin + "healthz?probe=1");
+        await http.GetStringAsync(server.Origin + "healthz?probe=1");
         const string request = "\"GET /healthz HTTP/1.1\" 200 ";
         if (toOutput) await Eventually(() => Task.FromResult(server.Output.Any(l => l.Contains(request))), "the line on standard output");
         if (toFile) await Eventually(() => Task.FromResult(File.Exists(file) && File.ReadAllText(file).Contains(request)), "the line in the file");
         // Lines are written in order: once a later request's line is in, the earlier one has had its chance to be written
         // everywhere (with the log off there is no writer at all).
-        using (await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, server.Origin + "healthz"))) { }
+        using (await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, server.Origin + "healthz"))) { }
         const string later = "\"HEAD /healthz HTTP/1.1\" 200 ";
         if (toOutput) await Eventually(() => Task.FromResult(server.Output.Any(l => l.Contains(later))), "the later line on standard output");
         if (toFile) await Eventually(() => Task.FromResult(File.ReadAllText(file).Contains(later)), "the later line in the file");

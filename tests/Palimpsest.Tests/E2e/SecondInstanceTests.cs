@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Palimpsest.App;
 
 namespace Palimpsest.Tests.E2e;
@@ -6,13 +7,13 @@ namespace Palimpsest.Tests.E2e;
 /// <summary>Two runs of the built app on one data folder, as two real processes.</summary>
 public sealed class SecondInstanceTests : IDisposable
 {
-    private readonly string _folder = AppHarness.NewFolder();
+    private readonly string folder = AppHarness.NewFolder();
 
-    public SecondInstanceTests() => Directory.CreateDirectory(_folder);
+    public SecondInstanceTests() => Directory.CreateDirectory(folder);
 
     public void Dispose()
     {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
     private Process Start(string dataDir, int frames)
@@ -21,10 +22,10 @@ public sealed class SecondInstanceTests : IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = _folder,
+            WorkingDirectory = folder,
         };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Palimpsest.dll"), "--headless", "--scene", AppScenes.Home,
-                     "--data-dir", dataDir, "--cache-dir", Path.Combine(_folder, "cache"), "--frames", frames.ToString() })
+                     "--data-dir", dataDir, "--cache-dir", Path.Combine(folder, "cache"), "--frames", frames.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         return Process.Start(start)!;
     }
@@ -68,9 +69,9 @@ public sealed class SecondInstanceTests : IDisposable
         using var first = StartFirst("data");
         try
         {
-            var (code, output, error) = Run(Path.Combine(_folder, "data") + "/");
+            var (code, output, error) = Run(Path.Combine(folder, "data") + "/");
             Assert.Equal(DataFolderLock.HeldExitCode, code);
-            Assert.Equal($"Palimpsest is already running with the data folder {Path.Combine(_folder, "data")}", error.TrimEnd());
+            Assert.Equal($"Palimpsest is already running with the data folder {Path.Combine(folder, "data")}", error.TrimEnd());
             Assert.Equal("", output); // the engine, which logs every step to the console, never started
 
             var beside = Run("other");
@@ -87,7 +88,7 @@ public sealed class SecondInstanceTests : IDisposable
     public void A_killed_run_leaves_no_lock_behind()
     {
         using (var first = StartFirst("data")) Kill(first);
-        Assert.True(File.Exists(Path.Combine(_folder, "data", DataFolderLock.FileName)));
+        Assert.True(File.Exists(Path.Combine(folder, "data", DataFolderLock.FileName)));
 
         var (code, output, error) = Run("data");
         Assert.True(code == 0, $"the run after a killed one exited with {code}:\n{output}{error}");

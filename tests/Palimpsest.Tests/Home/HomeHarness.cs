@@ -1,6 +1,5 @@
 using Palimpsest.App;
 using Palimpsest.Content;
-using Palimpsest.Start;
 using Palimpsest.HomeScreen;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input;
@@ -8,6 +7,7 @@ using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
+using Palimpsest.Start;
 
 namespace Palimpsest.Tests.HomeScreen;
 

@@ -86,8 +86,8 @@ public sealed class NginxTreeTests(NginxTree tree) : IClassFixture<NginxTree>
         // every answer nginx gave was whole: the manifest and each linked file once, no error
         var requests = Requests(nginx).Skip(logged).ToList();
         Assert.All(requests, r => Assert.Equal("200", r.Status));
-        Assert.Contains(requests, r => r.Request.StartsWith("GET /api/v1/dlcs/"));
-        Assert.Equal(linked.Count, requests.Count(r => r.Request.StartsWith("GET /files/")));
+        Assert.Contains(requests, r => r.Request.StartsWith("GET /api/v1/dlcs/", StringComparison.Ordinal));
+        Assert.Equal(linked.Count, requests.Count(r => r.Request.StartsWith("GET /files/", StringComparison.Ordinal)));
     }
 
     [NginxFact]
@@ -119,7 +119,7 @@ public sealed class NginxTreeTests(NginxTree tree) : IClassFixture<NginxTree>
         Press(DownloadButton);
         Assert.True(run.StepUntilScene(AppScenes.Home), "Home was not reached; log:\n" + string.Join("\n", run.Log));
 
-        var files = Requests(nginx).Skip(logged).Where(r => r.Request.StartsWith("GET /files/")).Select(r => r.Request.Split(' ')[1]).ToList();
+        var files = Requests(nginx).Skip(logged).Where(r => r.Request.StartsWith("GET /files/", StringComparison.Ordinal)).Select(r => r.Request.Split(' ')[1]).ToList();
         Assert.Equal(["/files/" + string.Join('/', texture.Split('/').Select(Uri.EscapeDataString))], files);
         Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(run.ContentFolder, "SphereGroups", manifest["sphereGroups"]![1]!["title"]!.GetValue<string>(), "Spheres", "0.jpg")));
     }

@@ -33,7 +33,7 @@ public sealed class PublishTests : IDisposable
     {
         JsonObject o => o.SelectMany(p => p.Value is null ? [] : Links(p.Value)),
         JsonArray a => a.SelectMany(e => e is null ? [] : Links(e)),
-        JsonValue v when v.TryGetValue<string>(out var s) && s.StartsWith("http") => [s],
+        JsonValue v when v.TryGetValue<string>(out var s) && s.StartsWith("http", StringComparison.Ordinal) => [s],
         _ => [],
     };
 

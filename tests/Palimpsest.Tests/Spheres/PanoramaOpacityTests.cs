@@ -47,8 +47,8 @@ public class PanoramaOpacityTests
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
-            bitmap.SetPixel(x, y, new SKColor(200, 120, 80, x < width / 2 ? (byte)0 : (byte)128));
+            for (var x = 0; x < width; x++)
+                bitmap.SetPixel(x, y, new SKColor(200, 120, 80, x < width / 2 ? (byte)0 : (byte)128));
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
         File.WriteAllBytes(path, data.ToArray());
     }

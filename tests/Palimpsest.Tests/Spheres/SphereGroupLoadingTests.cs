@@ -4,8 +4,8 @@ using Palimpsest.Platform.Rendering;
 using Palimpsest.Spheres;
 using Palimpsest.Start;
 using Palimpsest.Tests.E2e;
-using Palimpsest.Tests.Visit;
 using Palimpsest.Tests.HomeScreen;
+using Palimpsest.Tests.Visit;
 using static Palimpsest.Tests.Spheres.SpheresFixture;
 
 namespace Palimpsest.Tests.Spheres;

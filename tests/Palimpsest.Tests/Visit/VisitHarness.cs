@@ -1,12 +1,12 @@
 using Palimpsest.App;
 using Palimpsest.Content;
-using Palimpsest.Start;
 using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
+using Palimpsest.Start;
 using Palimpsest.Visits;
 
 namespace Palimpsest.Tests.Visit;

@@ -21,7 +21,7 @@ internal static class ManifestTarget
         JsonNode? local = null;
         if (split >= 0)
         {
-            try { local = JsonNode.Parse(bytes[(split + 1)..]) is { IsObject: true } saved ? saved : null; }
+            try { local = JsonNode.Parse(bytes.AsSpan(split + 1)) is { IsObject: true } saved ? saved : null; }
             catch (JsonParseException) { }
         }
 

@@ -80,7 +80,9 @@ public sealed class SpeechDispatcherSpeech : ISpeech
         disposed = true;
         requests.CompleteAdding();
         // The writer sends QUIT and closes; a server that does not answer must not hold the app's exit.
+#pragma warning disable RS0030 // called once as the app exits, bounded by the reply timeout
         writer.Join(ReplyTimeout);
+#pragma warning restore RS0030
     }
 
     private sealed record Request(long Ticket, string? Text, string Language, double Rate);
@@ -157,7 +159,9 @@ public sealed class SpeechDispatcherSpeech : ISpeech
             catch (SocketException) when (DateTime.UtcNow < deadline && serverExecutable is not null)
             {
                 attempt.Dispose();
+#pragma warning disable RS0030 // the connection is made on the writer thread, never in a frame
                 Thread.Sleep(100); // a server just started takes a moment to listen
+#pragma warning restore RS0030
             }
             catch
             {

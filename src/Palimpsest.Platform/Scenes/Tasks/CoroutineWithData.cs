@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Palimpsest.Platform.Scenes.Tasks;
 
@@ -12,8 +13,11 @@ public sealed class CoroutineWithData
     }
 
     /// <summary>The running task; wait for it, then read <see cref="result"/>.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Callers of a frame task read these lowerCamel fields by name.")]
     public readonly FrameTask coroutine;
+    [SuppressMessage("Style", "IDE1006", Justification = "Callers of a frame task read these lowerCamel fields by name.")]
     public object? result;
+    [SuppressMessage("Style", "IDE1006", Justification = "Callers of a frame task read these lowerCamel fields by name.")]
     public readonly IEnumerator target;
 
     private IEnumerator Run()

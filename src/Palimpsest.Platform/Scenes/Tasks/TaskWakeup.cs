@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Palimpsest.Platform.Scenes.Tasks;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Palimpsest.Platform.Scenes.Tasks;
 /// it can resume the task waiting for it at once instead of in the next frame. One per engine: a wake-up never goes to, or
 /// is cleared by, another engine's host.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The event is never asked for its wait handle, so it holds no OS handle to release.")]
 public sealed class TaskWakeup
 {
     private readonly ManualResetEventSlim signal = new(false);
@@ -17,7 +20,9 @@ public sealed class TaskWakeup
     /// one that finished just before the clearing is seen by the pass that follows.</remarks>
     public bool Wait(TimeSpan timeout)
     {
+#pragma warning disable RS0030 // the window host idles here between two frames, not inside one
         if (!signal.Wait(timeout < TimeSpan.Zero ? TimeSpan.Zero : timeout)) return false;
+#pragma warning restore RS0030
         signal.Reset();
         return true;
     }

@@ -44,13 +44,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
             content.SyncChain();
             return ContentTop(content) - view.Rect.YMax;
         }
-        set
-        {
-            if (Content is not { } content || Viewport is null) return;
-            var target = Math.Clamp(value, 0f, ScrollRange);
-            var shift = target - ScrollOffset;
-            if (shift != 0f) content.AnchoredPosition += new Vector2(0f, shift);
-        }
+        set => MoveTo(value);
     }
 
     /// <summary>The scroll position as a fraction: 0 with the top of the content showing, 1 with its bottom showing.</summary>
@@ -69,7 +63,15 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     protected override void OnUpdate() => Clamp();
 
     /// <summary>Puts the content back within its limits, after it or the viewport changed size.</summary>
-    public void Clamp() => ScrollOffset = ScrollOffset;
+    public void Clamp() => MoveTo(ScrollOffset);
+
+    private void MoveTo(float offset)
+    {
+        if (Content is not { } content || Viewport is null) return;
+        var target = Math.Clamp(offset, 0f, ScrollRange);
+        var shift = target - ScrollOffset;
+        if (shift != 0f) content.AnchoredPosition += new Vector2(0f, shift);
+    }
 
     public void OnBeginDrag(PointerEventData eventData) { }
 

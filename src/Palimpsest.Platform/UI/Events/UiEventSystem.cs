@@ -82,13 +82,12 @@ public sealed class UiEventSystem : IFrameSystem
     private void ProcessTouch(Touch touch, IReadOnlyList<UiElement> elements, ModalLayer? modal)
     {
         var isMouse = IsMouseTouch(touch);
-        if (touch.Phase == TouchPhase.Began || !pointers.ContainsKey(touch.FingerId))
+        if (touch.Phase == TouchPhase.Began || !pointers.TryGetValue(touch.FingerId, out var state))
         {
             if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) return;
             Press(touch, elements, modal, isMouse);
             return;
         }
-        var state = pointers[touch.FingerId];
         if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
         {
             Move(state, touch.Position, elements, modal, isMouse);

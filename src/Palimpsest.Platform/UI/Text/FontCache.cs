@@ -6,10 +6,10 @@ namespace Palimpsest.Platform.UI;
 /// <summary>The font atlases of one engine, one a face.</summary>
 internal sealed class FontCache
 {
-    private static readonly ConditionalWeakTable<Engine, FontCache> caches = new();
+    private static readonly ConditionalWeakTable<Engine, FontCache> Caches = new();
     private readonly Dictionary<FontFace, FontAtlas> atlases = new();
 
-    public static FontCache Of(Engine engine) => caches.GetValue(engine, _ => new FontCache());
+    public static FontCache Of(Engine engine) => Caches.GetValue(engine, _ => new FontCache());
 
     public FontAtlas Atlas(FontFace face)
     {

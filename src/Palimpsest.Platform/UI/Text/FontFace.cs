@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using SkiaSharp;
 
@@ -6,11 +7,12 @@ namespace Palimpsest.Platform.UI;
 /// <summary>A bundled typeface with its metrics at unit size, shared by every engine of the process.</summary>
 /// <remarks>Advances are unhinted linear metrics, so a layout scales exactly with the font size and the same text
 /// breaks the same way in the headless host and in any window.</remarks>
+[SuppressMessage("Design", "CA1001", Justification = "The two faces live as long as the process.")]
 internal sealed class FontFace
 {
     private const float MeasureSize = 256f;
-    private static readonly Lazy<FontFace> regular = new(() => Load("DejaVuSans.ttf"));
-    private static readonly Lazy<FontFace> bold = new(() => Load("DejaVuSans-Bold.ttf"));
+    private static readonly Lazy<FontFace> LazyRegular = new(() => Load("DejaVuSans.ttf"));
+    private static readonly Lazy<FontFace> LazyBold = new(() => Load("DejaVuSans-Bold.ttf"));
     private readonly Dictionary<int, (ushort Glyph, float Advance)> glyphs = new();
     private readonly SKFont measureFont;
 
@@ -25,8 +27,8 @@ internal sealed class FontFace
         LineGap = metrics.Leading / MeasureSize;
     }
 
-    public static FontFace Regular => regular.Value;
-    public static FontFace Bold => bold.Value;
+    public static FontFace Regular => LazyRegular.Value;
+    public static FontFace Bold => LazyBold.Value;
 
     public static FontFace Of(FontStyle style) => style == FontStyle.Bold ? Bold : Regular;
 

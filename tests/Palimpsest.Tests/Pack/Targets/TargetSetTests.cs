@@ -48,8 +48,8 @@ public sealed class TargetSetTests
             }
             var pdf = System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(Path.Combine(folder, "targets.pdf")));
             Assert.StartsWith("%PDF-", pdf);
-            Assert.Equal(6, Regex.Matches(pdf, @"/Type\s*/Page(?!s)").Count);
-            Assert.Equal(6, Regex.Matches(pdf, @"/Subtype\s*/Image").Count);
+            Assert.Equal(6, Regex.Count(pdf, @"/Type\s*/Page(?!s)"));
+            Assert.Equal(6, Regex.Count(pdf, @"/Subtype\s*/Image"));
             foreach (var picture in pictures) picture.Dispose();
         }
         finally
