@@ -1,9 +1,18 @@
 namespace Palimpsest.Tests;
 
-/// <summary>The tests that open the app's window under Xvfb: one at a time, so that two never race for a display number,
-/// beside the other collections.</summary>
+/// <summary>The tests that open the app's window under Xvfb, each on a display of its own. They run one at a time inside
+/// a collection, beside the other collections: a window run's steps follow the real clock, and several windows drawing
+/// at once on the software rasteriser starve one another's frames.</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection
 {
     public const string Name = "Window";
+}
+
+/// <summary>The AR scene's window tests, which track posters on a camera in real time: a collection of their own, so that
+/// they run beside the other window tests rather than after them.</summary>
+[CollectionDefinition(Name)]
+public sealed class ArWindowCollection
+{
+    public const string Name = "Window, AR";
 }

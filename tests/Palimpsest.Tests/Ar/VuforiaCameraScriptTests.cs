@@ -10,7 +10,7 @@ namespace Palimpsest.Tests.Ar;
 
 /// <summary>The AR road on the real tracker: a recorded camera that shows target C (headless in this process, and in the
 /// window at both sizes), and the virtual square turned by a drag, asked for or fallen back on.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(ArWindowCollection.Name)]
 public class VuforiaCameraScriptTests(SamplePackContent content, RecordedTargetC recording)
     : IClassFixture<SamplePackContent>, IClassFixture<RecordedTargetC>
 {

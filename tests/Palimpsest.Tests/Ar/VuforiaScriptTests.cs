@@ -7,7 +7,7 @@ namespace Palimpsest.Tests.Ar;
 
 /// <summary>The AR script over the sample pack on the scripted camera: headless in this process, and in the real window
 /// under Xvfb at both window sizes.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(ArWindowCollection.Name)]
 public class VuforiaScriptTests(SamplePackContent content) : IClassFixture<SamplePackContent>
 {
     internal static string Script(string screenshots, string name = "vuforia.txt") =>
