@@ -64,6 +64,7 @@ public sealed class PackReloader : IDisposable
         {
             try
             {
+                HangupSignal.RestoreDefault();
                 hangup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, context =>
                 {
                     // Without this the system's default for SIGHUP ends the process.

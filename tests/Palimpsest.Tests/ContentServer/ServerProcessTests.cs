@@ -32,13 +32,14 @@ public sealed class ServerProcessTests : IDisposable
         }
     }
 
-    private async Task<ServerProcess> Launch(params string[] extra)
+    // A signal ignored when a process starts stays ignored in the processes it starts: under nohup, or a runner that ignores
+    // hangups. The server is started as an operator's shell starts it, with SIGHUP at its default, unless a test says.
+    private Task<ServerProcess> Launch(params string[] extra) => LaunchWith("--default-signal=HUP", extra);
+
+    private async Task<ServerProcess> LaunchWith(string hangup, params string[] extra)
     {
-        // A signal ignored when a process starts stays ignored in the processes it starts, and the runtime then never hands
-        // SIGHUP to the server: a test run under nohup (or a runner that ignores hangups) would see no reload. The server is
-        // started as an operator's shell starts it, with SIGHUP at its default.
         var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in (string[])["--default-signal=HUP", "dotnet", Path.Combine(AppContext.BaseDirectory, "Palimpsest.ContentServer.dll"), "--pack", pack.Pack, "--urls", "http://127.0.0.1:0", .. extra])
+        foreach (var arg in (string[])[hangup, "dotnet", Path.Combine(AppContext.BaseDirectory, "Palimpsest.ContentServer.dll"), "--pack", pack.Pack, "--urls", "http://127.0.0.1:0", .. extra])
             start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
         var output = new ConcurrentQueue<string>();
@@ -78,10 +79,13 @@ public sealed class ServerProcessTests : IDisposable
 
     private const int SIGHUP = 1;
 
-    [Fact]
-    public async Task Sighup_reloads_the_pack_and_the_server_keeps_running()
+    // Started under nohup, SIGHUP came ignored, and the runtime never handed it to the server: no reload.
+    [Theory]
+    [InlineData("--default-signal=HUP")]
+    [InlineData("--ignore-signal=HUP")]
+    public async Task Sighup_reloads_the_pack_and_the_server_keeps_running(string hangup)
     {
-        using var server = await Launch("--access-log", "off");
+        using var server = await LaunchWith(hangup, "--access-log", "off");
         async Task<string> Loaded() => (string)JsonNode.Parse(await http.GetStringAsync(server.Origin + "healthz"))!["loaded"]!;
         var first = await Loaded();
 
