@@ -2,8 +2,7 @@ using OpenCvSharp;
 
 namespace Palimpsest.Platform.Tracking.Tests;
 
-[Collection(TargetsCollection.Name)]
-public sealed class DetectionTests(TargetsFixture targets)
+public sealed class DetectionTests(TargetsFixture targets) : IClassFixture<TargetsFixture>
 {
     public const double CornerTolerance = 3.0;
 

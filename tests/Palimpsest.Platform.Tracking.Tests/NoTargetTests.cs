@@ -3,8 +3,7 @@ using Palimpsest.Tour;
 
 namespace Palimpsest.Platform.Tracking.Tests;
 
-[Collection(TargetsCollection.Name)]
-public sealed class NoTargetTests(TargetsFixture targets)
+public sealed class NoTargetTests(TargetsFixture targets) : IClassFixture<TargetsFixture>
 {
     /// <summary>Views of the sample square's panoramas (façades, windows, paving: the busiest pictures the app shows) and of
     /// made-up clutter, none holding a target.</summary>

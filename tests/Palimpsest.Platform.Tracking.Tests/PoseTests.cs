@@ -3,8 +3,7 @@ using OpenCvSharp;
 
 namespace Palimpsest.Platform.Tracking.Tests;
 
-[Collection(TargetsCollection.Name)]
-public sealed class PoseTests(TargetsFixture targets)
+public sealed class PoseTests(TargetsFixture targets) : IClassFixture<TargetsFixture>
 {
     [Fact]
     public void A_target_facing_the_camera_stands_straight_ahead_at_its_distance()

@@ -3,7 +3,8 @@ using Palimpsest.Tour.Targets;
 
 namespace Palimpsest.Platform.Tracking.Tests;
 
-/// <summary>The six target pictures written once for the test run, with their models for the default settings.</summary>
+/// <summary>The six target pictures written once for a test class, with their models for the default settings; each class
+/// has its own, so that the classes run side by side.</summary>
 public sealed class TargetsFixture : IDisposable
 {
     public TargetsFixture()
@@ -41,10 +42,4 @@ public sealed class TargetsFixture : IDisposable
         foreach (var model in Models) model.Dispose();
         Directory.Delete(Folder, recursive: true);
     }
-}
-
-[CollectionDefinition(Name)]
-public sealed class TargetsCollection : ICollectionFixture<TargetsFixture>
-{
-    public const string Name = "targets";
 }

@@ -3,8 +3,7 @@ using Palimpsest.Platform.Devices;
 
 namespace Palimpsest.Platform.Tracking.Tests;
 
-[Collection(TargetsCollection.Name)]
-public sealed class TrackingBackendTests(TargetsFixture targets)
+public sealed class TrackingBackendTests(TargetsFixture targets) : IClassFixture<TargetsFixture>
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 

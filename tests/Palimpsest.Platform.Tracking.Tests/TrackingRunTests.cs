@@ -2,8 +2,7 @@ using OpenCvSharp;
 
 namespace Palimpsest.Platform.Tracking.Tests;
 
-[Collection(TargetsCollection.Name)]
-public sealed class TrackingRunTests(TargetsFixture targets)
+public sealed class TrackingRunTests(TargetsFixture targets) : IClassFixture<TargetsFixture>
 {
     [Fact]
     public void A_moving_target_is_followed_frame_after_frame_and_dropped_the_frame_it_leaves()

@@ -6,8 +6,7 @@ namespace Palimpsest.Platform.Tracking.Tests;
 
 /// <summary>The posters of the virtual square as the app's virtual camera shows them: small (about a tenth of the frame),
 /// softened by the lens and grainy, a harder sight than most synthetic views.</summary>
-[Collection(TargetsCollection.Name)]
-public sealed class VirtualSquareDetectionTests(TargetsFixture targets)
+public sealed class VirtualSquareDetectionTests(TargetsFixture targets) : IClassFixture<TargetsFixture>
 {
     /// <summary>Group, yaw and pitch of the view. The first row is where the app's AR script leaves the view, dragged 90° to the
     /// right of the start onto poster C; the second is that view after three short presses of the right arrow.</summary>

@@ -6,8 +6,7 @@ namespace Palimpsest.Platform.Tracking.Tests;
 /// first frame that reports its target. Each row is one target on cluttered backgrounds, held still before the camera
 /// for some frames with the camera's grain changing from frame to frame; by the last frame the target itself is
 /// reported.</summary>
-[Collection(TargetsCollection.Name)]
-public sealed class WrongTargetTests(TargetsFixture targets)
+public sealed class WrongTargetTests(TargetsFixture targets) : IClassFixture<TargetsFixture>
 {
     private const int Backgrounds = 3;
 
