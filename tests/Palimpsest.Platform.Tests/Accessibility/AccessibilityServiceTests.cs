@@ -1,0 +1,216 @@
+using Palimpsest.Platform.Accessibility;
+using Palimpsest.Platform.Mathematics;
+
+namespace Palimpsest.Platform.Tests.Accessibility;
+
+public sealed class AccessibilityServiceTests : IDisposable
+{
+    private readonly TestEngine test = new();
+    private readonly RecordingBridge bridge = new();
+    private readonly AccessibilityService service;
+    private readonly AccessibleNode window = new(AccessibleRole.Window, "Palimpsest");
+    private readonly AccessibleNode download = new(AccessibleRole.Button, "Télécharger") { States = Interactive };
+    private readonly AccessibleNode later = new(AccessibleRole.Button, "Plus tard") { States = Interactive };
+    private readonly AccessibleNode period = new(AccessibleRole.Slider, "Époque") { States = Interactive, Range = new(1, 0, 4, 1) };
+
+    private const AccessibleStates Interactive = AccessibleStates.Visible | AccessibleStates.Showing | AccessibleStates.Enabled
+        | AccessibleStates.Focusable;
+
+    public AccessibilityServiceTests()
+    {
+        service = AccessibilityService.Of(test.Engine);
+        service.UseBridge(bridge);
+        service.Application.Add(window);
+        window.Add(download);
+        window.Add(later);
+        window.Add(period);
+    }
+
+    public void Dispose() => test.Dispose();
+
+    private int Id(AccessibleNode node) =>
+        service.Published!.Nodes.Values.Single(v => ReferenceEquals(service.NodeOf(v.Id), node)).Id;
+
+    [Fact]
+    public void The_first_frame_publishes_the_whole_tree_and_an_unchanged_tree_is_not_published_again()
+    {
+        test.Step();
+        var snapshot = bridge.Published.Single().Snapshot;
+        var windowView = snapshot.Find(snapshot.Application.ChildIds.Single())!;
+
+        Assert.Equal(["Télécharger", "Plus tard", "Époque"], windowView.ChildIds.Select(id => snapshot.Nodes[id].Name));
+        Assert.All(windowView.ChildIds, id => Assert.Equal(windowView.Id, snapshot.Nodes[id].ParentId));
+        Assert.Equal(1, snapshot.Nodes[windowView.ChildIds[2]].Range!.Value.Current);
+
+        test.Step(5);
+        Assert.Single(bridge.Published);
+
+        download.Bounds = new Rect(10, 20, 200, 48);
+        test.Step();
+        Assert.Equal(2, bridge.Published.Count);
+        Assert.Empty(bridge.LastChanges);
+        Assert.Equal(new Rect(10, 20, 200, 48), bridge.Published[^1].Snapshot.Find(Id(download))!.Bounds);
+    }
+
+    [Fact]
+    public void Changes_of_name_value_and_state_are_told_with_the_node_they_belong_to()
+    {
+        test.Step();
+        later.Name = "Plus tard, merci";
+        period.Range = period.Range!.Value with { Current = 3 };
+        download.Set(AccessibleStates.Enabled, false);
+        test.Step();
+
+        var changes = bridge.LastChanges;
+        Assert.Contains(changes, c => c is { Kind: AccessibilityChangeKind.NameChanged, Text: "Plus tard, merci" } && c.NodeId == Id(later));
+        Assert.Contains(changes, c => c.Kind == AccessibilityChangeKind.ValueChanged && c.NodeId == Id(period));
+        Assert.Contains(changes, c => c is { Kind: AccessibilityChangeKind.StateChanged, State: AccessibleStates.Enabled, On: false }
+            && c.NodeId == Id(download));
+        Assert.Equal(3, changes.Count);
+    }
+
+    [Fact]
+    public void A_focus_move_clears_the_old_focus_before_setting_the_new_then_says_where_it_went()
+    {
+        download.Set(AccessibleStates.Focused, true);
+        test.Step();
+        Assert.Equal(Id(download), bridge.Published[^1].Snapshot.FocusedId);
+
+        download.Set(AccessibleStates.Focused, false);
+        later.Set(AccessibleStates.Focused, true);
+        test.Step();
+
+        Assert.Equal(
+            [(AccessibilityChangeKind.StateChanged, Id(download), false), (AccessibilityChangeKind.StateChanged, Id(later), true),
+                (AccessibilityChangeKind.FocusMoved, Id(later), true)],
+            bridge.LastChanges.Select(c => (c.Kind, c.NodeId, c.Kind == AccessibilityChangeKind.FocusMoved || c.On)));
+    }
+
+    [Fact]
+    public void Children_removed_and_added_are_told_with_their_places_and_the_others_keep_their_ids()
+    {
+        test.Step();
+        var laterId = Id(later);
+        var periodId = Id(period);
+        var downloadId = Id(download);
+        var dialog = new AccessibleNode(AccessibleRole.Dialog, "Téléchargement");
+        window.Remove(download);
+        window.Add(dialog);
+        test.Step();
+
+        var windowId = Id(window);
+        Assert.Equal(laterId, Id(later));
+        Assert.Equal(periodId, Id(period));
+        Assert.Null(service.NodeOf(downloadId));
+        Assert.Equal(
+            [(AccessibilityChangeKind.ChildRemoved, downloadId, 0), (AccessibilityChangeKind.ChildAdded, Id(dialog), 2)],
+            bridge.LastChanges.Where(c => c.NodeId == windowId).Select(c => (c.Kind, c.ChildId, c.Index)));
+    }
+
+    [Fact]
+    public void A_request_from_another_thread_runs_on_the_main_thread_at_the_next_frame()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var runs = new List<int>();
+        download.AddAction(new AccessibleAction(AccessibleAction.Activate, "Lance le téléchargement",
+            () => runs.Add(Environment.CurrentManagedThreadId)));
+        test.Step();
+
+        var worker = new Thread(() => service.Requests.DoAction(Id(download), 0));
+        worker.Start();
+        worker.Join();
+        Assert.Empty(runs);
+
+        test.Step();
+        Assert.Equal([mainThread], runs);
+    }
+
+    [Fact]
+    public void A_value_asked_for_is_brought_within_the_range_and_a_disabled_node_does_nothing()
+    {
+        var values = new List<double>();
+        period.ValueRequested = values.Add;
+        var presses = 0;
+        later.AddAction(new AccessibleAction(AccessibleAction.Activate, "", () => presses++));
+        later.Set(AccessibleStates.Enabled, false);
+        test.Step();
+
+        service.Requests.SetValue(Id(period), 9);
+        service.Requests.SetValue(Id(period), -2);
+        service.Requests.DoAction(Id(later), 0);
+        service.Requests.DoAction(Id(period), 0);
+        test.Step();
+
+        Assert.Equal([4d, 0d], values);
+        Assert.Equal(0, presses);
+    }
+
+    [Fact]
+    public void A_failing_action_is_reported_and_the_requests_behind_it_still_run()
+    {
+        var presses = 0;
+        download.AddAction(new AccessibleAction(AccessibleAction.Activate, "", () => throw new InvalidOperationException("boom")));
+        later.AddAction(new AccessibleAction(AccessibleAction.Activate, "", () => presses++));
+        test.Step();
+
+        service.Requests.DoAction(Id(download), 0);
+        service.Requests.DoAction(Id(later), 0);
+        test.Step();
+
+        Assert.Equal(1, presses);
+        Assert.Contains(test.Engine.Errors, e => e.Message == "boom");
+    }
+
+    [Fact]
+    public void A_request_for_a_node_that_left_the_tree_is_dropped()
+    {
+        var presses = 0;
+        download.AddAction(new AccessibleAction(AccessibleAction.Activate, "", () => presses++));
+        test.Step();
+        var id = Id(download);
+        window.Remove(download);
+        service.Requests.DoAction(id, 0);
+        test.Step(2);
+
+        Assert.Equal(0, presses);
+        Assert.Empty(test.Engine.Errors);
+    }
+
+    [Fact]
+    public void Announcements_follow_the_frame_changes_in_the_order_they_were_made_and_blank_ones_are_dropped()
+    {
+        test.Step();
+        later.Name = "Fermer";
+        service.Announce("Point de vue C débloqué !");
+        service.Announce("  ");
+        service.Announce("Téléchargement : 10 %", AnnouncementPriority.Assertive);
+        test.Step();
+
+        Assert.Equal(
+            [(AccessibilityChangeKind.NameChanged, "Fermer", AnnouncementPriority.Polite),
+                (AccessibilityChangeKind.Announcement, "Point de vue C débloqué !", AnnouncementPriority.Polite),
+                (AccessibilityChangeKind.Announcement, "Téléchargement : 10 %", AnnouncementPriority.Assertive)],
+            bridge.LastChanges.Select(c => (c.Kind, c.Text, c.Priority)));
+        test.Step();
+        Assert.Equal(2, bridge.Published.Count);
+    }
+
+    [Fact]
+    public void A_new_bridge_gets_the_whole_tree_and_the_old_one_is_let_go()
+    {
+        test.Step();
+        var next = new RecordingBridge();
+        service.UseBridge(next);
+        test.Step();
+
+        Assert.True(bridge.Disposed);
+        Assert.Equal(5, next.Published.Single().Snapshot.Nodes.Count);
+    }
+
+    [Fact]
+    public void A_node_cannot_be_put_under_itself_or_its_own_children()
+    {
+        Assert.Throws<ArgumentException>(() => download.Add(download));
+        Assert.Throws<ArgumentException>(() => download.Add(window));
+    }
+}
