@@ -111,8 +111,8 @@ public sealed class AtSpiBridge : IAccessibilityBridge
             log.Write($"Accessibility: the app is registered with the AT-SPI registry as {bus.UniqueName}.");
             return true;
         }
-        catch (Exception e) when (e is DBusExceptionBase or IOException or OperationCanceledException or TimeoutException
-            or System.Net.Sockets.SocketException or NotSupportedException or ArgumentException)
+        // whatever stops the connection, the app runs on unseen
+        catch (Exception e)
         {
             connection?.Dispose();
             connection = null;

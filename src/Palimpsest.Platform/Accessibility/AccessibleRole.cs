@@ -13,4 +13,6 @@ public enum AccessibleRole
     Dialog,
     Panel,
     Image,
+    /// <summary>A message shown for a moment, said without taking the focus.</summary>
+    Notification,
 }
