@@ -43,6 +43,8 @@ public sealed class AtSpiBridge : IAccessibilityBridge
 
     internal AtSpiTree Tree => tree;
 
+    internal AtSpiListeners Listeners { get; } = new();
+
     internal string UniqueName => connection?.UniqueName ?? "";
 
     internal string DesktopBus { get; private set; } = AtSpiNames.Registry;
@@ -82,15 +84,17 @@ public sealed class AtSpiBridge : IAccessibilityBridge
         }
     }
 
-    // Orca before version 45 says a notification that shows; later ones also hear the announcement event.
+    // Orca from version 45 hears the announcement event; earlier ones say a notification that shows, and would say it
+    // too after the event, so the notice shows only when nobody listens to announcements.
     private void Announce(AtSpiEvents events, AccessibilityChange change)
     {
+        events.Announcement(change.Text, change.Priority);
+        if (Listeners.Hear("object:announcement")) return;
         tree = tree.WithNotice(appSnapshot, change.Text, shown: false);
         events.StateChanged(AtSpiTree.NoticeId, "showing", false);
         tree = tree.WithNotice(appSnapshot, change.Text, shown: true);
         events.NameChanged(AtSpiTree.NoticeId, change.Text);
         events.StateChanged(AtSpiTree.NoticeId, "showing", true);
-        events.Announcement(change.Text, change.Priority);
     }
 
     private async Task<bool> ConnectAsync()
@@ -109,6 +113,7 @@ public sealed class AtSpiBridge : IAccessibilityBridge
             var desktop = await EmbedAsync(bus).WaitAsync(timeout.Token);
             (DesktopBus, DesktopPath) = desktop;
             log.Write($"Accessibility: the app is registered with the AT-SPI registry as {bus.UniqueName}.");
+            await Listeners.WatchAsync(bus).WaitAsync(timeout.Token);
             return true;
         }
         // whatever stops the connection, the app runs on unseen

@@ -60,14 +60,22 @@ public sealed class ScreenReaderTests(DemoReading reading) : IClassFixture<DemoR
     }
 
     [AtSpiFact]
-    public void An_announcement_is_an_announcement_event_and_a_notification_that_shows()
+    public void An_announcement_shows_a_notification_to_a_reader_that_does_not_listen_to_announcements()
     {
         var text = "Point de vue C débloqué !";
-        Assert.Contains(Events("object:announcement"),
-            e => e.GetProperty("data").GetString() == text && e.GetProperty("detail1").GetInt32() == 1);
         Assert.Contains(Events("object:state-changed:showing"),
             e => e.GetProperty("source").GetString() == text && e.GetProperty("detail1").GetInt32() == 1);
         var notice = Result.GetProperty("notice");
         Assert.Equal(("notification", text), (notice.GetProperty("role").GetString(), notice.GetProperty("name").GetString()));
+    }
+
+    [AtSpiFact]
+    public void A_reader_that_listens_to_announcements_hears_the_event_alone_so_that_nothing_is_said_twice()
+    {
+        var text = "Téléchargement : 10 %";
+        Assert.Equal([(text, 1)], Events("object:announcement")
+            .Select(e => (e.GetProperty("data").GetString(), e.GetProperty("detail1").GetInt32())));
+        Assert.Equal("Point de vue C débloqué !", Result.GetProperty("notice_after").GetString());
+        Assert.DoesNotContain(Result.GetProperty("events").EnumerateArray(), e => e.GetProperty("source").GetString() == text);
     }
 }

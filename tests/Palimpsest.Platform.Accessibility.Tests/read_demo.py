@@ -65,7 +65,7 @@ def find_app():
 
 try:
     result["ready"] = wait_line("ready") is not None or None
-    for kind in ["object:state-changed:focused", "object:state-changed:showing", "object:announcement", "focus:",
+    for kind in ["object:state-changed:focused", "object:state-changed:showing", "focus:",
                  "object:property-change:accessible-value", "object:property-change:accessible-name"]:
         pyatspi.Registry.registerEventListener(on_event, kind)
     app = None
@@ -106,10 +106,19 @@ try:
     pump(5, lambda: any(e["type"] == "object:property-change:accessible-value" for e in result["events"]))
     result["slider_after"] = slider.queryValue().currentValue
 
+    # a reader that does not listen to announcements (Orca 43) is shown a notification
     send("announce Point de vue C débloqué !")
-    pump(5, lambda: any(e["type"] == "object:announcement" for e in result["events"]))
+    pump(5, lambda: any(e["type"] == "object:state-changed:showing" and e["detail1"] == 1 for e in result["events"]))
     notice = app.getChildAtIndex(app.childCount - 1)
     result["notice"] = {"role": notice.getRoleName(), "name": notice.name}
+
+    # one that listens (Orca 45 and later) hears the announcement, and the notice stays as it was
+    pyatspi.Registry.registerEventListener(on_event, "object:announcement")
+    pump(1)
+    send("announce Téléchargement : 10 %")
+    pump(5, lambda: any(e["type"] == "object:announcement" for e in result["events"]))
+    pump(0.5)
+    result["notice_after"] = notice.name
 finally:
     if demo.poll() is None:
         try:
