@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Palimpsest.Platform.Accessibility.Tests;
 
 /// <summary>The demo app as pyatspi, the library Orca is written on, reads it over the real AT-SPI2 bus.</summary>
+[Collection(ReaderRun.Collection)]
 public sealed class ScreenReaderTests(DemoReading reading) : IClassFixture<DemoReading>
 {
     private JsonElement Result => reading.Result;

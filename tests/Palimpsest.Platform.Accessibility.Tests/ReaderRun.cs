@@ -3,15 +3,20 @@ using System.Text.Json;
 
 namespace Palimpsest.Platform.Accessibility.Tests;
 
-/// <summary>One run of the demo app read by pyatspi inside its own D-Bus session (and an X server when there is one), shared
-/// by the tests of <see cref="ScreenReaderTests"/>.</summary>
-public sealed class DemoReading
+/// <summary>One run of an app read by a pyatspi script inside its own D-Bus session (and an X server when there is one);
+/// the script prints what it found as a JSON object on its last line.</summary>
+public abstract class ReaderRun
 {
-    private readonly Lazy<JsonElement> result = new(Read);
+    /// <summary>The readers' tests run one after the other: two xvfb-run -a at once may pick the same display.</summary>
+    public const string Collection = "AT-SPI readers";
+
+    private readonly Lazy<JsonElement> result;
+
+    protected ReaderRun(string script, string app) => result = new(() => Read(script, app));
 
     public JsonElement Result => result.Value;
 
-    private static JsonElement Read()
+    private static JsonElement Read(string script, string app)
     {
         var folder = AppContext.BaseDirectory;
         var start = new ProcessStartInfo
@@ -29,8 +34,7 @@ public sealed class DemoReading
         {
             start.FileName = AtSpiTools.DbusRunSession!;
         }
-        foreach (var arg in new[] { "--", AtSpiTools.Python, Path.Combine(folder, "read_demo.py"), "dotnet",
-                     Path.Combine(folder, "Palimpsest.AtSpiDemo.dll") })
+        foreach (var arg in new[] { "--", AtSpiTools.Python, Path.Combine(folder, script), "dotnet", Path.Combine(folder, app) })
             start.ArgumentList.Add(arg);
         // the session's own bus, never the desktop's
         start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
@@ -44,3 +48,9 @@ public sealed class DemoReading
         return JsonDocument.Parse(last).RootElement.Clone();
     }
 }
+
+/// <summary>The demo app (two buttons, a slider, a label), shared by <see cref="ScreenReaderTests"/>.</summary>
+public sealed class DemoReading() : ReaderRun("read_demo.py", "Palimpsest.AtSpiDemo.dll");
+
+/// <summary>The app's Start scene through the UI mirror, shared by <see cref="StartSceneReaderTests"/>.</summary>
+public sealed class StartReading() : ReaderRun("read_start.py", "Palimpsest.AtSpiStart.dll");
