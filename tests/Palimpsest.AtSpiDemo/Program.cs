@@ -30,11 +30,14 @@ var download = window.Add(new AccessibleNode(AccessibleRole.Button, "Télécharg
 var later = window.Add(new AccessibleNode(AccessibleRole.Button, "Plus tard") { States = Interactive, Bounds = new Rect(660, 500, 220, 64) });
 var period = window.Add(new AccessibleNode(AccessibleRole.Slider, "Époque")
 {
-    States = Interactive, Bounds = new Rect(340, 620, 600, 40), Range = new AccessibleRange(2, 0, 4, 1),
+    States = Interactive,
+    Bounds = new Rect(340, 620, 600, 40),
+    Range = new AccessibleRange(2, 0, 4, 1),
 });
 var label = window.Add(new AccessibleNode(AccessibleRole.Label, "Bienvenue sur la place")
 {
-    Text = "Bienvenue sur la place", Bounds = new Rect(340, 200, 600, 80),
+    Text = "Bienvenue sur la place",
+    Bounds = new Rect(340, 200, 600, 80),
 });
 foreach (var button in new[] { download, later })
     button.AddAction(new AccessibleAction(AccessibleAction.Activate, "Appuyer", () => Console.WriteLine($"activated {button.Name}")));
@@ -57,7 +60,8 @@ var input = new Thread(() =>
 {
     while (Console.ReadLine() is { } line) commands.Enqueue(line);
     commands.Enqueue("quit");
-}) { IsBackground = true };
+})
+{ IsBackground = true };
 input.Start();
 
 var told = false;
@@ -80,4 +84,5 @@ while (true)
     engine.RunFrame(1f / 60f);
     Thread.Sleep(16);
 }
+bridge.Dispose();
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

@@ -27,7 +27,8 @@ new Thread(() =>
 {
     while (Console.ReadLine() is { } line) commands.Enqueue(line);
     commands.Enqueue("quit");
-}) { IsBackground = true }.Start();
+})
+{ IsBackground = true }.Start();
 
 var told = false;
 while (!engine.Application.QuitRequested)
@@ -46,4 +47,5 @@ while (!engine.Application.QuitRequested)
     engine.RunFrame(1f / 60f);
     Thread.Sleep(16);
 }
+bridge.Dispose();
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
