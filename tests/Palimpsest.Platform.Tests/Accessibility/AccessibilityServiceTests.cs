@@ -213,4 +213,176 @@ public sealed class AccessibilityServiceTests : IDisposable
         Assert.Throws<ArgumentException>(() => download.Add(download));
         Assert.Throws<ArgumentException>(() => download.Add(window));
     }
+
+    [Fact]
+    public void A_new_node_is_visible_showing_and_enabled_with_no_description_and_the_application_has_no_parent()
+    {
+        var node = new AccessibleNode(AccessibleRole.Label, "Bienvenue");
+        window.Add(node);
+        test.Step();
+
+        var view = Last().Find(Id(node))!;
+        Assert.Equal(AccessibleStates.Visible | AccessibleStates.Showing | AccessibleStates.Enabled, view.States);
+        Assert.Equal("", view.Description);
+        Assert.Equal(-1, Last().Application.ParentId);
+        Assert.Equal(-1, Last().IndexInParent(Last().Application));
+        Assert.Equal(3, Last().IndexInParent(view));
+    }
+
+    private AccessibleSnapshot Last() => bridge.Published[^1].Snapshot;
+
+    [Fact]
+    public void A_node_moved_to_another_parent_leaves_the_first_and_removing_it_twice_says_so()
+    {
+        var panel = window.Add(new AccessibleNode(AccessibleRole.Panel, "Panneau"));
+        panel.Add(later);
+
+        Assert.Equal([download, period, panel], window.Children);
+        Assert.Same(panel, later.Parent);
+        Assert.True(panel.Remove(later));
+        Assert.False(panel.Remove(later));
+        Assert.Null(later.Parent);
+    }
+
+    [Fact]
+    public void A_node_taken_out_and_put_back_gets_a_new_id_that_its_actions_answer_to()
+    {
+        var presses = 0;
+        download.AddAction(new AccessibleAction(AccessibleAction.Activate, "", () => presses++));
+        test.Step();
+        var first = Id(download);
+        window.Remove(download);
+        test.Step();
+        window.Add(download);
+        test.Step();
+
+        Assert.NotEqual(first, Id(download));
+        service.Requests.DoAction(Id(download), 0);
+        test.Step();
+        Assert.Equal(1, presses);
+    }
+
+    [Fact]
+    public void Only_a_node_with_a_value_callback_says_its_value_can_be_set()
+    {
+        period.ValueRequested = _ => { };
+        var gauge = window.Add(new AccessibleNode(AccessibleRole.Slider, "Progression") { Range = new(0.5, 0, 1) });
+        test.Step();
+
+        Assert.True(Last().Find(Id(period))!.ValueSettable);
+        Assert.False(Last().Find(Id(gauge))!.ValueSettable);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void An_action_that_the_node_does_not_have_does_nothing(int index)
+    {
+        var presses = 0;
+        download.AddAction(new AccessibleAction(AccessibleAction.Activate, "", () => presses++));
+        test.Step();
+
+        service.Requests.DoAction(Id(download), index);
+        test.Step();
+
+        Assert.Equal(0, presses);
+        Assert.Empty(test.Engine.Errors);
+    }
+
+    [Fact]
+    public void A_value_that_is_not_a_number_keeps_the_current_one()
+    {
+        var values = new List<double>();
+        period.ValueRequested = values.Add;
+        test.Step();
+
+        service.Requests.SetValue(Id(period), double.NaN);
+        test.Step();
+
+        Assert.Equal([1d], values);
+    }
+
+    [Fact]
+    public void A_focus_request_reaches_the_node()
+    {
+        var asked = 0;
+        later.FocusRequested = () => asked++;
+        test.Step();
+
+        service.Requests.GrabFocus(Id(later));
+        service.Requests.GrabFocus(Id(download));
+        test.Step();
+
+        Assert.Equal(1, asked);
+    }
+
+    [Fact]
+    public void A_request_made_while_requests_run_waits_for_the_next_frame()
+    {
+        var order = new List<string>();
+        later.AddAction(new AccessibleAction(AccessibleAction.Activate, "", () => order.Add("later")));
+        download.AddAction(new AccessibleAction(AccessibleAction.Activate, "", () =>
+        {
+            order.Add("download");
+            service.Requests.DoAction(Id(later), 0);
+        }));
+        test.Step();
+
+        service.Requests.DoAction(Id(download), 0);
+        test.Step();
+        Assert.Equal(["download"], order);
+        test.Step();
+        Assert.Equal(["download", "later"], order);
+    }
+
+    [Fact]
+    public void With_two_nodes_marked_focused_the_first_in_reading_order_has_the_focus()
+    {
+        later.Set(AccessibleStates.Focused, true);
+        period.Set(AccessibleStates.Focused, true);
+        test.Step();
+
+        Assert.Equal(Id(later), Last().FocusedId);
+    }
+
+    [Fact]
+    public void A_focus_that_stays_says_nothing_more_and_one_that_leaves_only_clears_the_old_node()
+    {
+        download.Set(AccessibleStates.Focused, true);
+        test.Step();
+        later.Name = "Fermer";
+        test.Step();
+        Assert.DoesNotContain(bridge.LastChanges, c => c.Kind == AccessibilityChangeKind.FocusMoved || c.State == AccessibleStates.Focused);
+        Assert.All(bridge.LastChanges, c => Assert.Equal((-1, -1), (c.ChildId, c.Index)));
+
+        download.Set(AccessibleStates.Focused, false);
+        test.Step();
+        Assert.Equal([(AccessibilityChangeKind.StateChanged, Id(download), false, "")],
+            bridge.LastChanges.Select(c => (c.Kind, c.NodeId, c.On, c.Text)));
+    }
+
+    [Fact]
+    public void When_the_focused_node_leaves_the_tree_only_the_new_focus_is_told()
+    {
+        download.Set(AccessibleStates.Focused, true);
+        test.Step();
+        var gone = Id(download);
+        window.Remove(download);
+        later.Set(AccessibleStates.Focused, true);
+        test.Step();
+
+        Assert.DoesNotContain(bridge.LastChanges, c => c.Kind == AccessibilityChangeKind.StateChanged && c.NodeId == gone);
+        Assert.Contains(bridge.LastChanges, c => c.Kind == AccessibilityChangeKind.FocusMoved && c.NodeId == Id(later));
+    }
+
+    [Fact]
+    public void Putting_the_same_bridge_in_place_again_keeps_it()
+    {
+        test.Step();
+        service.UseBridge(bridge);
+        test.Step();
+
+        Assert.False(bridge.Disposed);
+        Assert.Single(bridge.Published);
+    }
 }

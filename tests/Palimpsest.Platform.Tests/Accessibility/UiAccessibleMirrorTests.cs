@@ -111,4 +111,82 @@ public sealed class UiAccessibleMirrorTests : IDisposable
         Assert.Equal([laterId], WindowChildren().Select(c => c.Id));
         Assert.Contains(bridge.LastChanges, c => c.Kind == AccessibilityChangeKind.ChildRemoved);
     }
+
+    [Fact]
+    public void A_button_reads_all_its_captions_and_its_own_place_and_can_be_pressed_and_focused()
+    {
+        var background = ui.Widget<Image>("Unlock", 960f, 540f, 400f, 120f);
+        background.SceneObject.AddComponent<Button>();
+        foreach (var (word, x) in new[] { ("Point de vue", -100f), ("C", 100f) })
+        {
+            var caption = ui.Widget<Text>("Caption", 200f + x, 60f, 100f, 40f, background.SceneObject);
+            caption.Value = word;
+        }
+        ui.Step();
+
+        var button = WindowChildren().Single();
+        Assert.Equal("Point de vue C", button.Name);
+        // the button's own rectangle, not its captions': 400 × 120 at the centre, scaled from 1920 × 1080 to 1280 × 720
+        Approx.Equal(new Vector2(640f, 360f), button.Bounds.Center, 0.5f);
+        Approx.Equal(new Vector2(266.7f, 80f), button.Bounds.Size, 0.5f);
+        Assert.Equal(new AccessibleActionView(AccessibleAction.Activate, "Appuyer"), Assert.Single(button.Actions));
+        Assert.True(button.Has(AccessibleStates.Visible | AccessibleStates.Showing | AccessibleStates.Focusable | AccessibleStates.Enabled));
+    }
+
+    [Fact]
+    public void A_slider_of_whole_numbers_steps_by_one_and_is_focusable()
+    {
+        var slider = ui.Widget<Slider>("Period", 960f, 400f, 1000f, 40f);
+        slider.SceneObject.AddComponent<Image>();
+        slider.MaxValue = 4f;
+        slider.WholeNumbers = true;
+        ui.Step();
+
+        var view = WindowChildren().Single();
+        Assert.Equal(1, view.Range!.Value.Step);
+        Assert.True(view.Has(AccessibleStates.Visible | AccessibleStates.Showing | AccessibleStates.Focusable));
+    }
+
+    [Fact]
+    public void A_text_faded_out_to_nothing_is_not_read()
+    {
+        var faded = Label("Banner", 900f, "Point de vue C débloqué !");
+        faded.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        Label("Title", 600f, "Palimpsest");
+        ui.Step();
+
+        Assert.Equal(["Palimpsest"], WindowChildren().Select(c => c.Name));
+    }
+
+    [Fact]
+    public void The_window_is_active_while_the_app_has_the_focus()
+    {
+        Label("Title", 600f, "Palimpsest");
+        ui.Step();
+        Assert.True(Last.Find(Last.Application.ChildIds.Single())!.Has(AccessibleStates.Active));
+
+        ui.Engine.SetFocus(false);
+        ui.Step();
+        Assert.False(Last.Find(Last.Application.ChildIds.Single())!.Has(AccessibleStates.Active));
+    }
+}
+
+public sealed class UiAccessibleMirrorFirstFrameTests
+{
+    [Fact]
+    public void Installed_before_any_other_system_the_mirror_still_reads_the_first_frame_layout()
+    {
+        using var test = new TestEngine();
+        var bridge = new RecordingBridge();
+        AccessibilityService.Of(test.Engine).UseBridge(bridge);
+        UiAccessibleMirror.Install(test.Engine);
+        var canvas = UiObject.CreateCanvas();
+        var text = UiObject.Create("Title", canvas.SceneObject).AddComponent<Text>();
+        text.Value = "Palimpsest";
+        test.Step();
+
+        var snapshot = bridge.Published.Single().Snapshot;
+        var window = snapshot.Find(snapshot.Application.ChildIds.Single())!;
+        Assert.Equal(["Palimpsest"], window.ChildIds.Select(id => snapshot.Nodes[id].Name));
+    }
 }
