@@ -385,4 +385,25 @@ public sealed class AccessibilityServiceTests : IDisposable
         Assert.False(bridge.Disposed);
         Assert.Single(bridge.Published);
     }
+
+    [Fact]
+    public void A_focus_held_from_the_first_frame_is_told_with_the_first_tree()
+    {
+        window.Set(AccessibleStates.Focused, true);
+        test.Step();
+
+        Assert.Equal([(AccessibilityChangeKind.StateChanged, Id(window)), (AccessibilityChangeKind.FocusMoved, Id(window))],
+            bridge.LastChanges.Select(c => (c.Kind, c.NodeId)));
+    }
+
+    [Theory]
+    [InlineData("Bienvenue sur la place", "Accueil", "Bienvenue sur la place")]
+    [InlineData(null, "Accueil", "Accueil")]
+    public void A_label_reads_its_own_text_else_its_name(string? text, string name, string read)
+    {
+        window.Add(new AccessibleNode(AccessibleRole.Label, name) { Text = text });
+        test.Step();
+
+        Assert.Equal(read, Last().Nodes.Values.Single(v => v.Role == AccessibleRole.Label).ReadText);
+    }
 }
