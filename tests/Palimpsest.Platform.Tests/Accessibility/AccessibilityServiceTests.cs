@@ -406,4 +406,17 @@ public sealed class AccessibilityServiceTests : IDisposable
 
         Assert.Equal(read, Last().Nodes.Values.Single(v => v.Role == AccessibleRole.Label).ReadText);
     }
+
+    [Fact]
+    public void A_flood_of_requests_from_a_client_is_cut_at_the_waiting_limit()
+    {
+        var presses = 0;
+        download.AddAction(new AccessibleAction(AccessibleAction.Activate, "", () => presses++));
+        test.Step();
+
+        for (var i = 0; i < AccessibilityRequests.MaxWaiting + 50; i++) service.Requests.DoAction(Id(download), 0);
+        test.Step(3);
+
+        Assert.Equal(AccessibilityRequests.MaxWaiting, presses);
+    }
 }
