@@ -90,9 +90,9 @@ public sealed class AtSpiBridge : IAccessibilityBridge
     {
         events.Announcement(change.Text, change.Priority);
         if (Listeners.Hear("object:announcement")) return;
-        tree = tree.WithNotice(appSnapshot, change.Text, shown: false);
+        tree = AtSpiTree.WithNotice(appSnapshot, change.Text, shown: false);
         events.StateChanged(AtSpiTree.NoticeId, "showing", false);
-        tree = tree.WithNotice(appSnapshot, change.Text, shown: true);
+        tree = AtSpiTree.WithNotice(appSnapshot, change.Text, shown: true);
         events.NameChanged(AtSpiTree.NoticeId, change.Text);
         events.StateChanged(AtSpiTree.NoticeId, "showing", true);
     }

@@ -34,7 +34,7 @@ internal sealed class AtSpiTree
     }
 
     /// <summary>The same tree whose notice says <paramref name="text"/>.</summary>
-    public AtSpiTree WithNotice(AccessibleSnapshot appSnapshot, string text, bool shown) => Of(appSnapshot, text, shown);
+    public static AtSpiTree WithNotice(AccessibleSnapshot appSnapshot, string text, bool shown) => Of(appSnapshot, text, shown);
 
     public AccessibleView? Find(string path) => IdOf(path) is { } id ? Snapshot.Find(id) : null;
 

@@ -20,17 +20,17 @@ engine.Scenes.LoadNow("Demo");
 
 var service = AccessibilityService.Of(engine);
 service.Application.Name = "Palimpsest démo";
-const AccessibleStates Interactive = AccessibleStates.Visible | AccessibleStates.Showing | AccessibleStates.Enabled | AccessibleStates.Focusable;
+const AccessibleStates interactive = AccessibleStates.Visible | AccessibleStates.Showing | AccessibleStates.Enabled | AccessibleStates.Focusable;
 var window = service.Application.Add(new AccessibleNode(AccessibleRole.Window, "Palimpsest")
 {
     States = AccessibleStates.Visible | AccessibleStates.Showing | AccessibleStates.Enabled | AccessibleStates.Active,
     Bounds = new Rect(0, 0, 1280, 720),
 });
-var download = window.Add(new AccessibleNode(AccessibleRole.Button, "Télécharger") { States = Interactive, Bounds = new Rect(400, 500, 220, 64) });
-var later = window.Add(new AccessibleNode(AccessibleRole.Button, "Plus tard") { States = Interactive, Bounds = new Rect(660, 500, 220, 64) });
+var download = window.Add(new AccessibleNode(AccessibleRole.Button, "Télécharger") { States = interactive, Bounds = new Rect(400, 500, 220, 64) });
+var later = window.Add(new AccessibleNode(AccessibleRole.Button, "Plus tard") { States = interactive, Bounds = new Rect(660, 500, 220, 64) });
 var period = window.Add(new AccessibleNode(AccessibleRole.Slider, "Époque")
 {
-    States = Interactive,
+    States = interactive,
     Bounds = new Rect(340, 620, 600, 40),
     Range = new AccessibleRange(2, 0, 4, 1),
 });
