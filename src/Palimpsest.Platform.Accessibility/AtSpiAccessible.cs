@@ -11,12 +11,12 @@ internal static class AtSpiAccessible
         switch (call.Member)
         {
             case "GetChildAtIndex":
-                {
-                    var index = call.Body.ReadInt32();
-                    if (index >= 0 && index < node.ChildIds.Length) call.ReplyReference(node.ChildIds[index]);
-                    else call.ReplyNull();
-                    return true;
-                }
+            {
+                var index = call.Body.ReadInt32();
+                if (index >= 0 && index < node.ChildIds.Length) call.ReplyReference(node.ChildIds[index]);
+                else call.ReplyNull();
+                return true;
+            }
             case "GetChildren":
                 call.Reply("a(so)", (ref MessageWriter w) =>
                 {

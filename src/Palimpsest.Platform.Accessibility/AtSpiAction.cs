@@ -35,13 +35,13 @@ internal static class AtSpiAction
                 });
                 return true;
             case "DoAction":
-                {
-                    var index = call.Body.ReadInt32();
-                    var possible = index >= 0 && index < actions.Length && call.Node.Has(AccessibleStates.Enabled);
-                    if (possible) call.Bridge.Requests.DoAction(call.Node.Id, index);
-                    call.Reply(possible);
-                    return true;
-                }
+            {
+                var index = call.Body.ReadInt32();
+                var possible = index >= 0 && index < actions.Length && call.Node.Has(AccessibleStates.Enabled);
+                if (possible) call.Bridge.Requests.DoAction(call.Node.Id, index);
+                call.Reply(possible);
+                return true;
+            }
             default:
                 return false;
         }

@@ -17,54 +17,54 @@ internal static class AtSpiComponent
         switch (call.Member)
         {
             case "GetExtents":
+            {
+                var (x, y, w, h) = Extents(call, node, call.Body.ReadUInt32());
+                call.Reply("(iiii)", (ref MessageWriter m) =>
                 {
-                    var (x, y, w, h) = Extents(call, node, call.Body.ReadUInt32());
-                    call.Reply("(iiii)", (ref MessageWriter m) =>
-                    {
-                        m.WriteStructureStart();
-                        m.WriteInt32(x);
-                        m.WriteInt32(y);
-                        m.WriteInt32(w);
-                        m.WriteInt32(h);
-                    });
-                    return true;
-                }
+                    m.WriteStructureStart();
+                    m.WriteInt32(x);
+                    m.WriteInt32(y);
+                    m.WriteInt32(w);
+                    m.WriteInt32(h);
+                });
+                return true;
+            }
             case "GetPosition":
+            {
+                var (x, y, _, _) = Extents(call, node, call.Body.ReadUInt32());
+                call.Reply("ii", (ref MessageWriter m) =>
                 {
-                    var (x, y, _, _) = Extents(call, node, call.Body.ReadUInt32());
-                    call.Reply("ii", (ref MessageWriter m) =>
-                    {
-                        m.WriteInt32(x);
-                        m.WriteInt32(y);
-                    });
-                    return true;
-                }
+                    m.WriteInt32(x);
+                    m.WriteInt32(y);
+                });
+                return true;
+            }
             case "GetSize":
+            {
+                var (_, _, w, h) = Extents(call, node, WindowCoordinates);
+                call.Reply("ii", (ref MessageWriter m) =>
                 {
-                    var (_, _, w, h) = Extents(call, node, WindowCoordinates);
-                    call.Reply("ii", (ref MessageWriter m) =>
-                    {
-                        m.WriteInt32(w);
-                        m.WriteInt32(h);
-                    });
-                    return true;
-                }
+                    m.WriteInt32(w);
+                    m.WriteInt32(h);
+                });
+                return true;
+            }
             case "Contains":
-                {
-                    var reader = call.Body;
-                    var (px, py, type) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadUInt32());
-                    call.Reply(Inside(Extents(call, node, type), px, py));
-                    return true;
-                }
+            {
+                var reader = call.Body;
+                var (px, py, type) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadUInt32());
+                call.Reply(Inside(Extents(call, node, type), px, py));
+                return true;
+            }
             case "GetAccessibleAtPoint":
-                {
-                    var reader = call.Body;
-                    var (px, py, type) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadUInt32());
-                    var hit = Deepest(call, node, px, py, type);
-                    if (hit is null) call.ReplyNull();
-                    else call.ReplyReference(hit.Id);
-                    return true;
-                }
+            {
+                var reader = call.Body;
+                var (px, py, type) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadUInt32());
+                var hit = Deepest(call, node, px, py, type);
+                if (hit is null) call.ReplyNull();
+                else call.ReplyReference(hit.Id);
+                return true;
+            }
             case "GetLayer":
                 call.Reply(node.Role is AccessibleRole.Window or AccessibleRole.Dialog ? LayerWindow : LayerWidget);
                 return true;

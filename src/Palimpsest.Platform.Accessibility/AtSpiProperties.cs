@@ -11,36 +11,36 @@ internal static class AtSpiProperties
         switch (call.Member)
         {
             case "Get":
-                {
-                    var (face, name) = (reader.ReadString(), reader.ReadString());
-                    if (Read(call, face, name) is { } value) call.Reply("v", (ref MessageWriter w) => w.WriteVariant(value));
-                    else call.ReplyInvalid($"No property {name} on {face}.");
-                    return true;
-                }
+            {
+                var (face, name) = (reader.ReadString(), reader.ReadString());
+                if (Read(call, face, name) is { } value) call.Reply("v", (ref MessageWriter w) => w.WriteVariant(value));
+                else call.ReplyInvalid($"No property {name} on {face}.");
+                return true;
+            }
             case "GetAll":
+            {
+                var face = reader.ReadString();
+                call.Reply("a{sv}", (ref MessageWriter w) =>
                 {
-                    var face = reader.ReadString();
-                    call.Reply("a{sv}", (ref MessageWriter w) =>
+                    var start = w.WriteDictionaryStart();
+                    foreach (var name in Names(call, face))
                     {
-                        var start = w.WriteDictionaryStart();
-                        foreach (var name in Names(call, face))
-                        {
-                            if (Read(call, face, name) is not { } value) continue;
-                            w.WriteDictionaryEntryStart();
-                            w.WriteString(name);
-                            w.WriteVariant(value);
-                        }
-                        w.WriteDictionaryEnd(start);
-                    });
-                    return true;
-                }
+                        if (Read(call, face, name) is not { } value) continue;
+                        w.WriteDictionaryEntryStart();
+                        w.WriteString(name);
+                        w.WriteVariant(value);
+                    }
+                    w.WriteDictionaryEnd(start);
+                });
+                return true;
+            }
             case "Set":
-                {
-                    var (face, name, value) = (reader.ReadString(), reader.ReadString(), reader.ReadVariantValue());
-                    if (Write(call, face, name, value)) call.ReplyNothing();
-                    else call.Context.ReplyError("org.freedesktop.DBus.Error.PropertyReadOnly", $"{face}.{name} cannot be set.");
-                    return true;
-                }
+            {
+                var (face, name, value) = (reader.ReadString(), reader.ReadString(), reader.ReadVariantValue());
+                if (Write(call, face, name, value)) call.ReplyNothing();
+                else call.Context.ReplyError("org.freedesktop.DBus.Error.PropertyReadOnly", $"{face}.{name} cannot be set.");
+                return true;
+            }
             default:
                 return false;
         }

@@ -14,37 +14,37 @@ internal static class AtSpiText
         switch (call.Member)
         {
             case "GetText":
-                {
-                    var reader = call.Body;
-                    var (start, end) = (reader.ReadInt32(), reader.ReadInt32());
-                    call.Reply(Slice(characters, start, end));
-                    return true;
-                }
+            {
+                var reader = call.Body;
+                var (start, end) = (reader.ReadInt32(), reader.ReadInt32());
+                call.Reply(Slice(characters, start, end));
+                return true;
+            }
             case "GetCharacterAtOffset":
-                {
-                    var offset = call.Body.ReadInt32();
-                    call.Reply(offset >= 0 && offset < characters.Length ? characters[offset].Value : 0);
-                    return true;
-                }
+            {
+                var offset = call.Body.ReadInt32();
+                call.Reply(offset >= 0 && offset < characters.Length ? characters[offset].Value : 0);
+                return true;
+            }
             case "GetStringAtOffset":
             case "GetTextAtOffset":
             case "GetTextBeforeOffset":
             case "GetTextAfterOffset":
+            {
+                var reader = call.Body;
+                var (offset, boundary) = (reader.ReadInt32(), reader.ReadUInt32());
+                // a label is one line: any boundary wider than a character takes all of it
+                var (start, end) = boundary == BoundaryChar && call.Member is "GetStringAtOffset" or "GetTextAtOffset"
+                    ? (Math.Clamp(offset, 0, characters.Length), Math.Clamp(offset + 1, 0, characters.Length))
+                    : call.Member is "GetStringAtOffset" or "GetTextAtOffset" ? (0, characters.Length) : (0, 0);
+                call.Reply("sii", (ref MessageWriter w) =>
                 {
-                    var reader = call.Body;
-                    var (offset, boundary) = (reader.ReadInt32(), reader.ReadUInt32());
-                    // a label is one line: any boundary wider than a character takes all of it
-                    var (start, end) = boundary == BoundaryChar && call.Member is "GetStringAtOffset" or "GetTextAtOffset"
-                        ? (Math.Clamp(offset, 0, characters.Length), Math.Clamp(offset + 1, 0, characters.Length))
-                        : call.Member is "GetStringAtOffset" or "GetTextAtOffset" ? (0, characters.Length) : (0, 0);
-                    call.Reply("sii", (ref MessageWriter w) =>
-                    {
-                        w.WriteString(Slice(characters, start, end));
-                        w.WriteInt32(start);
-                        w.WriteInt32(end);
-                    });
-                    return true;
-                }
+                    w.WriteString(Slice(characters, start, end));
+                    w.WriteInt32(start);
+                    w.WriteInt32(end);
+                });
+                return true;
+            }
             case "GetNSelections":
                 call.Reply(0);
                 return true;
