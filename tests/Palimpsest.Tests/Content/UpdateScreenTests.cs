@@ -310,8 +310,13 @@ public class UpdateScreenTests : IAsyncLifetime
         run.Start();
         DownloadAndReachHome();
 
-        string[] lines = ["DLCManager : Updating sphere S0", "DLCManager : Download size = 2Mb", "DLCManager : 0 < 2", "DLCManager : Updating DLCData.json"];
-        if (debug) Assert.All(lines, l => Assert.Contains(l, run.Log));
+        string[] lines = ["DLCManager : Updating sphere S0", "DLCManager : Download size = 2Mb", "DLCManager : Updating DLCData.json"];
+        if (debug)
+        {
+            Assert.All(lines, l => Assert.Contains(l, run.Log));
+            // A frame's progress line; which count the first frame sees depends on how soon the transfers end
+            Assert.Contains(run.Log, l => l is "DLCManager : 0 < 2" or "DLCManager : 1 < 2");
+        }
         else Assert.DoesNotContain(run.Log, l => l.StartsWith("DLCManager : ", StringComparison.Ordinal));
     }
 }
