@@ -315,7 +315,7 @@ public class UpdateScreenTests : IAsyncLifetime
         {
             Assert.All(lines, l => Assert.Contains(l, run.Log));
             // A frame's progress line; which count the first frame sees depends on how soon the transfers end
-            Assert.Contains(run.Log, l => l is "DLCManager : 0 < 2" or "DLCManager : 1 < 2");
+            Assert.Contains(run.Log, l => l is "DLCManager : 0 < 2" or "DLCManager : 1 < 2" or "DLCManager : 2 < 2");
         }
         else Assert.DoesNotContain(run.Log, l => l.StartsWith("DLCManager : ", StringComparison.Ordinal));
     }
