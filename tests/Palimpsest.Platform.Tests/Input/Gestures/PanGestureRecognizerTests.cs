@@ -4,7 +4,7 @@ using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Tests.Mathematics;
 
-namespace Palimpsest.Platform.Tests.Input;
+namespace Palimpsest.Platform.Tests.Input.Gestures;
 
 public class PanGestureRecognizerTests
 {

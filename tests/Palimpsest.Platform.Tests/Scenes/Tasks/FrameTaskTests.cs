@@ -2,7 +2,7 @@ using System.Collections;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Scenes.Tasks;
 
-namespace Palimpsest.Platform.Tests.Scenes;
+namespace Palimpsest.Platform.Tests.Scenes.Tasks;
 
 public class FrameTaskTests
 {

@@ -1,6 +1,7 @@
 using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Tests.Storage;
 
-namespace Palimpsest.Platform.Tests.Storage;
+namespace Palimpsest.Platform.Tests;
 
 [Collection(ProcessWideCollection.Name)]
 public sealed class EngineLogTests : IDisposable

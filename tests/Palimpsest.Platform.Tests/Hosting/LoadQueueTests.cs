@@ -1,6 +1,6 @@
 using Palimpsest.Platform.Hosting;
 
-namespace Palimpsest.Platform.Tests.Loads;
+namespace Palimpsest.Platform.Tests;
 
 public class LoadQueueTests
 {
