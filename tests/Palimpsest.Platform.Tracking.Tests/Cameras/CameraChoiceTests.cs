@@ -1,5 +1,5 @@
 using Palimpsest.Platform.Tracking.Cameras;
-namespace Palimpsest.Platform.Tracking.Tests;
+namespace Palimpsest.Platform.Tracking.Tests.Cameras;
 
 public sealed class CameraChoiceTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Palimpsest.Platform.Tracking.Cameras;
 
-namespace Palimpsest.Platform.Tracking.Tests;
+namespace Palimpsest.Platform.Tracking.Tests.Cameras;
 
 public sealed class PinholeCameraTests
 {

@@ -1,7 +1,7 @@
 using OpenCvSharp;
 using Palimpsest.Platform.Tracking.Cameras;
 
-namespace Palimpsest.Platform.Tracking.Tests;
+namespace Palimpsest.Platform.Tracking.Tests.Cameras;
 
 public sealed class VideoFileSourceTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using OpenCvSharp;
 using Palimpsest.Platform.Tracking.Cameras;
 
-namespace Palimpsest.Platform.Tracking.Tests;
+namespace Palimpsest.Platform.Tracking.Tests.Cameras;
 
 public sealed class VirtualCameraTests
 {

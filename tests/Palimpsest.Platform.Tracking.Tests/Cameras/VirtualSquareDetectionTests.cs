@@ -2,7 +2,7 @@ using OpenCvSharp;
 using Palimpsest.Platform.Tracking.Cameras;
 using Palimpsest.Tour.Targets;
 
-namespace Palimpsest.Platform.Tracking.Tests;
+namespace Palimpsest.Platform.Tracking.Tests.Cameras;
 
 /// <summary>The posters of the virtual square as the app's virtual camera shows them: small (about a tenth of the frame),
 /// softened by the lens and grainy, a harder sight than most synthetic views.</summary>
