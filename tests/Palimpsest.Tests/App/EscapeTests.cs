@@ -4,7 +4,7 @@ using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Tests.Spheres;
-using Palimpsest.Tests.Visit;
+using Palimpsest.Tests.Visits;
 
 namespace Palimpsest.Tests.App;
 

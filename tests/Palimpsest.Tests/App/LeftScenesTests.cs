@@ -5,7 +5,7 @@ using Palimpsest.Platform.Scenes;
 using Palimpsest.Spheres;
 using Palimpsest.Start;
 using Palimpsest.Tests.Spheres;
-using Palimpsest.Tests.Visit;
+using Palimpsest.Tests.Visits;
 
 namespace Palimpsest.Tests.App;
 

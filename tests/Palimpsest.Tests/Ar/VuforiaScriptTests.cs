@@ -1,7 +1,7 @@
 using Palimpsest.Platform.Automation;
 using Palimpsest.Platform.Json;
 using Palimpsest.Tests.E2e;
-using Palimpsest.Tests.Visit;
+using Palimpsest.Tests.Visits;
 
 namespace Palimpsest.Tests.Ar;
 

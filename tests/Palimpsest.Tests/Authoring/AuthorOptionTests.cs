@@ -4,7 +4,7 @@ using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Tests.E2e;
 using Palimpsest.Tests.Spheres;
-using Palimpsest.Tests.Visit;
+using Palimpsest.Tests.Visits;
 
 namespace Palimpsest.Tests.Authoring;
 

@@ -6,6 +6,7 @@ using Palimpsest.Pack.Authoring;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Start;
 using Palimpsest.Tests.Content;
+using Palimpsest.Tests.Pack.Authoring;
 using Palimpsest.Tour;
 
 namespace Palimpsest.Tests.Authoring;

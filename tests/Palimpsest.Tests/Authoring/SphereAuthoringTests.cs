@@ -10,7 +10,7 @@ using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 using Palimpsest.Spheres;
 using Palimpsest.Tests.E2e;
-using Palimpsest.Tests.Visit;
+using Palimpsest.Tests.Visits;
 using Palimpsest.Tour.Authoring;
 
 namespace Palimpsest.Tests.Authoring;

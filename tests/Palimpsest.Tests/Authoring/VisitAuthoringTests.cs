@@ -4,7 +4,7 @@ using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
-using Palimpsest.Tests.Visit;
+using Palimpsest.Tests.Visits;
 using static System.FormattableString;
 
 namespace Palimpsest.Tests.Authoring;

@@ -2,7 +2,7 @@ using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 using Palimpsest.Spheres;
-using Palimpsest.Tests.Visit;
+using Palimpsest.Tests.Visits;
 
 namespace Palimpsest.Tests.Spheres;
 

@@ -5,7 +5,7 @@ using Palimpsest.Spheres;
 using Palimpsest.Start;
 using Palimpsest.Tests.E2e;
 using Palimpsest.Tests.HomeScreen;
-using Palimpsest.Tests.Visit;
+using Palimpsest.Tests.Visits;
 using static Palimpsest.Tests.Spheres.SpheresFixture;
 
 namespace Palimpsest.Tests.Spheres;

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Palimpsest.Platform.Automation;
 using Palimpsest.Tests.E2e;
-using Palimpsest.Tests.Visit;
+using Palimpsest.Tests.Visits;
 
 namespace Palimpsest.Tests.Spheres;
 

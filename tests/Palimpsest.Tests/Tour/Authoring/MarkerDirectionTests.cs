@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Palimpsest.Pack.Authoring;
 using Palimpsest.Tests.Authoring;
+using Palimpsest.Tests.Pack.Authoring;
 using Palimpsest.Tour.Authoring;
 
 namespace Palimpsest.Tests.Tour.Authoring;
