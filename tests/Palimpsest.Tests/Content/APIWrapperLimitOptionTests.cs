@@ -25,7 +25,10 @@ public sealed class APIWrapperLimitOptionTests : IAsyncLifetime
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Palimpsest.dll"));
-        foreach (var a in new[] { "--headless", "--frames", "20000", "--host", pack.BaseUrl, "--data-dir", Path.Combine(folder, "data"),
+        // Headless frames do not wait for the network: a run of a fixed number of frames could end before the answer came.
+        var script = Path.Combine(folder, "until-refused.txt");
+        File.WriteAllText(script, "wait-active Canvas/Loader/Buttons/Retry 100000\nquit\n");
+        foreach (var a in new[] { "--headless", "--script", script, "--host", pack.BaseUrl, "--data-dir", Path.Combine(folder, "data"),
                      "--cache-dir", Path.Combine(folder, "cache") })
             start.ArgumentList.Add(a);
         if (limitOption is not null)
