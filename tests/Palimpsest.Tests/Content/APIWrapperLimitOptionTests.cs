@@ -21,13 +21,13 @@ public sealed class APIWrapperLimitOptionTests : IAsyncLifetime
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    private (int ExitCode, string Output, string Error) Run(string? limitOption, string? limitVariable)
+    private (int ExitCode, string Output, string Error) Run(string? limitOption, string? limitVariable, string until = "Retry")
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Palimpsest.dll"));
         // Headless frames do not wait for the network: a run of a fixed number of frames could end before the answer came.
         var script = Path.Combine(folder, "until-refused.txt");
-        File.WriteAllText(script, "wait-active Canvas/Loader/Buttons/Retry 100000\nquit\n");
+        File.WriteAllText(script, $"wait-active Canvas/Loader/Buttons/{until} 100000\nquit\n");
         foreach (var a in new[] { "--headless", "--script", script, "--host", pack.BaseUrl, "--data-dir", Path.Combine(folder, "data"),
                      "--cache-dir", Path.Combine(folder, "cache") })
             start.ArgumentList.Add(a);
@@ -65,7 +65,7 @@ public sealed class APIWrapperLimitOptionTests : IAsyncLifetime
     [Fact]
     public void The_default_limit_takes_the_manifest()
     {
-        var (code, output, error) = Run(null, null);
+        var (code, output, error) = Run(null, null, until: "Download");
 
         Assert.True(code == 0, error);
         Assert.DoesNotContain("is refused", output);
