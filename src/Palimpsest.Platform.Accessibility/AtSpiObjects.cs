@@ -26,7 +26,7 @@ internal sealed class AtSpiObjects : IPathMethodHandler
         var call = new AtSpiCall(context, bridge, tree, node);
         if (context.IsDBusIntrospectRequest)
         {
-            context.ReplyIntrospectXml([AtSpiIntrospection.For(node)], ReadOnlySpan<string>.Empty);
+            context.ReplyIntrospectXml([AtSpiServedInterfaces.For(node)], ReadOnlySpan<string>.Empty);
             return ValueTask.CompletedTask;
         }
         var handled = context.Request.InterfaceAsString switch

@@ -2,8 +2,9 @@ using System.Text;
 
 namespace Palimpsest.Platform.Accessibility;
 
-/// <summary>The introspection data of a node: the interfaces it serves, by name (clients of AT-SPI2 know their members).</summary>
-internal static class AtSpiIntrospection
+/// <summary>What a node answers when a D-Bus client asks which interfaces it serves: their names only, since AT-SPI2
+/// clients know their members.</summary>
+internal static class AtSpiServedInterfaces
 {
     public static ReadOnlyMemory<byte> For(AccessibleView node)
     {
