@@ -52,26 +52,8 @@ public sealed class FrameRateOptionTests : IDisposable
     [InlineData(-1, "--fps takes a number of frames a second, 0 or more (0: unpaced), not -1.")]
     public void Only_a_negative_rate_is_refused(int? fps, string? error) => Assert.Equal(error, AppOptions.FpsError(fps));
 
-    private (int ExitCode, string Output, string Error) Run(string[] arguments, string? variable)
-    {
-        Directory.CreateDirectory(folder);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Palimpsest.dll"));
-        foreach (var a in new[] { "--headless", "--frames", "3", "--scene", AppScenes.Home, "--data-dir", Path.Combine(folder, "data"),
-                     "--cache-dir", Path.Combine(folder, "cache") }.Concat(arguments))
-            start.ArgumentList.Add(a);
-        start.Environment.Remove("PALIMPSEST_FPS");
-        if (variable is not null) start.Environment["PALIMPSEST_FPS"] = variable;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the app did not end:\n" + output.Result + stderr.Result);
-        }
-        return (process.ExitCode, output.Result, stderr.Result);
-    }
+    private (int ExitCode, string Output, string Error) Run(string[] arguments, string? variable) =>
+        HeadlessAppRun.Run(folder, arguments, "PALIMPSEST_FPS", variable);
 
     public void Dispose()
     {

@@ -37,31 +37,10 @@ public sealed class SpeechRateOptionTests : IDisposable
     [InlineData(new[] { "--speech-rate", "3" }, null, 2, "--speech-rate takes a number from 0.5 to 2 (1: the voice's usual pace), not 3.")]
     [InlineData(new string[0], "0.1", 2, "--speech-rate takes a number from 0.5 to 2 (1: the voice's usual pace), not 0.1.")]
     [InlineData(new[] { "--speech-rate", "1.5" }, null, 0, "")]
-    public async Task The_command_line_refuses_a_rate_out_of_range(string[] arguments, string? variable, int exitCode, string error)
+    public void The_command_line_refuses_a_rate_out_of_range(string[] arguments, string? variable, int exitCode, string error)
     {
-        Directory.CreateDirectory(folder);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Palimpsest.dll"));
-        foreach (var a in new[] { "--headless", "--frames", "3", "--scene", AppScenes.Home, "--data-dir", Path.Combine(folder, "data"),
-                     "--cache-dir", Path.Combine(folder, "cache") }.Concat(arguments))
-            start.ArgumentList.Add(a);
-        start.Environment.Remove("PALIMPSEST_SPEECH_RATE");
-        if (variable is not null) start.Environment["PALIMPSEST_SPEECH_RATE"] = variable;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the app did not end:\n" + await output + await stderr);
-        }
-        var (said, complained) = (await output, await stderr);
-        Assert.True(exitCode == process.ExitCode, $"exit {process.ExitCode}:\n{said}{complained}");
+        var (code, said, complained) = HeadlessAppRun.Run(folder, arguments, "PALIMPSEST_SPEECH_RATE", variable);
+        Assert.True(exitCode == code, $"exit {code}:\n{said}{complained}");
         if (error.Length == 0) Assert.Equal("", complained.Trim());
         else Assert.Contains(error, complained);
     }
