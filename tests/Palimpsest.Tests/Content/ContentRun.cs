@@ -10,7 +10,8 @@ namespace Palimpsest.Tests.Content;
 /// <summary>The app started on the Start scene against a test server, stepped headless while real transfers run.</summary>
 internal sealed class ContentRun : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    // long, because a loaded machine runs many of these side by side; a run that gets there returns at once
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private AppHarness app;
 
     private Palimpsest.Platform.Web.WebOptions? web;
@@ -79,7 +80,9 @@ internal sealed class ContentRun : IDisposable
             if (condition()) return true;
             Thread.Sleep(1);
         }
-        return false;
+        // A bare false tells nothing in a CI log; where the app stood does.
+        throw new Xunit.Sdk.XunitException(
+            $"The condition did not hold within {Patience.TotalSeconds:0} s; scene {Scene}; log:\n" + string.Join("\n", Log));
     }
 
     public bool StepUntilScene(string name) =>

@@ -287,7 +287,8 @@ public class UpdateScreenTests : IAsyncLifetime
         Press(DownloadButton);
 
         var bar = run.Manager.ProgressBarRect!;
-        Assert.True(run.StepUntil(() => bar.RectWidth > 0f));
+        // The half that was sent may reach the app over several frames; the bar stops at half and stays there.
+        Assert.True(run.StepUntil(() => bar.RectWidth >= 180f - 0.001f));
         run.App.Step();
         Assert.Equal(180f, bar.RectWidth, 3);
 
