@@ -45,7 +45,7 @@ public sealed class AccessLog : IAsyncDisposable
         var start = Stopwatch.GetTimestamp();
         var received = DateTimeOffset.Now;
         var inner = context.Features.GetRequiredFeature<IHttpResponseBodyFeature>();
-        var body = new CountingResponseBody(inner);
+        var body = new CountingResponseBody(inner, context.RequestAborted);
         context.Features.Set<IHttpResponseBodyFeature>(body);
         var failed = false;
         try

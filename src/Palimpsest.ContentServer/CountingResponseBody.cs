@@ -7,6 +7,8 @@ namespace Palimpsest.ContentServer;
 
 /// <summary>The response body as the server sends it, counting the bytes that reach it, so that the access log tells
 /// what a cut transfer really sent rather than what it promised.</summary>
+/// <remarks>Once the client has gone, the server takes writes without sending them; from then on a write is refused, which
+/// ends the copy, and none is counted.</remarks>
 [SuppressMessage("Design", "CA1001", Justification = "The counting stream wraps the response body, which the server owns and disposes.")]
 internal sealed class CountingResponseBody : IHttpResponseBodyFeature
 {
@@ -14,11 +16,11 @@ internal sealed class CountingResponseBody : IHttpResponseBodyFeature
     private readonly CountingStream stream;
     private readonly CountingWriter writer;
 
-    public CountingResponseBody(IHttpResponseBodyFeature inner)
+    public CountingResponseBody(IHttpResponseBodyFeature inner, CancellationToken clientGone)
     {
         this.inner = inner;
-        stream = new CountingStream(inner.Stream);
-        writer = new CountingWriter(inner.Writer);
+        stream = new CountingStream(inner.Stream, clientGone);
+        writer = new CountingWriter(inner.Writer, clientGone);
     }
 
     public long Bytes => stream.Bytes + writer.Bytes;
@@ -32,7 +34,7 @@ internal sealed class CountingResponseBody : IHttpResponseBodyFeature
     public Task SendFileAsync(string path, long offset, long? count, CancellationToken cancellationToken = default) =>
         SendFileFallback.SendFileAsync(stream, path, offset, count, cancellationToken);
 
-    private sealed class CountingStream(Stream inner) : Stream
+    private sealed class CountingStream(Stream inner, CancellationToken clientGone) : Stream
     {
         public long Bytes;
 
@@ -49,28 +51,30 @@ internal sealed class CountingResponseBody : IHttpResponseBodyFeature
 
         public override void Write(byte[] buffer, int offset, int count)
         {
+            clientGone.ThrowIfCancellationRequested();
             inner.Write(buffer, offset, count);
-            Bytes += count;
+            if (!clientGone.IsCancellationRequested) Bytes += count;
         }
 
         public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
         {
+            clientGone.ThrowIfCancellationRequested();
             await inner.WriteAsync(buffer, cancellationToken);
-            Bytes += buffer.Length;
+            if (!clientGone.IsCancellationRequested) Bytes += buffer.Length;
         }
 
         public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
             WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
     }
 
-    private sealed class CountingWriter(PipeWriter inner) : PipeWriter
+    private sealed class CountingWriter(PipeWriter inner, CancellationToken clientGone) : PipeWriter
     {
         public long Bytes;
 
         public override void Advance(int bytes)
         {
             inner.Advance(bytes);
-            Bytes += bytes;
+            if (!clientGone.IsCancellationRequested) Bytes += bytes;
         }
 
         public override Memory<byte> GetMemory(int sizeHint = 0) => inner.GetMemory(sizeHint);
@@ -84,8 +88,9 @@ internal sealed class CountingResponseBody : IHttpResponseBodyFeature
 
         public override async ValueTask<FlushResult> WriteAsync(ReadOnlyMemory<byte> source, CancellationToken cancellationToken = default)
         {
+            clientGone.ThrowIfCancellationRequested();
             var result = await inner.WriteAsync(source, cancellationToken);
-            Bytes += source.Length;
+            if (!clientGone.IsCancellationRequested) Bytes += source.Length;
             return result;
         }
     }

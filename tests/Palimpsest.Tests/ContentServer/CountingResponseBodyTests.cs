@@ -1,0 +1,56 @@
+using System.IO.Pipelines;
+using Microsoft.AspNetCore.Http.Features;
+using Palimpsest.ContentServer;
+
+namespace Palimpsest.Tests.ContentServer;
+
+public sealed class CountingResponseBodyTests
+{
+    // Like the server's own body once the client has gone: every write is taken and nothing is sent.
+    private sealed class SilentBody : IHttpResponseBodyFeature
+    {
+        public Stream Stream { get; } = Stream.Null;
+        public PipeWriter Writer { get; } = PipeWriter.Create(Stream.Null);
+        public void DisableBuffering() { }
+        public Task StartAsync(CancellationToken cancellationToken = default) => Task.CompletedTask;
+        public Task CompleteAsync() => Task.CompletedTask;
+        public Task SendFileAsync(string path, long offset, long? count, CancellationToken cancellationToken = default) => Task.CompletedTask;
+    }
+
+    [Fact]
+    public async Task Writes_after_the_client_went_away_are_refused_and_not_counted()
+    {
+        using var gone = new CancellationTokenSource();
+        var body = new CountingResponseBody(new SilentBody(), gone.Token);
+        await body.Stream.WriteAsync(new byte[1000]);
+        await body.Writer.WriteAsync(new byte[24]);
+
+        await gone.CancelAsync();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => body.Stream.WriteAsync(new byte[5000]).AsTask());
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => body.Writer.WriteAsync(new byte[5000]).AsTask());
+        Assert.Throws<OperationCanceledException>(() => body.Stream.Write(new byte[5000], 0, 5000));
+        Assert.Equal(1024, body.Bytes);
+    }
+
+    [Fact]
+    public async Task A_file_copied_to_a_client_that_went_away_stops_and_counts_what_went_before()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            await File.WriteAllBytesAsync(file, new byte[4 << 20]);
+            using var gone = new CancellationTokenSource();
+            var body = new CountingResponseBody(new SilentBody(), gone.Token);
+            await body.Stream.WriteAsync(new byte[64 * 1024]);
+            await gone.CancelAsync();
+
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => body.SendFileAsync(file, 0, null, CancellationToken.None));
+            Assert.Equal(64 * 1024, body.Bytes);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
