@@ -13,6 +13,7 @@ public sealed record AtSpiBridgeOptions
 
     public string ToolkitVersion { get; init; } = "1.0";
 
-    /// <summary>How long connecting and registering may take before the bridge gives up.</summary>
-    public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    /// <summary>How long connecting and registering may take before the bridge gives up. Nothing waits for it, and the
+    /// registry of a loaded machine may take many seconds to start on first use, so it is long.</summary>
+    public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(60);
 }
