@@ -12,16 +12,16 @@ namespace Palimpsest.Tests.Content;
 
 public class APIWrapperTests : IAsyncLifetime
 {
-    // Short enough that the stalled answer fails quickly, long enough that a good first answer on a loaded machine (the
-    // suite runs its collections side by side) never counts as a stall.
-    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromSeconds(2) };
+    // For the stalled answer of the fault tables only: a good first answer on a loaded machine (the suite runs its
+    // collections side by side) can take longer than this.
+    private static readonly TimeSpan ShortStall = TimeSpan.FromSeconds(2);
     private TestPack pack = null!;
     private ContentRun run = null!;
 
     public async Task InitializeAsync()
     {
         pack = await TestPack.StartAsync(ManifestFixture.Manifest());
-        run = new ContentRun(pack.BaseUrl, web: Web);
+        run = new ContentRun(pack.BaseUrl);
         run.App.Engine.Scenes.Register("Bare", _ => new SceneObject("Holder").AddComponent<Holder>());
         run.App.Load("Bare");
     }
@@ -104,6 +104,7 @@ public class APIWrapperTests : IAsyncLifetime
         var cached = Record.APICache[Key];
         var fetched = Record.APITimestamps[Key];
         pack.Fault(TestPack.ManifestPath, fault);
+        if (fault == ServerFault.Stall) run.Web = run.Web with { StallTimeout = ShortStall };
 
         var answer = Assert.IsType<JsonNode>(Get());
 
@@ -119,6 +120,7 @@ public class APIWrapperTests : IAsyncLifetime
     {
         run.Resume();
         pack.Fault(TestPack.ManifestPath, fault);
+        if (fault == ServerFault.Stall) run.Web = run.Web with { StallTimeout = ShortStall };
 
         Assert.Equal(false, Get());
 
@@ -333,8 +335,6 @@ public class APIWrapperTests : IAsyncLifetime
     public async Task A_manifest_answer_over_the_limit_is_a_failed_request_and_is_not_cached(double? limitMB, long bytes, bool announced, bool accepted)
     {
         run.Resume();
-        // a body of megabytes on a busy machine: only the limit may fail it, not a pause between its chunks
-        run.Web = run.Web with { StallTimeout = TimeSpan.FromSeconds(30) };
         if (limitMB is { } mb) APIWrapper.MANIFEST_LIMIT = (long)(mb * 1024 * 1024);
         await ServeReplaceableBodies();
         run.Resume();

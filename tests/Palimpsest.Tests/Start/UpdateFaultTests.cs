@@ -12,7 +12,6 @@ namespace Palimpsest.Tests.Start;
 /// content already on the device is never lost.</summary>
 public class UpdateFaultTests : IAsyncLifetime
 {
-    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromSeconds(5) };
     private const long MB = 1024 * 1024;
     private readonly CultureInfo cultureBefore = CultureInfo.CurrentCulture;
     private TestPack pack = null!;
@@ -36,7 +35,7 @@ public class UpdateFaultTests : IAsyncLifetime
     private async Task Serve(JsonNode manifest, string? folder = null)
     {
         pack = await TestPack.StartAsync(manifest);
-        run = new ContentRun(pack.BaseUrl, folder, Web);
+        run = new ContentRun(pack.BaseUrl, folder);
     }
 
     private string Content(string relative) => Path.Combine(run.ContentFolder, relative);

@@ -11,8 +11,8 @@ namespace Palimpsest.Tests.Start;
 
 public class UpdateScreenTests : IAsyncLifetime
 {
-    // short enough for the stalled file of the fault table, long enough that a busy machine does not stall the others
-    private static readonly WebOptions Web = new() { StallTimeout = TimeSpan.FromSeconds(2) };
+    // For the stalled file of the fault table only: a first answer on a loaded machine can take longer than this.
+    private static readonly TimeSpan ShortStall = TimeSpan.FromSeconds(2);
     private readonly CultureInfo cultureBefore = CultureInfo.CurrentCulture;
     private TestPack pack = null!;
     private ContentRun run = null!;
@@ -33,7 +33,7 @@ public class UpdateScreenTests : IAsyncLifetime
     private async Task Serve(JsonNode manifest, int fileBytes = 2048)
     {
         pack = await TestPack.StartAsync(manifest, fileBytes);
-        run = new ContentRun(pack.BaseUrl, web: Web);
+        run = new ContentRun(pack.BaseUrl);
     }
 
     private static readonly string[] FiveFiles =
@@ -169,6 +169,7 @@ public class UpdateScreenTests : IAsyncLifetime
         run.Start();
 
         Assert.True(run.StepUntil(() => Shown(LaterButton)), "the offer with a local copy shows the later button");
+        if (fault == ServerFault.Stall) run.Web = run.Web with { StallTimeout = ShortStall };
         Press(DownloadButton);
         Assert.True(run.StepUntil(() => Shown(RetryButton)), "the failure was not shown");
 
