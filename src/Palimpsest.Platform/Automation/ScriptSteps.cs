@@ -179,8 +179,9 @@ internal static class ScriptSteps
         }
     }
 
-    /// <summary>Real seconds for timeouts; tests replace it to keep them instant.</summary>
-    internal static Func<double> RealSeconds = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+    /// <summary>Real seconds for timeouts, per engine; tests replace their engine's to keep them instant.</summary>
+    internal static readonly PerEngine<Func<double>> RealSeconds =
+        new(() => () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
 
     /// <summary>Waits until the condition holds; fails when the timeout passes first. A plain wait has a condition that never holds and no failure.</summary>
     /// <remarks>A timeout needs both that much engine time and that much real time: a headless run races through engine
@@ -188,7 +189,8 @@ internal static class ScriptSteps
     private sealed class WaitFor(Engine engine, float seconds, Func<bool> condition, ScriptCommand command) : IStep
     {
         private readonly double deadline = engine.Time.Time + seconds;
-        private readonly double startedAt = RealSeconds();
+        private readonly Func<double> clock = RealSeconds.Of(engine);
+        private readonly double startedAt = RealSeconds.Of(engine)();
         public Func<string>? Why { get; init; }
 
         public bool Advance(Engine e)
@@ -196,7 +198,7 @@ internal static class ScriptSteps
             if (condition()) return true;
             if (e.Time.Time < deadline) return false;
             if (Why is null) return true;
-            if (RealSeconds() - startedAt < seconds) return false;
+            if (clock() - startedAt < seconds) return false;
             throw new ScriptException(command.Line, $"{command.Name} timed out after {seconds:0.##} s: {Why()}");
         }
     }

@@ -14,4 +14,7 @@ public sealed class PerEngine<T>(Func<T> initial)
     }
 
     public T Of(Engine engine) => engine.Slot(this, initial);
+
+    /// <summary>Sets this value in <paramref name="engine"/>, whichever engine the calling thread runs.</summary>
+    public void Set(Engine engine, T value) => engine.SetSlot(this, value);
 }

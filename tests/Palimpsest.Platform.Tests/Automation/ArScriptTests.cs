@@ -11,19 +11,11 @@ public class ArScriptTests
 
     private static (ScriptRunner Runner, int ExitCode) Run(TestEngine t, string script, Action? everyFrame = null)
     {
-        var realSeconds = ScriptSteps.RealSeconds;
-        ScriptSteps.RealSeconds = () => t.Engine.Time.Time;
-        try
-        {
-            var runner = new ScriptRunner(ScriptParser.Parse(script));
-            runner.Install(t.Engine);
-            t.Host.StepUntil(() => { everyFrame?.Invoke(); return t.Engine.Application.QuitRequested; }, 200);
-            return (runner, t.Engine.Application.ExitCode ?? -1);
-        }
-        finally
-        {
-            ScriptSteps.RealSeconds = realSeconds;
-        }
+        ScriptSteps.RealSeconds.Set(t.Engine, () => t.Engine.Time.Time);
+        var runner = new ScriptRunner(ScriptParser.Parse(script));
+        runner.Install(t.Engine);
+        t.Host.StepUntil(() => { everyFrame?.Invoke(); return t.Engine.Application.QuitRequested; }, 200);
+        return (runner, t.Engine.Application.ExitCode ?? -1);
     }
 
     private static TestEngine Engine()

@@ -22,19 +22,11 @@ public class ScriptRunnerTests
     private static (ScriptRunner Runner, int ExitCode) Run(TestEngine t, string script, int maxFrames = 2000)
     {
         // timeouts also wait for real time; here real time is the engine's, so a run takes no time at all
-        var realSeconds = ScriptSteps.RealSeconds;
-        ScriptSteps.RealSeconds = () => t.Engine.Time.Time;
-        try
-        {
-            var runner = new ScriptRunner(ScriptParser.Parse(script));
-            runner.Install(t.Engine);
-            t.Host.StepUntil(() => t.Engine.Application.QuitRequested, maxFrames);
-            return (runner, t.Engine.Application.ExitCode ?? -1);
-        }
-        finally
-        {
-            ScriptSteps.RealSeconds = realSeconds;
-        }
+        ScriptSteps.RealSeconds.Set(t.Engine, () => t.Engine.Time.Time);
+        var runner = new ScriptRunner(ScriptParser.Parse(script));
+        runner.Install(t.Engine);
+        t.Host.StepUntil(() => t.Engine.Application.QuitRequested, maxFrames);
+        return (runner, t.Engine.Application.ExitCode ?? -1);
     }
 
     [Fact]
