@@ -42,7 +42,7 @@ public abstract class ReaderRun
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(120_000)) process.Kill(entireProcessTree: true);
+        if (!process.WaitForExit(300_000)) process.Kill(entireProcessTree: true);
         var last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{'));
         if (last is null) throw new InvalidOperationException($"The reader printed no result.\n{output}\n{errors.Result}");
         return JsonDocument.Parse(last).RootElement.Clone();

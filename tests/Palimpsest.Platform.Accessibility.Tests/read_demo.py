@@ -19,6 +19,10 @@ demo = subprocess.Popen(sys.argv[1:], stdin=subprocess.PIPE, stdout=subprocess.P
 threading.Thread(target=lambda: [lines.put(l.rstrip("\n")) for l in demo.stdout], daemon=True).start()
 
 
+# How long to wait for what must come; a loaded machine can take many seconds to start the registry and the app.
+PATIENCE = 60
+
+
 def pump(seconds, until=lambda: False):
     context = GLib.MainContext.default()
     end = time.monotonic() + seconds
@@ -29,7 +33,7 @@ def pump(seconds, until=lambda: False):
     return until()
 
 
-def wait_line(prefix, seconds=10):
+def wait_line(prefix, seconds=PATIENCE):
     end = time.monotonic() + seconds
     while time.monotonic() < end:
         pump(0.05)
@@ -69,7 +73,7 @@ try:
                  "object:property-change:accessible-value", "object:property-change:accessible-name"]:
         pyatspi.Registry.registerEventListener(on_event, kind)
     app = None
-    end = time.monotonic() + 10
+    end = time.monotonic() + PATIENCE
     while app is None and time.monotonic() < end:
         app = find_app()
         if app is None:
@@ -95,7 +99,7 @@ try:
     result["focusable"] = download.getState().contains(pyatspi.STATE_FOCUSABLE)
 
     send("focus 1")
-    pump(5, lambda: any(e["type"] == "object:state-changed:focused" and e["detail1"] == 1 for e in result["events"]))
+    pump(PATIENCE, lambda: any(e["type"] == "object:state-changed:focused" and e["detail1"] == 1 for e in result["events"]))
     result["later_focused"] = later.getState().contains(pyatspi.STATE_FOCUSED)
 
     result["do_action"] = download.queryAction().doAction(0)
@@ -103,12 +107,12 @@ try:
 
     value.currentValue = 3.0
     result["set_value"] = wait_line("value")
-    pump(5, lambda: any(e["type"] == "object:property-change:accessible-value" for e in result["events"]))
+    pump(PATIENCE, lambda: any(e["type"] == "object:property-change:accessible-value" for e in result["events"]))
     result["slider_after"] = slider.queryValue().currentValue
 
     # a reader that does not listen to announcements (Orca 43) is shown a notification
     send("announce Point de vue C débloqué !")
-    pump(5, lambda: any(e["type"] == "object:state-changed:showing" and e["detail1"] == 1 for e in result["events"]))
+    pump(PATIENCE, lambda: any(e["type"] == "object:state-changed:showing" and e["detail1"] == 1 for e in result["events"]))
     notice = app.getChildAtIndex(app.childCount - 1)
     result["notice"] = {"role": notice.getRoleName(), "name": notice.name}
 
@@ -116,7 +120,7 @@ try:
     pyatspi.Registry.registerEventListener(on_event, "object:announcement")
     pump(1)
     send("announce Téléchargement : 10 %")
-    pump(5, lambda: any(e["type"] == "object:announcement" for e in result["events"]))
+    pump(PATIENCE, lambda: any(e["type"] == "object:announcement" for e in result["events"]))
     pump(0.5)
     result["notice_after"] = notice.name
 finally:

@@ -21,6 +21,10 @@ threading.Thread(target=lambda: [lines.put(l.rstrip("\n")) for l in app_process.
 threading.Thread(target=lambda: [log.append(l.rstrip("\n")) for l in app_process.stderr], daemon=True).start()
 
 
+# How long to wait for what must come; a loaded machine can take many seconds to start the registry and the app.
+PATIENCE = 60
+
+
 def pump(seconds, until=lambda: False):
     context = GLib.MainContext.default()
     end = time.monotonic() + seconds
@@ -40,7 +44,7 @@ def window_children():
 
 
 try:
-    end = time.monotonic() + 30
+    end = time.monotonic() + PATIENCE
     ready = None
     while ready is None and time.monotonic() < end:
         try:
@@ -48,14 +52,14 @@ try:
         except queue.Empty:
             pass
     result["ready"] = ready
-    pump(30, lambda: any(c.getRole() == pyatspi.ROLE_PUSH_BUTTON for c in window_children()))
+    pump(PATIENCE, lambda: any(c.getRole() == pyatspi.ROLE_PUSH_BUTTON for c in window_children()))
     children = window_children()
     result["children"] = [{"role": c.getRoleName(), "name": c.name} for c in children]
     retry = next((c for c in children if c.getRole() == pyatspi.ROLE_PUSH_BUTTON), None)
     if retry is not None:
         asked = sum("Getting data from API" in l for l in log)
         result["do_action"] = retry.queryAction().doAction(0)
-        result["asked_again"] = pump(10, lambda: sum("Getting data from API" in l for l in log) > asked)
+        result["asked_again"] = pump(PATIENCE, lambda: sum("Getting data from API" in l for l in log) > asked)
 finally:
     if app_process.poll() is None:
         try:
