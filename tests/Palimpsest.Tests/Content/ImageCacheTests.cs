@@ -137,9 +137,8 @@ public class ImageCacheTests : IAsyncLifetime
         var (fade, placeholder, image) = FadeWidget(1f);
         image.Texture = before;
         fade.SetImage(Url);
-        var started = app.Engine.Time.Time;
-        Assert.True(StepUntil(() => app.Engine.Time.Time - started > 2.0));
-        Assert.Equal((0f, 1f), (placeholder.Color.A, image.Color.A));
+        // the fade starts once the refused request has come back, which on a loaded machine takes many frames
+        Assert.True(StepUntil(() => (placeholder.Color.A, image.Color.A) == (0f, 1f)));
         Assert.Same(before, image.Texture);
     }
 
