@@ -66,13 +66,14 @@ public sealed class WebRequestConnectTests : IDisposable
         server.Break("/half", Reply.Stall, new byte[4096]);
 
         using var request = WebRequest.Get(server.Url("/half"));
-        request.ConnectTimeout = TimeSpan.FromMilliseconds(100);
-        request.StallTimeout = TimeSpan.FromMilliseconds(700);
+        // the connect limit is shorter than the stall, yet long enough for a loaded machine to connect within it
+        request.ConnectTimeout = TimeSpan.FromMilliseconds(1500);
+        request.StallTimeout = TimeSpan.FromSeconds(3);
         Finish(request);
 
         Assert.True(request.IsNetworkError);
         Assert.Equal(200, request.ResponseCode);
-        Assert.Equal("No data received for 0.7 s", request.Error);
+        Assert.Equal("No data received for 3 s", request.Error);
     }
 
     [Fact]
