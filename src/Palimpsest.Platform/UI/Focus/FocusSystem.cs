@@ -110,7 +110,10 @@ public sealed class FocusSystem : IFrameSystem
                 var rect = RectOf(selectable);
                 if (!OnScreen(rect.Center)) return false;
                 var hit = UiEventSystem.Of(engine).HitTest(UiTraversal.TopDown(rect.Center, engine.Screen.Height));
-                return hit is not null && hit.Transform.IsChildOf(selectable.Transform);
+                if (hit is null) return false;
+                if (hit.Transform.IsChildOf(selectable.Transform)) return true;
+                // Controls of one row laid over each other still take turns; only something else in front hides one.
+                return SelectableOf(hit) is { } other && other.Transform.Parent == selectable.Transform.Parent;
             }
             case IFocusTarget target:
             {

@@ -91,6 +91,29 @@ public class FocusSystemTests
     }
 
     [Fact]
+    public void Buttons_of_one_row_laid_over_each_other_take_turns_but_a_button_of_a_panel_in_front_hides_them()
+    {
+        using var scene = new FocusTestScene();
+        scene.Button("A", 500f, 500f);
+        scene.Button("B", 500f, 500f);
+        scene.Button("Low", 1200f, 500f);
+        var panel = UiObject.Create("Panel", scene.Ui.Root);
+        var rect = panel.Rect();
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.SizeDelta = Vector2.Zero;
+        scene.Button("Front", 1200f, 500f, panel);
+        scene.Ui.Step();
+
+        var seen = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            scene.Tab();
+            seen.Add(scene.FocusedName);
+        }
+        Assert.Equal(["A", "B", "Front", "A"], seen);
+    }
+
+    [Fact]
     public void A_panel_over_the_focused_button_hides_the_ring_and_stops_enter_but_keeps_its_place()
     {
         using var scene = Row();
