@@ -93,7 +93,7 @@ public sealed class FocusSystem : IFrameSystem
         foreach (var element in UiLayout.Of(engine).Elements)
         {
             var selectable = SelectableOf(element.Graphic);
-            if (selectable is not null && !order.Contains(selectable)) order.Add(selectable);
+            if (selectable is not null && !order.Contains(selectable) && !IsBackdrop(selectable)) order.Add(selectable);
         }
         return order;
     }
@@ -249,6 +249,14 @@ public sealed class FocusSystem : IFrameSystem
         foreach (var element in layout.Elements)
             if (element.Alpha > 0.05f && element.Graphic.Transform.IsChildOf(selectable.Transform)) return true;
         return false;
+    }
+
+    // A button behind a panel that closes it on a click anywhere around: Escape does that for the keyboard, and a ring round
+    // the whole window would show nothing.
+    private bool IsBackdrop(Selectable selectable)
+    {
+        var rect = RectOf(selectable);
+        return rect.Width >= engine.Screen.Width && rect.Height >= engine.Screen.Height;
     }
 
     private static Rect RectOf(Selectable selectable) =>

@@ -67,9 +67,10 @@ public class FocusSystemTests
     }
 
     [Fact]
-    public void A_button_that_is_switched_off_hidden_see_through_or_covered_is_left_out_of_the_round()
+    public void A_button_that_is_switched_off_hidden_see_through_covered_or_a_backdrop_is_left_out_of_the_round()
     {
         using var scene = new FocusTestScene();
+        scene.Ui.Widget<Image>("Backdrop", 960f, 540f, 1920f, 1080f).SceneObject.AddComponent<Button>(); // closes what is in front
         scene.Button("A", 300f, 300f);
         scene.Button("Off", 500f, 300f).Interactable = false;
         scene.Button("Hidden", 700f, 300f).SceneObject.SetActive(false);

@@ -1,0 +1,39 @@
+using Palimpsest.Platform.Automation;
+using Palimpsest.Tests.Spheres;
+using Palimpsest.Tests.Visits;
+
+namespace Palimpsest.Tests.E2e;
+
+/// <summary>The keyboard-only scripts (tests/e2e/keys-*.txt) played headless over the sample pack: each goes through its
+/// scene with keys alone.</summary>
+public class KeyScriptTests(SamplePackContent content) : IClassFixture<SamplePackContent>
+{
+    private static readonly HashSet<string> KeyboardCommands =
+        ["key", "wait", "wait-scene", "wait-active", "wait-inactive", "wait-text", "expect-text", "expect-active", "expect-scene",
+            "screenshot", "dump", "quit", "ar-backend", "ar-track", "ar-clear"];
+
+    internal static string Folder => Path.Combine(GalleryScriptTests.RepositoryRoot(), "tests", "e2e");
+
+    internal static string Script(string name, string screenshots) =>
+        File.ReadAllText(Path.Combine(Folder, name)).Replace("artifacts/screenshots/", screenshots + "/");
+
+    [Fact]
+    public void Every_keyboard_script_uses_no_pointer()
+    {
+        var scripts = Directory.GetFiles(Folder, "keys-*.txt");
+        Assert.NotEmpty(scripts);
+        foreach (var path in scripts)
+            foreach (var command in ScriptParser.Parse(File.ReadAllText(path)))
+                Assert.True(KeyboardCommands.Contains(command.Name), $"{Path.GetFileName(path)}:{command.Line}: {command.Name}");
+    }
+
+    [Theory]
+    [InlineData("keys-visit.txt")]
+    public void A_keyboard_script_from_home_passes_headless(string name)
+    {
+        var folder = SpheresScriptTests.Prepare(content);
+        using var app = new AppHarness(folder);
+        HeadlessRun.FromHome(app, Script(name, folder), name);
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
