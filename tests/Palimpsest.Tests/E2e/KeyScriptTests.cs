@@ -29,6 +29,7 @@ public class KeyScriptTests(SamplePackContent content) : IClassFixture<SamplePac
 
     [Theory]
     [InlineData("keys-visit.txt")]
+    [InlineData("keys-spheres.txt")]
     public void A_keyboard_script_from_home_passes_headless(string name)
     {
         var folder = SpheresScriptTests.Prepare(content);
