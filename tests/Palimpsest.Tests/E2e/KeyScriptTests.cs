@@ -28,13 +28,14 @@ public class KeyScriptTests(SamplePackContent content) : IClassFixture<SamplePac
     }
 
     [Theory]
-    [InlineData("keys-visit.txt")]
-    [InlineData("keys-spheres.txt")]
-    public void A_keyboard_script_from_home_passes_headless(string name)
+    [InlineData("keys-visit.txt", false)]
+    [InlineData("keys-spheres.txt", true)]
+    [InlineData("keys-vuforia.txt", false)]
+    public void A_keyboard_script_from_home_passes_headless(string name, bool groupAUnlocked)
     {
-        var folder = SpheresScriptTests.Prepare(content);
+        var folder = groupAUnlocked ? SpheresScriptTests.Prepare(content) : Ar.VuforiaScriptTests.Prepare(content);
         using var app = new AppHarness(folder);
-        HeadlessRun.FromHome(app, Script(name, folder), name);
+        HeadlessRun.FromHome(app, Script(name, folder), name, maxFrames: 8000);
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 }
