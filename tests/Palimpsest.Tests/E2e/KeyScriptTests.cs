@@ -1,3 +1,4 @@
+using Palimpsest.App;
 using Palimpsest.Platform.Automation;
 using Palimpsest.Tests.Spheres;
 using Palimpsest.Tests.Visits;
@@ -25,6 +26,34 @@ public class KeyScriptTests(SamplePackContent content) : IClassFixture<SamplePac
         foreach (var path in scripts)
             foreach (var command in ScriptParser.Parse(File.ReadAllText(path)))
                 Assert.True(KeyboardCommands.Contains(command.Name), $"{Path.GetFileName(path)}:{command.Line}: {command.Name}");
+    }
+
+    [Fact]
+    public void The_gallery_keyboard_script_passes_headless()
+    {
+        using var app = new AppHarness();
+        var runner = new ScriptRunner(ScriptParser.Parse(Script("keys-gallery.txt", app.Folder)), "keys-gallery.txt");
+        runner.Install(app.Engine);
+        app.Load(GalleryScene.Name);
+        app.Host.StepUntil(() => app.Engine.Application.QuitRequested, 3000);
+
+        Assert.Null(runner.Failure);
+        Assert.Equal(0, app.Engine.Application.ExitCode);
+        Assert.Empty(app.Engine.Errors);
+    }
+
+    [Fact]
+    public void The_home_keyboard_script_passes_headless_on_a_content_folder_of_three_visits()
+    {
+        using var home = new HomeScreen.HomeHarness();
+        var runner = new ScriptRunner(ScriptParser.Parse(Script("keys-home.txt", home.App.Folder)), "keys-home.txt");
+        runner.Install(home.Engine);
+        home.App.Host.StepUntil(() => home.Engine.Application.QuitRequested, 3000);
+
+        Assert.Null(runner.Failure);
+        Assert.Equal(0, home.Engine.Application.ExitCode);
+        Assert.Equal(AppScenes.Vuforia, home.SceneName);
+        Assert.Empty(home.Engine.Errors);
     }
 
     [Theory]

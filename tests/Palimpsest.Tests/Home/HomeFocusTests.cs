@@ -37,6 +37,22 @@ public class HomeFocusTests
     }
 
     [Fact]
+    public void Escape_closes_the_open_side_panel_and_leaves_home_as_it_was()
+    {
+        using var home = new HomeHarness();
+        HomeHarness.ButtonAt(Home.SidebarButtonPath).Press();
+        home.StepSeconds(SidePanel.OpenSeconds);
+        home.PressKey(Key.Escape);
+        home.StepSeconds(SidePanel.CloseSeconds);
+
+        Assert.False(SceneObject.Find("Canvas/Unlocked")!.ActiveSelf);
+        Assert.Equal(AppScenes.Home, home.SceneName);
+        Assert.Null(home.Devices.Dialogs.Open);
+        home.PressKey(Key.Escape); // nothing left to close
+        Assert.Equal(AppScenes.Home, home.SceneName);
+    }
+
+    [Fact]
     public void Tab_reaches_the_cards_buttons_and_enter_presses_the_focused_one_instead_of_see()
     {
         using var home = new HomeHarness();
