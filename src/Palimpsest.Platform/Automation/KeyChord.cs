@@ -12,7 +12,7 @@ internal static class KeyChord
         foreach (var name in text.Split('+'))
         {
             if (Modifier(name) is { } modifier) keys.Add(modifier);
-            else if (name.Length > 0 && !int.TryParse(name, out _) && Enum.TryParse<Key>(name, ignoreCase: true, out var key)) keys.Add(key);
+            else if (!int.TryParse(name, out _) && Enum.TryParse<Key>(name, ignoreCase: true, out var key)) keys.Add(key);
             else return null;
         }
         return keys;

@@ -24,13 +24,12 @@ public static class FocusRing
 
     private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 
+    // A thing whose centre is on the screen keeps a ring of at least its own bands' width inside it.
     private static Rect Fit(Rect r, float width, float height)
     {
-        var x0 = Math.Clamp(r.XMin, 0f, MathF.Max(0f, width - 4f * Band));
-        var y0 = Math.Clamp(r.YMin, 0f, MathF.Max(0f, height - 4f * Band));
-        var x1 = Math.Clamp(r.XMax, x0 + 4f * Band, MathF.Max(x0 + 4f * Band, width));
-        var y1 = Math.Clamp(r.YMax, y0 + 4f * Band, MathF.Max(y0 + 4f * Band, height));
-        return new Rect(x0, y0, x1 - x0, y1 - y0);
+        var x0 = MathF.Max(r.XMin, 0f);
+        var y0 = MathF.Max(r.YMin, 0f);
+        return new Rect(x0, y0, MathF.Min(r.XMax, width) - x0, MathF.Min(r.YMax, height) - y0);
     }
 
     private static void Frame(UiDrawList list, Rect r, Color color)

@@ -44,7 +44,7 @@ public sealed class FocusSystem : IFrameSystem
     /// <summary>Adds a 3D target to the round after those already there; it leaves with <paramref name="owner"/>.</summary>
     public IDisposable Add(IFocusTarget target, Component owner)
     {
-        var registration = new Registration(this, target, owner);
+        var registration = new Registration(target, owner);
         targets.Add(registration);
         return registration;
     }
@@ -210,10 +210,8 @@ public sealed class FocusSystem : IFrameSystem
             Focus(Order().FirstOrDefault(thing => thing is Selectable s && s.Transform.IsChildOf(top.Transform) && IsReachable(s)));
             return;
         }
-        var back = beforeDialog;
+        // The dialog's buttons going with it give the focus back (see DropEnded); one left standing keeps it.
         beforeDialog = null;
-        if (back is not null && Alive(back)) Focus(back);
-        else if (focused is Selectable { IsDestroyed: true }) Focus(null);
     }
 
     private void DropEnded()
@@ -269,17 +267,14 @@ public sealed class FocusSystem : IFrameSystem
         return null;
     }
 
-    private sealed class Registration(FocusSystem system, IFocusTarget target, Component owner) : IDisposable
+    /// <summary>One target in the round until disposed or its owner is destroyed; the next frame's input drops it.</summary>
+    private sealed class Registration(IFocusTarget target, Component owner) : IDisposable
     {
         private bool disposed;
 
         public IFocusTarget Target => target;
         public bool Ended => disposed || owner.IsDestroyed;
 
-        public void Dispose()
-        {
-            disposed = true;
-            system.targets.Remove(this);
-        }
+        public void Dispose() => disposed = true;
     }
 }

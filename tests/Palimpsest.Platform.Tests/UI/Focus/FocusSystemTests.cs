@@ -41,6 +41,20 @@ public class FocusSystemTests
         Assert.Equal("Second", scene.FocusedName);
     }
 
+    [Fact]
+    public void Tab_that_moves_the_focus_is_not_read_by_the_scene_and_tab_with_nothing_to_reach_is()
+    {
+        using var scene = Row();
+        var reader = scene.Ui.Root.AddComponent<KeyReader>();
+        reader.Key = Key.Tab;
+        scene.Tab();
+        Assert.Equal(0, reader.Seen);
+        foreach (var name in new[] { "First", "Second", "Third" }) SceneObject.Find("Canvas/" + name)!.SetActive(false);
+        scene.Ui.Step(2);
+        scene.Tab();
+        Assert.Equal(1, reader.Seen);
+    }
+
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
@@ -78,6 +92,7 @@ public class FocusSystemTests
         clear.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
         scene.Button("Covered", 1100f, 300f);
         scene.Button("Outside", 2500f, 300f);
+        scene.Button("Half out", -50f, 300f);
         scene.Button("B", 1300f, 300f);
         scene.Ui.Widget<Image>("Panel", 1100f, 300f, 300f, 300f); // drawn after "Covered", over it
         scene.Ui.Step();
@@ -89,6 +104,16 @@ public class FocusSystemTests
             seen.Add(scene.FocusedName);
         }
         Assert.Equal(["A", "B", "A"], seen);
+    }
+
+    [Fact]
+    public void A_bar_as_wide_as_the_window_is_a_control_not_a_backdrop()
+    {
+        using var scene = new FocusTestScene();
+        scene.Ui.Widget<Image>("Bar", 960f, 40f, 1920f, 80f).SceneObject.AddComponent<Button>();
+        scene.Ui.Step();
+        scene.Tab();
+        Assert.Equal("Bar", scene.FocusedName);
     }
 
     [Fact]
@@ -155,20 +180,27 @@ public class FocusSystemTests
         Assert.Equal(button.YMax + 4f, outer.Max(c => c.ScreenRect.YMax), 3);
         Assert.Equal(button.XMin - 2f, inner.Min(c => c.ScreenRect.XMin), 3);
         Assert.All(ring, c => Assert.Equal(2f, MathF.Min(c.ScreenRect.Width, c.ScreenRect.Height), 3));
+        Assert.Equal(Bands(Grow(button, 4f)), outer.Select(c => c.ScreenRect).ToList());
+        Assert.Equal(Bands(Grow(button, 2f)), inner.Select(c => c.ScreenRect).ToList());
         // Light on dark: whatever lies behind, one band stands out at least 3:1 from it.
         Assert.True(Contrast(FocusRing.Inner, FocusRing.Outer) >= 9f);
     }
 
-    [Fact]
-    public void A_ring_round_a_widget_at_the_window_edge_stays_inside_the_window()
+    /// <param name="x">The button's centre on the canvas (y up); it is 200 × 80.</param>
+    /// <param name="outerX">Where the ring's outer frame begins, pixels with y down; it is 204 × 84.</param>
+    [Theory]
+    [InlineData(100f, 40f, 0f, 996f)]
+    [InlineData(1820f, 1040f, 1716f, 0f)]
+    public void A_ring_round_a_widget_in_a_corner_of_the_window_is_pulled_inside_it(float x, float y, float outerX, float outerY)
     {
         using var scene = new FocusTestScene();
-        scene.Button("Corner", 100f, 40f); // its bottom edge on the window's
+        scene.Button("Corner", x, y);
         scene.Ui.Step();
         scene.Tab();
         var ring = scene.Ui.Draw().Commands.TakeLast(8).ToList();
-        Assert.All(ring, c => Assert.True(c.ScreenRect.YMax <= 1080f && c.ScreenRect.XMin >= 0f, c.ScreenRect.ToString()));
-        Assert.Equal(8, ring.Count(c => c.ScreenRect.Width > 0f && c.ScreenRect.Height > 0f));
+        var outer = new Rect(outerX, outerY, 204f, 84f);
+        Assert.Equal(Bands(outer), ring.Take(4).Select(c => c.ScreenRect).ToList());
+        Assert.Equal(Bands(Grow(outer, -2f)), ring.Skip(4).Select(c => c.ScreenRect).ToList());
     }
 
     [Fact]
@@ -195,6 +227,24 @@ public class FocusSystemTests
         SceneObject.Destroy(dialog);
         scene.Ui.Step(2);
         Assert.Equal("Third", scene.FocusedName);
+    }
+
+    [Fact]
+    public void Focus_that_a_dialog_took_from_a_button_destroyed_meanwhile_goes_nowhere()
+    {
+        using var scene = Row();
+        scene.Tab(3);
+        var dialog = Dialog(scene);
+        scene.Button("Yes", 800f, 300f, dialog);
+        scene.Ui.Step(2);
+        var third = SceneObject.Find("Canvas/Third")!;
+        SceneObject.Destroy(third);
+        SceneObject.Destroy(dialog);
+        var told = new List<object?>();
+        scene.Focus.FocusChanged += told.Add;
+        scene.Ui.Step(3);
+        Assert.Null(scene.Focus.Focused);
+        Assert.Equal([null], told);
     }
 
     [Fact]
@@ -235,6 +285,17 @@ public class FocusSystemTests
         Assert.Equal("First", scene.FocusedName);
         Assert.Equal(0, scene.Presses["First"]);
     }
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
+
+    /// <summary>The four bands of one frame of the ring round <paramref name="r"/>: top, bottom, left, right.</summary>
+    private static List<Rect> Bands(Rect r) =>
+    [
+        new(r.X, r.Y, r.Width, 2f),
+        new(r.X, r.YMax - 2f, r.Width, 2f),
+        new(r.X, r.Y + 2f, 2f, r.Height - 4f),
+        new(r.XMax - 2f, r.Y + 2f, 2f, r.Height - 4f),
+    ];
 
     private static SceneObject Dialog(FocusTestScene scene)
     {

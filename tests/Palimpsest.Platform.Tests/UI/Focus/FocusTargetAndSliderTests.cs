@@ -59,17 +59,55 @@ public class FocusTargetAndSliderTests
     {
         using var scene = new FocusTestScene();
         var holder = UiObject.Create("Holder", scene.Ui.Root);
-        scene.Focus.Add(new FakeTarget("marker"), holder.AddComponent<Image>());
+        var gone = new FakeTarget("marker");
+        scene.Focus.Add(gone, holder.AddComponent<Owner>());
+        scene.Focus.Add(new FakeTarget("other"), scene.Ui.Root.AddComponent<Owner>());
         scene.Button("Back", 100f, 1000f);
         scene.Ui.Step();
         scene.Tab();
         Assert.Equal("marker", scene.FocusedName);
 
-        SceneObject.Destroy(holder);
-        scene.Ui.Step(2);
+        SceneObject.DestroyImmediate(holder);
+        Assert.DoesNotContain(gone, scene.Focus.Order());
+        Assert.False(scene.Focus.IsReachable(gone));
+        scene.Ui.Step();
         Assert.Null(scene.Focus.Focused);
         scene.Tab(2);
         Assert.Equal("Back", scene.FocusedName);
+    }
+
+    [Fact]
+    public void A_target_whose_registration_is_disposed_leaves_the_round()
+    {
+        using var scene = new FocusTestScene();
+        var target = new FakeTarget("marker");
+        var registration = scene.Focus.Add(target, scene.Ui.Root.AddComponent<Owner>());
+        scene.Ui.Step();
+        scene.Tab();
+        registration.Dispose();
+        scene.Ui.Step();
+        Assert.Null(scene.Focus.Focused);
+        Assert.Empty(scene.Focus.Order());
+    }
+
+    [Fact]
+    public void Enter_on_a_target_in_view_is_taken_and_on_one_out_of_view_or_on_a_slider_is_left_to_the_scene()
+    {
+        using var scene = new FocusTestScene();
+        var target = new FakeTarget("marker");
+        scene.Focus.Add(target, scene.Ui.Root.AddComponent<Owner>());
+        scene.Ui.Widget<Image>("Slider", 960f, 540f, 800f, 40f).SceneObject.AddComponent<Slider>();
+        var reader = scene.Ui.Root.AddComponent<EnterReader>();
+        scene.Ui.Step();
+        scene.Tab();
+        scene.Press(Key.Enter);
+        Assert.Equal((1, 0), (target.Activations, reader.Seen));
+        target.ScreenRect = null;
+        scene.Press(Key.Enter);
+        Assert.Equal((1, 1), (target.Activations, reader.Seen));
+        scene.Tab();
+        scene.Press(Key.Enter);
+        Assert.Equal(2, reader.Seen);
     }
 
     private static (FocusTestScene, Slider) SliderScene(bool wholeNumbers)
@@ -129,7 +167,27 @@ public class FocusTargetAndSliderTests
         Assert.False(scene.Focus.TakesArrows);
     }
 
+    [Fact]
+    public void A_tenth_of_the_range_is_the_step_of_a_slider_that_does_not_start_at_zero()
+    {
+        using var scene = new FocusTestScene();
+        var slider = scene.Ui.Widget<Image>("Slider", 960f, 540f, 800f, 40f).SceneObject.AddComponent<Slider>();
+        slider.MaxValue = 6f;
+        slider.MinValue = 2f;
+        Assert.Equal(0.4f, slider.KeyStepSize, 5);
+    }
+
     private sealed class Owner : Component
     {
+    }
+
+    private sealed class EnterReader : Component
+    {
+        public int Seen { get; private set; }
+
+        protected override void OnUpdate()
+        {
+            if (InputSystem.Of(Engine).GetKeyDown(Key.Enter)) Seen++;
+        }
     }
 }
