@@ -63,12 +63,11 @@ internal static class ScriptSteps
                 return Press(engine, new Vector2(c.Number(0), c.Number(1)), new Vector2(c.Number(2), c.Number(3)), c.Number(4));
             case "key":
             {
-                if (!Enum.TryParse<Key>(c.Arg(0), ignoreCase: true, out var key))
-                    throw new ScriptException(c.Line, $"key: unknown key \"{c.Arg(0)}\"");
+                var keys = KeyChord.Parse(c.Arg(0)) ?? throw new ScriptException(c.Line, $"key: unknown key \"{c.Arg(0)}\"");
                 var input = InputSystem.Of(engine);
                 var down = new RawInputFrame { MousePosition = input.MousePosition };
-                down.KeysDown.Add(key);
-                down.KeysPressed.Add(key);
+                down.KeysDown.UnionWith(keys);
+                down.KeysPressed.Add(keys[^1]);
                 input.Inject(down);
                 input.Inject(new RawInputFrame { MousePosition = input.MousePosition });
                 return new Drain(input);

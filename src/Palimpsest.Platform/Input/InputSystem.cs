@@ -72,6 +72,9 @@ public sealed class InputSystem : IFrameSystem
         !keysTaken.Contains(key) && (keysPressed.Contains(key) || (keysDown.Contains(key) && !previousKeysDown.Contains(key)));
     public bool GetKeyUp(Key key) => previousKeysDown.Contains(key) && !keysDown.Contains(key);
 
+    /// <summary>Marks a key pressed this frame as answered, so that nobody else reads it as pressed.</summary>
+    internal void Take(Key key) => keysTaken.Add(key);
+
     /// <summary>Asks the UI hook; false when no UI event system is installed.</summary>
     public bool PointerOverWidget(int fingerId) => IsPointerOverWidget?.Invoke(fingerId) ?? false;
 

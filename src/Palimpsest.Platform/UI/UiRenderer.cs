@@ -29,5 +29,6 @@ public static class UiRenderer
             if (tint.A <= 0f) continue;
             engine.Guard(graphic, "UI drawing", () => graphic.Draw(list, element.ScreenRect, tint, element.Clip, element.Scale));
         }
+        engine.GetSystem<FocusSystem>()?.DrawRing(list);
     }
 }

@@ -8,7 +8,8 @@ using Palimpsest.Start;
 
 namespace Palimpsest.Ar;
 
-/// <summary>The marker shown over a tracked target: a press opens that target's sphere group in the Spheres scene.</summary>
+/// <summary>The marker shown over a tracked target: a press, or Enter once Tab has reached it, opens that target's sphere group
+/// in the Spheres scene.</summary>
 public sealed class VuforiaMarker : Component
 {
     public string sphereGroupID = "A";
@@ -20,6 +21,7 @@ public sealed class VuforiaMarker : Component
         _ = DataStore.Instance;
         store = DataStore.GetStore();
         DLCData = DLCManager.LoadDLCData();
+        FocusSystem.Of(Engine).Add(new ArMarkerTarget(this), this);
     }
 
     /// <summary>The click handler the touch relay calls by name; a press meant for a widget in front of the marker (the back

@@ -251,6 +251,14 @@ public sealed class Carousel : Component
 
     public void Next() => TurnToNeighbour(+1);
 
+    /// <summary>Turns the ring to model <paramref name="index"/> (the keyboard's Home and End); dropped while a turn is under way.</summary>
+    public void TurnTo(int index)
+    {
+        if (!allowSnap || index < 0 || index >= elementAngles.Count) return;
+        allowSnap = false;
+        StartTask(RotateCarousel(Quaternion.Euler(0f, elementAngles[index], 0f)));
+    }
+
     private void TurnToNeighbour(int step)
     {
         if (!allowSnap) return;

@@ -5,8 +5,8 @@ using Palimpsest.Platform.UI;
 
 namespace Palimpsest.HomeScreen;
 
-/// <summary>Desktop keys for the carousel: Left and Right press Previous and Next, Enter presses See, the wheel turns the
-/// ring by one model. A key presses the card's button only where a click on it would land, so a hidden button, a
+/// <summary>Desktop keys for the carousel: Left and Right press Previous and Next, Home and End turn to the first and the last
+/// model, Enter presses See while no widget has the keyboard focus, the wheel turns the ring by one model. A key presses the card's button only where a click on it would land, so a hidden button, a
 /// covering panel, a dialog or a fade stops the key as it stops the pointer.</summary>
 public sealed class CarouselShortcuts : Component
 {
@@ -21,7 +21,10 @@ public sealed class CarouselShortcuts : Component
 
         if (input.GetKeyDown(Key.Left)) PressIfReachable(card.previousButton);
         if (input.GetKeyDown(Key.Right)) PressIfReachable(card.nextButton);
+        // Enter is the focused widget's when one has the focus; the focus system has taken it then.
         if (input.GetKeyDown(Key.Enter)) PressIfReachable(card.seeButton);
+        if (input.GetKeyDown(Key.Home) && Reachable(card.previousButton)) carousel.TurnTo(0);
+        if (input.GetKeyDown(Key.End) && Reachable(card.nextButton)) carousel.TurnTo(carousel.elementAngles.Count - 1);
 
         // Over a widget the wheel belongs to it (the description scrolls); over the 3D view it turns the ring.
         if (input.WheelDelta != 0f && !UiEventSystem.Of(Engine).IsPointerOverWidget())
@@ -38,10 +41,14 @@ public sealed class CarouselShortcuts : Component
     /// <summary>Presses the button when it is interactable and is what a pointer at its centre would hit.</summary>
     private void PressIfReachable(Button? button)
     {
-        if (!button.Exists() || !button.IsInteractable()) return;
-        if (button.Transform is not RectTransform rect) return;
+        if (Reachable(button)) button!.Press();
+    }
+
+    private bool Reachable(Button? button)
+    {
+        if (!button.Exists() || !button.IsInteractable()) return false;
+        if (button.Transform is not RectTransform rect) return false;
         var hit = UiEventSystem.Of(Engine).HitTest(rect.ScreenRect.Center);
-        if (hit is null || !hit.Transform.IsChildOf(button.Transform)) return;
-        button.Press();
+        return hit is not null && hit.Transform.IsChildOf(button.Transform);
     }
 }

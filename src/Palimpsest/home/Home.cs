@@ -3,6 +3,7 @@ using System.Globalization;
 using Palimpsest.App;
 using Palimpsest.Platform.Animation;
 using Palimpsest.Platform.Devices;
+using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.Scenes.Tasks;
 using Palimpsest.Platform.UI;
@@ -65,7 +66,11 @@ public sealed class Home : Component
         Backdrop = SceneContract.Find<Button>(this, Unlocked, BackdropName);
         Backdrop?.OnClick.AddListener(() => StartTask(CloseSidebar()));
         Sidebar = SceneContract.Object(this, Unlocked, SidebarName);
-        SceneContract.Find<Button>(this, Sidebar, CloseName)?.OnClick.AddListener(() => StartTask(CloseSidebar()));
+        var close = SceneContract.Find<Button>(this, Sidebar, CloseName);
+        close?.OnClick.AddListener(() => StartTask(CloseSidebar()));
+        // Escape closes the open panel as its close button does, before anything below it hears the key.
+        InputSystem.Of(Engine).Claims.Add(ClaimLayer.Panel, () => IsActiveAndEnabled && Unlocked is { ActiveInHierarchy: true },
+            key => key == Key.Escape && close.Exists() && close.Press(), this);
     }
 
     protected override void OnFirstFrame() => Engine.Devices().Analytics.ScreenVisit("Home");

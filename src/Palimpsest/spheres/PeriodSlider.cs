@@ -144,6 +144,9 @@ public sealed class PeriodSlider : Component
         slider = SceneContract.On<Slider>(this, clone);
         if (slider is null) return false;
         slider.MaxValue = n - 1;
+        // A key moves to the next period as its button does, by the same slide.
+        slider.KeyStep = 1f;
+        slider.KeyMove = value => StartTask(SlideToValue(Rounded(value)));
         sliderText = SceneContract.Find<Text>(this, clone, LabelPath);
         if (clone.Transform is RectTransform rect)
         {

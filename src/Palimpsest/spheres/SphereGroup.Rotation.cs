@@ -71,6 +71,15 @@ public sealed partial class SphereGroup
         camera.LocalEulerAngles = ManualDrag.Turned(camera.LocalEulerAngles, pixels, sensitivity);
     }
 
+    /// <summary>Turns the camera to look at a world point, in "manual" only: in "gyro" the device decides where the view looks.</summary>
+    public void FaceTowards(Vector3 point)
+    {
+        if (rotationMode != Manual || MainCamera() is not { } camera) return;
+        var direction = point - camera.Position;
+        if (camera.Parent is { } parent) direction = Quaternion.Inverse(parent.Rotation) * direction;
+        camera.LocalEulerAngles = ManualDrag.Facing(direction);
+    }
+
     [SuppressMessage("Style", "IDE1006", Justification = "The tour's scenes and scripts know it by this lowerCamel name.")]
     public void setRotationMode(string mode)
     {

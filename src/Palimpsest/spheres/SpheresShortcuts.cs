@@ -10,7 +10,8 @@ namespace Palimpsest.Spheres;
 
 /// <summary>Desktop keys for the panorama, each acting only where the pointer's own input would: the arrows look around
 /// as a drag would (in "manual"), the wheel over the view and +/− narrow or widen the field of view, PageUp and PageDown
-/// press Previous and Next, and 1 to 9 the sphere buttons that are on screen.</summary>
+/// press Previous and Next, and 1 to 9 the sphere buttons that are on screen. It puts the group's markers in the keyboard
+/// focus's round (<see cref="SphereMarkerTarget"/>), and leaves the arrows to the period slider while that has the focus.</summary>
 public sealed class SpheresShortcuts : Component
 {
     /// <summary>How fast a held arrow key drags, in pixels a second: with the default sensitivity, 40° a second.</summary>
@@ -23,8 +24,11 @@ public sealed class SpheresShortcuts : Component
     public PeriodSlider? slider;
     public Camera? camera;
 
+    private readonly HashSet<SphereMarker> inTheRound = new();
+
     protected override void OnUpdate()
     {
+        AddNewMarkers();
         if (!group.Exists() || !Engine.Application.HasFocus || Engine.Devices().Dialogs.Open is not null) return;
         // The dark cover of a fade catches pointers, and so it stops the keys too.
         if (SceneObject.Find(SceneFader.Path) is { } fade && FadeBuilder.Darkness(fade) > 0.01f) return;
@@ -34,8 +38,9 @@ public sealed class SpheresShortcuts : Component
         if (input.GetKeyDown(Key.Equal) || input.GetKeyDown(Key.KeypadAdd)) Zoom(-ZoomStep);
         if (input.GetKeyDown(Key.Minus) || input.GetKeyDown(Key.KeypadSubtract)) Zoom(ZoomStep);
 
-        // The panorama follows the finger, so looking left is a drag to the right, and looking up a drag downwards.
-        var step = KeyDragPixelsPerSecond * Engine.Time.DeltaTime;
+        // The panorama follows the finger, so looking left is a drag to the right, and looking up a drag downwards. A focused
+        // slider has the arrows to itself.
+        var step = FocusSystem.Of(Engine).TakesArrows ? 0f : KeyDragPixelsPerSecond * Engine.Time.DeltaTime;
         var drag = Vector2.Zero;
         if (input.GetKey(Key.Left)) drag.X += step;
         if (input.GetKey(Key.Right)) drag.X -= step;
@@ -50,6 +55,15 @@ public sealed class SpheresShortcuts : Component
         if (input.GetKeyDown(Key.PageDown)) PressIfShown(next);
         for (var i = 0; i < 9 && i < slider.buttons.Count; i++)
             if (input.GetKeyDown(Key.D1 + i)) PressIfShown(slider.buttons[i]);
+    }
+
+    // The group builds its markers sphere by sphere, so that the keyboard meets them period by period, in the content's order.
+    private void AddNewMarkers()
+    {
+        if (!group.Exists()) return;
+        foreach (var obj in group.markers)
+            if (obj.Exists() && obj.GetComponent<SphereMarker>() is { } marker && inTheRound.Add(marker))
+                FocusSystem.Of(Engine).Add(new SphereMarkerTarget(group, marker), this);
     }
 
     /// <summary>Narrows (negative) or widens the camera's field of view, within 30° to 90°.</summary>

@@ -7,8 +7,9 @@ using static Palimpsest.App.Widgets;
 
 namespace Palimpsest.Start;
 
-/// <summary>The update panel's buttons by keyboard: one of the shown buttons has the focus (the first, the default, whenever the
-/// row changes), Tab and the arrows move it, Enter presses it, and Escape presses "Plus tard" while that is shown.</summary>
+/// <summary>The update panel's buttons by keyboard: one of the shown buttons has the engine's focus (the first, the default,
+/// whenever the row changes), Tab and the arrows move it, Enter presses it, and Escape presses "Plus tard" while that is shown.
+/// Tab and Enter are the focus system's; the arrows go round this row only.</summary>
 public sealed class StartKeys : Component
 {
     public const string FocusName = "Focus";
@@ -20,8 +21,8 @@ public sealed class StartKeys : Component
     private readonly List<Button> now = new();
     private IDisposable? escapeClaim;
 
-    /// <summary>The button that Enter presses; null while no button is shown.</summary>
-    public Button? Focused { get; private set; }
+    /// <summary>The button that Enter presses; null while no button of the row has the focus.</summary>
+    public Button? Focused => FocusSystem.Of(Engine).Focused is Button button && shown.Contains(button) ? button : null;
 
     protected override void OnCreated()
     {
@@ -41,11 +42,8 @@ public sealed class StartKeys : Component
         FollowTheRow();
         if (Focused is null || !Usable()) return;
         var input = InputSystem.Of(SceneObject.Engine);
-        var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (input.GetKeyDown(Key.Tab)) Move(back ? -1 : 1);
         if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Down)) Move(1);
         if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Up)) Move(-1);
-        if (input.GetKeyDown(Key.Enter)) Focused.Press();
     }
 
     /// <summary>Focuses the default button again whenever the buttons shown change, and marks the focused one.</summary>
@@ -57,9 +55,10 @@ public sealed class StartKeys : Component
                 now.Add(button);
         if (!now.SequenceEqual(shown))
         {
+            var hadTheFocus = Focused is not null || FocusSystem.Of(Engine).Focused is null;
             shown.Clear();
             shown.AddRange(now);
-            Focused = shown.Count > 0 ? shown[0] : null;
+            if (hadTheFocus) FocusSystem.Of(Engine).Focus(shown.Count > 0 ? shown[0] : null);
         }
         for (var i = 0; i < Transform.ChildCount; i++)
         {
@@ -72,7 +71,7 @@ public sealed class StartKeys : Component
     {
         if (shown.Count == 0 || Focused is null) return;
         var at = shown.IndexOf(Focused);
-        Focused = shown[((at + step) % shown.Count + shown.Count) % shown.Count];
+        FocusSystem.Of(Engine).Focus(shown[((at + step) % shown.Count + shown.Count) % shown.Count]);
     }
 
     // The panel shows, and the fader's cover (which catches pointers) is gone.

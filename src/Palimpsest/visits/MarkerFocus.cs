@@ -5,8 +5,9 @@ using Palimpsest.Platform.UI;
 
 namespace Palimpsest.Visits;
 
-/// <summary>The keyboard focus among the visit's markers: which marker Tab and Shift+Tab have reached, shown as a frame over
-/// that marker's disc that follows it as the model turns.</summary>
+/// <summary>The visit's markers in the keyboard's round: each marker standing on the model is a target of the engine's focus,
+/// in the order of the model's marker points, and Enter on one opens or closes its panel; a frame over the focused marker's
+/// disc follows it as the model turns.</summary>
 public sealed class MarkerFocus : Component
 {
     public const float FrameSize = 120f;
@@ -15,6 +16,9 @@ public sealed class MarkerFocus : Component
 
     /// <summary>The focused marker's index, −1 when none has focus.</summary>
     public int focusedIndex = -1;
+
+    private readonly List<MarkerTarget> targets = new();
+    private FocusSystem? focus;
 
     /// <summary>The indices of the markers that stand on the model, in order.</summary>
     public List<int> Focusable()
@@ -26,30 +30,48 @@ public sealed class MarkerFocus : Component
         return result;
     }
 
-    /// <summary>Moves the focus to the next marker, or the previous one, wrapping round; the first press takes the first (or last).</summary>
-    public void Move(bool backwards)
+    /// <summary>The screen point of the focused marker's disc; null without focus or when it is behind the camera.</summary>
+    public Vector2? FocusedScreenPoint() => ScreenPointOf(focusedIndex);
+
+    protected override void OnCreated()
     {
-        var indices = Focusable();
-        if (indices.Count == 0) return;
-        var at = indices.IndexOf(focusedIndex);
-        if (at < 0) at = backwards ? indices.Count - 1 : 0;
-        else at = (at + (backwards ? indices.Count - 1 : 1)) % indices.Count;
-        focusedIndex = indices[at];
-        Follow();
+        focus = FocusSystem.Of(Engine);
+        focus.FocusChanged += Follow;
     }
 
-    /// <summary>The screen point of the focused marker's disc; null without focus or when it is behind the camera.</summary>
-    public Vector2? FocusedScreenPoint()
+    protected override void OnDestroyed()
     {
-        if (visit?.MarkerOn(focusedIndex) is not { } marker || Camera.MainOf(Engine) is not { } camera) return null;
+        if (focus is not null) focus.FocusChanged -= Follow;
+    }
+
+    protected override void OnUpdate()
+    {
+        AddNewMarkers();
+        Follow(focus?.Focused);
+    }
+
+    // The markers stand once the package is open, which may be frames after the scene starts.
+    private void AddNewMarkers()
+    {
+        if (!visit.Exists() || focus is null) return;
+        for (var i = targets.Count; i < visit.markers.Count; i++)
+        {
+            var target = new MarkerTarget(this, i);
+            targets.Add(target);
+            focus.Add(target, this);
+        }
+    }
+
+    private Vector2? ScreenPointOf(int index)
+    {
+        if (visit?.MarkerOn(index) is not { } marker || Camera.MainOf(Engine) is not { } camera) return null;
         var point = camera.WorldToScreenPoint(marker.Transform.TransformPoint(MarkerTemplate.HeadCentre));
         return point.Z > 0f && !float.IsNaN(point.X) ? new Vector2(point.X, point.Y) : null;
     }
 
-    protected override void OnUpdate() => Follow();
-
-    private void Follow()
+    private void Follow(object? focused)
     {
+        focusedIndex = focused is MarkerTarget target && target.Owner == this ? target.Index : -1;
         var frame = Transform.Find("Frame")?.SceneObject;
         if (frame is null) return;
         var point = FocusedScreenPoint();
@@ -57,5 +79,29 @@ public sealed class MarkerFocus : Component
         if (point is not { } p || frame.Transform is not RectTransform rect) return;
         var scale = rect.LossyScale.X == 0f ? 1f : rect.LossyScale.X;
         rect.AnchoredPosition = new Vector2(p.X / scale, p.Y / scale);
+    }
+
+    /// <summary>One marker as the focus sees it: the frame's square round its disc, the panel's title as its name.</summary>
+    private sealed class MarkerTarget(MarkerFocus owner, int index) : IFocusTarget
+    {
+        public MarkerFocus Owner => owner;
+        public int Index => index;
+
+        public string Name => owner.visit?.MarkerOn(index)?.GetComponent<VisitMarker>()?.markerName ?? "";
+
+        public bool CanFocus => owner.visit?.MarkerOn(index) is { ActiveInHierarchy: true };
+
+        public Rect? ScreenRect
+        {
+            get
+            {
+                if (owner.ScreenPointOf(index) is not { } p) return null;
+                var scale = owner.Transform is RectTransform rect && rect.LossyScale.X != 0f ? rect.LossyScale.X : 1f;
+                var size = FrameSize * scale;
+                return new Rect(p.X - size / 2f, owner.Engine.Screen.Height - p.Y - size / 2f, size, size);
+            }
+        }
+
+        public void Activate() => owner.visit?.UpdateSidebar(index);
     }
 }

@@ -7,8 +7,8 @@ using Palimpsest.Platform.UI;
 namespace Palimpsest.Visits;
 
 /// <summary>Desktop keys for the visit, each acting only where a touch would: the wheel over the 3D view and +/− move the
-/// camera closer or further, Left and Right turn the model as a drag that way would, Tab and Shift+Tab move the focus from
-/// marker to marker, and Enter opens or closes the focused marker's panel when a tap on that marker would reach it.</summary>
+/// camera closer or further, Left and Right turn the model as a drag that way would. Tab and Enter belong to the engine's
+/// focus, which reaches the markers through <see cref="MarkerFocus"/>.</summary>
 public sealed class VisitShortcuts : Component
 {
     /// <summary>How fast a held arrow key drags, in pixels a second: with the default sensitivity, 80° a second.</summary>
@@ -38,10 +38,5 @@ public sealed class VisitShortcuts : Component
         if (input.GetKey(Key.Left)) drag -= KeyDragPixelsPerSecond * Engine.Time.DeltaTime;
         if (input.GetKey(Key.Right)) drag += KeyDragPixelsPerSecond * Engine.Time.DeltaTime;
         if (drag != 0f) visit.Turn(-drag * visit.sensitivity);
-
-        if (input.GetKeyDown(Key.Tab)) focus?.Move(backwards: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
-        if (input.GetKeyDown(Key.Enter) && focus is { focusedIndex: >= 0 } f && f.FocusedScreenPoint() is { } point
-            && events.HitTest(point) is null)
-            visit.UpdateSidebar(f.focusedIndex);
     }
 }

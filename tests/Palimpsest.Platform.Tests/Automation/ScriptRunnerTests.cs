@@ -126,6 +126,47 @@ public class ScriptRunnerTests
         Assert.Equal("Ended", phases[^1]);
     }
 
+    [Theory]
+    [InlineData("key Shift+Tab", "shift+tab")]
+    [InlineData("key shift+ctrl+tab", "shift+ctrl+tab")]
+    [InlineData("key Tab", "tab")]
+    public void A_key_with_modifiers_holds_them_while_the_key_goes_down(string line, string seen)
+    {
+        using var t = new TestEngine("One");
+        var watcher = new SceneObject("Watcher").AddComponent<ChordWatcher>();
+        var (_, exit) = Run(t, line + "\nquit");
+        Assert.Equal(0, exit);
+        Assert.Equal([seen], watcher.Seen);
+    }
+
+    [Theory]
+    [InlineData("key Shift+Nope")]
+    [InlineData("key Shift+")]
+    [InlineData("key 5")]
+    public void A_key_that_is_not_one_fails_the_run(string line)
+    {
+        using var t = new TestEngine("One");
+        var (runner, exit) = Run(t, line + "\nquit");
+        Assert.Equal(1, exit);
+        Assert.Contains("key: unknown key", runner.Failure);
+    }
+
+    private sealed class ChordWatcher : Component
+    {
+        public List<string> Seen { get; } = new();
+
+        protected override void OnUpdate()
+        {
+            var input = InputSystem.Of(Engine);
+            if (!input.GetKeyDown(Key.Tab)) return;
+            var held = new List<string>();
+            if (input.GetKey(Key.LeftShift)) held.Add("shift");
+            if (input.GetKey(Key.LeftControl)) held.Add("ctrl");
+            held.Add("tab");
+            Seen.Add(string.Join("+", held));
+        }
+    }
+
     [Fact]
     public void A_move_leaves_the_pointer_there_without_a_press_until_the_next_input()
     {

@@ -16,6 +16,23 @@ public class ManualDragTests
         Approx.Equal(new Vector3(ex, ey, ez), ManualDrag.Turned(new Vector3(x, y, z), new Vector2(dx, dy), 0.1f));
 
     [Theory]
+    [InlineData(0f, 0f, 1f, 0f, 0f)]
+    [InlineData(1f, 0f, 0f, 0f, 90f)]
+    [InlineData(-1f, 0f, 0f, 0f, 270f)]
+    [InlineData(0f, 0f, -2f, 0f, 180f)]
+    [InlineData(0f, 1f, 1f, -45f, 0f)]
+    [InlineData(0f, -1f, 1f, 45f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f)]
+    public void Facing_a_direction_gives_the_yaw_and_pitch_whose_forward_axis_points_there(float x, float y, float z, float pitch, float yaw)
+    {
+        var angles = ManualDrag.Facing(new Vector3(x, y, z));
+        Approx.Equal(new Vector3(pitch, yaw, 0f), angles);
+        if (x == 0f && y == 0f && z == 0f) return;
+        var forward = Quaternion.Euler(angles.X, angles.Y, angles.Z) * Vector3.Forward;
+        Assert.True(Vector3.Dot(forward, new Vector3(x, y, z).Normalized) > 0.9999f);
+    }
+
+    [Theory]
     [InlineData(0f, 30f, 0f, 50f, 0f, 0f, 25f)]
     [InlineData(0f, 2f, 0f, 50f, 0f, 0f, 357f)]
     [InlineData(10f, 0f, 0f, 0f, -150f, 355f, 0f)]

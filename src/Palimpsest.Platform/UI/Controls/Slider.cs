@@ -66,6 +66,26 @@ public sealed class Slider : Selectable, IDragHandler
         set { handleRect = value; UpdateVisuals(); }
     }
 
+    /// <summary>How far an arrow key moves the value; 0 for a tenth of the range (1 with whole numbers).</summary>
+    public float KeyStep { get; set; }
+
+    /// <summary>The step an arrow key makes now.</summary>
+    public float KeyStepSize => KeyStep > 0f ? KeyStep : wholeNumbers ? 1f : MathF.Abs(maxValue - minValue) / 10f;
+
+    /// <summary>How a key takes the value to where it asks; by default the value goes there at once. A slider whose
+    /// pointer moves end in an animation (the period slider's slide to a stop) sets its own.</summary>
+    public Action<float>? KeyMove { get; set; }
+
+    /// <summary>Moves the value as a key asks: within the range, through <see cref="KeyMove"/> when one is set.</summary>
+    public void MoveByKey(float to)
+    {
+        var low = MathF.Min(minValue, maxValue);
+        var high = MathF.Max(minValue, maxValue);
+        var clamped = Math.Clamp(to, low, high);
+        if (KeyMove is { } move) move(clamped);
+        else Value = clamped;
+    }
+
     /// <summary>Sets the value without calling the listeners.</summary>
     public void SetValueWithoutNotify(float newValue) => SetValue(newValue, notify: false);
 
@@ -133,5 +153,6 @@ public sealed class Slider : Selectable, IDragHandler
     {
         base.OnCloned(map);
         OnValueChanged = OnValueChanged.Copy();
+        KeyMove = null;
     }
 }
