@@ -8,7 +8,8 @@ namespace Palimpsest.ContentServer;
 /// <summary>The response body as the server sends it, counting the bytes that reach it, so that the access log tells
 /// what a cut transfer really sent rather than what it promised.</summary>
 /// <remarks>Once the client has gone, the server takes writes without sending them; from then on a write is refused, which
-/// ends the copy, and none is counted.</remarks>
+/// ends the copy. A write begun while the client was there counts, even one the client's going then breaks off: some of its
+/// bytes may have reached the client.</remarks>
 [SuppressMessage("Design", "CA1001", Justification = "The counting stream wraps the response body, which the server owns and disposes.")]
 internal sealed class CountingResponseBody : IHttpResponseBodyFeature
 {
@@ -52,15 +53,15 @@ internal sealed class CountingResponseBody : IHttpResponseBodyFeature
         public override void Write(byte[] buffer, int offset, int count)
         {
             clientGone.ThrowIfCancellationRequested();
+            Bytes += count;
             inner.Write(buffer, offset, count);
-            if (!clientGone.IsCancellationRequested) Bytes += count;
         }
 
         public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
         {
             clientGone.ThrowIfCancellationRequested();
+            Bytes += buffer.Length;
             await inner.WriteAsync(buffer, cancellationToken);
-            if (!clientGone.IsCancellationRequested) Bytes += buffer.Length;
         }
 
         public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
@@ -73,8 +74,9 @@ internal sealed class CountingResponseBody : IHttpResponseBodyFeature
 
         public override void Advance(int bytes)
         {
+            clientGone.ThrowIfCancellationRequested();
+            Bytes += bytes;
             inner.Advance(bytes);
-            if (!clientGone.IsCancellationRequested) Bytes += bytes;
         }
 
         public override Memory<byte> GetMemory(int sizeHint = 0) => inner.GetMemory(sizeHint);
@@ -89,9 +91,8 @@ internal sealed class CountingResponseBody : IHttpResponseBodyFeature
         public override async ValueTask<FlushResult> WriteAsync(ReadOnlyMemory<byte> source, CancellationToken cancellationToken = default)
         {
             clientGone.ThrowIfCancellationRequested();
-            var result = await inner.WriteAsync(source, cancellationToken);
-            if (!clientGone.IsCancellationRequested) Bytes += source.Length;
-            return result;
+            Bytes += source.Length;
+            return await inner.WriteAsync(source, cancellationToken);
         }
     }
 }
