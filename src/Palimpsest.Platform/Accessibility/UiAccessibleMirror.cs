@@ -251,7 +251,9 @@ public sealed class UiAccessibleMirror : IFrameSystem
             Button button => new AccessibleNode(AccessibleRole.Button) { States = interactive }
                 .AddAction(new AccessibleAction(AccessibleAction.Activate, "Appuyer", () => button.Press())),
             AccessibleInfo { Groups: true } => new AccessibleNode(AccessibleRole.Panel),
-            AccessibleInfo info => Pressable(new AccessibleNode(AccessibleRole.Button) { States = interactive | AccessibleStates.Enabled }, info),
+            AccessibleInfo { Activate: not null } info => Pressable(new AccessibleNode(AccessibleRole.Button)
+                { States = interactive | AccessibleStates.Enabled }, info),
+            AccessibleInfo => new AccessibleNode(AccessibleRole.Label),
             _ => new AccessibleNode(AccessibleRole.Label),
         };
         var owner = component.SceneObject;

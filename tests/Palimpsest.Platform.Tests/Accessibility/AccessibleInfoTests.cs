@@ -121,6 +121,9 @@ public sealed class AccessibleInfoTests : IDisposable
         Assert.True(items[0].Has(AccessibleStates.Selectable | AccessibleStates.Selected));
         Assert.True(items[1].Has(AccessibleStates.Selectable));
         Assert.False(items[1].Has(AccessibleStates.Selected));
+        // an entry that does nothing is neither reached by the focus nor pressed
+        Assert.False(items[1].Has(AccessibleStates.Focusable));
+        Assert.Empty(items[1].Actions);
     }
 
     [Fact]
