@@ -1,3 +1,4 @@
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
@@ -44,6 +45,20 @@ public sealed class MarkerFocus : Component
         if (visit?.MarkerOn(focusedIndex) is not { } marker || Camera.MainOf(Engine) is not { } camera) return null;
         var point = camera.WorldToScreenPoint(marker.Transform.TransformPoint(MarkerTemplate.HeadCentre));
         return point.Z > 0f && !float.IsNaN(point.X) ? new Vector2(point.X, point.Y) : null;
+    }
+
+    /// <summary>The focused marker's object, null when none has focus.</summary>
+    public SceneObject? FocusedMarker => visit.Exists() ? visit.MarkerOn(focusedIndex) : null;
+
+    // Screen readers follow this focus while the visit is open.
+    protected override void OnCreated()
+    {
+        if (Engine.GetSystem<UiAccessibleMirror>() is { } mirror) mirror.FocusSource = () => FocusedMarker;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Engine.GetSystem<UiAccessibleMirror>() is { } mirror) mirror.FocusSource = null;
     }
 
     protected override void OnUpdate() => Follow();
