@@ -42,6 +42,11 @@ public sealed class UiAccessibleMirror : IFrameSystem
     /// <summary>Called on the main thread when assistive technology asks to move the focus to the object of a node.</summary>
     public Action<SceneObject>? FocusRequested { get; set; }
 
+    /// <summary>The interactable widget under the pointer, read this frame; a <see cref="FocusSource"/> for scenes that have no
+    /// keyboard focus of their own, as a screen reader's mouse review follows the pointer.</summary>
+    public object? HoveredWidget() =>
+        nodes.Keys.OfType<Selectable>().FirstOrDefault(s => !s.IsDestroyed && s.IsHovered && s.IsInteractable());
+
     /// <summary>The node read for <paramref name="component"/> (a selectable, a text or an <see cref="AccessibleInfo"/>)
     /// in the last layout; null when it is not read.</summary>
     public AccessibleNode? NodeOf(Component component) => nodes.GetValueOrDefault(component);

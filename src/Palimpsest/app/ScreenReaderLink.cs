@@ -32,7 +32,9 @@ public sealed class ScreenReaderLink : IFrameSystem, IDisposable
     {
         options ??= new AtSpiBridgeOptions();
         var service = AccessibilityService.Of(engine);
-        UiAccessibleMirror.Install(engine);
+        var mirror = UiAccessibleMirror.Install(engine);
+        // Until the keyboard focus is one system, the widget under the pointer stands for it.
+        mirror.FocusSource = mirror.HoveredWidget;
         var hasBus = !string.IsNullOrEmpty(options.SessionBusAddress) || !string.IsNullOrEmpty(options.AccessibilityBusAddress);
         var link = new ScreenReaderLink(service, hasBus ? AtSpiBridge.Start(service, engine.Log, options) : null);
         engine.AddSystem(link);

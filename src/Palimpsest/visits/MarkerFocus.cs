@@ -50,15 +50,20 @@ public sealed class MarkerFocus : Component
     /// <summary>The focused marker's object, null when none has focus.</summary>
     public SceneObject? FocusedMarker => visit.Exists() ? visit.MarkerOn(focusedIndex) : null;
 
+    // the reader's focus source before the visit opened, which this one falls back on and gives back
+    private Func<object?>? outerFocus;
+
     // Screen readers follow this focus while the visit is open.
     protected override void OnCreated()
     {
-        if (Engine.GetSystem<UiAccessibleMirror>() is { } mirror) mirror.FocusSource = () => FocusedMarker;
+        if (Engine.GetSystem<UiAccessibleMirror>() is not { } mirror) return;
+        outerFocus = mirror.FocusSource;
+        mirror.FocusSource = () => FocusedMarker ?? outerFocus?.Invoke();
     }
 
     protected override void OnDestroyed()
     {
-        if (Engine.GetSystem<UiAccessibleMirror>() is { } mirror) mirror.FocusSource = null;
+        if (Engine.GetSystem<UiAccessibleMirror>() is { } mirror) mirror.FocusSource = outerFocus;
     }
 
     protected override void OnUpdate() => Follow();

@@ -192,6 +192,25 @@ public sealed class AccessibleInfoTests : IDisposable
     }
 
     [Fact]
+    public void Until_a_keyboard_focus_is_given_the_widget_under_the_pointer_can_stand_for_it()
+    {
+        IconButton("First", 400f, 400f, "1");
+        IconButton("Second", 800f, 400f, "2");
+        mirror.FocusSource = mirror.HoveredWidget;
+        ui.Step();
+        Assert.Equal(-1, Last.FocusedId);
+
+        // (800, 400) of the 1920 × 1080 canvas, y up, in this 1280 × 720 window
+        ui.Mouse(new Vector2(533f, 267f), down: false);
+        ui.Step(2);
+        Assert.Equal(Children(WindowView)[1].Id, Last.FocusedId);
+
+        ui.Mouse(new Vector2(20f, 20f), down: false);
+        ui.Step(2);
+        Assert.Equal(-1, Last.FocusedId);
+    }
+
+    [Fact]
     public void The_node_of_what_the_focus_source_names_is_focused_and_a_reader_asking_for_focus_is_handed_on()
     {
         var first = IconButton("First", 400f, 400f, "1");
