@@ -217,6 +217,8 @@ public sealed class UiAccessibleMirror : IFrameSystem
                 order[node] = new List<AccessibleNode>();
                 Place(node, group.Transform.Parent?.SceneObject);
                 node.Name = group.AccessibleName ?? "";
+                // an open dialog takes the pointers from everything behind it, and readers are told so
+                node.Set(AccessibleStates.Modal, group.GetComponent<ModalLayer>() is not null);
             }
             return node;
         }
