@@ -258,9 +258,7 @@ public sealed class UiAccessibleMirror : IFrameSystem
             Button button => new AccessibleNode(AccessibleRole.Button) { States = interactive }
                 .AddAction(new AccessibleAction(AccessibleAction.Activate, "Appuyer", () => button.Press())),
             AccessibleInfo { Groups: true } => new AccessibleNode(AccessibleRole.Panel),
-            AccessibleInfo { Activate: not null } info => Pressable(new AccessibleNode(AccessibleRole.Button)
-                { States = interactive | AccessibleStates.Enabled }, info),
-            AccessibleInfo => new AccessibleNode(AccessibleRole.Label),
+            AccessibleInfo { Activate: not null } info => Pressable(info, interactive | AccessibleStates.Enabled),
             _ => new AccessibleNode(AccessibleRole.Label),
         };
         var owner = component.SceneObject;
@@ -269,6 +267,7 @@ public sealed class UiAccessibleMirror : IFrameSystem
         return node;
     }
 
-    private static AccessibleNode Pressable(AccessibleNode node, AccessibleInfo info) =>
-        node.AddAction(new AccessibleAction(AccessibleAction.Activate, "Appuyer", () => info.Activate?.Invoke()));
+    private static AccessibleNode Pressable(AccessibleInfo info, AccessibleStates states) =>
+        new AccessibleNode(AccessibleRole.Button) { States = states }
+            .AddAction(new AccessibleAction(AccessibleAction.Activate, "Appuyer", () => info.Activate?.Invoke()));
 }
