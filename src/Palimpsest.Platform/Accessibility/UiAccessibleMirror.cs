@@ -216,7 +216,6 @@ public sealed class UiAccessibleMirror : IFrameSystem
                 used.Add(group);
                 order[node] = new List<AccessibleNode>();
                 Place(node, group.Transform.Parent?.SceneObject);
-                node.Name = group.AccessibleName ?? "";
                 // an open dialog takes the pointers from everything behind it, and readers are told so
                 node.Set(AccessibleStates.Modal, group.GetComponent<ModalLayer>() is not null);
             }

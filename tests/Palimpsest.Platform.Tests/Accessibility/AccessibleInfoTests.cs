@@ -73,6 +73,7 @@ public sealed class AccessibleInfoTests : IDisposable
 
         Assert.Equal([(AccessibleRole.Button, "Fermer"), (AccessibleRole.Slider, "Époque")], Children(WindowView).Select(Read));
         var period = Children(WindowView)[1];
+        Assert.Equal("", Children(WindowView)[0].Description);
         Assert.Equal("1860", period.Description);
         Assert.Equal(new AccessibleRange(1, 0, 3), period.Range);
 
@@ -127,6 +128,64 @@ public sealed class AccessibleInfoTests : IDisposable
     }
 
     [Fact]
+    public void Groups_nest_and_3d_objects_below_a_group_are_read_in_it_unless_hidden()
+    {
+        new SceneObject("Camera").AddComponent<Camera>();
+        var markers = new SceneObject("Markers");
+        Info(markers, i => (i.Role, i.AccessibleName) = (AccessibleRole.List, "Repères"));
+        foreach (var (name, x) in new[] { ("La fontaine", -1f), ("L'église", 1f) })
+        {
+            var marker = new SceneObject(name, markers);
+            marker.Transform.Position = new Vector3(x, 0f, 10f);
+            Info(marker, i => (i.Role, i.AccessibleName, i.Activate) = (AccessibleRole.Button, name, () => { }));
+        }
+        var hidden = new SceneObject("Hidden", markers);
+        hidden.Transform.Position = new Vector3(0f, 1f, 10f);
+        Info(hidden, i => (i.Role, i.AccessibleName, i.Hidden) = (AccessibleRole.Button, "Caché", true));
+        var panel = ui.Widget<Image>("Panel", 960f, 540f, 600f, 900f);
+        Info(panel.SceneObject, i => (i.Role, i.AccessibleName) = (AccessibleRole.Panel, "Lieux"));
+        var list = UiObject.Create("List", panel.SceneObject);
+        list.Rect().Stretch();
+        Info(list, i => (i.Role, i.AccessibleName) = (AccessibleRole.List, "Points de vue"));
+        IconButton("A", 0f, 0f, "A", list);
+        ui.Step();
+
+        Assert.Equal([(AccessibleRole.List, "Repères"), (AccessibleRole.Panel, "Lieux")], Children(WindowView).Select(Read));
+        Assert.Equal([(AccessibleRole.Button, "La fontaine"), (AccessibleRole.Button, "L'église")], Children(Children(WindowView)[0]).Select(Read));
+        var inPanel = Children(Children(WindowView)[1]);
+        Assert.Equal([(AccessibleRole.List, "Points de vue")], inPanel.Select(Read));
+        Assert.Equal([(AccessibleRole.Button, "A")], Children(inPanel[0]).Select(Read));
+    }
+
+    [Fact]
+    public void A_dialog_that_holds_the_pointers_is_modal_and_a_panel_is_not()
+    {
+        var dialog = ui.Widget<Image>("Prompt", 960f, 540f, 800f, 400f);
+        dialog.SceneObject.AddComponent<ModalLayer>();
+        Info(dialog.SceneObject, i => (i.Role, i.AccessibleName) = (AccessibleRole.Dialog, "Information"));
+        var panel = ui.Widget<Image>("Panel", 300f, 540f, 400f, 400f);
+        Info(panel.SceneObject, i => (i.Role, i.AccessibleName) = (AccessibleRole.Panel, "Lieux"));
+        ui.Step();
+
+        var (prompt, side) = (Children(WindowView)[0], Children(WindowView)[1]);
+        Assert.Equal((AccessibleRole.Dialog, "Information"), Read(prompt));
+        Assert.True(prompt.Has(AccessibleStates.Modal));
+        Assert.False(side.Has(AccessibleStates.Modal));
+    }
+
+    [Fact]
+    public void A_widget_that_goes_away_leaves_no_node_behind()
+    {
+        var close = IconButton("Close", 400f, 400f, "✕");
+        ui.Step();
+        Assert.NotNull(mirror.NodeOf(close));
+
+        close.SceneObject.SetActive(false);
+        ui.Step();
+        Assert.Null(mirror.NodeOf(close));
+    }
+
+    [Fact]
     public void A_widget_slid_past_the_window_edge_is_not_read()
     {
         var panel = ui.Widget<Image>("Panel", 2400f, 540f, 600f, 900f);
@@ -156,6 +215,7 @@ public sealed class AccessibleInfoTests : IDisposable
         Assert.True(fountain.Has(AccessibleStates.Showing | AccessibleStates.Focusable | AccessibleStates.Enabled));
         Assert.False(church.Has(AccessibleStates.Showing));
 
+        Assert.Equal(new AccessibleActionView(AccessibleAction.Activate, "Appuyer"), Assert.Single(fountain.Actions));
         service.Requests.DoAction(fountain.Id, 0);
         ui.Step();
         Assert.Equal(1, presses);
