@@ -42,12 +42,11 @@ internal static class AppReading
 
     /// <summary>A step that waits for a node, saves the tree under <paramref name="save"/> and does <paramref name="act"/>.</summary>
     public static object Step(string role, string name, string? save = null, object? act = null, double timeout = 30,
-        string? description = null) =>
+        string? description = null, bool focused = false) =>
         new Dictionary<string, object?>
         {
-            ["find"] = description is null
-                ? new Dictionary<string, string> { ["role"] = role, ["name"] = name }
-                : new Dictionary<string, string> { ["role"] = role, ["name"] = name, ["description"] = description },
+            ["find"] = new Dictionary<string, object?> { ["role"] = role, ["name"] = name, ["description"] = description, ["focused"] = focused }
+                .Where(p => p.Value is not (null or false)).ToDictionary(p => p.Key, p => p.Value),
             ["save"] = save,
             ["act"] = act,
             ["timeout"] = timeout,

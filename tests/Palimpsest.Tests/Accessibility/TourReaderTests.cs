@@ -34,10 +34,42 @@ public sealed class TourReaderTests(SamplePackContent content) : IClassFixture<S
         Step("panel", Church, save: "panel"),
         Listen(0.5)))).Value;
 
-    private JsonElement Run(params object[] plan)
+    private JsonElement Run(params object[] plan) => RunWithScript(null, plan);
+
+    private JsonElement RunWithScript(string? script, params object[] plan)
     {
         var folder = SpheresScriptTests.Prepare(content);
-        return Read(folder, plan, "--scene", "Home", "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"));
+        string[] arguments = ["--scene", "Home", "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache")];
+        if (script is not null)
+        {
+            File.WriteAllText(Path.Combine(folder, "keys.txt"), script);
+            arguments = [.. arguments, "--script", Path.Combine(folder, "keys.txt")];
+        }
+        return Read(folder, plan, arguments);
+    }
+
+    [ReaderFact]
+    public void Tab_in_the_visit_is_followed_by_the_reader_from_marker_to_marker()
+    {
+        // Enter on Home presses the card's "Voir"; Tab then moves the visit's focus
+        var run = RunWithScript("""
+            wait-scene Home 30
+            wait 2
+            key Enter
+            wait-scene Visit 20
+            wait 2
+            key Tab
+            wait 3
+            key Tab
+            wait 3
+            quit
+            """, Step("push button", Church, focused: true), Step("push button", "La halle aux grains", focused: true));
+
+        AllFound(run);
+        var focusedNames = run.GetProperty("events").EnumerateArray()
+            .Where(e => e.GetProperty("type").GetString() == "object:state-changed:focused" && e.GetProperty("detail1").GetInt32() == 1)
+            .Select(e => e.GetProperty("source").GetString()).ToList();
+        Assert.Equal([Church, "La halle aux grains"], focusedNames.Where(n => n is Church or "La halle aux grains").Distinct());
     }
 
     private static JsonElement Window(JsonElement run, string tree) => run.GetProperty("trees").GetProperty(tree).GetProperty("children")[0];
