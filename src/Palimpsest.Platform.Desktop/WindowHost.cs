@@ -107,6 +107,8 @@ public sealed class WindowHost
                 Engine.Screen.Width = renderWidth;
                 Engine.Screen.Height = renderHeight;
                 Engine.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+                var position = Raylib.GetWindowPosition();
+                Engine.Screen.Origin = ((int)position.X, (int)position.Y);
 
                 var frameStart = wall.Elapsed.TotalMilliseconds;
                 GpuTexture.Budget.BeginFrame();

@@ -18,8 +18,7 @@ using var engine = AppRunner.CreateEngine(options, logToConsole: false);
 engine.Log.LineWritten += line => Console.Error.WriteLine(line);
 ContentServerSetting.Apply(options.Host);
 var service = AccessibilityService.Of(engine);
-UiAccessibleMirror.Install(engine);
-var bridge = AtSpiBridge.Start(service, engine.Log);
+var link = ScreenReaderLink.Start(engine);
 engine.Scenes.LoadNow(AppScenes.Start);
 
 var commands = new System.Collections.Concurrent.ConcurrentQueue<string>();
@@ -33,10 +32,10 @@ new Thread(() =>
 var told = false;
 while (!engine.Application.QuitRequested)
 {
-    if (!told && bridge.Connected.IsCompleted)
+    if (!told && link.Connected.IsCompleted)
     {
         told = true;
-        Console.WriteLine(bridge.Connected.Result ? "ready" : "no-bridge");
+        Console.WriteLine(link.Connected.Result ? "ready" : "no-bridge");
     }
     if (commands.TryDequeue(out var command))
     {
@@ -47,5 +46,5 @@ while (!engine.Application.QuitRequested)
     engine.RunFrame(1f / 60f);
     Thread.Sleep(16);
 }
-bridge.Dispose();
+link.Dispose();
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

@@ -9,5 +9,8 @@ public sealed class ScreenInfo
     /// <summary>Window pixels per logical pixel on high-DPI displays.</summary>
     public float Dpi { get; set; } = 96f;
 
+    /// <summary>Where the window's top left corner stands on the desktop, in screen pixels; (0, 0) without a window.</summary>
+    public (int X, int Y) Origin { get; set; }
+
     public float Aspect => Height == 0 ? 1f : (float)Width / Height;
 }

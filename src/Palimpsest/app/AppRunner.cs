@@ -67,6 +67,7 @@ public static class AppRunner
         if (folderLock.NotLockedReason is { } notLocked) engine.Log.WriteForUser(notLocked);
         // Headless runs serve scripts and tests on a clock of their own: they stay silent.
         if (!options.Headless) engine.Devices().Speech.Use(SystemSpeech.Pick(engine.Log.Write));
+        using var screenReaders = options.Headless ? null : ScreenReaderLink.Start(engine);
         var embedded = BeginEmbeddedServerIfNeeded(options, engine);
         try
         {

@@ -1,3 +1,4 @@
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Mathematics;
@@ -34,6 +35,7 @@ public sealed class PromptPresenter : IDialogPresenter
     {
         var prompt = Filling("Prompt", Layer());
         prompt.AddComponent<ModalLayer>();
+        prompt.ReadAsGroup(AccessibleRole.Dialog, request.Title, announceWhenShown: true);
         prompt.AddComponent<PromptView>().request = request;
         Filling("Backdrop", prompt).Fill(Palette.Backdrop.WithAlpha(0.55f));
         if (request.TakesFocus) BuildSystemCard(prompt, request, answered);
@@ -54,6 +56,7 @@ public sealed class PromptPresenter : IDialogPresenter
         card.Fill(SystemSurface);
         var icon = At("Icon", card, TopLeft, new Vector2(44f, -44f), new Vector2(60f, 60f));
         icon.Fill(Palette.Terracotta).RaycastTarget = false;
+        icon.HideFromReaders();
         Label(Filling("Text", icon), "P", 38f, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
         LabelAt("Title", card, TopLeft, new Vector2(124f, -54f), new Vector2(580f, 44f), request.Title, 30f, SystemInk, FontStyle.Bold);
         LabelAt("Message", card, TopLeft, new Vector2(44f, -132f), new Vector2(752f, 80f), FrenchSpacing(request.Message), 31f, SystemInk);

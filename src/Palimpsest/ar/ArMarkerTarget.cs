@@ -1,5 +1,6 @@
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
+using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 
 namespace Palimpsest.Ar;
@@ -26,6 +27,8 @@ public sealed class ArMarkerTarget(VuforiaMarker marker) : IFocusTarget
             return new Rect(point.X - size / 2f, engine.Screen.Height - point.Y - size / 2f, size, size);
         }
     }
+
+    public SceneObject? SceneObject => marker.IsDestroyed ? null : marker.SceneObject;
 
     public void Activate() => marker.Open();
 }

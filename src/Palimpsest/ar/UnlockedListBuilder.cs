@@ -1,5 +1,6 @@
 using Palimpsest.App;
 using Palimpsest.HomeScreen;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
@@ -28,6 +29,9 @@ public static class UnlockedListBuilder
 
     public static string Caption(string id) => "Point de vue " + id;
 
+    /// <summary>A locked entry as a screen reader says it, its state after its name.</summary>
+    public static string LockedName(string id) => Caption(id) + ", verrouillé";
+
     private static UnlockedElement BuildEntry(SceneObject list, string id, Vector2 position, float width)
     {
         var entry = At("Sphere Group " + id, list, TopCentre, position, new Vector2(width, RowHeight));
@@ -35,12 +39,14 @@ public static class UnlockedListBuilder
         var unlocked = Filling("Unlocked", entry);
         unlocked.Fill(Palette.Sand);
         unlocked.AddComponent<Button>();
+        unlocked.ReadAs(Caption(id), UnlockedHint);
         Look(unlocked, id, Palette.Terracotta, Palette.Cream, Palette.Ink, UnlockedHint);
         LabelAt("Arrow", unlocked, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(60f, 80f), "›", 56f,
             Palette.Terracotta, FontStyle.Bold, TextAnchor.MiddleCenter);
 
         var locked = Filling("Locked", entry);
         locked.Fill(Palette.Stone.WithAlpha(0.45f));
+        locked.ReadAsOne(AccessibleRole.ListItem, LockedName(id), LockedHint);
         Look(locked, id, Palette.Stone, Palette.Cream, Palette.MutedInk, LockedHint);
         LabelAt("State", locked, TopRight, new Vector2(-22f, -24f), new Vector2(140f, 34f), "Verrouillé", 20f,
             Palette.MutedInk, FontStyle.Bold, TextAnchor.MiddleRight);

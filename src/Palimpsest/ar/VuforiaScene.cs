@@ -1,5 +1,6 @@
 using Palimpsest.App;
 using Palimpsest.HomeScreen;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Animation;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
@@ -59,6 +60,7 @@ public static class VuforiaScene
         var hint = BuildHint(canvas);
         BuildTopShade(canvas);
         var back = TextButton("Back", canvas, TopLeft, new Vector2(40f, -40f), new Vector2(220f, 80f), BackCaption, Palette.Cream, Palette.Ink, 32f);
+        back.SceneObject.ReadAs(NoticeBackCaption);
         var backControl = back.SceneObject.AddComponent<Back>();
         backControl.sceneName = AppScenes.Home;
         BuildTitle(canvas);

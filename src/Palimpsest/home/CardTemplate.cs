@@ -102,8 +102,10 @@ public static class CardTemplate
     private static void BuildButtons(SceneObject card)
     {
         var buttons = At("Buttons", card, BottomCentre, new Vector2(0f, 28f), new Vector2(Size.X - 2 * Padding, 76f));
-        TextButton("Previous", buttons, BottomLeft, Vector2.Zero, new Vector2(184f, 76f), "‹ Précédent", Palette.Sand, Palette.Ink, 24f);
+        TextButton("Previous", buttons, BottomLeft, Vector2.Zero, new Vector2(184f, 76f), "‹ Précédent", Palette.Sand, Palette.Ink, 24f)
+            .SceneObject.ReadAs("Précédent");
         TextButton("See", buttons, BottomCentre, Vector2.Zero, new Vector2(160f, 76f), "Voir", Palette.Terracotta, Palette.Cream, 30f);
-        TextButton("Next", buttons, BottomRight, Vector2.Zero, new Vector2(184f, 76f), "Suivant ›", Palette.Sand, Palette.Ink, 24f);
+        TextButton("Next", buttons, BottomRight, Vector2.Zero, new Vector2(184f, 76f), "Suivant ›", Palette.Sand, Palette.Ink, 24f)
+            .SceneObject.ReadAs("Suivant");
     }
 }

@@ -1,5 +1,6 @@
 using Palimpsest.App;
 using Palimpsest.Ar;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
@@ -17,6 +18,7 @@ public static class HomeScene
     public const string SidebarButtonCaption = "Lieux";
     public const string ArCaption = "Réalité augmentée";
     public const string ArHint = "Sur la place du palais de justice";
+    public const string VisitsListName = "Visites";
     public const string NoContentMessage = "Aucun contenu n'est encore disponible.";
     public const string NoContentHint = "Connectez-vous à Internet et relancez l'application pour télécharger la visite.";
 
@@ -30,6 +32,7 @@ public static class HomeScene
         BuildSidebarInfo(container);
         BuildArEntry(container);
         var infos = Filling("Infos Container", canvas);
+        infos.ReadAsGroup(AccessibleRole.List, VisitsListName);
         var notice = BuildNoContentNotice(infos);
 
         // The entries and the panel's own reset are created before Home and the carousel: the panel hides itself on
@@ -59,7 +62,8 @@ public static class HomeScene
         var brand = At("Brand", container, TopLeft, new Vector2(72f, -52f), new Vector2(760f, 150f));
         At("Accent", brand, TopLeft, new Vector2(0f, -10f), new Vector2(10f, 112f)).Fill(Palette.Ochre).RaycastTarget = false;
         // A soft dark copy under the name keeps it legible over the brightest sky.
-        LabelAt("Name Shadow", brand, TopLeft, new Vector2(37f, -4f), new Vector2(700f, 84f), AppName, 72f, Palette.Shadow, FontStyle.Bold);
+        LabelAt("Name Shadow", brand, TopLeft, new Vector2(37f, -4f), new Vector2(700f, 84f), AppName, 72f, Palette.Shadow, FontStyle.Bold)
+            .SceneObject.HideFromReaders();
         LabelAt("Name", brand, TopLeft, new Vector2(34f, 0f), new Vector2(700f, 84f), AppName, 72f, Palette.Cream, FontStyle.Bold);
         LabelAt("Tagline", brand, TopLeft, new Vector2(38f, -86f), new Vector2(700f, 40f), Tagline, 30f, Palette.Sand);
     }
@@ -75,6 +79,7 @@ public static class HomeScene
         Filling("Background", info).Fill(Palette.Cream);
 
         var counterBox = At("Container", info, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(220f, 92f));
+        counterBox.ReadAsOne(AccessibleRole.Label);
         LabelAt("Caption", counterBox, TopLeft, new Vector2(0f, -2f), new Vector2(220f, 30f), CounterCaption, 22f, Palette.MutedInk);
         LabelAt("Counter", counterBox, BottomLeft, new Vector2(0f, 0f), new Vector2(64f, 58f), "0", 48f, Palette.Terracotta,
             FontStyle.Bold, TextAnchor.LowerRight);
@@ -82,7 +87,7 @@ public static class HomeScene
             "/ " + SerializableStore.SphereGroupIds.Length, 34f, Palette.Ink, FontStyle.Bold, TextAnchor.LowerLeft);
 
         TextButton("Sidebar Button", info, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(170f, 76f),
-            SidebarButtonCaption + "  ☰", Palette.Terracotta, Palette.Cream, 28f);
+            SidebarButtonCaption + "  ☰", Palette.Terracotta, Palette.Cream, 28f).SceneObject.ReadAs(SidebarButtonCaption);
     }
 
     private static void BuildArEntry(SceneObject container)
@@ -91,6 +96,7 @@ public static class HomeScene
         var face = At("Spheres", middle, BottomLeft, Vector2.Zero, new Vector2(540f, 112f));
         face.Fill(Palette.Ochre);
         face.AddComponent<Button>();
+        face.ReadAs(ArCaption, ArHint);
         At("Icon", face, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(68f, 68f)).Fill(Palette.Ink).RaycastTarget = false;
         LabelAt("Glyph", face.Transform.Find("Icon")!.SceneObject, Centre, Vector2.Zero, new Vector2(68f, 68f), "◎", 44f,
             Palette.Ochre, FontStyle.Bold, TextAnchor.MiddleCenter);

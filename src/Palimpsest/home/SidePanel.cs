@@ -1,5 +1,6 @@
 using Palimpsest.App;
 using Palimpsest.Ar;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Animation;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
@@ -17,6 +18,8 @@ public static class SidePanel
     public const float CloseSeconds = 0.28f;
 
     public const string Heading = "Lieux";
+    public const string ListName = "Points de vue";
+    public const string CloseReadName = "Fermer";
     public const string Introduction = "Sur la place, visez les cibles avec la réalité augmentée pour débloquer chaque point de vue.";
 
     /// <summary>Builds the panel under the canvas; the entries' components are added here, before anything hides the panel.</summary>
@@ -27,6 +30,8 @@ public static class SidePanel
         var backdrop = Filling(Home.BackdropName, root);
         backdrop.Fill(Palette.Backdrop.WithAlpha(0f));
         backdrop.AddComponent<Button>().Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White);
+        // it closes the panel on a tap beside it; the panel's own close button does that for readers
+        backdrop.HideFromReaders();
 
         var panel = UiObject.Create(Home.SidebarName, root);
         var rect = panel.Rect();
@@ -36,6 +41,7 @@ public static class SidePanel
         rect.SizeDelta = new Vector2(Width, 0f);
         rect.AnchoredPosition = new Vector2(Width, 0f);
         panel.Fill(Palette.Cream);
+        panel.ReadAsGroup(AccessibleRole.Panel, Heading, announceWhenShown: true);
         var edge = UiObject.Create("Edge", panel);
         var edgeRect = edge.Rect();
         edgeRect.AnchorMin = BottomLeft;
@@ -47,9 +53,11 @@ public static class SidePanel
         LabelAt("Heading", panel, TopLeft, new Vector2(56f, -58f), new Vector2(400f, 70f), Heading, 56f, Palette.Ink, FontStyle.Bold);
         LabelAt("Introduction", panel, TopLeft, new Vector2(56f, -140f), new Vector2(Width - 112f, 100f), Introduction, 24f, Palette.MutedInk)
             .LineSpacing = 1.1f;
-        TextButton(Home.CloseName, panel, TopRight, new Vector2(-40f, -48f), new Vector2(84f, 84f), "✕", Palette.Sand, Palette.Ink, 36f);
+        TextButton(Home.CloseName, panel, TopRight, new Vector2(-40f, -48f), new Vector2(84f, 84f), "✕", Palette.Sand, Palette.Ink, 36f)
+            .SceneObject.ReadAs(CloseReadName);
 
         var list = At("List", panel, TopCentre, new Vector2(4f, -270f), new Vector2(Width - 104f, 760f));
+        list.ReadAsGroup(AccessibleRole.List, ListName);
         UnlockedListBuilder.Build(list, Width - 104f);
         return root;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Palimpsest.App;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
@@ -60,7 +61,12 @@ public sealed class PeriodSlider : Component
             SetAlpha(sphere.SceneObject, Alpha(v, i));
             foreach (var marker in sphere.Children) marker.SceneObject.SetActive(i == rounded);
         }
-        if (sliderText is not null && rounded >= 0 && rounded < n) sliderText.Value = sphereContainer.Transform.GetChild(rounded).Name;
+        if (rounded >= 0 && rounded < n)
+        {
+            var period = sphereContainer.Transform.GetChild(rounded).Name;
+            if (sliderText is not null) sliderText.Value = period;
+            if (slider.GetComponent<AccessibleInfo>() is { } info) info.Description = period;
+        }
         UpdateButtons();
     }
 
@@ -166,6 +172,7 @@ public sealed class PeriodSlider : Component
                 var obj = SceneObject.Instantiate(buttonPrefab, holder);
                 if (obj.GetComponent<Button>() is not { } button) continue;
                 buttons.Add(button);
+                obj.ReadAs(sphereContainer!.Transform.GetChild(i).Name);
                 var target = i;
                 button.OnClick.AddListener(() => StartTask(SlideToValue(target)));
             }

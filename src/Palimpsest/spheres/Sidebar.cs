@@ -1,4 +1,5 @@
 using Palimpsest.App;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 using Palimpsest.Start;
@@ -37,6 +38,7 @@ public sealed class Sidebar : Component
 
         SetImages(imagePath0, imagePath1, imagePath2);
         if (Title is not null) Title.Value = title ?? "";
+        if (GetComponent<AccessibleInfo>() is { } info) info.AccessibleName = title ?? "";
         if (Description is not null) Description.Value = description ?? "";
     }
 

@@ -1,4 +1,5 @@
 using Palimpsest.App;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Animation;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
@@ -13,6 +14,7 @@ namespace Palimpsest.Spheres;
 public static class SidebarTemplate
 {
     public const string Name = "Sidebar";
+    public const string CloseName = "Fermer";
     public const float Width = 640f;
     public const float Margin = 36f;
     public const float OpenSeconds = 0.35f;
@@ -36,6 +38,8 @@ public static class SidebarTemplate
         rect.SizeDelta = new Vector2(Width, -2f * Margin);
         rect.AnchoredPosition = ClosedPosition;
         root.AddComponent<Sidebar>();
+        // named by its heading once filled
+        root.ReadAsGroup(AccessibleRole.Panel, "", announceWhenShown: true);
 
         var shadow = Filling("Shadow", root);
         shadow.Rect().OffsetMin = new Vector2(-6f, -16f);
@@ -45,7 +49,8 @@ public static class SidebarTemplate
         At("Accent", root, TopLeft, Vector2.Zero, new Vector2(Width, 8f)).Fill(Palette.Terracotta).RaycastTarget = false;
         LabelAt("Kicker", root, TopLeft, new Vector2(Padding, -44f), new Vector2(Width - 2f * Padding - ListenWidth - 100f, 40f),
             "Point d'intérêt", 24f, Palette.Terracotta, FontStyle.Bold);
-        TextButton("Close", root, TopRight, new Vector2(-28f, -28f), new Vector2(72f, 72f), "✕", Palette.Sand, Palette.Ink, 34f);
+        TextButton("Close", root, TopRight, new Vector2(-28f, -28f), new Vector2(72f, 72f), "✕", Palette.Sand, Palette.Ink, 34f)
+            .SceneObject.ReadAs(CloseName);
         TextButton(SidebarReader.ListenPath, root, TopRight, new Vector2(-28f - 72f - 16f, -28f), new Vector2(ListenWidth, 72f),
             SidebarReader.ListenCaption, Palette.Sand, Palette.Ink, 26f);
         root.AddComponent<SidebarReader>();

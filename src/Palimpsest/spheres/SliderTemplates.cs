@@ -1,4 +1,5 @@
 using Palimpsest.App;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
@@ -12,6 +13,10 @@ public static class SliderTemplates
 {
     public const string SliderName = "Period Slider";
     public const string ButtonName = "Sphere Button";
+
+    /// <summary>What screen readers call the slider, and the list of its stops; its value is said as the period's name.</summary>
+    public const string ReaderName = "Époque";
+    public const string StopsName = "Époques";
     public const float Height = 64f;
     public const float ButtonSize = 30f;
     public const float ArrowSize = 72f;
@@ -41,8 +46,10 @@ public static class SliderTemplates
         root.Transform.Find("Track")!.SceneObject.Rect().AnchorMax = new Vector2(1f, 0.5f);
 
         root.Fill(Color.Clear); // a press on the track moves the handle there
+        root.ReadAs(ReaderName);
         var holder = At(PeriodSlider.ButtonContainerPath, root, Centre, Vector2.Zero, Vector2.Zero);
         holder.Rect().Pivot = Centre;
+        holder.ReadAsGroup(AccessibleRole.List, StopsName);
         At(PeriodSlider.NameContainerPath, root, Centre, Vector2.Zero, Vector2.Zero).Rect().Pivot = Centre;
 
         var area = At(PeriodSlider.SlideAreaPath, root, Centre, Vector2.Zero, new Vector2(800f, Height));
@@ -65,9 +72,9 @@ public static class SliderTemplates
         slider.TargetGraphic = knob;
 
         TextButton(PeriodSlider.PreviousPath, root, new Vector2(0f, 0.5f), new Vector2(-ArrowSize - ArrowGap, 0f), new Vector2(ArrowSize, ArrowSize),
-            "‹", Palette.Cream, Palette.Ink, 48f);
+            "‹", Palette.Cream, Palette.Ink, 48f).SceneObject.ReadAs("Précédent", "Époque précédente");
         TextButton(PeriodSlider.NextPath, root, new Vector2(1f, 0.5f), new Vector2(ArrowSize + ArrowGap, 0f), new Vector2(ArrowSize, ArrowSize),
-            "›", Palette.Cream, Palette.Ink, 48f);
+            "›", Palette.Cream, Palette.Ink, 48f).SceneObject.ReadAs("Suivant", "Époque suivante");
         return root;
     }
 

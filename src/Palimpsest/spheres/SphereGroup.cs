@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Palimpsest.App;
 using Palimpsest.Content;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Input.Gestures;
@@ -184,6 +185,7 @@ public sealed partial class SphereGroup : Component
             component.index = markers.Count - 1;
             component.markerName = markerData["title"].Text;
             component.group = this;
+            marker.ReadAsOne(AccessibleRole.Button, markerData["name"].Text ?? marker.Name).Activate = component.MakeActive;
         }
     }
 

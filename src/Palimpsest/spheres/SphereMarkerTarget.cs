@@ -1,5 +1,6 @@
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
+using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
 
 namespace Palimpsest.Spheres;
@@ -30,6 +31,8 @@ public sealed class SphereMarkerTarget(SphereGroup group, SphereMarker marker) :
             return new Rect(point.X - size / 2f, height - point.Y - size / 2f, size, size);
         }
     }
+
+    public SceneObject? SceneObject => marker.IsDestroyed ? null : marker.SceneObject;
 
     public void OnFocused() => group.FaceTowards(marker.Transform.Position);
 

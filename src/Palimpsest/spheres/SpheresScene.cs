@@ -1,5 +1,6 @@
 using Palimpsest.App;
 using Palimpsest.HomeScreen;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
@@ -14,6 +15,7 @@ namespace Palimpsest.Spheres;
 public static class SpheresScene
 {
     public const string BackCaption = "‹ Retour";
+    public const string BackName = "Retour";
     public const string NoticeBackCaption = "Revenir";
     public const string CenterCaption = "Recentrer";
     public const string GyroCaption = "Gyroscope";
@@ -46,6 +48,7 @@ public static class SpheresScene
         var sliderContainer = At("Slider Container", canvas, BottomCentre, new Vector2(0f, 60f), new Vector2(SliderWidth, SliderTemplates.Height));
         Filling("Sidebar Container", canvas);
         var back = TextButton("Back", canvas, TopLeft, new Vector2(40f, -40f), new Vector2(220f, 80f), BackCaption, Palette.Cream, Palette.Ink, 32f);
+        back.SceneObject.ReadAs(BackName);
         var backControl = back.SceneObject.AddComponent<Back>();
         backControl.sceneName = AppScenes.Vuforia;
         var notice = BuildNotice(canvas, backControl);

@@ -33,6 +33,7 @@ public sealed partial class DLCManager
     public IEnumerator BulkDownload(List<Download> downloads)
     {
         SetMessage(DownloadingMessage);
+        progressSaid = 0;
         DownloadButton?.SceneObject.SetActive(false);
         LaterButton?.SceneObject.SetActive(false);
         ProgressBar?.SetActive(true);

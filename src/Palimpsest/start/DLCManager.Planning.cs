@@ -49,12 +49,15 @@ public sealed partial class DLCManager
 
     /// <summary>How far the download is, as "42 %": by the bytes received of the offered megabytes, or by the files when no size
     /// was offered; 100 % only once every file is in.</summary>
-    public static string ProgressPercent(int done, int count, double receivedMb, double totalMb)
+    public static string ProgressPercent(int done, int count, double receivedMb, double totalMb) =>
+        PercentDone(done, count, receivedMb, totalMb).ToString(French) + "\u00A0%";
+
+    /// <summary>The number <see cref="ProgressPercent"/> shows.</summary>
+    public static int PercentDone(int done, int count, double receivedMb, double totalMb)
     {
-        if (done >= count) return "100\u00A0%";
+        if (done >= count) return 100;
         var part = totalMb > 0 ? receivedMb / totalMb : (double)done / count;
-        var percent = Math.Min(99, (int)Math.Floor(Math.Clamp(part, 0.0, 1.0) * 100));
-        return percent.ToString(French) + "\u00A0%";
+        return Math.Min(99, (int)Math.Floor(Math.Clamp(part, 0.0, 1.0) * 100));
     }
 
     /// <summary>"3 / 7 fichiers · 12,3 / 45,6 Mo": the files in and the megabytes received of the offered size (which grows to what

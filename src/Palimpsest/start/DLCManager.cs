@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using Palimpsest.App;
 using Palimpsest.Content;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Hosting;
 using Palimpsest.Platform.Json;
 using Palimpsest.Platform.Scenes;
@@ -306,8 +307,16 @@ public sealed partial class DLCManager : Component
         // The manifest's sizes, as the pack tool writes them, are in megabytes of 1 000 000 bytes.
         var receivedMb = bytes / 1_000_000.0;
         if (ProgressPercentText is not null) ProgressPercentText.Value = ProgressPercent(done, count, receivedMb, downloadSize);
+        if (ProgressSteps.Next(progressSaid, PercentDone(done, count, receivedMb, downloadSize)) is { } step)
+        {
+            progressSaid = step;
+            AccessibilityService.Of(Engine).Announce(ProgressSteps.Words(step));
+        }
         if (ProgressDetailText is not null) ProgressDetailText.Value = ProgressDetail(done, count, receivedMb, downloadSize);
     }
+
+    // the last step of the progress said to screen readers
+    private int progressSaid;
 
     private void SetBarWidth(float width) => ProgressBarRect?.SetSizeWithCurrentAnchors(RectAxis.Horizontal, width);
 }

@@ -102,6 +102,8 @@ public sealed class MarkerFocus : Component
             }
         }
 
+        public SceneObject? SceneObject => owner.visit?.MarkerOn(index);
+
         public void Activate() => owner.visit?.UpdateSidebar(index);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Palimpsest.App;
 using Palimpsest.Content;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Animation;
 using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Input.Gestures;
@@ -133,6 +134,7 @@ public sealed class Visit : Component
             var component = marker.AddComponent<VisitMarker>();
             component.index = i;
             component.markerName = entries[i]["title"].Text;
+            marker.ReadAsOne(AccessibleRole.Button, entries[i]["name"].Text ?? component.markerName ?? "").Activate = component.Press;
         }
     }
 

@@ -35,6 +35,12 @@ public sealed class VisitMarker : Component
     public void OnMouseDown()
     {
         if (UiTaps.TapBelongsToWidget(InputSystem.Of(Engine))) return;
+        Press();
+    }
+
+    /// <summary>What a tap on the marker does, also asked by a screen reader's press.</summary>
+    public void Press()
+    {
         UpdateSidebar();
         Engine.Devices().Analytics.Event(ClickedEvent, new Dictionary<string, string> { ["Marker"] = markerName! });
     }

@@ -1,5 +1,6 @@
 using Palimpsest.App;
 using Palimpsest.HomeScreen;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;
@@ -25,6 +26,7 @@ public static class VisitScene
         var focus = BuildFocusFrame(canvas);
         Filling("Sidebar Container", canvas);
         var back = TextButton("Back", canvas, TopLeft, new Vector2(40f, -40f), new Vector2(220f, 80f), BackCaption, Palette.Cream, Palette.Ink, 32f);
+        back.SceneObject.ReadAs(NoticeBackCaption);
         var backControl = back.SceneObject.AddComponent<Back>();
         backControl.sceneName = AppScenes.Home;
         var notice = BuildNotice(canvas, backControl);

@@ -49,6 +49,10 @@ public sealed class FocusSystem : IFrameSystem
         return registration;
     }
 
+    /// <summary>The registered 3D target that <paramref name="sceneObject"/> stands for; null when none.</summary>
+    public IFocusTarget? TargetOf(SceneObject sceneObject) =>
+        targets.FirstOrDefault(r => !r.Ended && ReferenceEquals(r.Target.SceneObject, sceneObject))?.Target;
+
     /// <summary>Moves the focus to <paramref name="thing"/> (a selectable, a registered target, or null).</summary>
     public void Focus(object? thing)
     {

@@ -1,4 +1,5 @@
 using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Scenes;
 
 namespace Palimpsest.Platform.UI;
 
@@ -13,6 +14,9 @@ public interface IFocusTarget
 
     /// <summary>Where it shows, in pixels with y down from the top-left corner; null while it is out of view.</summary>
     Rect? ScreenRect { get; }
+
+    /// <summary>The object that stands for it in the scene, which screen readers name; null when none does.</summary>
+    SceneObject? SceneObject => null;
 
     /// <summary>What Enter or Space does to it, as a click on it would.</summary>
     void Activate();
