@@ -28,7 +28,14 @@ public sealed class UiAccessibleMirror : IFrameSystem
         UiLayout.Of(engine);
         var service = AccessibilityService.Of(engine);
         Window = service.Application.Add(new AccessibleNode(AccessibleRole.Window, service.Application.Name));
+        var focus = FocusSystem.Of(engine);
+        FocusSource = () => KeyboardFocus(focus);
+        FocusRequested = asked => focus.Focus((object?)asked.GetComponent<Selectable>() ?? focus.TargetOf(asked));
     }
+
+    // The keyboard's focus, a 3D target read as the object that stands for it. The pointer moves no focus: a screen
+    // reader's own mouse review asks what is under it.
+    private static object? KeyboardFocus(FocusSystem focus) => focus.Focused is IFocusTarget target ? target.SceneObject : focus.Focused;
 
     public static UiAccessibleMirror Install(Engine engine) => engine.GetOrAddSystem(() => new UiAccessibleMirror(engine));
 
@@ -36,10 +43,11 @@ public sealed class UiAccessibleMirror : IFrameSystem
     public AccessibleNode Window { get; }
 
     /// <summary>What has the keyboard focus now: a widget, a component or a scene object (the node of the object or of its
-    /// nearest ancestor that is read is focused); null for nothing.</summary>
+    /// nearest ancestor that is read is focused); null for nothing. By default the engine's keyboard focus.</summary>
     public Func<object?>? FocusSource { get; set; }
 
-    /// <summary>Called on the main thread when assistive technology asks to move the focus to the object of a node.</summary>
+    /// <summary>Called on the main thread when assistive technology asks to move the focus to the object of a node; by
+    /// default it moves the engine's keyboard focus there.</summary>
     public Action<SceneObject>? FocusRequested { get; set; }
 
     /// <summary>The interactable widget under the pointer, read this frame; a <see cref="FocusSource"/> for scenes that have no

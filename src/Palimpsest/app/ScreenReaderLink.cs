@@ -33,17 +33,7 @@ public sealed class ScreenReaderLink : IFrameSystem, IDisposable
     {
         options ??= new AtSpiBridgeOptions();
         var service = AccessibilityService.Of(engine);
-        var mirror = UiAccessibleMirror.Install(engine);
-        // The keyboard's focus; a 3D target is read as the object that stands for it. With nothing focused, the widget
-        // under the pointer stands for it, as a screen reader's mouse review follows the pointer.
-        var focus = FocusSystem.Of(engine);
-        mirror.FocusSource = () => focus.Focused switch
-        {
-            IFocusTarget target => target.SceneObject,
-            null => mirror.HoveredWidget(),
-            var thing => thing,
-        };
-        mirror.FocusRequested = asked => focus.Focus((object?)asked.GetComponent<Selectable>() ?? focus.TargetOf(asked));
+        UiAccessibleMirror.Install(engine);
         var hasBus = !string.IsNullOrEmpty(options.SessionBusAddress) || !string.IsNullOrEmpty(options.AccessibilityBusAddress);
         var link = new ScreenReaderLink(service, hasBus ? AtSpiBridge.Start(service, engine.Log, options) : null);
         engine.AddSystem(link);
