@@ -26,6 +26,7 @@ public static class AppRunner
         if (options.ManifestLimitBytes is { } manifestLimit) Content.APIWrapper.MANIFEST_LIMIT = manifestLimit;
         if (options.Host is not null) Content.ContentServerSetting.Apply(options.Host);
         PlatformSystems.InstallAll(engine);
+        Settings.TextSize.Install(engine);
         if (options.FileLimitMegabytes is { } limit) Content.ContentLibrary.Of(engine).Folder.FileLimit = (long)(limit * 1024 * 1024);
         engine.Devices().UseSensors(options.CreateSensors());
         engine.Devices().Speech.Rate = options.SpeechRate;
