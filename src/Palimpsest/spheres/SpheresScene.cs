@@ -83,6 +83,7 @@ public static class SpheresScene
         shortcuts.group = group;
         shortcuts.slider = slider;
         shortcuts.camera = rig;
+        desk.AddComponent<SphereMarkerClicks>();
         var keeper = desk.AddComponent<TemplateKeeper>();
         keeper.templates.AddRange([sphereTemplate, markerTemplate, sidebarTemplate, sliderTemplate, buttonTemplate]);
     }
