@@ -15,6 +15,9 @@ public static class Widgets
     public static readonly Vector2 TopCentre = new(0.5f, 1f);
     public static readonly Vector2 BottomCentre = new(0.5f, 0f);
 
+    /// <summary>The least room around a button's caption once a larger text size makes the button grow.</summary>
+    public static readonly Vector2 CaptionPadding = new(48f, 24f);
+
     /// <summary>A widget object placed at one anchor point, with its pivot there too unless another is given.</summary>
     public static SceneObject At(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -53,6 +56,9 @@ public static class Widgets
         text.Color = color;
         text.FontStyle = style;
         text.Alignment = alignment;
+        // a label placed at a point grows downwards from its built height when a larger text size needs the room; one that
+        // fills its parent (a caption) leaves the parent to grow
+        if (obj.Rect().AnchorMin == obj.Rect().AnchorMax) obj.AddComponent<ContentSizeFitter>().GrowOnly = true;
         return text;
     }
 
@@ -68,7 +74,13 @@ public static class Widgets
         var obj = At(name, parent, anchor, position, size);
         obj.Fill(fill);
         var button = obj.AddComponent<Button>();
-        Label(Filling("Text", obj), caption, fontSize, ink, FontStyle.Bold, TextAnchor.MiddleCenter);
+        var text = Label(Filling("Text", obj), caption, fontSize, ink, FontStyle.Bold, TextAnchor.MiddleCenter);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var fitter = obj.AddComponent<ContentSizeFitter>();
+        fitter.FitWidth = true;
+        fitter.GrowOnly = true;
+        fitter.Caption = text;
+        fitter.Padding = CaptionPadding;
         return button;
     }
 

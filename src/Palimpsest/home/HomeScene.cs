@@ -29,6 +29,7 @@ public static class HomeScene
         BuildBrand(container);
         BuildSidebarInfo(container);
         BuildArEntry(container);
+        SettingsPanel.BuildOpenButton(container);
         var infos = Filling("Infos Container", canvas);
         var notice = BuildNoContentNotice(infos);
 
@@ -37,6 +38,7 @@ public static class HomeScene
         var panel = SidePanel.Build(canvas);
         panel.AddComponent<Unlocked>();
         SidePanel.BuildTimelines(panel);
+        SettingsPanel.Build(canvas);
         FadeBuilder.Build(canvas, delayFadeIn: false);
 
         // Home releases unused assets on creation, so it comes before the carousel opens the visits' packages.
