@@ -1,0 +1,99 @@
+using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.Mathematics;
+using Palimpsest.Platform.Scenes;
+using Palimpsest.Platform.UI;
+
+namespace Palimpsest.Tests.App;
+
+/// <summary>What the last layout shows of every label: whether its text is all there (no line dropped, nothing past the
+/// window) and whether the shown parts of two labels' texts cover one another. Labels under an opaque widget drawn after them
+/// (a panel, a dialog's backdrop) and labels scrolled wholly out of their view are not seen, and not judged.</summary>
+internal static class LabelFit
+{
+    /// <summary>A widget drawn over a label hides it from this alpha up.</summary>
+    public const float CoveringAlpha = 0.5f;
+
+    public static List<string> Problems(Engine engine)
+    {
+        var widgets = UiLayout.Of(engine).Widgets.ToList();
+        var screen = new Rect(0f, 0f, engine.Screen.Width, engine.Screen.Height);
+        var seen = new List<(string Name, Rect Extent)>();
+        var problems = new List<string>();
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            if (widgets[i].Graphic is not Text label || string.IsNullOrWhiteSpace(label.Value) || label.Color.A * widgets[i].Alpha < 0.05f)
+                continue;
+            var extent = Extent(label, widgets[i].ScreenRect);
+            var view = widgets[i].Clip is { } clip ? Intersect(clip, screen) ?? default : screen;
+            // what shows of it: a scroll view's mask cuts what is scrolled away, which is there to scroll to
+            if (Intersect(extent, view) is not { Width: > 0.5f, Height: > 0.5f } shown || Covered(widgets, i, shown)) continue;
+            var name = PathOf(label.SceneObject);
+            var layout = label.Layout;
+            if (layout.Lines.Count == 0 || layout.FullHeight > layout.Height + 0.5f)
+                problems.Add($"{name}: \"{Short(label.Value)}\" loses lines ({layout.Height:0} of {layout.FullHeight:0} high)");
+            else if (!Inside(extent, screen) && widgets[i].Clip is null)
+                problems.Add($"{name}: \"{Short(label.Value)}\" runs past the window");
+            if (label.SceneObject.Name.EndsWith(" Shadow", StringComparison.Ordinal)) continue;
+            foreach (var (other, otherShown) in seen)
+                if (Intersect(shown, otherShown) is { Width: > 1f, Height: > 1f })
+                    problems.Add($"{name} overlaps {other}");
+            seen.Add((name, shown));
+        }
+        return problems;
+    }
+
+    /// <summary>The block of laid-out lines in screen pixels, y down.</summary>
+    private static Rect Extent(Text label, Rect screenRect)
+    {
+        var layout = label.Layout;
+        var scale = label.RectTransform.RectWidth > 0f ? screenRect.Width / label.RectTransform.RectWidth : 1f;
+        if (layout.Lines.Count == 0) return new Rect(screenRect.X, screenRect.Y, 0f, 0f);
+        var left = layout.Lines.Min(l => l.X);
+        var right = layout.Lines.Max(l => l.X + l.Width);
+        var vertical = label.Alignment switch
+        {
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => 0.5f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => 1f,
+            _ => 0f,
+        };
+        var top = vertical * (label.RectTransform.RectHeight - layout.FullHeight);
+        return new Rect(screenRect.X + left * scale, screenRect.Y + top * scale, (right - left) * scale, layout.FullHeight * scale);
+    }
+
+    private static bool Covered(List<LaidOutWidget> widgets, int index, Rect extent)
+    {
+        var centre = extent.Center;
+        for (var j = index + 1; j < widgets.Count; j++)
+        {
+            var w = widgets[j];
+            if (w.Graphic is Text || w.Graphic.Color.A * w.Alpha < CoveringAlpha) continue;
+            if (w.Graphic is not (Image or RawImage)) continue;
+            if (Contains(w.ScreenRect, centre) && (w.Clip is not { } c || Contains(c, centre))) return true;
+        }
+        return false;
+    }
+
+    private static bool Contains(Rect r, Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - 1f && inner.Y >= outer.Y - 1f && inner.XMax <= outer.XMax + 1f && inner.YMax <= outer.YMax + 1f;
+
+    private static Rect? Intersect(Rect a, Rect b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        var xMax = MathF.Min(a.XMax, b.XMax);
+        var yMax = MathF.Min(a.YMax, b.YMax);
+        return xMax > x && yMax > y ? new Rect(x, y, xMax - x, yMax - y) : null;
+    }
+
+    private static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var t = obj.Transform; t is not null; t = t.Parent) names.Add(t.SceneObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private static string Short(string text) => text.Length <= 30 ? text.Replace("\n", " ") : text[..30].Replace("\n", " ") + "…";
+}
