@@ -62,6 +62,15 @@ public static class Widgets
         return text;
     }
 
+    /// <summary>Keeps a label (a name, a title) on one line: its rectangle widens with a larger text size instead of breaking
+    /// the word.</summary>
+    public static Text OneLine(Text label)
+    {
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        if (label.SceneObject.GetComponent<ContentSizeFitter>() is { } fitter) fitter.FitWidth = true;
+        return label;
+    }
+
     /// <summary>A label object at an anchor point.</summary>
     public static Text LabelAt(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string value,
         float fontSize, Color color, FontStyle style = FontStyle.Normal, TextAnchor alignment = TextAnchor.UpperLeft) =>

@@ -209,10 +209,12 @@ public static class VuforiaScene
         var card = At("Card", notice, Centre, Vector2.Zero, new Vector2(1040f, 420f));
         Filling("Background", card).Fill(Palette.Cream.WithAlpha(0.97f));
         At("Accent", card, TopLeft, Vector2.Zero, new Vector2(1040f, 8f)).Fill(Palette.Terracotta).RaycastTarget = false;
-        LabelAt("Message", card, TopCentre, new Vector2(0f, -44f), new Vector2(900f, 110f), NoCameraMessage, 40f, Palette.Ink,
+        var message = LabelAt("Message", card, TopCentre, new Vector2(0f, -44f), new Vector2(900f, 110f), NoCameraMessage, 40f, Palette.Ink,
             FontStyle.Bold, TextAnchor.MiddleCenter);
-        LabelAt("Detail", card, TopCentre, new Vector2(0f, -170f), new Vector2(880f, 80f), NoCameraDetail, 26f, Palette.MutedInk,
+        var detail = LabelAt("Detail", card, TopCentre, new Vector2(0f, -170f), new Vector2(880f, 80f), NoCameraDetail, 26f, Palette.MutedInk,
             FontStyle.Normal, TextAnchor.UpperCenter);
+        FollowBelow.Place(detail.SceneObject, message.SceneObject);
+        GrowBelow.Place(card, detail.SceneObject);
         TextButton("Back", card, BottomCentre, new Vector2(0f, 40f), new Vector2(380f, 80f), NoticeBackCaption,
             Palette.Terracotta, Palette.Cream, 30f).OnClick.AddListener(back.Click);
         notice.SetActive(false);

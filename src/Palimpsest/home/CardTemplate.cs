@@ -44,6 +44,7 @@ public static class CardTemplate
         rect.AnchorMax = TopRight;
         rect.Pivot = TopCentre;
         rect.SizeDelta = new Vector2(0f, PictureHeight + 150f);
+        visual.AddComponent<ContentSizeFitter>().GrowOnly = true;
 
         var picture = UiObject.Create("RawImage", visual);
         var pictureRect = picture.Rect();
@@ -73,6 +74,7 @@ public static class CardTemplate
         rect.OffsetMax = new Vector2(-Padding, -top);
         scroll.Fill(Color.Clear);
         var scrollView = scroll.AddComponent<ScrollView>();
+        if (card.Transform.Find("Visual") is { } visual) FollowBelow.Place(scroll, visual.SceneObject);
 
         var viewport = Filling("Viewport", scroll);
         var content = UiObject.Create("Content", viewport);

@@ -61,9 +61,10 @@ public static class HomeScene
         var brand = At("Brand", container, TopLeft, new Vector2(72f, -52f), new Vector2(760f, 150f));
         At("Accent", brand, TopLeft, new Vector2(0f, -10f), new Vector2(10f, 112f)).Fill(Palette.Ochre).RaycastTarget = false;
         // A soft dark copy under the name keeps it legible over the brightest sky.
-        LabelAt("Name Shadow", brand, TopLeft, new Vector2(37f, -4f), new Vector2(700f, 84f), AppName, 72f, Palette.Shadow, FontStyle.Bold);
-        LabelAt("Name", brand, TopLeft, new Vector2(34f, 0f), new Vector2(700f, 84f), AppName, 72f, Palette.Cream, FontStyle.Bold);
-        LabelAt("Tagline", brand, TopLeft, new Vector2(38f, -86f), new Vector2(700f, 40f), Tagline, 30f, Palette.Sand);
+        OneLine(LabelAt("Name Shadow", brand, TopLeft, new Vector2(37f, -4f), new Vector2(700f, 84f), AppName, 72f, Palette.Shadow, FontStyle.Bold));
+        var name = OneLine(LabelAt("Name", brand, TopLeft, new Vector2(34f, 0f), new Vector2(700f, 84f), AppName, 72f, Palette.Cream, FontStyle.Bold));
+        var tagline = LabelAt("Tagline", brand, TopLeft, new Vector2(38f, -86f), new Vector2(700f, 40f), Tagline, 30f, Palette.Sand);
+        FollowBelow.Place(tagline.SceneObject, name.SceneObject);
     }
 
     private static void BuildSidebarInfo(SceneObject container)
@@ -93,11 +94,14 @@ public static class HomeScene
         var face = At("Spheres", middle, BottomLeft, Vector2.Zero, new Vector2(540f, 112f));
         face.Fill(Palette.Ochre);
         face.AddComponent<Button>();
+        // it grows upwards from the bottom of the screen as its words need more room
+        face.AddComponent<ContentSizeFitter>().GrowOnly = true;
         At("Icon", face, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(68f, 68f)).Fill(Palette.Ink).RaycastTarget = false;
         LabelAt("Glyph", face.Transform.Find("Icon")!.SceneObject, Centre, Vector2.Zero, new Vector2(68f, 68f), "◎", 44f,
             Palette.Ochre, FontStyle.Bold, TextAnchor.MiddleCenter);
-        LabelAt("Text", face, TopLeft, new Vector2(110f, -18f), new Vector2(420f, 44f), ArCaption, 34f, Palette.Ink, FontStyle.Bold);
-        LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(420f, 32f), ArHint, 22f, Palette.Ink.WithAlpha(0.75f));
+        var caption = LabelAt("Text", face, TopLeft, new Vector2(110f, -18f), new Vector2(420f, 44f), ArCaption, 34f, Palette.Ink, FontStyle.Bold);
+        var hint = LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(420f, 32f), ArHint, 22f, Palette.Ink.WithAlpha(0.75f));
+        FollowBelow.Place(hint.SceneObject, caption.SceneObject);
     }
 
     private static SceneObject BuildNoContentNotice(SceneObject infos)

@@ -51,7 +51,9 @@ public static class SidebarTemplate
         root.AddComponent<SidebarReader>();
 
         var content = ScrollView(root, "Scroll View", Padding);
-        root.Transform.Find("Scroll View")!.SceneObject.Rect().OffsetMax = new Vector2(-Padding, -TopBand);
+        var scroll = root.Transform.Find("Scroll View")!.SceneObject;
+        scroll.Rect().OffsetMax = new Vector2(-Padding, -TopBand);
+        FollowBelow.Place(scroll, root.Transform.Find("Kicker")!.SceneObject);
 
         BuildColumn(content);
         BuildTimelines(root);

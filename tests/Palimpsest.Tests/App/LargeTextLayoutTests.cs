@@ -103,8 +103,13 @@ public class LargeTextLayoutTests
         Assert.Empty(ProblemsOf(screen, 100));
 
     [Theory]
+    [InlineData("Start")]
+    [InlineData("Home")]
     [InlineData("Home settings")]
+    [InlineData("Visit panel")]
     [InlineData("Spheres")]
+    [InlineData("Spheres panel")]
+    [InlineData("Vuforia")]
     public void Every_label_fits_and_none_covers_another_at_twice_the_text_size(string screen) =>
         Assert.Empty(ProblemsOf(screen, 200));
 
