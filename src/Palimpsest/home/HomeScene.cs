@@ -30,6 +30,9 @@ public static class HomeScene
         BuildSidebarInfo(container);
         BuildArEntry(container);
         SettingsPanel.BuildOpenButton(container);
+        var infoReflow = container.Transform.Find("Sidebar Info")!.SceneObject.AddComponent<SidebarInfoReflow>();
+        infoReflow.beside = container.Transform.Find("Settings Button") as RectTransform;
+        infoReflow.brandLine = container.Transform.Find("Brand/Tagline") as RectTransform;
         var infos = Filling("Infos Container", canvas);
         var notice = BuildNoContentNotice(infos);
 
@@ -95,11 +98,13 @@ public static class HomeScene
         face.Fill(Palette.Ochre);
         face.AddComponent<Button>();
         // it grows upwards from the bottom of the screen as its words need more room
-        face.AddComponent<ContentSizeFitter>().GrowOnly = true;
+        var faceFit = face.AddComponent<ContentSizeFitter>();
+        faceFit.GrowOnly = true;
+        faceFit.FitWidth = true;
         At("Icon", face, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(68f, 68f)).Fill(Palette.Ink).RaycastTarget = false;
         LabelAt("Glyph", face.Transform.Find("Icon")!.SceneObject, Centre, Vector2.Zero, new Vector2(68f, 68f), "◎", 44f,
             Palette.Ochre, FontStyle.Bold, TextAnchor.MiddleCenter);
-        var caption = LabelAt("Text", face, TopLeft, new Vector2(110f, -18f), new Vector2(420f, 44f), ArCaption, 34f, Palette.Ink, FontStyle.Bold);
+        var caption = OneLine(LabelAt("Text", face, TopLeft, new Vector2(110f, -18f), new Vector2(420f, 44f), ArCaption, 34f, Palette.Ink, FontStyle.Bold));
         var hint = LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(420f, 32f), ArHint, 22f, Palette.Ink.WithAlpha(0.75f));
         FollowBelow.Place(hint.SceneObject, caption.SceneObject);
     }

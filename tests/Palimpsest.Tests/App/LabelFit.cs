@@ -60,20 +60,20 @@ internal static class LabelFit
         return new Rect(screenRect.X + left * scale, screenRect.Y + top * scale, (right - left) * scale, layout.FullHeight * scale);
     }
 
+    /// <summary>Whether an opaque picture or panel drawn later hides all of the label: one that hides a part of it (a
+    /// button over a caption) is a fault the overlap of their texts, or the text left showing, gives away.</summary>
     private static bool Covered(List<LaidOutWidget> widgets, int index, Rect extent)
     {
-        var centre = extent.Center;
         for (var j = index + 1; j < widgets.Count; j++)
         {
             var w = widgets[j];
             if (w.Graphic is Text || w.Graphic.Color.A * w.Alpha < CoveringAlpha) continue;
             if (w.Graphic is not (Image or RawImage)) continue;
-            if (Contains(w.ScreenRect, centre) && (w.Clip is not { } c || Contains(c, centre))) return true;
+            var visible = w.Clip is { } c ? Intersect(w.ScreenRect, c) : w.ScreenRect;
+            if (visible is { } v && Inside(extent, v)) return true;
         }
         return false;
     }
-
-    private static bool Contains(Rect r, Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
 
     private static bool Inside(Rect inner, Rect outer) =>
         inner.X >= outer.X - 1f && inner.Y >= outer.Y - 1f && inner.XMax <= outer.XMax + 1f && inner.YMax <= outer.YMax + 1f;

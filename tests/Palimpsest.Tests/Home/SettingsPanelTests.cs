@@ -53,6 +53,7 @@ public class SettingsPanelTests
         {
             GazeDwellSeconds = 1.5, SpeechRate = 1.25, TextPercent = 150, Contrast = ContrastTheme.High, ReducedMotion = false,
         });
+        home.Step(3); // the larger text moves the button
         Opened(home);
 
         Assert.Equal("1,5 s", Shown(SettingsPanel.GazeRow));
