@@ -62,6 +62,7 @@ public static class VuforiaScene
         var backControl = back.SceneObject.AddComponent<Back>();
         backControl.sceneName = AppScenes.Home;
         BuildTitle(canvas);
+        if (canvas.Transform.Find("Title") is { } title) FollowBeside.Place(title.SceneObject, back.SceneObject);
         var banner = BuildBanner(canvas);
         var notice = BuildNotice(canvas, backControl);
         FadeBuilder.Build(canvas, delayFadeIn: false); // last, so that it covers everything
@@ -137,10 +138,10 @@ public static class VuforiaScene
     {
         var title = At("Title", canvas, TopLeft, new Vector2(292f, -40f), new Vector2(560f, 80f));
         At("Accent", title, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(8f, 56f)).Fill(Palette.Ochre).RaycastTarget = false;
-        LabelAt("Shadow", title, TopLeft, new Vector2(29f, -3f), new Vector2(530f, 80f), Title, 44f, Palette.Shadow, FontStyle.Bold,
-            TextAnchor.MiddleLeft).RaycastTarget = false;
-        LabelAt("Text", title, TopLeft, new Vector2(26f, 0f), new Vector2(530f, 80f), Title, 44f, Palette.Cream, FontStyle.Bold,
-            TextAnchor.MiddleLeft).RaycastTarget = false;
+        OneLine(LabelAt("Shadow", title, TopLeft, new Vector2(29f, -3f), new Vector2(530f, 80f), Title, 44f, Palette.Shadow, FontStyle.Bold,
+            TextAnchor.MiddleLeft)).RaycastTarget = false;
+        OneLine(LabelAt("Text", title, TopLeft, new Vector2(26f, 0f), new Vector2(530f, 80f), Title, 44f, Palette.Cream, FontStyle.Bold,
+            TextAnchor.MiddleLeft)).RaycastTarget = false;
     }
 
     /// <summary>A sight in the middle of the view and a word under it, shown while nothing is tracked.</summary>

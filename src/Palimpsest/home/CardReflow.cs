@@ -12,10 +12,25 @@ public sealed class CardReflow : Component
     public const float ButtonGap = 12f;
     public const float MinPictureHeight = 60f;
 
+    /// <summary>The box whose bottom the card's top stays under, when it grows at a larger text size.</summary>
+    public const string AboveBoxPath = "Canvas/Container/Sidebar Info";
+    public const float BelowBoxGap = 16f;
+
+    private Vector2? builtSize;
+    private Vector2 builtPosition;
+
+    protected override void OnFirstFrame()
+    {
+        var card = (RectTransform)Transform;
+        builtSize = card.SizeDelta;
+        builtPosition = card.AnchoredPosition;
+    }
+
     protected override void OnUpdate()
     {
         if (Transform is not RectTransform card) return;
         var factor = TextScale.Of(Engine).Factor;
+        KeepUnderBox(card);
         var picture = MathF.Max(MinPictureHeight, CardTemplate.PictureHeight / (factor * factor));
         if (card.Find("Visual") is RectTransform visual)
         {
@@ -36,6 +51,24 @@ public sealed class CardReflow : Component
             var y = CardTemplate.ButtonsBottom + rowHeight + CardTemplate.RuleAboveButtons;
             if (rule.AnchoredPosition.Y != y) rule.AnchoredPosition = new Vector2(rule.AnchoredPosition.X, y);
         }
+    }
+
+    /// <summary>Shortens the card from the top, its bottom kept, so that it does not run under a counter box that grew.</summary>
+    private void KeepUnderBox(RectTransform card)
+    {
+        if (builtSize is not { } size || card.Parent is not RectTransform parent) return;
+        var height = size.Y;
+        if (SceneObject.Find(AboveBoxPath)?.Transform is RectTransform box && box.Parent is RectTransform boxParent)
+        {
+            // both measured down from the top of the screen, in canvas units
+            var boxBottom = boxParent.RectHeight * (1f - box.AnchorMin.Y) - box.AnchoredPosition.Y + box.SizeDelta.Y * box.Pivot.Y;
+            var builtTop = parent.RectHeight * (1f - card.AnchorMin.Y) - builtPosition.Y - size.Y * (1f - card.Pivot.Y);
+            height = MathF.Min(size.Y, size.Y - (boxBottom + BelowBoxGap - builtTop));
+        }
+        var shortened = size.Y - height;
+        var position = new Vector2(builtPosition.X, builtPosition.Y - shortened * (1f - card.Pivot.Y));
+        if (card.SizeDelta.Y != height) card.SizeDelta = new Vector2(size.X, height);
+        if (card.AnchoredPosition != position) card.AnchoredPosition = position;
     }
 
     /// <summary>Side by side when they fit, else one above the other from the bottom up; gives the row's height.</summary>

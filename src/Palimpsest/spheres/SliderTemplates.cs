@@ -79,7 +79,13 @@ public static class SliderTemplates
         var text = Label(Filling("Text", tab), name, NameFontSize, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
         text.RaycastTarget = false;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        tab.Rect().SizeDelta = new Vector2(text.PreferredWidth + 2f * NamePadding, NameHeight);
+        tab.Rect().SizeDelta = new Vector2(TextLayout.MeasureWidth(name, FontStyle.Bold, NameFontSize) + 2f * NamePadding, NameHeight);
+        // the tab grows around its name at a larger text size
+        var fit = tab.AddComponent<ContentSizeFitter>();
+        fit.GrowOnly = true;
+        fit.FitWidth = true;
+        fit.Caption = text;
+        fit.Padding = new Vector2(2f * NamePadding, 8f);
         return text;
     }
 

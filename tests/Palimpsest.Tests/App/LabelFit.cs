@@ -10,14 +10,15 @@ namespace Palimpsest.Tests.App;
 /// (a panel, a dialog's backdrop) and labels scrolled wholly out of their view are not seen, and not judged.</summary>
 internal static class LabelFit
 {
-    /// <summary>A widget drawn over a label hides it from this alpha up.</summary>
-    public const float CoveringAlpha = 0.5f;
+    /// <summary>A widget drawn over a label hides it from this alpha up: a dialog's dimmed backdrop leaves what is under it
+    /// to be read, and judged.</summary>
+    public const float CoveringAlpha = 0.9f;
 
     public static List<string> Problems(Engine engine)
     {
         var widgets = UiLayout.Of(engine).Widgets.ToList();
         var screen = new Rect(0f, 0f, engine.Screen.Width, engine.Screen.Height);
-        var seen = new List<(string Name, Rect Extent)>();
+        var seen = new List<(string Name, Rect Extent, int Order)>();
         var problems = new List<string>();
         for (var i = 0; i < widgets.Count; i++)
         {
@@ -33,11 +34,12 @@ internal static class LabelFit
                 problems.Add($"{name}: \"{Short(label.Value)}\" loses lines ({layout.Height:0} of {layout.FullHeight:0} high)");
             else if (!Inside(extent, screen) && widgets[i].Clip is null)
                 problems.Add($"{name}: \"{Short(label.Value)}\" runs past the window");
-            if (label.SceneObject.Name.EndsWith(" Shadow", StringComparison.Ordinal)) continue;
-            foreach (var (other, otherShown) in seen)
-                if (Intersect(shown, otherShown) is { Width: > 1f, Height: > 1f })
+            // a dark copy under a name is there to lie under it
+            if (label.SceneObject.Name == "Shadow" || label.SceneObject.Name.EndsWith(" Shadow", StringComparison.Ordinal)) continue;
+            foreach (var (other, otherShown, order) in seen)
+                if (Intersect(shown, otherShown) is { Width: > 1f, Height: > 1f } both && !Between(widgets, order, i, both))
                     problems.Add($"{name} overlaps {other}");
-            seen.Add((name, shown));
+            seen.Add((name, shown, i));
         }
         return problems;
     }
@@ -71,6 +73,20 @@ internal static class LabelFit
             if (w.Graphic is not (Image or RawImage)) continue;
             var visible = w.Clip is { } c ? Intersect(w.ScreenRect, c) : w.ScreenRect;
             if (visible is { } v && Inside(extent, v)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether an opaque widget drawn after the label at <paramref name="first"/> and before the one at
+    /// <paramref name="second"/> hides the part where they meet: a panel over the screen behind it.</summary>
+    private static bool Between(List<LaidOutWidget> widgets, int first, int second, Rect meeting)
+    {
+        for (var k = first + 1; k < second; k++)
+        {
+            var w = widgets[k];
+            if (w.Graphic is Text || w.Graphic is not (Image or RawImage) || w.Graphic.Color.A * w.Alpha < CoveringAlpha) continue;
+            var visible = w.Clip is { } c ? Intersect(w.ScreenRect, c) : w.ScreenRect;
+            if (visible is { } v && Inside(meeting, v)) return true;
         }
         return false;
     }
