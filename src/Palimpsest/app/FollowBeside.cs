@@ -4,16 +4,29 @@ using Palimpsest.Platform.UI;
 
 namespace Palimpsest.App;
 
-/// <summary>Keeps a widget the distance it was built at to the right of a sibling (a heading beside a back button), so that
-/// when the sibling widens at a larger text size the widget moves along instead of lying under it.</summary>
-/// <remarks>Both are measured from the parent's left edge, so both must be anchored to it.</remarks>
+/// <summary>Keeps a widget the distance it was built at to the right of a sibling (a heading beside a back button), or to its
+/// left, so that when the sibling widens at a larger text size the widget moves along instead of lying under it.</summary>
+/// <remarks>Both must be anchored to the same side of the parent.</remarks>
 public sealed class FollowBeside : Component
 {
     /// <summary>The sibling on the left.</summary>
     public RectTransform? before;
 
-    /// <summary>The distance from the right edge of <see cref="before"/> to the left edge of this widget, as built.</summary>
+    /// <summary>The distance between the facing edges, as built.</summary>
     public float gap;
+
+    /// <summary>Whether the widget stands on the left of <see cref="before"/> rather than on its right.</summary>
+    public bool onLeft;
+
+    /// <summary>Keeps <paramref name="follower"/> on the left of <paramref name="sibling"/>.</summary>
+    public static FollowBeside PlaceLeftOf(SceneObject follower, SceneObject sibling)
+    {
+        var follow = follower.AddComponent<FollowBeside>();
+        follow.before = sibling.Rect();
+        follow.onLeft = true;
+        follow.gap = Left(follow.before) - Right(follower.Rect());
+        return follow;
+    }
 
     public static FollowBeside Place(SceneObject follower, SceneObject sibling)
     {
@@ -26,7 +39,7 @@ public sealed class FollowBeside : Component
     protected override void OnUpdate()
     {
         if (Transform is not RectTransform own || before is null || before.SceneObject.IsDestroyed) return;
-        var shift = Right(before) + gap - Left(own);
+        var shift = onLeft ? Left(before) - gap - Right(own) : Right(before) + gap - Left(own);
         if (MathF.Abs(shift) >= 0.01f) own.AnchoredPosition += new Vector2(shift, 0f);
     }
 

@@ -93,6 +93,23 @@ public static class Widgets
         return button;
     }
 
+    /// <summary>A caption that fills a small box (a period's tag, a badge): the box grows around it, from its pivot, once a
+    /// larger text size needs more room than it was built with.</summary>
+    public static Text Tag(SceneObject box, string value, float size, Color color, Vector2? padding = null)
+    {
+        var text = Label(Filling("Text", box), value, size, color, FontStyle.Bold, TextAnchor.MiddleCenter);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var fitter = box.AddComponent<ContentSizeFitter>();
+        fitter.FitWidth = true;
+        fitter.GrowOnly = true;
+        fitter.Caption = text;
+        fitter.Padding = padding ?? CaptionPadding;
+        return text;
+    }
+
+    /// <summary>The least room around a badge's letter or sign once a larger text size makes the badge grow.</summary>
+    public static readonly Vector2 BadgePadding = new(16f, 8f);
+
     /// <summary>A soft dark rectangle offset behind a panel, so that the panel lifts off the 3D view.</summary>
     public static void DropShadow(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float offset = 10f) =>
         At(name, parent, anchor, position + new Vector2(offset * 0.4f, -offset), size + new Vector2(offset * 0.6f, offset * 0.6f))

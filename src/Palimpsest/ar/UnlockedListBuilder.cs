@@ -58,7 +58,7 @@ public static class UnlockedListBuilder
     {
         var badge = At("Badge", look, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(76f, 76f));
         badge.Fill(badgeFill).RaycastTarget = false;
-        Label(Filling("Text", badge), id, 40f, badgeInk, FontStyle.Bold, TextAnchor.MiddleCenter);
+        Tag(badge, id, 40f, badgeInk, BadgePadding);
         var name = LabelAt("Name", look, TopLeft, new Vector2(116f, -20f), new Vector2(330f, 40f), Caption(id), 30f, ink, FontStyle.Bold);
         var below = LabelAt("Hint", look, TopLeft, new Vector2(116f, -62f), new Vector2(330f, 32f), hint, 22f, Palette.MutedInk);
         FollowBelow.Place(below.SceneObject, name.SceneObject);

@@ -157,10 +157,15 @@ public static class VuforiaScene
         }
         var box = At("Box", hint, BottomCentre, new Vector2(0f, 64f), new Vector2(860f, 118f));
         box.Fill(Palette.Backdrop.WithAlpha(0.72f)).RaycastTarget = false;
-        LabelAt("Text", box, TopCentre, new Vector2(0f, -14f), new Vector2(820f, 50f), Hint, 38f, Palette.Cream, FontStyle.Bold,
-            TextAnchor.MiddleCenter).RaycastTarget = false;
-        LabelAt("Detail", box, TopCentre, new Vector2(0f, -70f), new Vector2(820f, 32f), HintDetail, 24f, Palette.Sand,
-            FontStyle.Normal, TextAnchor.MiddleCenter).RaycastTarget = false;
+        var text = LabelAt("Text", box, TopCentre, new Vector2(0f, -14f), new Vector2(820f, 50f), Hint, 38f, Palette.Cream, FontStyle.Bold,
+            TextAnchor.MiddleCenter);
+        text.RaycastTarget = false;
+        var detail = LabelAt("Detail", box, TopCentre, new Vector2(0f, -70f), new Vector2(820f, 32f), HintDetail, 24f, Palette.Sand,
+            FontStyle.Normal, TextAnchor.MiddleCenter);
+        detail.RaycastTarget = false;
+        // held by its bottom edge, the box grows upwards with its words
+        FollowBelow.Place(detail.SceneObject, text.SceneObject);
+        GrowBelow.Place(box, detail.SceneObject);
         return hint;
     }
 
@@ -172,7 +177,7 @@ public static class VuforiaScene
         At("Accent", banner, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(12f, BannerHeight)).Fill(Palette.Terracotta).RaycastTarget = false;
         var badge = At("Badge", banner, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(72f, 72f));
         badge.Fill(Palette.Ochre).RaycastTarget = false;
-        Label(Filling("Text", badge), "◎", 44f, Palette.Ink, FontStyle.Bold, TextAnchor.MiddleCenter).RaycastTarget = false;
+        Tag(badge, "◎", 44f, Palette.Ink, BadgePadding).RaycastTarget = false;
         LabelAt("Text", banner, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(670f, 64f), "", 38f, Palette.Ink, FontStyle.Bold,
             TextAnchor.MiddleLeft).RaycastTarget = false;
         banner.SetActive(false);

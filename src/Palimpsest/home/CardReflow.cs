@@ -35,10 +35,13 @@ public sealed class CardReflow : Component
         if (card.Find("Visual") is RectTransform visual)
         {
             SetHeight(visual.Find("RawImage") as RectTransform, picture);
-            SetTop(visual.Find("Period") as RectTransform, -(picture - CardTemplate.PeriodOverlap));
+            var period = visual.Find("Period") as RectTransform;
+            SetTop(period, -(picture - CardTemplate.PeriodOverlap));
             var title = visual.Find("Title") as RectTransform;
-            SetTop(title, -(picture + CardTemplate.TitleGap));
-            SetHeight(visual, picture + CardTemplate.TitleGap + (title?.RectHeight ?? CardTemplate.TitleHeight) + CardTemplate.TitleBelow);
+            // under the period's tag once a larger text makes the tag taller
+            var titleTop = MathF.Max(picture + CardTemplate.TitleGap, picture - CardTemplate.PeriodOverlap + (period?.RectHeight ?? 0f) + 8f);
+            SetTop(title, -titleTop);
+            SetHeight(visual, titleTop + (title?.RectHeight ?? CardTemplate.TitleHeight) + CardTemplate.TitleBelow);
         }
         var rowHeight = ArrangeButtons(card.Find("Buttons") as RectTransform);
         if (card.Find("Scroll View") is RectTransform scroll)

@@ -66,7 +66,7 @@ public static class CardTemplate
         // The period sits as a tag on the lower edge of the picture.
         var period = At("Period", visual, TopLeft, new Vector2(Padding, -(PictureHeight - PeriodOverlap)), new Vector2(250f, 54f));
         period.Fill(Palette.Terracotta);
-        Label(Filling("Text", period), "", 26f, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
+        Tag(period, "", 26f, Palette.Cream);
 
         var title = At("Title", visual, TopLeft, new Vector2(Padding, -(PictureHeight + TitleGap)), new Vector2(Size.X - 2 * Padding, TitleHeight));
         Label(title, "", 42f, Palette.Ink, FontStyle.Bold, TextAnchor.UpperLeft).LineSpacing = 0.95f;

@@ -14,6 +14,9 @@ public sealed class PanelClearance : Component
     public const float HintPadding = 20f;
     public const float MinimumHintFont = 16f;
 
+    /// <summary>The handle's period label, below the slider container.</summary>
+    public const string HandleLabelPath = "Period Slider(Clone)/Handle Slide Area/Handle/Decoration";
+
     public SphereGroup? group;
     public PeriodSlider? slider;
     public Canvas? canvas;
@@ -23,10 +26,18 @@ public sealed class PanelClearance : Component
     public float trackWidth;
     public float hintFontSize = 22f;
 
+    /// <summary>The hint's height above the bottom as the scene set it; it rises above the handle's period label when a larger
+    /// text makes that label taller.</summary>
+    public float hintBottom;
+
+    /// <summary>Room kept between the handle's period label and the hint.</summary>
+    public const float HintAboveHandle = 12f;
+
     /// <summary>The container's width as the scene set it is the slider's width when nothing is in the way.</summary>
     protected override void OnFirstFrame()
     {
         if (sliderContainer is not null) trackWidth = sliderContainer.SizeDelta.X;
+        if (hint is not null) hintBottom = hint.AnchoredPosition.Y;
     }
 
     protected override void OnUpdate() => Lay();
@@ -51,7 +62,11 @@ public sealed class PanelClearance : Component
             hintText.FontSize = hintFontSize;
             var needed = hintText.PreferredWidth + 2f * HintPadding;
             if (needed > room) hintText.FontSize = MathF.Max(MinimumHintFont, hintFontSize * (room - 2f * HintPadding) / (needed - 2f * HintPadding));
-            hint.AnchoredPosition = new Vector2(centre, hint.AnchoredPosition.Y);
+            var bottom = hintBottom;
+            var scale = canvas.ScaleFactor;
+            if (sliderContainer?.Find(HandleLabelPath) is RectTransform label && label.SceneObject.ActiveInHierarchy && scale > 0f)
+                bottom = MathF.Max(bottom, label.ScreenRect.YMax / scale + HintAboveHandle);
+            hint.AnchoredPosition = new Vector2(centre, bottom);
             hint.SizeDelta = new Vector2(MathF.Min(room, hintText.PreferredWidth + 2f * HintPadding), hint.SizeDelta.Y);
         }
     }

@@ -55,7 +55,7 @@ public static class SliderTemplates
         At("Grip", handle, Centre, Vector2.Zero, new Vector2(10f, 30f)).Fill(Palette.Cream).RaycastTarget = false;
         var decoration = At("Decoration", handle, TopCentre, new Vector2(0f, 16f), new Vector2(240f, 56f), new Vector2(0.5f, 0f));
         decoration.Fill(Palette.Ink.WithAlpha(0.88f)).RaycastTarget = false;
-        Label(Filling("Text", decoration), "", 30f, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter).RaycastTarget = false;
+        Tag(decoration, "", 30f, Palette.Cream).RaycastTarget = false;
 
         var slider = root.AddComponent<Slider>();
         slider.MinValue = 0f;

@@ -49,7 +49,8 @@ internal static class LabelFit
     {
         var layout = label.Layout;
         var scale = label.RectTransform.RectWidth > 0f ? screenRect.Width / label.RectTransform.RectWidth : 1f;
-        if (layout.Lines.Count == 0) return new Rect(screenRect.X, screenRect.Y, 0f, 0f);
+        // a label that lost every line still stands where its text should show
+        if (layout.Lines.Count == 0) return screenRect;
         var left = layout.Lines.Min(l => l.X);
         var right = layout.Lines.Max(l => l.X + l.Width);
         var vertical = label.Alignment switch
