@@ -24,7 +24,7 @@ public static class SliderTemplates
 
     public const float NameFontSize = 22f;
     public const float NameHeight = 32f;
-    private const float NamePadding = 12f;
+    public const float NamePadding = 12f;
 
     /// <summary>The gap between the track's middle line and the top of the names under it: clear of the handle.</summary>
     private const float NameTop = Height / 2f + 4f;
