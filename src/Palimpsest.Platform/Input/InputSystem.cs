@@ -70,10 +70,14 @@ public sealed class InputSystem : IFrameSystem
     public bool GetKey(Key key) => keysDown.Contains(key);
     public bool GetKeyDown(Key key) =>
         !keysTaken.Contains(key) && (keysPressed.Contains(key) || (keysDown.Contains(key) && !previousKeysDown.Contains(key)));
-    public bool GetKeyUp(Key key) => previousKeysDown.Contains(key) && !keysDown.Contains(key);
+    /// <summary>Answers a key pressed this frame, so that <see cref="GetKeyDown"/> reports it to no one else this frame: a
+    /// shortcut with a modifier keeps the plain key's reader from acting on it too.</summary>
+    public void Take(Key key)
+    {
+        if (GetKeyDown(key)) keysTaken.Add(key);
+    }
 
-    /// <summary>Marks a key pressed this frame as answered, so that nobody else reads it as pressed.</summary>
-    internal void Take(Key key) => keysTaken.Add(key);
+    public bool GetKeyUp(Key key) => previousKeysDown.Contains(key) && !keysDown.Contains(key);
 
     /// <summary>Asks the UI hook; false when no UI event system is installed.</summary>
     public bool PointerOverWidget(int fingerId) => IsPointerOverWidget?.Invoke(fingerId) ?? false;

@@ -16,6 +16,9 @@ public sealed class UiLayout : IFrameSystem
     /// <summary>The widgets of the last layout in drawing order.</summary>
     internal IReadOnlyList<UiElement> Elements => elements;
 
+    /// <summary>The widgets of the last layout in drawing order, each where it was placed.</summary>
+    public IEnumerable<LaidOutWidget> Widgets => elements.Select(e => new LaidOutWidget(e.Graphic, e.ScreenRect, e.Clip, e.Alpha));
+
     /// <summary>The modal layer drawn last in the last layout (the open dialog on top), if any.</summary>
     internal ModalLayer? TopModal { get; private set; }
 

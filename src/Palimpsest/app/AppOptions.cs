@@ -87,8 +87,18 @@ public sealed record AppOptions
     /// <summary>Whether a window run prints every log line on the console; a headless run always does.</summary>
     public bool Verbose { get; init; }
 
-    /// <summary>The pace panels are read aloud at, 1 the voice's usual one (0.5 to 2).</summary>
-    public double SpeechRate { get; init; } = 1.0;
+    /// <summary>The pace panels are read aloud at for this run, 1 the voice's usual one (0.5 to 2); null leaves it to the
+    /// visitor's settings.</summary>
+    public double? SpeechRate { get; init; }
+
+    /// <summary>The size of every text for this run, in percent (100 to 200); null leaves it to the visitor's settings.</summary>
+    public int? TextPercent { get; init; }
+
+    /// <summary>Why a --text-size value cannot be used; null when it can.</summary>
+    public static string? TextPercentError(int? percent) =>
+        percent is { } p && p is < Settings.VisitorSettings.MinTextPercent or > Settings.VisitorSettings.MaxTextPercent
+            ? $"--text-size takes a percentage from {Settings.VisitorSettings.MinTextPercent} to {Settings.VisitorSettings.MaxTextPercent}, not {p}."
+            : null;
 
     /// <summary>Why a --speech-rate value cannot be used; null when it can.</summary>
     public static string? SpeechRateError(double? rate) =>

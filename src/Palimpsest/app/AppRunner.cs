@@ -26,9 +26,18 @@ public static class AppRunner
         if (options.ManifestLimitBytes is { } manifestLimit) Content.APIWrapper.MANIFEST_LIMIT = manifestLimit;
         if (options.Host is not null) Content.ContentServerSetting.Apply(options.Host);
         PlatformSystems.InstallAll(engine);
+        var settings = Settings.SettingsStore.Of(engine);
+        if (options.SpeechRate is not null || options.TextPercent is not null)
+            settings.OverrideForRun(s => s with
+            {
+                SpeechRate = options.SpeechRate ?? s.SpeechRate,
+                TextPercent = options.TextPercent ?? s.TextPercent,
+            });
+        Settings.TextSize.Install(engine);
         if (options.FileLimitMegabytes is { } limit) Content.ContentLibrary.Of(engine).Folder.FileLimit = (long)(limit * 1024 * 1024);
         engine.Devices().UseSensors(options.CreateSensors());
-        engine.Devices().Speech.Rate = options.SpeechRate;
+        engine.Devices().Speech.Rate = settings.Current.SpeechRate;
+        settings.Changed += s => engine.Devices().Speech.Rate = s.SpeechRate;
         engine.Devices().Ar.TargetWidth = Tour.Targets.TourTargets.PrintedWidth;
         if (options.Camera is { } camera) ArCameraSetup.Install(engine, camera);
         if (options.Fps is { } fps) PinnedFrameRate.Pin(engine, fps);

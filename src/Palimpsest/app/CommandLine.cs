@@ -39,6 +39,7 @@ public sealed class CommandLine
     private readonly Option<bool> verbose;
     private readonly Option<string?> frameLog;
     private readonly Option<double?> speechRate;
+    private readonly Option<int?> textSize;
 
     /// <param name="environment">Reads a variable; the process's environment in the app, a table in tests.</param>
     public CommandLine(Func<string, string?> environment)
@@ -80,7 +81,10 @@ public sealed class CommandLine
             + "server's address; the log file has them all");
         frameLog = Text("--frame-log",
             "Write a line per window frame to FILE: its start and length in ms, the scene, marks such as a fade's start (for benchmarks)");
-        speechRate = Number("--speech-rate", "Pace panels are read aloud at, from 0.5 to 2, 1 the voice's usual one", "1");
+        speechRate = Number("--speech-rate", "Pace panels are read aloud at for this run, from 0.5 to 2, 1 the voice's usual one",
+            "the visitor's setting, at first 1");
+        textSize = Whole("--text-size", "Size of every text for this run, in percent from 100 to 200",
+            "the visitor's setting (Ctrl with +, − and 0), at first 100");
     }
 
     /// <summary>The variable an option falls back to: "--data-dir" reads PALIMPSEST_DATA_DIR.</summary>
@@ -94,7 +98,7 @@ public sealed class CommandLine
         var root = new RootCommand("Palimpsest: a virtual tour of a historic city square through its periods.")
         {
             dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit,
-            fileLimit, window, fullscreen, fps, device, sensorTrace, frameLog, camera, author, verbose, speechRate,
+            fileLimit, window, fullscreen, fps, device, sensorTrace, frameLog, camera, author, verbose, speechRate, textSize,
         };
         root.SetAction(result =>
         {
@@ -148,6 +152,7 @@ public sealed class CommandLine
             return Fail($"--file-limit takes a number of megabytes above 0, not {mb}.", out error);
         if (AppOptions.FpsError(result.GetValue(fps)) is { } fpsError) return Fail(fpsError, out error);
         if (AppOptions.SpeechRateError(result.GetValue(speechRate)) is { } rateError) return Fail(rateError, out error);
+        if (AppOptions.TextPercentError(result.GetValue(textSize)) is { } sizeError) return Fail(sizeError, out error);
         var deviceName = result.GetValue(device) ?? AppOptions.DesktopDevice;
         if (!AppOptions.Devices.Contains(deviceName))
             return Fail($"--device takes {string.Join(" or ", AppOptions.Devices)}, not \"{deviceName}\".", out error);
@@ -177,7 +182,8 @@ public sealed class CommandLine
             Fps = result.GetValue(fps),
             Author = result.GetValue(author),
             Verbose = result.GetValue(verbose),
-            SpeechRate = result.GetValue(speechRate) ?? 1.0,
+            SpeechRate = result.GetValue(speechRate),
+            TextPercent = result.GetValue(textSize),
             Window = windowOptions,
         };
     }

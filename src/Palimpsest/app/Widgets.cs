@@ -15,6 +15,9 @@ public static class Widgets
     public static readonly Vector2 TopCentre = new(0.5f, 1f);
     public static readonly Vector2 BottomCentre = new(0.5f, 0f);
 
+    /// <summary>The least room around a button's caption once a larger text size makes the button grow.</summary>
+    public static readonly Vector2 CaptionPadding = new(48f, 24f);
+
     /// <summary>A widget object placed at one anchor point, with its pivot there too unless another is given.</summary>
     public static SceneObject At(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -53,7 +56,19 @@ public static class Widgets
         text.Color = color;
         text.FontStyle = style;
         text.Alignment = alignment;
+        // a label placed at a point grows downwards from its built height when a larger text size needs the room; one that
+        // fills its parent (a caption) leaves the parent to grow
+        if (obj.Rect().AnchorMin == obj.Rect().AnchorMax) obj.AddComponent<ContentSizeFitter>().GrowOnly = true;
         return text;
+    }
+
+    /// <summary>Keeps a label (a name, a title) on one line: its rectangle widens with a larger text size instead of breaking
+    /// the word.</summary>
+    public static Text OneLine(Text label)
+    {
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        if (label.SceneObject.GetComponent<ContentSizeFitter>() is { } fitter) fitter.FitWidth = true;
+        return label;
     }
 
     /// <summary>A label object at an anchor point.</summary>
@@ -68,9 +83,32 @@ public static class Widgets
         var obj = At(name, parent, anchor, position, size);
         obj.Fill(fill);
         var button = obj.AddComponent<Button>();
-        Label(Filling("Text", obj), caption, fontSize, ink, FontStyle.Bold, TextAnchor.MiddleCenter);
+        var text = Label(Filling("Text", obj), caption, fontSize, ink, FontStyle.Bold, TextAnchor.MiddleCenter);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var fitter = obj.AddComponent<ContentSizeFitter>();
+        fitter.FitWidth = true;
+        fitter.GrowOnly = true;
+        fitter.Caption = text;
+        fitter.Padding = CaptionPadding;
         return button;
     }
+
+    /// <summary>A caption that fills a small box (a period's tag, a badge): the box grows around it, from its pivot, once a
+    /// larger text size needs more room than it was built with.</summary>
+    public static Text Tag(SceneObject box, string value, float size, Color color, Vector2? padding = null)
+    {
+        var text = Label(Filling("Text", box), value, size, color, FontStyle.Bold, TextAnchor.MiddleCenter);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var fitter = box.AddComponent<ContentSizeFitter>();
+        fitter.FitWidth = true;
+        fitter.GrowOnly = true;
+        fitter.Caption = text;
+        fitter.Padding = padding ?? CaptionPadding;
+        return text;
+    }
+
+    /// <summary>The least room around a badge's letter or sign once a larger text size makes the badge grow.</summary>
+    public static readonly Vector2 BadgePadding = new(16f, 8f);
 
     /// <summary>A soft dark rectangle offset behind a panel, so that the panel lifts off the 3D view.</summary>
     public static void DropShadow(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float offset = 10f) =>

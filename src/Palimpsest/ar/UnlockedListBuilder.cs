@@ -23,7 +23,11 @@ public static class UnlockedListBuilder
         var entries = new List<UnlockedElement>();
         var ids = SerializableStore.SphereGroupIds;
         for (var i = 0; i < ids.Length; i++)
+        {
             entries.Add(BuildEntry(list, ids[i], new Vector2(0f, -i * (RowHeight + RowGap)), width));
+            // an entry that grows with a larger text pushes the ones below it down
+            if (i > 0) FollowBelow.Place(entries[i].SceneObject, entries[i - 1].SceneObject);
+        }
         return entries;
     }
 
@@ -60,8 +64,11 @@ public static class UnlockedListBuilder
     {
         var badge = At("Badge", look, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(76f, 76f));
         badge.Fill(badgeFill).RaycastTarget = false;
-        Label(Filling("Text", badge), id, 40f, badgeInk, FontStyle.Bold, TextAnchor.MiddleCenter);
-        LabelAt("Name", look, TopLeft, new Vector2(116f, -20f), new Vector2(330f, 40f), Caption(id), 30f, ink, FontStyle.Bold);
-        LabelAt("Hint", look, TopLeft, new Vector2(116f, -62f), new Vector2(330f, 32f), hint, 22f, Palette.MutedInk);
+        Tag(badge, id, 40f, badgeInk, BadgePadding);
+        var name = LabelAt("Name", look, TopLeft, new Vector2(116f, -20f), new Vector2(330f, 40f), Caption(id), 30f, ink, FontStyle.Bold);
+        var below = LabelAt("Hint", look, TopLeft, new Vector2(116f, -62f), new Vector2(330f, 32f), hint, 22f, Palette.MutedInk);
+        FollowBelow.Place(below.SceneObject, name.SceneObject);
+        // the look fills its entry, so the entry grows to keep the hint's bottom margin
+        GrowBelow.Place(look.Transform.Parent!.SceneObject, below.SceneObject);
     }
 }

@@ -64,6 +64,7 @@ public static class VuforiaScene
         var backControl = back.SceneObject.AddComponent<Back>();
         backControl.sceneName = AppScenes.Home;
         BuildTitle(canvas);
+        if (canvas.Transform.Find("Title") is { } title) FollowBeside.Place(title.SceneObject, back.SceneObject);
         var banner = BuildBanner(canvas);
         var notice = BuildNotice(canvas, backControl);
         FadeBuilder.Build(canvas, delayFadeIn: false); // last, so that it covers everything
@@ -139,10 +140,10 @@ public static class VuforiaScene
     {
         var title = At("Title", canvas, TopLeft, new Vector2(292f, -40f), new Vector2(560f, 80f));
         At("Accent", title, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(8f, 56f)).Fill(Palette.Ochre).RaycastTarget = false;
-        LabelAt("Shadow", title, TopLeft, new Vector2(29f, -3f), new Vector2(530f, 80f), Title, 44f, Palette.Shadow, FontStyle.Bold,
-            TextAnchor.MiddleLeft).RaycastTarget = false;
-        LabelAt("Text", title, TopLeft, new Vector2(26f, 0f), new Vector2(530f, 80f), Title, 44f, Palette.Cream, FontStyle.Bold,
-            TextAnchor.MiddleLeft).RaycastTarget = false;
+        OneLine(LabelAt("Shadow", title, TopLeft, new Vector2(29f, -3f), new Vector2(530f, 80f), Title, 44f, Palette.Shadow, FontStyle.Bold,
+            TextAnchor.MiddleLeft)).RaycastTarget = false;
+        OneLine(LabelAt("Text", title, TopLeft, new Vector2(26f, 0f), new Vector2(530f, 80f), Title, 44f, Palette.Cream, FontStyle.Bold,
+            TextAnchor.MiddleLeft)).RaycastTarget = false;
     }
 
     /// <summary>A sight in the middle of the view and a word under it, shown while nothing is tracked.</summary>
@@ -158,10 +159,15 @@ public static class VuforiaScene
         }
         var box = At("Box", hint, BottomCentre, new Vector2(0f, 64f), new Vector2(860f, 118f));
         box.Fill(Palette.Backdrop.WithAlpha(0.72f)).RaycastTarget = false;
-        LabelAt("Text", box, TopCentre, new Vector2(0f, -14f), new Vector2(820f, 50f), Hint, 38f, Palette.Cream, FontStyle.Bold,
-            TextAnchor.MiddleCenter).RaycastTarget = false;
-        LabelAt("Detail", box, TopCentre, new Vector2(0f, -70f), new Vector2(820f, 32f), HintDetail, 24f, Palette.Sand,
-            FontStyle.Normal, TextAnchor.MiddleCenter).RaycastTarget = false;
+        var text = LabelAt("Text", box, TopCentre, new Vector2(0f, -14f), new Vector2(820f, 50f), Hint, 38f, Palette.Cream, FontStyle.Bold,
+            TextAnchor.MiddleCenter);
+        text.RaycastTarget = false;
+        var detail = LabelAt("Detail", box, TopCentre, new Vector2(0f, -70f), new Vector2(820f, 32f), HintDetail, 24f, Palette.Sand,
+            FontStyle.Normal, TextAnchor.MiddleCenter);
+        detail.RaycastTarget = false;
+        // held by its bottom edge, the box grows upwards with its words
+        FollowBelow.Place(detail.SceneObject, text.SceneObject);
+        GrowBelow.Place(box, detail.SceneObject);
         return hint;
     }
 
@@ -173,7 +179,7 @@ public static class VuforiaScene
         At("Accent", banner, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(12f, BannerHeight)).Fill(Palette.Terracotta).RaycastTarget = false;
         var badge = At("Badge", banner, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(72f, 72f));
         badge.Fill(Palette.Ochre).RaycastTarget = false;
-        Label(Filling("Text", badge), "◎", 44f, Palette.Ink, FontStyle.Bold, TextAnchor.MiddleCenter).RaycastTarget = false;
+        Tag(badge, "◎", 44f, Palette.Ink, BadgePadding).RaycastTarget = false;
         LabelAt("Text", banner, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(670f, 64f), "", 38f, Palette.Ink, FontStyle.Bold,
             TextAnchor.MiddleLeft).RaycastTarget = false;
         banner.SetActive(false);
@@ -211,10 +217,12 @@ public static class VuforiaScene
         var card = At("Card", notice, Centre, Vector2.Zero, new Vector2(1040f, 420f));
         Filling("Background", card).Fill(Palette.Cream.WithAlpha(0.97f));
         At("Accent", card, TopLeft, Vector2.Zero, new Vector2(1040f, 8f)).Fill(Palette.Terracotta).RaycastTarget = false;
-        LabelAt("Message", card, TopCentre, new Vector2(0f, -44f), new Vector2(900f, 110f), NoCameraMessage, 40f, Palette.Ink,
+        var message = LabelAt("Message", card, TopCentre, new Vector2(0f, -44f), new Vector2(900f, 110f), NoCameraMessage, 40f, Palette.Ink,
             FontStyle.Bold, TextAnchor.MiddleCenter);
-        LabelAt("Detail", card, TopCentre, new Vector2(0f, -170f), new Vector2(880f, 80f), NoCameraDetail, 26f, Palette.MutedInk,
+        var detail = LabelAt("Detail", card, TopCentre, new Vector2(0f, -170f), new Vector2(880f, 80f), NoCameraDetail, 26f, Palette.MutedInk,
             FontStyle.Normal, TextAnchor.UpperCenter);
+        FollowBelow.Place(detail.SceneObject, message.SceneObject);
+        GrowBelow.Place(card, detail.SceneObject);
         TextButton("Back", card, BottomCentre, new Vector2(0f, 40f), new Vector2(380f, 80f), NoticeBackCaption,
             Palette.Terracotta, Palette.Cream, 30f).OnClick.AddListener(back.Click);
         notice.SetActive(false);

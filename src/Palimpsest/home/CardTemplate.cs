@@ -13,7 +13,15 @@ public static class CardTemplate
     public static readonly Vector2 Size = new(620f, 820f);
     public const float Margin = 64f;
     private const float Padding = 34f;
-    private const float PictureHeight = 330f;
+    public const float PictureHeight = 330f;
+    public const float PeriodOverlap = 26f;
+    public const float TitleGap = 44f;
+    public const float TitleHeight = 100f;
+    public const float TitleBelow = 6f;
+    public const float ButtonHeight = 76f;
+    public const float ButtonsBottom = 28f;
+    public const float DescriptionAboveButtons = 36f;
+    public const float RuleAboveButtons = 16f;
 
     public static SceneObject Build()
     {
@@ -23,6 +31,7 @@ public static class CardTemplate
         rect.SizeDelta = Size;
         rect.AnchoredPosition = new Vector2(-Margin, -56f);
         card.AddComponent<CarouselInfos>();
+        card.AddComponent<CardReflow>();
 
         var shadow = Filling("Shadow", card);
         shadow.Rect().OffsetMin = new Vector2(-6f, -16f);
@@ -43,7 +52,7 @@ public static class CardTemplate
         rect.AnchorMin = TopLeft;
         rect.AnchorMax = TopRight;
         rect.Pivot = TopCentre;
-        rect.SizeDelta = new Vector2(0f, PictureHeight + 150f);
+        rect.SizeDelta = new Vector2(0f, PictureHeight + TitleGap + TitleHeight + TitleBelow);
 
         var picture = UiObject.Create("RawImage", visual);
         var pictureRect = picture.Rect();
@@ -55,24 +64,25 @@ public static class CardTemplate
         picture.AddComponent<CoverImage>();
 
         // The period sits as a tag on the lower edge of the picture.
-        var period = At("Period", visual, TopLeft, new Vector2(Padding, -(PictureHeight - 26f)), new Vector2(250f, 54f));
+        var period = At("Period", visual, TopLeft, new Vector2(Padding, -(PictureHeight - PeriodOverlap)), new Vector2(250f, 54f));
         period.Fill(Palette.Terracotta);
-        Label(Filling("Text", period), "", 26f, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
+        Tag(period, "", 26f, Palette.Cream);
 
-        var title = At("Title", visual, TopLeft, new Vector2(Padding, -(PictureHeight + 44f)), new Vector2(Size.X - 2 * Padding, 100f));
+        var title = At("Title", visual, TopLeft, new Vector2(Padding, -(PictureHeight + TitleGap)), new Vector2(Size.X - 2 * Padding, TitleHeight));
         Label(title, "", 42f, Palette.Ink, FontStyle.Bold, TextAnchor.UpperLeft).LineSpacing = 0.95f;
     }
 
     private static void BuildDescription(SceneObject card)
     {
-        var top = PictureHeight + 150f + 10f;
-        var bottom = 140f;
+        var top = PictureHeight + TitleGap + TitleHeight + TitleBelow + 10f;
+        var bottom = ButtonsBottom + ButtonHeight + DescriptionAboveButtons;
         var scroll = UiObject.Create("Scroll View", card);
         var rect = scroll.Rect().Stretch();
         rect.OffsetMin = new Vector2(Padding, bottom);
         rect.OffsetMax = new Vector2(-Padding, -top);
         scroll.Fill(Color.Clear);
         var scrollView = scroll.AddComponent<ScrollView>();
+        if (card.Transform.Find("Visual") is { } visual) FollowBelow.Place(scroll, visual.SceneObject);
 
         var viewport = Filling("Viewport", scroll);
         var content = UiObject.Create("Content", viewport);
@@ -96,12 +106,12 @@ public static class CardTemplate
         scrollView.Content = contentRect;
 
         // A rule between the text and the buttons.
-        At("Rule", card, BottomCentre, new Vector2(0f, 120f), new Vector2(Size.X - 2 * Padding, 2f)).Fill(Palette.Sand).RaycastTarget = false;
+        At("Rule", card, BottomCentre, new Vector2(0f, ButtonsBottom + ButtonHeight + RuleAboveButtons), new Vector2(Size.X - 2 * Padding, 2f)).Fill(Palette.Sand).RaycastTarget = false;
     }
 
     private static void BuildButtons(SceneObject card)
     {
-        var buttons = At("Buttons", card, BottomCentre, new Vector2(0f, 28f), new Vector2(Size.X - 2 * Padding, 76f));
+        var buttons = At("Buttons", card, BottomCentre, new Vector2(0f, ButtonsBottom), new Vector2(Size.X - 2 * Padding, ButtonHeight));
         TextButton("Previous", buttons, BottomLeft, Vector2.Zero, new Vector2(184f, 76f), "‹ Précédent", Palette.Sand, Palette.Ink, 24f)
             .SceneObject.ReadAs("Précédent");
         TextButton("See", buttons, BottomCentre, Vector2.Zero, new Vector2(160f, 76f), "Voir", Palette.Terracotta, Palette.Cream, 30f);

@@ -31,6 +31,10 @@ public static class HomeScene
         BuildBrand(container);
         BuildSidebarInfo(container);
         BuildArEntry(container);
+        SettingsPanel.BuildOpenButton(container);
+        var infoReflow = container.Transform.Find("Sidebar Info")!.SceneObject.AddComponent<SidebarInfoReflow>();
+        infoReflow.beside = container.Transform.Find("Settings Button") as RectTransform;
+        infoReflow.brandLine = container.Transform.Find("Brand/Tagline") as RectTransform;
         var infos = Filling("Infos Container", canvas);
         infos.ReadAsGroup(AccessibleRole.List, VisitsListName);
         var notice = BuildNoContentNotice(infos);
@@ -40,6 +44,7 @@ public static class HomeScene
         var panel = SidePanel.Build(canvas);
         panel.AddComponent<Unlocked>();
         SidePanel.BuildTimelines(panel);
+        SettingsPanel.Build(canvas);
         FadeBuilder.Build(canvas, delayFadeIn: false);
 
         // Home releases unused assets on creation, so it comes before the carousel opens the visits' packages.
@@ -62,10 +67,11 @@ public static class HomeScene
         var brand = At("Brand", container, TopLeft, new Vector2(72f, -52f), new Vector2(760f, 150f));
         At("Accent", brand, TopLeft, new Vector2(0f, -10f), new Vector2(10f, 112f)).Fill(Palette.Ochre).RaycastTarget = false;
         // A soft dark copy under the name keeps it legible over the brightest sky.
-        LabelAt("Name Shadow", brand, TopLeft, new Vector2(37f, -4f), new Vector2(700f, 84f), AppName, 72f, Palette.Shadow, FontStyle.Bold)
+        OneLine(LabelAt("Name Shadow", brand, TopLeft, new Vector2(37f, -4f), new Vector2(700f, 84f), AppName, 72f, Palette.Shadow, FontStyle.Bold))
             .SceneObject.HideFromReaders();
-        LabelAt("Name", brand, TopLeft, new Vector2(34f, 0f), new Vector2(700f, 84f), AppName, 72f, Palette.Cream, FontStyle.Bold);
-        LabelAt("Tagline", brand, TopLeft, new Vector2(38f, -86f), new Vector2(700f, 40f), Tagline, 30f, Palette.Sand);
+        var name = OneLine(LabelAt("Name", brand, TopLeft, new Vector2(34f, 0f), new Vector2(700f, 84f), AppName, 72f, Palette.Cream, FontStyle.Bold));
+        var tagline = LabelAt("Tagline", brand, TopLeft, new Vector2(38f, -86f), new Vector2(700f, 40f), Tagline, 30f, Palette.Sand);
+        FollowBelow.Place(tagline.SceneObject, name.SceneObject);
     }
 
     private static void BuildSidebarInfo(SceneObject container)
@@ -97,11 +103,16 @@ public static class HomeScene
         face.Fill(Palette.Ochre);
         face.AddComponent<Button>();
         face.ReadAs(ArCaption, ArHint);
+        // it grows upwards from the bottom of the screen as its words need more room
+        var faceFit = face.AddComponent<ContentSizeFitter>();
+        faceFit.GrowOnly = true;
+        faceFit.FitWidth = true;
         At("Icon", face, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(68f, 68f)).Fill(Palette.Ink).RaycastTarget = false;
         LabelAt("Glyph", face.Transform.Find("Icon")!.SceneObject, Centre, Vector2.Zero, new Vector2(68f, 68f), "◎", 44f,
             Palette.Ochre, FontStyle.Bold, TextAnchor.MiddleCenter);
-        LabelAt("Text", face, TopLeft, new Vector2(110f, -18f), new Vector2(420f, 44f), ArCaption, 34f, Palette.Ink, FontStyle.Bold);
-        LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(420f, 32f), ArHint, 22f, Palette.Ink.WithAlpha(0.75f));
+        var caption = OneLine(LabelAt("Text", face, TopLeft, new Vector2(110f, -18f), new Vector2(420f, 44f), ArCaption, 34f, Palette.Ink, FontStyle.Bold));
+        var hint = LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(420f, 32f), ArHint, 22f, Palette.Ink.WithAlpha(0.75f));
+        FollowBelow.Place(hint.SceneObject, caption.SceneObject);
     }
 
     private static SceneObject BuildNoContentNotice(SceneObject infos)

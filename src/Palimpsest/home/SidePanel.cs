@@ -50,15 +50,18 @@ public static class SidePanel
         edgeRect.SizeDelta = new Vector2(8f, 0f);
         edge.Fill(Palette.Terracotta).RaycastTarget = false;
 
-        LabelAt("Heading", panel, TopLeft, new Vector2(56f, -58f), new Vector2(400f, 70f), Heading, 56f, Palette.Ink, FontStyle.Bold);
-        LabelAt("Introduction", panel, TopLeft, new Vector2(56f, -140f), new Vector2(Width - 112f, 100f), Introduction, 24f, Palette.MutedInk)
-            .LineSpacing = 1.1f;
+        var heading = LabelAt("Heading", panel, TopLeft, new Vector2(56f, -58f), new Vector2(400f, 70f), Heading, 56f, Palette.Ink, FontStyle.Bold);
+        var introduction = LabelAt("Introduction", panel, TopLeft, new Vector2(56f, -140f), new Vector2(Width - 112f, 100f), Introduction,
+            24f, Palette.MutedInk);
+        introduction.LineSpacing = 1.1f;
+        FollowBelow.Place(introduction.SceneObject, heading.SceneObject);
         TextButton(Home.CloseName, panel, TopRight, new Vector2(-40f, -48f), new Vector2(84f, 84f), "✕", Palette.Sand, Palette.Ink, 36f)
             .SceneObject.ReadAs(CloseReadName);
 
         var list = At("List", panel, TopCentre, new Vector2(4f, -270f), new Vector2(Width - 104f, 760f));
         list.ReadAsGroup(AccessibleRole.List, ListName);
         UnlockedListBuilder.Build(list, Width - 104f);
+        FollowBelow.Place(list, introduction.SceneObject);
         return root;
     }
 

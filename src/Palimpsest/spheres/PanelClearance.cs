@@ -14,6 +14,9 @@ public sealed class PanelClearance : Component
     public const float HintPadding = 20f;
     public const float MinimumHintFont = 16f;
 
+    /// <summary>The handle's period label, below the slider container.</summary>
+    public const string HandleLabelPath = "Period Slider(Clone)/Handle Slide Area/Handle/Decoration";
+
     public SphereGroup? group;
     public PeriodSlider? slider;
     public Canvas? canvas;
@@ -23,10 +26,29 @@ public sealed class PanelClearance : Component
     public float trackWidth;
     public float hintFontSize = 22f;
 
+    /// <summary>The hint's height above the bottom as the scene set it; it rises above the handle's period label when a larger
+    /// text makes that label taller.</summary>
+    public float hintBottom;
+
+    /// <summary>The slider's height above the bottom as the scene set it; it rises as far as the period names under it grow
+    /// taller at a larger text size, so that they stay on screen.</summary>
+    public float sliderBottom;
+
+    /// <summary>The period names under the slider, below the slider container.</summary>
+    public const string NamesPath = "Period Slider(Clone)/" + PeriodSlider.NameContainerPath;
+
+    /// <summary>Room kept between the handle's period label and the hint.</summary>
+    public const float HintAboveHandle = 12f;
+
     /// <summary>The container's width as the scene set it is the slider's width when nothing is in the way.</summary>
     protected override void OnFirstFrame()
     {
-        if (sliderContainer is not null) trackWidth = sliderContainer.SizeDelta.X;
+        if (sliderContainer is not null)
+        {
+            trackWidth = sliderContainer.SizeDelta.X;
+            sliderBottom = sliderContainer.AnchoredPosition.Y;
+        }
+        if (hint is not null) hintBottom = hint.AnchoredPosition.Y;
     }
 
     protected override void OnUpdate() => Lay();
@@ -41,7 +63,7 @@ public sealed class PanelClearance : Component
         if (sliderContainer is not null)
         {
             var track = MathF.Max(MinimumTrack, MathF.Min(trackWidth, free - 2f * (SliderTemplates.ArrowReach + Margin)));
-            sliderContainer.AnchoredPosition = new Vector2(centre, sliderContainer.AnchoredPosition.Y);
+            sliderContainer.AnchoredPosition = new Vector2(centre, sliderBottom + NamesGrowth(sliderContainer));
             sliderContainer.SizeDelta = new Vector2(track, sliderContainer.SizeDelta.Y);
             if (slider.Exists()) slider.Fit(track);
         }
@@ -50,10 +72,26 @@ public sealed class PanelClearance : Component
             var room = MathF.Max(0f, free - 2f * Margin);
             hintText.FontSize = hintFontSize;
             var needed = hintText.PreferredWidth + 2f * HintPadding;
-            if (needed > room) hintText.FontSize = MathF.Max(MinimumHintFont, hintFontSize * (room - 2f * HintPadding) / (needed - 2f * HintPadding));
-            hint.AnchoredPosition = new Vector2(centre, hint.AnchoredPosition.Y);
+            // at a larger text size the hint wraps and its band grows instead
+            if (needed > room && TextScale.Of(Engine).Factor <= 1f) hintText.FontSize = MathF.Max(MinimumHintFont, hintFontSize * (room - 2f * HintPadding) / (needed - 2f * HintPadding));
+            var bottom = hintBottom;
+            var scale = canvas.ScaleFactor;
+            if (sliderContainer?.Find(HandleLabelPath) is RectTransform label && label.SceneObject.ActiveInHierarchy && scale > 0f)
+                bottom = MathF.Max(bottom, label.ScreenRect.YMax / scale + HintAboveHandle);
+            hint.AnchoredPosition = new Vector2(centre, bottom);
             hint.SizeDelta = new Vector2(MathF.Min(room, hintText.PreferredWidth + 2f * HintPadding), hint.SizeDelta.Y);
         }
+    }
+
+    /// <summary>How much taller than built the tallest period name is.</summary>
+    private static float NamesGrowth(RectTransform container)
+    {
+        if (container.Find(NamesPath) is not { } names) return 0f;
+        var growth = 0f;
+        foreach (var tab in names.Children)
+            if (tab is RectTransform rect && tab.SceneObject.ActiveSelf)
+                growth = MathF.Max(growth, rect.SizeDelta.Y - SliderTemplates.NameHeight);
+        return growth;
     }
 
     /// <summary>The left edge of the leftmost panel on screen, in canvas units from the screen's left; infinity when none.</summary>

@@ -199,7 +199,17 @@ public sealed class PeriodSlider : Component
         for (var i = 0; i < buttons.Count; i++)
             if (buttons[i].Transform is RectTransform place) place.AnchoredPosition = new Vector2(ButtonX(sliderWidth, n, i), 0f);
         for (var i = 0; i < names.Count; i++)
-            if (names[i].Transform.Parent is RectTransform tab) tab.AnchoredPosition = new Vector2(ButtonX(sliderWidth, n, i), tab.AnchoredPosition.Y);
+            if (names[i].Transform.Parent is RectTransform tab)
+                tab.AnchoredPosition = new Vector2(ButtonX(sliderWidth, n, i) + Inwards(names[i], tab, i, names.Count), tab.AnchoredPosition.Y);
+    }
+
+    /// <summary>How far the first and the last period names move towards the middle, by what a larger text made them grow, so
+    /// that they stay off the arrows at the ends.</summary>
+    private static float Inwards(Text name, RectTransform tab, int index, int count)
+    {
+        var built = TextLayout.MeasureWidth(name.Value, name.FontStyle, name.FontSize) + 2f * SliderTemplates.NamePadding;
+        var growth = MathF.Max(0f, tab.SizeDelta.X - built) / 2f;
+        return count < 2 ? 0f : index == 0 ? growth : index == count - 1 ? -growth : 0f;
     }
 
     private static void SetAlpha(SceneObject sphere, float alpha)

@@ -49,14 +49,17 @@ public static class SidebarTemplate
         At("Accent", root, TopLeft, Vector2.Zero, new Vector2(Width, 8f)).Fill(Palette.Terracotta).RaycastTarget = false;
         LabelAt("Kicker", root, TopLeft, new Vector2(Padding, -44f), new Vector2(Width - 2f * Padding - ListenWidth - 100f, 40f),
             "Point d'intérêt", 24f, Palette.Terracotta, FontStyle.Bold);
-        TextButton("Close", root, TopRight, new Vector2(-28f, -28f), new Vector2(72f, 72f), "✕", Palette.Sand, Palette.Ink, 34f)
-            .SceneObject.ReadAs(CloseName);
-        TextButton(SidebarReader.ListenPath, root, TopRight, new Vector2(-28f - 72f - 16f, -28f), new Vector2(ListenWidth, 72f),
+        var close = TextButton("Close", root, TopRight, new Vector2(-28f, -28f), new Vector2(72f, 72f), "✕", Palette.Sand, Palette.Ink, 34f);
+        close.SceneObject.ReadAs(CloseName);
+        var listen = TextButton(SidebarReader.ListenPath, root, TopRight, new Vector2(-28f - 72f - 16f, -28f), new Vector2(ListenWidth, 72f),
             SidebarReader.ListenCaption, Palette.Sand, Palette.Ink, 26f);
+        FollowBeside.PlaceLeftOf(listen.SceneObject, close.SceneObject);
         root.AddComponent<SidebarReader>();
 
         var content = ScrollView(root, "Scroll View", Padding);
-        root.Transform.Find("Scroll View")!.SceneObject.Rect().OffsetMax = new Vector2(-Padding, -TopBand);
+        var scroll = root.Transform.Find("Scroll View")!.SceneObject;
+        scroll.Rect().OffsetMax = new Vector2(-Padding, -TopBand);
+        FollowBelow.Place(scroll, root.Transform.Find("Kicker")!.SceneObject);
 
         BuildColumn(content);
         BuildTimelines(root);

@@ -29,7 +29,7 @@ public static class SliderTemplates
 
     public const float NameFontSize = 22f;
     public const float NameHeight = 32f;
-    private const float NamePadding = 12f;
+    public const float NamePadding = 12f;
 
     /// <summary>The gap between the track's middle line and the top of the names under it: clear of the handle.</summary>
     private const float NameTop = Height / 2f + 4f;
@@ -62,7 +62,7 @@ public static class SliderTemplates
         At("Grip", handle, Centre, Vector2.Zero, new Vector2(10f, 30f)).Fill(Palette.Cream).RaycastTarget = false;
         var decoration = At("Decoration", handle, TopCentre, new Vector2(0f, 16f), new Vector2(240f, 56f), new Vector2(0.5f, 0f));
         decoration.Fill(Palette.Ink.WithAlpha(0.88f)).RaycastTarget = false;
-        Label(Filling("Text", decoration), "", 30f, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter).RaycastTarget = false;
+        Tag(decoration, "", 30f, Palette.Cream).RaycastTarget = false;
 
         var slider = root.AddComponent<Slider>();
         slider.MinValue = 0f;
@@ -86,7 +86,13 @@ public static class SliderTemplates
         var text = Label(Filling("Text", tab), name, NameFontSize, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
         text.RaycastTarget = false;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        tab.Rect().SizeDelta = new Vector2(text.PreferredWidth + 2f * NamePadding, NameHeight);
+        tab.Rect().SizeDelta = new Vector2(TextLayout.MeasureWidth(name, FontStyle.Bold, NameFontSize) + 2f * NamePadding, NameHeight);
+        // the tab grows around its name at a larger text size
+        var fit = tab.AddComponent<ContentSizeFitter>();
+        fit.GrowOnly = true;
+        fit.FitWidth = true;
+        fit.Caption = text;
+        fit.Padding = new Vector2(2f * NamePadding, 8f);
         return text;
     }
 

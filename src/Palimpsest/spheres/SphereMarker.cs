@@ -3,11 +3,13 @@ using Palimpsest.Platform.Devices;
 using Palimpsest.Platform.Mathematics;
 using Palimpsest.Platform.Rendering;
 using Palimpsest.Platform.Scenes;
+using Palimpsest.Settings;
 
 namespace Palimpsest.Spheres;
 
-/// <summary>A marker inside a panorama: swells while looked at, and after half a second of focus turns active and asks
-/// for its information panel.</summary>
+/// <summary>A marker inside a panorama: swells while looked at, and after the visitor's gaze delay (half a second unless
+/// they chose another) turns active and asks for its information panel. With gaze selection off a look does nothing; a
+/// click (<see cref="SphereMarkerClicks"/>) or Enter opens it.</summary>
 public sealed class SphereMarker : Component
 {
     public const string FocusedEvent = "sphere_marker_focused";
@@ -41,7 +43,9 @@ public sealed class SphereMarker : Component
 
     private void Step()
     {
-        var focused = FocusOn.focusedObject.Exists() && FocusOn.focusedObject == SceneObject;
+        var dwell = SettingsStore.Of(Engine).Current.GazeDwellSeconds;
+        if (dwell is { } seconds) focusDelay = (float)seconds;
+        var focused = dwell is not null && FocusOn.focusedObject.Exists() && FocusOn.focusedObject == SceneObject;
         if (!focused || highlighted)
         {
             timer = 0f;
@@ -52,7 +56,9 @@ public sealed class SphereMarker : Component
             return;
         }
         timer += Engine.Time.DeltaTime;
-        Transform.LocalScale += new Vector3(scaleIncrease, scaleIncrease, scaleIncrease);
+        // a longer delay swells as slowly, so that the marker ends as large as after the usual half second
+        var swell = scaleIncrease * MathF.Min(1f, (float)VisitorSettings.DefaultDwellSeconds / focusDelay);
+        Transform.LocalScale += new Vector3(swell, swell, swell);
         if (timer >= focusDelay) MakeActive();
     }
 

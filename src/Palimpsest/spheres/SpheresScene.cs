@@ -44,7 +44,11 @@ public static class SpheresScene
         var hint = At("Hint", canvas, BottomCentre, new Vector2(0f, BandHeight + 10f), new Vector2(1400f, 40f));
         hint.Fill(Palette.Backdrop.WithAlpha(0.8f)).RaycastTarget = false;
         var hintText = Label(Filling("Text", hint), SpheresHint.DragHint, 22f, Palette.Cream, alignment: TextAnchor.MiddleCenter);
-        hintText.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        // one line at the designed size; a larger text wraps and the band grows upwards from the slider
+        var hintFit = hint.AddComponent<ContentSizeFitter>();
+        hintFit.GrowOnly = true;
+        hintFit.Caption = hintText;
+        hintFit.Padding = new Vector2(0f, 12f);
         var sliderContainer = At("Slider Container", canvas, BottomCentre, new Vector2(0f, 60f), new Vector2(SliderWidth, SliderTemplates.Height));
         Filling("Sidebar Container", canvas);
         var back = TextButton("Back", canvas, TopLeft, new Vector2(40f, -40f), new Vector2(220f, 80f), BackCaption, Palette.Cream, Palette.Ink, 32f);
@@ -86,6 +90,7 @@ public static class SpheresScene
         shortcuts.group = group;
         shortcuts.slider = slider;
         shortcuts.camera = rig;
+        desk.AddComponent<SphereMarkerClicks>();
         var keeper = desk.AddComponent<TemplateKeeper>();
         keeper.templates.AddRange([sphereTemplate, markerTemplate, sidebarTemplate, sliderTemplate, buttonTemplate]);
     }

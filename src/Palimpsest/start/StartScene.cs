@@ -41,10 +41,13 @@ public static class StartScene
 
     private static void BuildTitle(SceneObject canvas)
     {
-        LabelAt("Title", canvas, TopCentre, new Vector2(0f, -150f), new Vector2(1400f, 160f), "Palimpsest",
-            120f, Ink, FontStyle.Bold, TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
-        LabelAt("Subtitle", canvas, TopCentre, new Vector2(0f, -255f), new Vector2(1400f, 70f), "La place à travers les siècles",
-            44f, Ink.WithAlpha(0.85f), alignment: TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
+        var title = OneLine(LabelAt("Title", canvas, TopCentre, new Vector2(0f, -150f), new Vector2(1400f, 140f), "Palimpsest",
+            120f, Ink, FontStyle.Bold, TextAnchor.MiddleCenter));
+        title.RectTransform.Pivot = Centre;
+        var subtitle = LabelAt("Subtitle", canvas, TopCentre, new Vector2(0f, -255f), new Vector2(1400f, 70f), "La place à travers les siècles",
+            44f, Ink.WithAlpha(0.85f), alignment: TextAnchor.MiddleCenter);
+        subtitle.RectTransform.Pivot = Centre;
+        FollowBelow.Place(subtitle.SceneObject, title.SceneObject);
     }
 
     private static void BuildStatus(SceneObject canvas)
@@ -57,10 +60,13 @@ public static class StartScene
 
     private static void BuildLoader(SceneObject canvas)
     {
-        var loader = At("Loader", canvas, BottomCentre, new Vector2(0f, 220f), new Vector2(1320f, 300f), Centre);
+        // held by its bottom edge, so that it grows upwards when a larger text needs more room for the message
+        var loader = At("Loader", canvas, BottomCentre, new Vector2(0f, 70f), new Vector2(1320f, 300f), BottomCentre);
         loader.Fill(PanelColour);
-        LabelAt("Message", loader, TopCentre, new Vector2(0f, -70f), new Vector2(1260f, 100f), "",
-            38f, Ink, alignment: TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
+        var message = LabelAt("Message", loader, TopCentre, new Vector2(0f, -70f), new Vector2(1260f, 100f), "",
+            38f, Ink, alignment: TextAnchor.MiddleCenter);
+        message.RectTransform.Pivot = Centre;
+        GrowBelow.Place(loader, message.SceneObject);
 
         var bar = At("Progress Bar", loader, Centre, new Vector2(0f, -10f), new Vector2(360f, 22f));
         var background = Filling("Background", bar);

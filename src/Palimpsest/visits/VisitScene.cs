@@ -28,6 +28,7 @@ public static class VisitScene
         var back = TextButton("Back", canvas, TopLeft, new Vector2(40f, -40f), new Vector2(220f, 80f), BackCaption, Palette.Cream, Palette.Ink, 32f);
         back.SceneObject.ReadAs(NoticeBackCaption);
         var backControl = back.SceneObject.AddComponent<Back>();
+        if (canvas.Transform.Find("Period") is { } period) FollowBeside.Place(period.SceneObject, back.SceneObject);
         backControl.sceneName = AppScenes.Home;
         var notice = BuildNotice(canvas, backControl);
         FadeBuilder.Build(canvas, delayFadeIn: false); // last, so that it covers everything
@@ -57,7 +58,7 @@ public static class VisitScene
     {
         var period = At("Period", canvas, TopLeft, new Vector2(290f, -40f), new Vector2(220f, 80f));
         period.Fill(Palette.Terracotta);
-        Label(Filling("Text", period), "", 36f, Palette.Cream, FontStyle.Bold, TextAnchor.MiddleCenter);
+        Tag(period, "", 36f, Palette.Cream);
     }
 
     private static MarkerFocus BuildFocusFrame(SceneObject canvas)

@@ -18,7 +18,11 @@ public sealed class Text : Graphic
     /// <summary>The text shown; line feeds start new lines.</summary>
     public string Value { get; set; } = "";
 
+    /// <summary>The designed size in canvas units; the engine's <see cref="TextScale"/> multiplies it.</summary>
     public float FontSize { get; set; } = 28f;
+
+    /// <summary>The size the label is laid out and drawn at.</summary>
+    public float ScaledFontSize => FontSize * TextScale.Of(Engine).Factor;
     public FontStyle FontStyle { get; set; } = FontStyle.Normal;
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
@@ -32,7 +36,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            var settings = new TextSettings(Value, FontStyle, FontSize, LineSpacing, Alignment, HorizontalOverflow,
+            var settings = new TextSettings(Value, FontStyle, ScaledFontSize, LineSpacing, Alignment, HorizontalOverflow,
                 VerticalOverflow, RectTransform.Size);
             if (layout is null || layout.Settings != settings) layout = TextLayout.Build(settings);
             return layout;
@@ -55,14 +59,15 @@ public sealed class Text : Graphic
     }
 
     private TextSettings Settings(HorizontalWrapMode wrap, float width) =>
-        new(Value, FontStyle, FontSize, LineSpacing, TextAnchor.UpperLeft, wrap, VerticalWrapMode.Overflow, new Vector2(width, 0f));
+        new(Value, FontStyle, ScaledFontSize, LineSpacing, TextAnchor.UpperLeft, wrap, VerticalWrapMode.Overflow, new Vector2(width, 0f));
 
     internal override void Draw(UiDrawList list, Rect screenRect, Color tint, Rect? clip, float scale)
     {
-        if (string.IsNullOrEmpty(Value) || FontSize <= 0f) return;
+        var fontSize = ScaledFontSize;
+        if (string.IsNullOrEmpty(Value) || fontSize <= 0f) return;
         var laidOut = Layout;
         var atlas = FontCache.Of(Engine).Atlas(FontFace.Of(FontStyle));
-        var pixelSize = (int)MathF.Round(FontSize * scale);
+        var pixelSize = (int)MathF.Round(fontSize * scale);
         foreach (var placed in laidOut.Glyphs)
         {
             var glyph = atlas.Get(placed.Glyph, pixelSize);
