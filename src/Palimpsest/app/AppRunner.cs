@@ -29,6 +29,7 @@ public static class AppRunner
         if (options.FileLimitMegabytes is { } limit) Content.ContentLibrary.Of(engine).Folder.FileLimit = (long)(limit * 1024 * 1024);
         engine.Devices().UseSensors(options.CreateSensors());
         engine.Devices().Speech.Rate = options.SpeechRate;
+        if (options.Contrast is not null || options.ReducedMotion is not null) Settings.SettingsStore.Of(engine).OverrideForRun(options.OverSaved);
         engine.Devices().Ar.TargetWidth = Tour.Targets.TourTargets.PrintedWidth;
         if (options.Camera is { } camera) ArCameraSetup.Install(engine, camera);
         if (options.Fps is { } fps) PinnedFrameRate.Pin(engine, fps);

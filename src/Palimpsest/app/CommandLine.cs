@@ -39,6 +39,8 @@ public sealed class CommandLine
     private readonly Option<bool> verbose;
     private readonly Option<string?> frameLog;
     private readonly Option<double?> speechRate;
+    private readonly Option<string?> contrast;
+    private readonly Option<bool> reducedMotion;
 
     /// <param name="environment">Reads a variable; the process's environment in the app, a table in tests.</param>
     public CommandLine(Func<string, string?> environment)
@@ -81,6 +83,8 @@ public sealed class CommandLine
         frameLog = Text("--frame-log",
             "Write a line per window frame to FILE: its start and length in ms, the scene, marks such as a fade's start (for benchmarks)");
         speechRate = Number("--speech-rate", "Pace panels are read aloud at, from 0.5 to 2, 1 the voice's usual one", "1");
+        contrast = Text("--contrast", "The colours for this run: high (light text on black, yellow borders) or normal", "the saved setting");
+        reducedMotion = Flag("--reduced-motion", "Make fades, turns and slides instant or short for this run");
     }
 
     /// <summary>The variable an option falls back to: "--data-dir" reads PALIMPSEST_DATA_DIR.</summary>
@@ -95,6 +99,7 @@ public sealed class CommandLine
         {
             dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit,
             fileLimit, window, fullscreen, fps, device, sensorTrace, frameLog, camera, author, verbose, speechRate,
+            contrast, reducedMotion,
         };
         root.SetAction(result =>
         {
@@ -148,6 +153,8 @@ public sealed class CommandLine
             return Fail($"--file-limit takes a number of megabytes above 0, not {mb}.", out error);
         if (AppOptions.FpsError(result.GetValue(fps)) is { } fpsError) return Fail(fpsError, out error);
         if (AppOptions.SpeechRateError(result.GetValue(speechRate)) is { } rateError) return Fail(rateError, out error);
+        var contrastTheme = AppOptions.ParseContrast(result.GetValue(contrast), out var contrastError);
+        if (contrastError is not null) return Fail(contrastError, out error);
         var deviceName = result.GetValue(device) ?? AppOptions.DesktopDevice;
         if (!AppOptions.Devices.Contains(deviceName))
             return Fail($"--device takes {string.Join(" or ", AppOptions.Devices)}, not \"{deviceName}\".", out error);
@@ -178,6 +185,8 @@ public sealed class CommandLine
             Author = result.GetValue(author),
             Verbose = result.GetValue(verbose),
             SpeechRate = result.GetValue(speechRate) ?? 1.0,
+            Contrast = contrastTheme,
+            ReducedMotion = result.GetValue(reducedMotion) ? true : null,
             Window = windowOptions,
         };
     }
