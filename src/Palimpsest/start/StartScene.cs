@@ -19,6 +19,7 @@ public static class StartScene
 
     private static readonly Color Ink = Color.FromBytes(250, 244, 232);
     private static readonly Color Accent = Color.FromBytes(214, 148, 84);
+    private static readonly Color AccentInk = Color.FromBytes(28, 20, 16);
     private static readonly Color PanelColour = Color.FromBytes(20, 16, 14, 200);
 
     public static void Build(Scene scene)
@@ -79,12 +80,13 @@ public static class StartScene
 
         var row = At("Buttons", loader, BottomCentre, new Vector2(0f, 70f), new Vector2(1260f, 80f), Centre);
         row.AddComponent<ButtonRow>();
-        CaptionedButton("Download", row, DownloadCaption, Accent);
-        CaptionedButton("Later", row, LaterCaption, Color.FromBytes(96, 84, 76));
-        CaptionedButton("Retry", row, RetryCaption, Accent);
+        // light text is too faint on the accent: the accent's buttons take dark text
+        CaptionedButton("Download", row, DownloadCaption, Accent, AccentInk);
+        CaptionedButton("Later", row, LaterCaption, Color.FromBytes(96, 84, 76), Ink);
+        CaptionedButton("Retry", row, RetryCaption, Accent, AccentInk);
         row.AddComponent<StartKeys>();
     }
 
-    private static void CaptionedButton(string name, SceneObject row, string caption, Color colour) =>
-        TextButton(name, row, Centre, Vector2.Zero, new Vector2(300f, 76f), caption, colour, Ink, 34f);
+    private static void CaptionedButton(string name, SceneObject row, string caption, Color colour, Color ink) =>
+        TextButton(name, row, Centre, Vector2.Zero, new Vector2(300f, 76f), caption, colour, ink, 34f);
 }
