@@ -34,6 +34,7 @@ public static class AppRunner
         if (options.Camera is { } camera) ArCameraSetup.Install(engine, camera);
         if (options.Fps is { } fps) PinnedFrameRate.Pin(engine, fps);
         PromptPresenter.InstallIfMissing(engine);
+        HighContrast.Install(engine);
         if (options.Author) Authoring.AuthorMode.Install(engine);
         AppScenes.Register(engine);
         return engine;

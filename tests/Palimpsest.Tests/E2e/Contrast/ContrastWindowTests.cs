@@ -13,6 +13,8 @@ public class ContrastWindowTests(SamplePackContent content) : IClassFixture<Samp
     [Theory]
     [InlineData("normal", 1280, 720)]
     [InlineData("normal", 1920, 1080)]
+    [InlineData("high", 1280, 720)]
+    [InlineData("high", 1920, 1080)]
     public async Task Every_label_of_every_scene_stands_out_from_what_is_behind_it(string theme, int width, int height)
     {
         var folder = SpheresScriptTests.Prepare(content);
