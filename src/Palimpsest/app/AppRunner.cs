@@ -69,6 +69,7 @@ public static class AppRunner
         if (folderLock.NotLockedReason is { } notLocked) engine.Log.WriteForUser(notLocked);
         // Headless runs serve scripts and tests on a clock of their own: they stay silent.
         if (!options.Headless) engine.Devices().Speech.Use(SystemSpeech.Pick(engine.Log.Write));
+        if (!options.Headless) DesktopMotion.Start(engine, Environment.GetEnvironmentVariable);
         var embedded = BeginEmbeddedServerIfNeeded(options, engine);
         try
         {

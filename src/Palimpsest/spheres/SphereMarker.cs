@@ -52,7 +52,8 @@ public sealed class SphereMarker : Component
             return;
         }
         timer += Engine.Time.DeltaTime;
-        Transform.LocalScale += new Vector3(scaleIncrease, scaleIncrease, scaleIncrease);
+        // with motion reduced the marker keeps its size: the reticle's dwell still opens it
+        if (!ReducedMotion.IsOn(Engine)) Transform.LocalScale += new Vector3(scaleIncrease, scaleIncrease, scaleIncrease);
         if (timer >= focusDelay) MakeActive();
     }
 
