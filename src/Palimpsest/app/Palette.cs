@@ -19,6 +19,8 @@ public static class Palette
     public static readonly Color Stone = Color.FromBytes(205, 194, 180);
     // Dark enough for cream text on it and for itself as text on sand, each at 4.5:1 or more.
     public static readonly Color Terracotta = Color.FromBytes(152, 68, 36);
+    /// <summary>The markers' terracotta in the 3D views, lit and shaded there: lighter than the interface's, which carries text.</summary>
+    public static readonly Color Clay = Color.FromBytes(192, 96, 56);
     public static readonly Color Ochre = Color.FromBytes(214, 160, 64);
     public static readonly Color Shadow = Color.FromBytes(20, 12, 8, 90);
     public static readonly Color Backdrop = Color.FromBytes(24, 16, 11);

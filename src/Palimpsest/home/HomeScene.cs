@@ -17,6 +17,9 @@ public static class HomeScene
     public const string SidebarButtonCaption = "Lieux";
     public const string ArCaption = "Réalité augmentée";
     public const string ArHint = "Sur la place du palais de justice";
+
+    // a softer ink than the caption's, solid and dark enough for 4.5:1 on the ochre face
+    private static readonly Color ArHintInk = Color.FromBytes(66, 48, 28);
     public const string NoContentMessage = "Aucun contenu n'est encore disponible.";
     public const string NoContentHint = "Connectez-vous à Internet et relancez l'application pour télécharger la visite.";
 
@@ -96,7 +99,7 @@ public static class HomeScene
         LabelAt("Glyph", face.Transform.Find("Icon")!.SceneObject, Centre, Vector2.Zero, new Vector2(68f, 68f), "◎", 44f,
             Palette.Ochre, FontStyle.Bold, TextAnchor.MiddleCenter);
         LabelAt("Text", face, TopLeft, new Vector2(110f, -18f), new Vector2(420f, 44f), ArCaption, 34f, Palette.Ink, FontStyle.Bold);
-        LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(420f, 32f), ArHint, 22f, Palette.Ink.WithAlpha(0.75f));
+        LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(420f, 32f), ArHint, 22f, ArHintInk);
     }
 
     private static SceneObject BuildNoContentNotice(SceneObject infos)

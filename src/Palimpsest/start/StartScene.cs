@@ -45,13 +45,13 @@ public static class StartScene
         LabelAt("Title", canvas, TopCentre, new Vector2(0f, -150f), new Vector2(1400f, 160f), "Palimpsest",
             120f, Ink, FontStyle.Bold, TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
         LabelAt("Subtitle", canvas, TopCentre, new Vector2(0f, -255f), new Vector2(1400f, 70f), "La place à travers les siècles",
-            44f, Ink.WithAlpha(0.85f), alignment: TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
+            44f, Ink, alignment: TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
     }
 
     private static void BuildStatus(SceneObject canvas)
     {
         var status = LabelAt("Status", canvas, BottomCentre, new Vector2(0f, 90f), new Vector2(1400f, 50f), "",
-            30f, Ink.WithAlpha(0.8f), alignment: TextAnchor.MiddleCenter);
+            30f, Ink, alignment: TextAnchor.MiddleCenter);
         status.RectTransform.Pivot = Centre;
         status.RaycastTarget = false;
     }
@@ -75,7 +75,7 @@ public static class StartScene
         fill.Fill(Accent);
         Label(At("Percent", bar, new Vector2(1f, 0.5f), new Vector2(24f, 0f), new Vector2(140f, 44f), new Vector2(0f, 0.5f)), "", 30f, Ink,
             FontStyle.Bold, TextAnchor.MiddleLeft);
-        LabelAt("Detail", bar, BottomCentre, new Vector2(0f, -58f), new Vector2(1200f, 44f), "", 28f, Ink.WithAlpha(0.85f),
+        LabelAt("Detail", bar, BottomCentre, new Vector2(0f, -58f), new Vector2(1200f, 44f), "", 28f, Ink,
             alignment: TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
 
         var row = At("Buttons", loader, BottomCentre, new Vector2(0f, 70f), new Vector2(1260f, 80f), Centre);
