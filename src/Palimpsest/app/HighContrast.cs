@@ -80,11 +80,26 @@ public sealed class HighContrast : IFrameSystem
             return (obj.GetComponentInParent<Button>() is not null ? Palette.HighAccent : Palette.HighInk).WithAlpha(Opaque(graphic, own.A));
         if (graphic is RawImage || graphic is Image { Texture: not null }) return own;
         if (obj.GetComponentInParent<Slider>() is { } slider && SliderColour(slider, graphic) is { } part) return part.WithAlpha(own.A);
-        // accents and borders stay marks of colour; every other picture without a texture is a plate under text
-        if (obj.Name == "Accent" || obj.Transform.Parent?.SceneObject.Name == OutlineName)
+        // accents, borders and a bar's filled part stay marks of colour, and its empty part turns white
+        if (obj.Name is "Accent" or "Bar" || obj.Transform.Parent?.SceneObject.Name == OutlineName)
             return Palette.HighAccent.WithAlpha(own.A);
+        if (obj.Name == "Background" && obj.Transform.Parent?.SceneObject.Name == "Progress Bar") return Palette.HighInk.WithAlpha(own.A);
+        // a small mark with no text on it (a sight's arm, a dot and their shade): light ones turn yellow, dark ones black
+        if (IsMark(graphic) && Luminance(own) > 0.4f) return Palette.HighAccent.WithAlpha(Opaque(graphic, own.A));
+        // every other picture without a texture is a plate under text
         return Palette.HighGround.WithAlpha(Opaque(graphic, own.A));
     }
+
+    /// <summary>The widest a mark is across, in canvas units.</summary>
+    public const float MarkWidth = 16f;
+
+    private static bool IsMark(Graphic graphic)
+    {
+        var size = graphic.RectTransform.Size;
+        return MathF.Min(size.X, size.Y) is > 0f and <= MarkWidth && graphic.SceneObject.GetComponentInChildren<Text>() is null;
+    }
+
+    private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
     /// <summary>A half-see-through plate becomes a solid one; a faint veil, the backdrop that dims a scene behind a dialog
     /// or a panel, and a colour an animation drives keep their alpha.</summary>

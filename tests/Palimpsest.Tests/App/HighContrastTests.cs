@@ -64,6 +64,24 @@ public class HighContrastTests
     }
 
     [Fact]
+    public void Small_light_marks_turn_yellow_dark_ones_black_and_a_progress_bar_shows_its_filled_part()
+    {
+        using var app = Gallery(out _);
+        var canvas = SceneObject.Find("Canvas")!;
+        var arm = Widgets.At("Arm", canvas, Widgets.Centre, Vector2.Zero, new Vector2(5f, 16f)).Fill(Palette.Cream);
+        var shade = Widgets.At("Shade", canvas, Widgets.Centre, Vector2.Zero, new Vector2(12f, 12f)).Fill(Palette.Ink.WithAlpha(0.6f));
+        var bar = Widgets.At("Progress Bar", canvas, Widgets.Centre, Vector2.Zero, new Vector2(360f, 22f));
+        var empty = Widgets.Filling("Background", bar).Fill(Color.FromBytes(70, 60, 54));
+        var filled = Widgets.Filling("Bar", empty.SceneObject).Fill(Palette.Ochre);
+        High(app, true);
+        app.Step();
+        Assert.Equal(Palette.HighAccent, arm.Color);
+        Assert.Equal(Palette.HighGround, shade.Color);
+        Assert.Equal(Palette.HighInk, empty.Color);
+        Assert.Equal(Palette.HighAccent, filled.Color);
+    }
+
+    [Fact]
     public void Back_to_normal_every_widget_has_its_own_colour_again_and_the_borders_go()
     {
         using var app = Gallery(out var before);
