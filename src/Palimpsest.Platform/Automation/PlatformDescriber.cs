@@ -21,6 +21,9 @@ internal sealed class PlatformDescriber : ScriptInspector.IDescriber
         return null;
     }
 
+    /// <summary>A label's colour with its control's state tint, as it is drawn before any group's alpha.</summary>
+    public Color? TextColorOf(SceneObject obj) => obj.GetComponent<Text>() is { } text ? UiMath.Multiply(text.Color, text.StateTint) : null;
+
     public (int Width, int Height)? TextureSizeOf(SceneObject obj)
     {
         var texture = obj.GetComponent<RawImage>()?.Texture ?? obj.GetComponent<Image>()?.Texture

@@ -9,12 +9,13 @@ namespace Palimpsest.Platform.Automation;
 /// <summary>What scripts read of objects: label text, place on screen, and the whole tree as JSON.</summary>
 public static class ScriptInspector
 {
-    /// <summary>Facts a subsystem adds about an object: its label text, screen rectangle (pixels, y up), alpha, texture size.</summary>
+    /// <summary>Facts a subsystem adds about an object: its label text, screen rectangle (pixels, y up), alpha, the colour a label is drawn in, texture size.</summary>
     public interface IDescriber
     {
         string? TextOf(SceneObject obj) => null;
         Rect? ScreenRectOf(SceneObject obj) => null;
         float? AlphaOf(SceneObject obj) => null;
+        Color? TextColorOf(SceneObject obj) => null;
         (int Width, int Height)? TextureSizeOf(SceneObject obj) => null;
     }
 
@@ -97,6 +98,12 @@ public static class ScriptInspector
             node["screenRect"] = r;
         }
         if (First(d => d.AlphaOf(obj)) is { } alpha) node["alpha"] = Number(alpha);
+        if (First(d => d.TextColorOf(obj)) is { } ink)
+        {
+            var c = JsonNode.Array();
+            foreach (var channel in (ReadOnlySpan<float>)[ink.R, ink.G, ink.B, ink.A]) c.Add(Number(MathF.Round(channel, 4)));
+            node["textColor"] = c;
+        }
         if (First(d => d.TextureSizeOf(obj)) is { } size)
         {
             var s = JsonNode.Array();

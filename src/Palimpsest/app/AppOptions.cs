@@ -106,6 +106,37 @@ public sealed record AppOptions
             ? $"--speech-rate takes a number from 0.5 to 2 (1: the voice's usual pace), not {r.ToString(System.Globalization.CultureInfo.InvariantCulture)}."
             : null;
 
+    /// <summary>The colours the run uses over the saved setting; null keeps the saved one.</summary>
+    public Settings.ContrastTheme? Contrast { get; init; }
+
+    /// <summary>Reduced motion for the run over the saved setting; null keeps the saved one.</summary>
+    public bool? ReducedMotion { get; init; }
+
+    /// <summary>The theme a --contrast value names (null for none given), or why it names none.</summary>
+    public static Settings.ContrastTheme? ParseContrast(string? value, out string? error)
+    {
+        error = null;
+        switch (value?.Trim().ToLowerInvariant())
+        {
+            case null or "": return null;
+            case "high": return Settings.ContrastTheme.High;
+            case "normal": return Settings.ContrastTheme.Normal;
+            default:
+                error = $"--contrast takes high or normal, not \"{value}\".";
+                return null;
+        }
+    }
+
+    /// <summary>The saved settings with this run's choices over them.</summary>
+    public Settings.VisitorSettings OverSaved(Settings.VisitorSettings saved) =>
+        saved with
+        {
+            SpeechRate = SpeechRate ?? saved.SpeechRate,
+            TextPercent = TextPercent ?? saved.TextPercent,
+            Contrast = Contrast ?? saved.Contrast,
+            ReducedMotion = ReducedMotion ?? saved.ReducedMotion,
+        };
+
     /// <summary>The content server's base URL ending in "/api/"; null starts the embedded server.</summary>
     public string? Host { get; init; }
 }

@@ -27,12 +27,7 @@ public static class AppRunner
         if (options.Host is not null) Content.ContentServerSetting.Apply(options.Host);
         PlatformSystems.InstallAll(engine);
         var settings = Settings.SettingsStore.Of(engine);
-        if (options.SpeechRate is not null || options.TextPercent is not null)
-            settings.OverrideForRun(s => s with
-            {
-                SpeechRate = options.SpeechRate ?? s.SpeechRate,
-                TextPercent = options.TextPercent ?? s.TextPercent,
-            });
+        settings.OverrideForRun(options.OverSaved);
         Settings.TextSize.Install(engine);
         if (options.FileLimitMegabytes is { } limit) Content.ContentLibrary.Of(engine).Folder.FileLimit = (long)(limit * 1024 * 1024);
         engine.Devices().UseSensors(options.CreateSensors());
@@ -42,6 +37,7 @@ public static class AppRunner
         if (options.Camera is { } camera) ArCameraSetup.Install(engine, camera);
         if (options.Fps is { } fps) PinnedFrameRate.Pin(engine, fps);
         PromptPresenter.InstallIfMissing(engine);
+        HighContrast.Install(engine);
         if (options.Author) Authoring.AuthorMode.Install(engine);
         AppScenes.Register(engine);
         return engine;
@@ -77,6 +73,7 @@ public static class AppRunner
         // Headless runs serve scripts and tests on a clock of their own: they stay silent.
         if (!options.Headless) engine.Devices().Speech.Use(SystemSpeech.Pick(engine.Log.Write));
         using var screenReaders = options.Headless ? null : ScreenReaderLink.Start(engine);
+        if (!options.Headless) DesktopMotion.Start(engine, Environment.GetEnvironmentVariable);
         var embedded = BeginEmbeddedServerIfNeeded(options, engine);
         try
         {

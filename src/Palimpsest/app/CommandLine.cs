@@ -40,6 +40,8 @@ public sealed class CommandLine
     private readonly Option<string?> frameLog;
     private readonly Option<double?> speechRate;
     private readonly Option<int?> textSize;
+    private readonly Option<string?> contrast;
+    private readonly Option<bool> reducedMotion;
 
     /// <param name="environment">Reads a variable; the process's environment in the app, a table in tests.</param>
     public CommandLine(Func<string, string?> environment)
@@ -85,6 +87,8 @@ public sealed class CommandLine
             "the visitor's setting, at first 1");
         textSize = Whole("--text-size", "Size of every text for this run, in percent from 100 to 200",
             "the visitor's setting (Ctrl with +, − and 0), at first 100");
+        contrast = Text("--contrast", "The colours for this run: high (light text on black, yellow borders) or normal", "the saved setting");
+        reducedMotion = Flag("--reduced-motion", "Make fades, turns and slides instant or short for this run");
     }
 
     /// <summary>The variable an option falls back to: "--data-dir" reads PALIMPSEST_DATA_DIR.</summary>
@@ -99,6 +103,7 @@ public sealed class CommandLine
         {
             dataDir, cacheDir, headless, frames, untilScene, scene, host, script, grant, stallTimeout, connectTimeout, manifestLimit,
             fileLimit, window, fullscreen, fps, device, sensorTrace, frameLog, camera, author, verbose, speechRate, textSize,
+            contrast, reducedMotion,
         };
         root.SetAction(result =>
         {
@@ -153,6 +158,8 @@ public sealed class CommandLine
         if (AppOptions.FpsError(result.GetValue(fps)) is { } fpsError) return Fail(fpsError, out error);
         if (AppOptions.SpeechRateError(result.GetValue(speechRate)) is { } rateError) return Fail(rateError, out error);
         if (AppOptions.TextPercentError(result.GetValue(textSize)) is { } sizeError) return Fail(sizeError, out error);
+        var contrastTheme = AppOptions.ParseContrast(result.GetValue(contrast), out var contrastError);
+        if (contrastError is not null) return Fail(contrastError, out error);
         var deviceName = result.GetValue(device) ?? AppOptions.DesktopDevice;
         if (!AppOptions.Devices.Contains(deviceName))
             return Fail($"--device takes {string.Join(" or ", AppOptions.Devices)}, not \"{deviceName}\".", out error);
@@ -184,6 +191,8 @@ public sealed class CommandLine
             Verbose = result.GetValue(verbose),
             SpeechRate = result.GetValue(speechRate),
             TextPercent = result.GetValue(textSize),
+            Contrast = contrastTheme,
+            ReducedMotion = result.GetValue(reducedMotion) ? true : null,
             Window = windowOptions,
         };
     }

@@ -30,10 +30,14 @@ public static class FadeBuilder
             cover.Color = Dark.WithAlpha(alpha);
             cover.RaycastTarget = alpha > 0.001f;
         }
-        animator.Bind("FadeIn", new AnimationClip("FadeIn", FadeSeconds).Track(t => SetAlpha(1f - t)));
-        animator.Bind("FadeOut", new AnimationClip("FadeOut", FadeSeconds)
-            .Track(SetAlpha)
-            .OnEnd(fade.OnFadeComplete));
+        foreach (var (suffix, seconds) in new[] { ("", FadeSeconds), (Fade.ShortSuffix, ReducedMotion.ShortSeconds) })
+        {
+            animator.Bind("FadeIn" + suffix, new AnimationClip("FadeIn" + suffix, seconds).Track(t => SetAlpha(1f - t)));
+            animator.Bind("FadeOut" + suffix, new AnimationClip("FadeOut" + suffix, seconds)
+                .Track(SetAlpha)
+                .OnEnd(fade.OnFadeComplete));
+        }
+        fade.hasShortFades = true;
         return fade;
     }
 

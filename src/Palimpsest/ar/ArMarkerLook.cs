@@ -32,7 +32,7 @@ public static class ArMarkerLook
         var medallion = new SceneObject("Medallion", marker);
         Part("Stem", medallion, cube, new Vector3(0f, 0f, MedallionDepth / 2f), new Vector3(0.04f, 0.04f, -MedallionDepth), Palette.Ink);
         Part("Rim", medallion, sphere, new Vector3(0f, 0f, MedallionDepth), new Vector3(0.5f, 0.5f, 0.08f), Palette.Cream);
-        Part("Face", medallion, sphere, new Vector3(0f, 0f, MedallionDepth - 0.015f), new Vector3(0.42f, 0.42f, 0.07f), Palette.Terracotta);
+        Part("Face", medallion, sphere, new Vector3(0f, 0f, MedallionDepth - 0.015f), new Vector3(0.42f, 0.42f, 0.07f), Palette.Clay);
         Part("Dot", medallion, sphere, new Vector3(0f, 0f, MedallionDepth - 0.05f), new Vector3(0.16f, 0.16f, 0.04f), Palette.Cream);
 
         var component = marker.AddComponent<VuforiaMarker>();

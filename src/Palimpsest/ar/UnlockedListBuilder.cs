@@ -51,7 +51,7 @@ public static class UnlockedListBuilder
         var locked = Filling("Locked", entry);
         locked.Fill(Palette.Stone.WithAlpha(0.45f));
         locked.ReadAsOne(AccessibleRole.ListItem, LockedName(id), LockedHint);
-        Look(locked, id, Palette.Stone, Palette.Cream, Palette.MutedInk, LockedHint);
+        Look(locked, id, Palette.Stone, Palette.Ink, Palette.MutedInk, LockedHint);
         LabelAt("State", locked, TopRight, new Vector2(-22f, -24f), new Vector2(140f, 34f), "Verrouillé", 20f,
             Palette.MutedInk, FontStyle.Bold, TextAnchor.MiddleRight);
 

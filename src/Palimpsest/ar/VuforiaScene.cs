@@ -197,8 +197,10 @@ public static class VuforiaScene
         var timeline = unlock.AddComponent<Timeline>();
         timeline.Duration = BannerSeconds;
         timeline.AddActivationTrack(banner, 0f, BannerSeconds);
-        timeline.AddVector2Track(rect, 0f, BannerInSeconds, hidden, shown, (r, p) => r.AnchoredPosition = p, Easing.EaseOutCubic);
-        timeline.AddVector2Track(rect, BannerHoldUntil, BannerSeconds, shown, hidden, (r, p) => r.AnchoredPosition = p, Easing.EaseInCubic);
+        // with motion reduced the banner stands still where it shows, for as long as it shows
+        void Place(RectTransform r, Vector2 p) => r.AnchoredPosition = ReducedMotion.IsOn(r.SceneObject.Engine) ? shown : p;
+        timeline.AddVector2Track(rect, 0f, BannerInSeconds, hidden, shown, Place, Easing.EaseOutCubic);
+        timeline.AddVector2Track(rect, BannerHoldUntil, BannerSeconds, shown, hidden, Place, Easing.EaseInCubic);
         unlock.AddComponent<UnlockBanner>().caption = banner.Transform.Find("Text")!.SceneObject.GetComponent<Text>();
     }
 

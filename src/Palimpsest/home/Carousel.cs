@@ -193,11 +193,12 @@ public sealed class Carousel : Component
         var container = cameraContainer.Transform;
         var start = container.Rotation;
         var counter = 0f;
-        while (counter < snapDuration)
+        var duration = ReducedMotion.Seconds(Engine, snapDuration);
+        while (counter < duration)
         {
             if (rotating) yield break;
             counter += Engine.Time.DeltaTime;
-            container.Rotation = CarouselGeometry.TurnRotation(start, newRotation, counter, snapDuration);
+            container.Rotation = CarouselGeometry.TurnRotation(start, newRotation, counter, duration);
             yield return Wait.NextFrame;
         }
         allowSnap = true;

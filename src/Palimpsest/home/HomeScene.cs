@@ -19,6 +19,9 @@ public static class HomeScene
     public const string ArCaption = "Réalité augmentée";
     public const string ArHint = "Sur la place du palais de justice";
     public const string VisitsListName = "Visites";
+
+    // a softer ink than the caption's, solid and dark enough for 4.5:1 on the ochre face
+    private static readonly Color ArHintInk = Color.FromBytes(66, 48, 28);
     public const string NoContentMessage = "Aucun contenu n'est encore disponible.";
     public const string NoContentHint = "Connectez-vous à Internet et relancez l'application pour télécharger la visite.";
 
@@ -65,10 +68,10 @@ public static class HomeScene
     private static void BuildBrand(SceneObject container)
     {
         var brand = At("Brand", container, TopLeft, new Vector2(72f, -52f), new Vector2(760f, 150f));
+        // The evening sky behind the name is bright at the horizon: a dark plate keeps the name and the tagline readable.
+        var width = 38f + MathF.Max(TextLayout.MeasureWidth(AppName, FontStyle.Bold, 72f), TextLayout.MeasureWidth(Tagline, FontStyle.Normal, 30f)) + 28f;
+        At("Plate", brand, TopLeft, new Vector2(12f, 6f), new Vector2(width, 140f)).Fill(Palette.Backdrop.WithAlpha(0.7f)).RaycastTarget = false;
         At("Accent", brand, TopLeft, new Vector2(0f, -10f), new Vector2(10f, 112f)).Fill(Palette.Ochre).RaycastTarget = false;
-        // A soft dark copy under the name keeps it legible over the brightest sky.
-        OneLine(LabelAt("Name Shadow", brand, TopLeft, new Vector2(37f, -4f), new Vector2(700f, 84f), AppName, 72f, Palette.Shadow, FontStyle.Bold))
-            .SceneObject.HideFromReaders();
         var name = OneLine(LabelAt("Name", brand, TopLeft, new Vector2(34f, 0f), new Vector2(700f, 84f), AppName, 72f, Palette.Cream, FontStyle.Bold));
         var tagline = LabelAt("Tagline", brand, TopLeft, new Vector2(38f, -86f), new Vector2(700f, 40f), Tagline, 30f, Palette.Sand);
         FollowBelow.Place(tagline.SceneObject, name.SceneObject);
@@ -111,7 +114,7 @@ public static class HomeScene
         LabelAt("Glyph", face.Transform.Find("Icon")!.SceneObject, Centre, Vector2.Zero, new Vector2(68f, 68f), "◎", 44f,
             Palette.Ochre, FontStyle.Bold, TextAnchor.MiddleCenter);
         var caption = OneLine(LabelAt("Text", face, TopLeft, new Vector2(110f, -18f), new Vector2(420f, 44f), ArCaption, 34f, Palette.Ink, FontStyle.Bold));
-        var hint = LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(420f, 32f), ArHint, 22f, Palette.Ink.WithAlpha(0.75f));
+        var hint = LabelAt("Hint", face, TopLeft, new Vector2(110f, -64f), new Vector2(420f, 32f), ArHint, 22f, ArHintInk);
         FollowBelow.Place(hint.SceneObject, caption.SceneObject);
     }
 

@@ -56,9 +56,10 @@ public sealed class SphereMarker : Component
             return;
         }
         timer += Engine.Time.DeltaTime;
-        // a longer delay swells as slowly, so that the marker ends as large as after the usual half second
+        // a longer delay swells as slowly, so that the marker ends as large as after the usual half second; with motion
+        // reduced the marker keeps its size: the reticle's dwell still opens it
         var swell = scaleIncrease * MathF.Min(1f, (float)VisitorSettings.DefaultDwellSeconds / focusDelay);
-        Transform.LocalScale += new Vector3(swell, swell, swell);
+        if (!ReducedMotion.IsOn(Engine)) Transform.LocalScale += new Vector3(swell, swell, swell);
         if (timer >= focusDelay) MakeActive();
     }
 

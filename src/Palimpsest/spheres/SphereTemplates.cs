@@ -39,7 +39,7 @@ public static class SphereTemplates
         Part("Dot", active, disc, DiscSize * 0.45f, 0.1f, Palette.Ink);
         var inactive = new SceneObject("Inactive", root);
         Part("Ring", inactive, disc, DiscSize, 0.02f, Palette.Cream);
-        Part("Disc", inactive, disc, DiscSize * 0.82f, 0.06f, Palette.Terracotta);
+        Part("Disc", inactive, disc, DiscSize * 0.82f, 0.06f, Palette.Clay);
         Part("Dot", inactive, disc, DiscSize * 0.3f, 0.1f, Palette.Cream);
         return root;
     }

@@ -19,6 +19,7 @@ public static class StartScene
 
     private static readonly Color Ink = Color.FromBytes(250, 244, 232);
     private static readonly Color Accent = Color.FromBytes(214, 148, 84);
+    private static readonly Color AccentInk = Color.FromBytes(28, 20, 16);
     private static readonly Color PanelColour = Color.FromBytes(20, 16, 14, 200);
 
     public static void Build(Scene scene)
@@ -41,11 +42,11 @@ public static class StartScene
 
     private static void BuildTitle(SceneObject canvas)
     {
-        var title = OneLine(LabelAt("Title", canvas, TopCentre, new Vector2(0f, -150f), new Vector2(1400f, 140f), "Palimpsest",
+        var title = OneLine(LabelAt("Title", canvas, TopCentre, new Vector2(0f, -150f), new Vector2(1400f, 160f), "Palimpsest",
             120f, Ink, FontStyle.Bold, TextAnchor.MiddleCenter));
         title.RectTransform.Pivot = Centre;
         var subtitle = LabelAt("Subtitle", canvas, TopCentre, new Vector2(0f, -255f), new Vector2(1400f, 70f), "La place à travers les siècles",
-            44f, Ink.WithAlpha(0.85f), alignment: TextAnchor.MiddleCenter);
+            44f, Ink, alignment: TextAnchor.MiddleCenter);
         subtitle.RectTransform.Pivot = Centre;
         FollowBelow.Place(subtitle.SceneObject, title.SceneObject);
     }
@@ -53,7 +54,7 @@ public static class StartScene
     private static void BuildStatus(SceneObject canvas)
     {
         var status = LabelAt("Status", canvas, BottomCentre, new Vector2(0f, 90f), new Vector2(1400f, 50f), "",
-            30f, Ink.WithAlpha(0.8f), alignment: TextAnchor.MiddleCenter);
+            30f, Ink, alignment: TextAnchor.MiddleCenter);
         status.RectTransform.Pivot = Centre;
         status.RaycastTarget = false;
     }
@@ -80,17 +81,18 @@ public static class StartScene
         fill.Fill(Accent);
         Label(At("Percent", bar, new Vector2(1f, 0.5f), new Vector2(24f, 0f), new Vector2(140f, 44f), new Vector2(0f, 0.5f)), "", 30f, Ink,
             FontStyle.Bold, TextAnchor.MiddleLeft);
-        LabelAt("Detail", bar, BottomCentre, new Vector2(0f, -58f), new Vector2(1200f, 44f), "", 28f, Ink.WithAlpha(0.85f),
+        LabelAt("Detail", bar, BottomCentre, new Vector2(0f, -58f), new Vector2(1200f, 44f), "", 28f, Ink,
             alignment: TextAnchor.MiddleCenter).RectTransform.Pivot = Centre;
 
         var row = At("Buttons", loader, BottomCentre, new Vector2(0f, 70f), new Vector2(1260f, 80f), Centre);
         row.AddComponent<ButtonRow>();
-        CaptionedButton("Download", row, DownloadCaption, Accent);
-        CaptionedButton("Later", row, LaterCaption, Color.FromBytes(96, 84, 76));
-        CaptionedButton("Retry", row, RetryCaption, Accent);
+        // light text is too faint on the accent: the accent's buttons take dark text
+        CaptionedButton("Download", row, DownloadCaption, Accent, AccentInk);
+        CaptionedButton("Later", row, LaterCaption, Color.FromBytes(96, 84, 76), Ink);
+        CaptionedButton("Retry", row, RetryCaption, Accent, AccentInk);
         row.AddComponent<StartKeys>();
     }
 
-    private static void CaptionedButton(string name, SceneObject row, string caption, Color colour) =>
-        TextButton(name, row, Centre, Vector2.Zero, new Vector2(300f, 76f), caption, colour, Ink, 34f);
+    private static void CaptionedButton(string name, SceneObject row, string caption, Color colour, Color ink) =>
+        TextButton(name, row, Centre, Vector2.Zero, new Vector2(300f, 76f), caption, colour, ink, 34f);
 }
