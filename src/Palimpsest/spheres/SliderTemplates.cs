@@ -21,8 +21,9 @@ public static class SliderTemplates
     public const float ButtonSize = 30f;
     public const float ArrowSize = 72f;
 
-    /// <summary>Room between an arrow and the track's end, so that the end buttons stay clear of the arrows.</summary>
-    public const float ArrowGap = 36f;
+    /// <summary>Room between an arrow and the track's end, so that the end buttons, and the names centred under them
+    /// ("Aujourd'hui" on its plate is about 150 wide), stay clear of the arrows.</summary>
+    public const float ArrowGap = 52f;
 
     /// <summary>How far the arrows reach past either end of the track.</summary>
     public const float ArrowReach = ArrowSize + ArrowGap;

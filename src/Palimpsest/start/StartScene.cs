@@ -42,7 +42,7 @@ public static class StartScene
 
     private static void BuildTitle(SceneObject canvas)
     {
-        var title = OneLine(LabelAt("Title", canvas, TopCentre, new Vector2(0f, -150f), new Vector2(1400f, 160f), "Palimpsest",
+        var title = OneLine(LabelAt("Title", canvas, TopCentre, new Vector2(0f, -150f), new Vector2(1400f, 140f), "Palimpsest",
             120f, Ink, FontStyle.Bold, TextAnchor.MiddleCenter));
         title.RectTransform.Pivot = Centre;
         var subtitle = LabelAt("Subtitle", canvas, TopCentre, new Vector2(0f, -255f), new Vector2(1400f, 70f), "La place à travers les siècles",
