@@ -95,9 +95,16 @@ public sealed class TileFile : IDisposable
     {
         var length = source.Length;
         if (length < EndRecordSize) throw new TileFileException("the tile file is too short to be a ZIP file");
-        var tailLength = (int)Math.Min(length, EndRecordSize + ushort.MaxValue);
+        // the end record is the file's last 22 bytes unless a comment follows it, which the writer never adds
+        var tailLength = EndRecordSize;
         var tail = new byte[tailLength];
         ReadExactly(source, length - tailLength, tail, "the end of the file");
+        if (BinaryPrimitives.ReadUInt32LittleEndian(tail) != 0x06054b50)
+        {
+            tailLength = (int)Math.Min(length, EndRecordSize + ushort.MaxValue);
+            tail = new byte[tailLength];
+            ReadExactly(source, length - tailLength, tail, "the end of the file");
+        }
         var end = -1;
         for (var i = tailLength - EndRecordSize; i >= 0; i--)
         {
