@@ -38,7 +38,9 @@ public static class BuildCommand
         }
         foreach (var note in result.Notes) log.WriteLine("Note: " + note);
         log.WriteLine($"Built {output}: {result.Raised.Count} new or changed {(result.Raised.Count == 1 ? "entry" : "entries")}, " +
-                      $"{result.FilesWritten} files written, {result.FilesRemoved} removed");
+                      $"{result.FilesWritten} files written, {result.FilesRemoved} removed" +
+                      (result.Tiled + result.TilesKept == 0 ? "" : $"; {result.Tiled} {(result.Tiled == 1 ? "panorama" : "panoramas")} tiled, " +
+                          $"{result.TilesKept} kept from the previous pack"));
         return 0;
     }
 }
