@@ -38,15 +38,20 @@ public static class PanoramaTiler
         var tiles = Path.Combine(outDir, "tiles.zip");
         Shrunk(sourcePath, texture, TextureWidth, TextureQuality);
         Shrunk(sourcePath, preview, PreviewWidth, PreviewQuality);
-        using var source = Normalised(Image.NewFromFile(sourcePath, access: Enums.Access.Random));
+        using var source = Image.NewFromFile(sourcePath, access: Enums.Access.Random);
+        return new TiledPanorama(texture, tiles, preview, WriteTiles(source, tiles, sourceHash, tileSize));
+    }
+
+    /// <summary>Writes the tile file of an equirectangular picture, face by face.</summary>
+    public static TileIndex WriteTiles(Image panorama, string path, string? sourceHash = null, int tileSize = TileSize)
+    {
+        using var source = Normalised(panorama);
         var index = new TileIndex(tileSize, TileIndex.LevelSizes(FaceSize(source.Width), tileSize), source.Width, source.Height, sourceHash);
-        using (var stream = new FileStream(tiles, FileMode.Create, FileAccess.Write))
-        {
-            using var writer = new TileFileWriter(stream, index);
-            for (var face = 0; face < 6; face++) WriteFace(writer, source, (CubeFace)face, index);
-            writer.Complete();
-        }
-        return new TiledPanorama(texture, tiles, preview, index);
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
+        using var writer = new TileFileWriter(stream, index);
+        for (var face = 0; face < 6; face++) WriteFace(writer, source, (CubeFace)face, index);
+        writer.Complete();
+        return index;
     }
 
     private static void WriteFace(TileFileWriter writer, Image source, CubeFace face, TileIndex index)
