@@ -26,12 +26,15 @@ public static class PanoramaTiler
 
     /// <summary>The finest faces' size: a quarter of the panorama's width, so that a face's middle has the panorama's
     /// own pixel density.</summary>
-    public static int FaceSize(int sourceWidth) => Math.Min((sourceWidth + 2) / 4, TileIndex.MaxFaceSize);
+    public static int FaceSize(int sourceWidth) => Math.Min((sourceWidth + 2) / 4, MaxSourceWidth / 4);
 
     /// <summary>Writes texture.jpg, tiles.zip and preview.jpg into <paramref name="outDir"/>.</summary>
     /// <param name="sourceHash">The source's content hash, kept in the index so that a rebuild can tell the tiles are current.</param>
     public static TiledPanorama Make(string sourcePath, string outDir, string? sourceHash = null, int tileSize = TileSize)
     {
+        using (var header = Image.NewFromFile(sourcePath))
+            if (header.Width > MaxSourceWidth)
+                throw new ArgumentException($"the panorama is {header.Width} × {header.Height}; the widest tiled is {MaxSourceWidth} pixels", nameof(sourcePath));
         Directory.CreateDirectory(outDir);
         var texture = Path.Combine(outDir, "texture.jpg");
         var preview = Path.Combine(outDir, "preview.jpg");

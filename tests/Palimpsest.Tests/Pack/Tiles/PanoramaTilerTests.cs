@@ -136,4 +136,26 @@ public sealed class PanoramaTilerTests : IClassFixture<PanoramaTilerTests.Built>
         Assert.Equal(File.ReadAllBytes(built.Result.TilesPath), File.ReadAllBytes(again.TilesPath));
         Assert.Equal(File.ReadAllBytes(built.Result.TexturePath), File.ReadAllBytes(again.TexturePath));
     }
+
+    [Theory]
+    [InlineData(4098, 1025)]
+    [InlineData(24576, 6144)]
+    [InlineData(32768, 8192)]
+    [InlineData(60000, 8192)]
+    public void The_finest_faces_are_a_quarter_of_the_source_wide_and_at_most_8192(int width, int face) =>
+        Assert.Equal(face, PanoramaTiler.FaceSize(width));
+
+    [Fact]
+    public void A_source_wider_than_the_tiles_take_is_refused_before_it_is_read()
+    {
+        var path = Path.Combine(built.Root, "too-wide.jpg");
+        var bytes = Palimpsest.Tests.Pack.Authoring.AuthorFolder.Jpeg(16, 8, SkiaSharp.SKColors.Red);
+        var frame = bytes.AsSpan().IndexOf(new byte[] { 0xFF, 0xC0 });
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(frame + 5), 16385);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(frame + 7), 32770);
+        File.WriteAllBytes(path, bytes);
+        var refused = Assert.Throws<ArgumentException>(() => PanoramaTiler.Make(path, Path.Combine(built.Root, "too-wide")));
+        Assert.Contains("32770 × 16385", refused.Message);
+        Assert.False(Directory.Exists(Path.Combine(built.Root, "too-wide")));
+    }
 }
