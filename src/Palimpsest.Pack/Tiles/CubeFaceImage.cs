@@ -22,7 +22,8 @@ internal static class CubeFaceImage
         var yaw = Degrees(dx.Math2(dz, Enums.OperationMath2.Atan2));
         var pitch = Degrees(dy.Math2((dx * dx + dz * dz).Pow(0.5), Enums.OperationMath2.Atan2));
         int width = panorama.Width, height = panorama.Height;
-        // CubeMap.EquirectangularPoint; rows are clamped at the poles, columns wrap through the panorama's seam
+        // pixel-centre coordinates: (0, 0) is the middle of the top-left pixel, the middle column looks along +z and the top
+        // row straight up; rows are clamped at the poles, columns wrap through the panorama's seam
         var u = yaw * (width / 360.0) + (width / 2.0 - 0.5);
         var v = pitch * (-height / 180.0) + (height / 2.0 - 0.5);
         v = (v < 0).Ifthenelse(0, v);

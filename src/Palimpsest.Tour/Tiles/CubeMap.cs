@@ -37,16 +37,4 @@ public static class CubeMap
         var b = (float)(1 - 2 * (row + 0.5) / size);
         return Vector3.Normalize(forward + a * right + b * up);
     }
-
-    /// <summary>Yaw in (−180°, 180°] (positive towards +x) and pitch in [−90°, 90°] (positive up) of a direction.</summary>
-    public static (double Yaw, double Pitch) YawPitch(Vector3 direction)
-    {
-        double horizontal = Math.Sqrt((double)direction.X * direction.X + (double)direction.Z * direction.Z);
-        return (Math.Atan2(direction.X, direction.Z) * 180 / Math.PI, Math.Atan2(direction.Y, horizontal) * 180 / Math.PI);
-    }
-
-    /// <summary>The point of an equirectangular picture a direction falls on, in pixel-centre coordinates: (0, 0) is the
-    /// centre of the top-left pixel; the middle column looks along +z and the top row straight up.</summary>
-    public static (double X, double Y) EquirectangularPoint(double yaw, double pitch, int width, int height) =>
-        ((yaw / 360 + 0.5) * width - 0.5, (0.5 - pitch / 180) * height - 0.5);
 }

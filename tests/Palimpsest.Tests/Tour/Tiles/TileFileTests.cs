@@ -57,6 +57,9 @@ public class TileFileTests
         using var file = Open(Written());
         Assert.Equal((16, 68, 34, "abc"), (file.Index.TileSize, file.Index.SourceWidth, file.Index.SourceHeight, file.Index.SourceHash));
         Assert.Equal([9, 17], file.Index.FaceSizes);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(Index.ToJson())!;
+        Assert.Equal(["+X", "-X", "+Y", "-Y", "+Z", "-Z"], json["faces"]!.AsArray().Select(f => (string)f!));
+        Assert.Equal(CubeMap.Convention, (string)json["orientation"]!);
         Assert.Equal(6 * (1 + 4), Index.Tiles().Count());
         foreach (var (face, level, x, y) in Index.Tiles())
             Assert.Equal(TileBytes(face, level, x, y), file.ReadTile(face, level, x, y));
@@ -111,6 +114,12 @@ public class TileFileTests
         { "an index with a face of no pixels", "face size of level 0 is not a whole number" },
         { "an index with a fractional tile size", "\"tileSize\" is not a whole number" },
         { "an index without its source", "no \"source\" object" },
+        { "an index that is an array", "not a JSON object" },
+        { "an index of PNG tiles", "\"tileType\" is not \"image/jpeg\"" },
+        { "an index with a face too large", "face size of level 1 is not a whole number from 1 to 16384" },
+        { "an index of 17 levels", "not an array of 1 to 16 levels" },
+        { "an index whose source hash is a number", "\"sha256\" is not text" },
+        { "an index with a key twice", "not JSON" },
     };
 
     [Theory]
@@ -137,6 +146,12 @@ public class TileFileTests
             "an index with a face of no pixels" => Zip(index: Edited("9,", "0,")),
             "an index with a fractional tile size" => Zip(index: Edited("\"tileSize\": 16", "\"tileSize\": 16.5")),
             "an index without its source" => Zip(index: Edited("\"source\"", "\"origin\"")),
+            "an index that is an array" => Zip(index: "[]"),
+            "an index of PNG tiles" => Zip(index: Edited("image/jpeg", "image/png")),
+            "an index with a face too large" => Zip(index: Edited("17\n", "16385\n")),
+            "an index of 17 levels" => Zip(index: Edited("9,", string.Concat(Enumerable.Repeat("9,", 16)))),
+            "an index whose source hash is a number" => Zip(index: Edited("\"abc\"", "5")),
+            "an index with a key twice" => Zip(index: Edited("\"version\": 1", "\"version\": 1, \"version\": 1")),
             _ => throw new ArgumentOutOfRangeException(nameof(damage)),
         };
         if (damage == "a tile larger than a tile may be")
@@ -146,6 +161,74 @@ public class TileFileTests
             return;
         }
         Assert.Contains(message, Assert.Throws<TileFileException>(() => Open(bytes)).Message);
+    }
+
+    // Damage to the ZIP's own records, made on a file the writer wrote: where, and what the reader says. "read" damages
+    // pass the opening (the directory is sound) and are found when the first tile is read.
+    public static TheoryData<string, bool, string> DamagedRecords() => new()
+    {
+        { "a file shorter than an end record", false, "too short to be a ZIP file" },
+        { "an end record of another disk", false, "split over several disks" },
+        { "an end record of ZIP64", false, "a ZIP64 file" },
+        { "a directory placed past the end", false, "central directory lies outside the file" },
+        { "a directory entry without its signature", false, "central directory is damaged at entry 0" },
+        { "a directory entry whose name runs past the directory", false, "central directory is damaged at entry 1" },
+        { "an encrypted tile", false, "\"f0/l0/0_0.jpg\" is encrypted" },
+        { "a tile whose two sizes differ", false, "\"f0/l0/0_0.jpg\" claims 27 bytes in the file for 21 bytes" },
+        { "a tile named twice", false, "\"f0/l0/0_0.jpg\" is in the tile file twice" },
+        { "a local header without its signature", true, "\"f0/l0/0_0.jpg\" has no local header where the directory says" },
+        { "a local header that says compressed", true, "\"f0/l0/0_0.jpg\" is compressed" },
+        { "a local header whose extra field runs past the end", true, "\"f0/l0/0_0.jpg\" runs past the end of the tile file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedRecords))]
+    public void Damaged_zip_records_are_refused_with_what_is_wrong(string damage, bool onRead, string message)
+    {
+        var bytes = Written();
+        var end = bytes.Length - 22;
+        var directory = (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(end + 16));
+        int Next(int entry) => entry + 46 + BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(entry + 28)) +
+                               BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(entry + 30)) + BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(entry + 32));
+        var tile = Next(directory);
+        var local = (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(tile + 42));
+        void Word(int at, ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(at), value);
+        switch (damage)
+        {
+            case "a file shorter than an end record": bytes = bytes[..21]; break;
+            case "an end record of another disk": Word(end + 4, 1); break;
+            case "an end record of ZIP64": Word(end + 8, ushort.MaxValue); Word(end + 10, ushort.MaxValue); break;
+            case "a directory placed past the end": BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(end + 16), (uint)end - 10); break;
+            case "a directory entry without its signature": bytes[directory] = 0; break;
+            case "a directory entry whose name runs past the directory": Word(tile + 28, ushort.MaxValue); break;
+            case "an encrypted tile": Word(tile + 8, 1); break;
+            case "a tile whose two sizes differ": BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(tile + 20), 27); break;
+            case "a tile named twice": bytes[Next(tile) + 46 + 4] = (byte)'0'; break;
+            case "a local header without its signature": bytes[local] = 0; break;
+            case "a local header that says compressed": Word(local + 8, 8); break;
+            case "a local header whose extra field runs past the end": Word(local + 28, ushort.MaxValue); break;
+            default: throw new ArgumentOutOfRangeException(nameof(damage));
+        }
+        if (!onRead)
+        {
+            Assert.Contains(message, Assert.Throws<TileFileException>(() => Open(bytes)).Message);
+            return;
+        }
+        using var file = Open(bytes);
+        Assert.Contains(message, Assert.Throws<TileFileException>(() => file.ReadTile(CubeFace.PositiveX, 0, 0, 0)).Message);
+        Assert.Equal(TileBytes(CubeFace.PositiveX, 1, 1, 1), file.ReadTile(CubeFace.PositiveX, 1, 1, 1));
+    }
+
+    [Theory]
+    [InlineData(2, 0, 0, "levels 0 to 1")]
+    [InlineData(-1, 0, 0, "levels 0 to 1")]
+    [InlineData(0, 1, 0, "level 0 has tiles 0 to 0")]
+    [InlineData(1, 0, 2, "level 1 has tiles 0 to 1")]
+    [InlineData(1, -1, 0, "level 1 has tiles 0 to 1")]
+    public void A_tile_outside_the_pyramid_says_which_tiles_there_are(int level, int x, int y, string message)
+    {
+        using var file = Open(Written());
+        Assert.Contains(message, Assert.Throws<ArgumentOutOfRangeException>(() => file.ReadTile(CubeFace.NegativeY, level, x, y)).Message);
     }
 
     [Fact]
