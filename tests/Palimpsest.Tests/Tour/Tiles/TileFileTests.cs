@@ -232,6 +232,31 @@ public class TileFileTests
     }
 
     [Fact]
+    public void A_tile_of_the_largest_size_is_read_and_a_zip_comment_is_passed_over()
+    {
+        using var stream = new MemoryStream();
+        using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true) { Comment = "made elsewhere" })
+        {
+            foreach (var (name, bytes) in new[] { (TileIndex.EntryName, Index.ToJson()) }.Concat(Index.Tiles().Select(t =>
+                         (TileIndex.TileEntry(t.Face, t.Level, t.X, t.Y), t == (CubeFace.PositiveX, 0, 0, 0) ? new byte[TileFile.MaxTileBytes] : [1]))))
+            {
+                using var entry = zip.CreateEntry(name, CompressionLevel.NoCompression).Open();
+                entry.Write(bytes);
+            }
+        }
+        using var file = Open(stream.ToArray());
+        Assert.Equal(TileFile.MaxTileBytes, file.ReadTile(CubeFace.PositiveX, 0, 0, 0).Length);
+    }
+
+    [Fact]
+    public void A_refused_file_is_closed()
+    {
+        var stream = new CountingStream(Written()[..^30]);
+        Assert.Throws<TileFileException>(() => TileFile.Open(stream));
+        Assert.False(stream.CanRead);
+    }
+
+    [Fact]
     public void A_tile_outside_the_pyramid_is_refused_before_the_file_is_read()
     {
         using var file = Open(Written());
