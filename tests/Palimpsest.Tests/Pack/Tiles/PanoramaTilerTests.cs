@@ -158,4 +158,42 @@ public sealed class PanoramaTilerTests : IClassFixture<PanoramaTilerTests.Built>
         Assert.Contains("32770 × 16385", refused.Message);
         Assert.False(Directory.Exists(Path.Combine(built.Root, "too-wide")));
     }
+
+    [Theory]
+    [InlineData(4096, false)]
+    [InlineData(4098, true)]
+    public void Only_a_panorama_wider_than_the_texture_is_tiled(int width, bool tiled) => Assert.Equal(tiled, PanoramaTiler.NeedsTiles(width));
+
+    // a grey JPEG, a PNG whose left half is transparent and a PNG of 16 bits a channel: every file made is 8-bit colour
+    // of three bands, transparency over white
+    [Theory]
+    [InlineData("grey.jpg")]
+    [InlineData("half-clear.png")]
+    [InlineData("deep.png")]
+    public void Grey_and_transparent_sources_make_colour_tiles(string name)
+    {
+        var path = Path.Combine(built.Root, name);
+        using (var xy = Image.Xyz(256, 128))
+        {
+            var grey = (xy[0] * 0 + 90).Cast(Enums.BandFormat.Uchar);
+            if (name.EndsWith(".jpg", StringComparison.Ordinal)) grey.Copy(interpretation: Enums.Interpretation.Bw).WriteToFile(path);
+            else if (name == "deep.png")
+                (grey.Bandjoin(grey, grey).Cast(Enums.BandFormat.Ushort) * 257).Cast(Enums.BandFormat.Ushort).Copy(interpretation: Enums.Interpretation.Rgb16).WriteToFile(path);
+            else grey.Bandjoin(grey, grey, (xy[0] < 128).Ifthenelse(0, 255).Cast(Enums.BandFormat.Uchar)).Copy(interpretation: Enums.Interpretation.Srgb).WriteToFile(path);
+        }
+        var made = PanoramaTiler.Make(path, Path.Combine(built.Root, name + "-out"), tileSize: 64);
+        using var tiles = TileFile.Open(made.TilesPath);
+        foreach (var file in new[] { made.TexturePath, made.PreviewPath })
+        {
+            using var image = Image.NewFromFile(file);
+            Assert.Equal((3, Enums.Interpretation.Srgb), (image.Bands, image.Interpretation));
+        }
+        // -X looks at the panorama's left quarter, +X at its right quarter
+        using var left = Image.NewFromBuffer(tiles.ReadTile(CubeFace.NegativeX, 0, 0, 0));
+        using var right = Image.NewFromBuffer(tiles.ReadTile(CubeFace.PositiveX, 0, 0, 0));
+        Assert.Equal(3, left.Bands);
+        var clear = name == "half-clear.png";
+        Assert.InRange(left.Getpoint(32, 32)[0], clear ? 250 : 85, clear ? 255 : 95);
+        Assert.InRange(right.Getpoint(32, 32)[0], 85, 95);
+    }
 }

@@ -278,6 +278,8 @@ public class TileFileTests
         using var other = new TileFileWriter(new MemoryStream(), Index);
         other.Add(CubeFace.PositiveX, 0, 0, 0, [1]);
         Assert.Throws<InvalidOperationException>(other.Complete);
+        using var large = new TileFileWriter(new MemoryStream(), Index);
+        Assert.Throws<InvalidOperationException>(() => large.Add(CubeFace.PositiveX, 0, 0, 0, new byte[TileFile.MaxTileBytes + 1]));
     }
 
     [Theory]
