@@ -1,6 +1,9 @@
 using System.CommandLine;
 using Palimpsest.Tour;
 
+// before libvips' worker threads make their arenas
+Palimpsest.Pack.Tiles.MallocArenas.Limit();
+
 var outOption = new Option<DirectoryInfo>("--out") { Description = "Folder to write the pack into", Required = true };
 var widthOption = new Option<int>("--width") { Description = "Panorama width in pixels (height is half)", DefaultValueFactory = _ => SamplePack.DefaultWidth };
 var coresOption = new Option<int>("--cores") { Description = "Cores the renderer may use (-1: all); the output does not depend on it", DefaultValueFactory = _ => -1 };

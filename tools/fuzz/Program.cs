@@ -39,6 +39,7 @@ var targets = new Dictionary<string, Action<byte[]>>(StringComparer.Ordinal)
     ["camera-frame"] = CameraFrameTarget.Run,
     ["content-server"] = ContentServerTarget.Run,
     ["pack-manifest"] = PackManifestTarget.Run,
+    ["tiles"] = TileFileTarget.Run,
 };
 if (args.Length < 1 || !targets.TryGetValue(args[0], out var target))
 {

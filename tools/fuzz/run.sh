@@ -8,7 +8,7 @@
 #   dotnet run -c Release --project tools/fuzz -- TARGET FILE...
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-TARGETS="json trace gltf-shape script manifest saved-record tour gltf picture camera-frame content-server pack-manifest"
+TARGETS="json trace gltf-shape script manifest saved-record tour gltf picture camera-frame content-server pack-manifest tiles"
 target=${1:?"give a target ($TARGETS), all or stats"}
 seconds=${2:-600}
 # a run in progress keeps its build; give another one its own (FUZZ_BUILD_DIR) to start a second run beside it
@@ -27,7 +27,7 @@ build() {
   # (the app compiles ahead of time in Release; the probes go into IL, so not here)
   dotnet publish tools/fuzz/Palimpsest.Fuzz.csproj -c Release -p:PublishReadyToRun=false -o "$out" -v quiet -nologo >/dev/null
   # the assemblies whose parsers are fuzzed get afl's coverage probes (once per build), and so does the glTF library
-  for dll in Palimpsest.Platform Palimpsest.Platform.Tracking Palimpsest Palimpsest.Pack Palimpsest.ContentServer SharpGLTF.Core; do
+  for dll in Palimpsest.Platform Palimpsest.Platform.Tracking Palimpsest Palimpsest.Tour Palimpsest.Pack Palimpsest.ContentServer SharpGLTF.Core; do
     dotnet sharpfuzz "$out/$dll.dll" >/dev/null
   done
 }

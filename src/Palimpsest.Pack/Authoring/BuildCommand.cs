@@ -30,6 +30,12 @@ public static class BuildCommand
             errors.WriteLine($"The pack could not be written: {e.Message}");
             return 1;
         }
+        catch (NetVips.VipsException e)
+        {
+            // a panorama that decoded in the checks but that libvips could not tile (a disk too full for its temporary file)
+            errors.WriteLine($"A panorama could not be tiled: {e.Message.Trim()}");
+            return 1;
+        }
         if (!result.Built)
         {
             errors.WriteLine($"{result.Problems.Count} {(result.Problems.Count == 1 ? "problem" : "problems")}; nothing was written:");
@@ -38,7 +44,9 @@ public static class BuildCommand
         }
         foreach (var note in result.Notes) log.WriteLine("Note: " + note);
         log.WriteLine($"Built {output}: {result.Raised.Count} new or changed {(result.Raised.Count == 1 ? "entry" : "entries")}, " +
-                      $"{result.FilesWritten} files written, {result.FilesRemoved} removed");
+                      $"{result.FilesWritten} files written, {result.FilesRemoved} removed" +
+                      (result.Tiled + result.TilesKept == 0 ? "" : $"; {result.Tiled} {(result.Tiled == 1 ? "panorama" : "panoramas")} tiled, " +
+                          $"{result.TilesKept} kept from the previous pack"));
         return 0;
     }
 }

@@ -31,7 +31,8 @@ public static class PackBuilder
         all.AddRange(fileProblems);
         if (all.Count > 0) return BuildResult.Refused(all.OrderBy(p => p.Pointer, PointerOrder.Instance).ToList());
 
-        var plan = new PackPlan(previous, new EntryRevision(outDir), files);
+        using var tiled = TiledSpheres.Make(tour, files, previous);
+        var plan = new PackPlan(previous, new EntryRevision(outDir), tiled.Files);
         var (groups, visits) = plan.Make(tour);
         var manifest = ManifestWriter.Write(groups, visits);
 
@@ -61,6 +62,6 @@ public static class PackBuilder
         if (previous.Exists && plan.Raised.Count == 0 && previous.Bytes is { } before && !before.AsSpan().SequenceEqual(manifest))
             notes.Add("The manifest changed but no entry's files did, so no \"changed\" rose: a device that has the previous pack " +
                       "keeps its copy of the manifest (its texts, directions and entries) until an update downloads a file.");
-        return new BuildResult([], notes, written, removed, plan.Raised);
+        return new BuildResult([], notes, written, removed, plan.Raised, tiled.Count.Made, tiled.Count.Kept);
     }
 }

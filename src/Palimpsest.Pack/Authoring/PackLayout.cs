@@ -9,6 +9,10 @@ public static class PackLayout
     public static string Panorama(string group, int sphere, int revision, string extension) =>
         $"spheres/{group}/{sphere}/r{revision}/panorama{extension}";
 
+    public static string Tiles(string group, int sphere, int revision) => $"spheres/{group}/{sphere}/tiles/r{revision}/tiles.zip";
+
+    public static string Preview(string group, int sphere, int revision) => $"spheres/{group}/{sphere}/tiles/r{revision}/preview.jpg";
+
     public static string SphereMarkerPicture(string group, int sphere, int marker, int revision, int picture, string extension) =>
         $"spheres/{group}/{sphere}/markers/{marker}/r{revision}/{picture}{extension}";
 

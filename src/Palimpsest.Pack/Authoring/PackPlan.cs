@@ -30,11 +30,24 @@ internal sealed class PackPlan(PreviousPack previous, EntryRevision revisions, I
         var panorama = files[sphere.Pointer + "/panorama"];
         var (revision, paths) = Place(sphere.Pointer, old, [old?["texture"]], sameGroup, [panorama],
             r => [PackLayout.Panorama(group.Id, s, r, panorama.Extension)]);
+        var tiles = Tiles(group, g, sphere, s, old, sameGroup);
         var sameSphere = sameGroup && PreviousPack.Text(old, "title") == sphere.Title;
         var markers = sphere.Markers.Select((marker, k) => Marker(marker, previous.SphereMarker(g, s, k), sameSphere,
             (r, i, ext) => PackLayout.SphereMarkerPicture(group.Id, s, k, r, i, ext),
             MarkerDirection.ToPosition(marker.Yaw, marker.Pitch, marker.Distance))).ToList();
-        return new ManifestSphere(sphere.Title, sphere.Period, paths[0], SamplePack.Megabytes(panorama.Length), markers, revision);
+        return new ManifestSphere(sphere.Title, sphere.Period, paths[0], SamplePack.Megabytes(panorama.Length), markers, revision, tiles);
+    }
+
+    // The tile file and preview of a panorama too large for the app's texture, when it has them.
+    private ManifestTiles? Tiles(TourGroup group, int g, TourSphere sphere, int s, JsonNode? old, bool sameGroup)
+    {
+        if (!files.TryGetValue(sphere.Pointer + TiledSpheres.TilesKey, out var tiles)) return null;
+        var preview = files[sphere.Pointer + TiledSpheres.PreviewKey];
+        var oldTiles = PreviousPack.Field(old, "tiles");
+        var (revision, paths) = Place(sphere.Pointer + TiledSpheres.TilesKey, oldTiles,
+            [PreviousPack.Field(oldTiles, "file"), PreviousPack.Field(oldTiles, "preview")], sameGroup, [tiles, preview],
+            r => [PackLayout.Tiles(group.Id, s, r), PackLayout.Preview(group.Id, s, r)]);
+        return new ManifestTiles(paths[0], paths[1], SamplePack.Megabytes(tiles.Length + preview.Length), revision);
     }
 
     private ManifestVisit Visit(TourVisit visit, int v)

@@ -6,7 +6,8 @@ namespace Palimpsest.Pack.Authoring;
 public sealed record PictureFile(string Extension, int Width, int Height)
 {
     /// <summary>Decodes the file; a picture cut short or damaged is refused, since the app would show it grey or broken.</summary>
-    public static (PictureFile? Picture, string? Problem) Read(byte[] bytes)
+    /// <param name="sizeProblem">Why a picture of this width and height is refused, or null; asked before the decoding.</param>
+    public static (PictureFile? Picture, string? Problem) Read(byte[] bytes, Func<int, int, string?>? sizeProblem = null)
     {
         using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data);
@@ -18,6 +19,7 @@ public sealed record PictureFile(string Extension, int Width, int Height)
             _ => null,
         };
         if (extension is null) return (null, $"the picture is {codec.EncodedFormat}; the app reads JPEG and PNG");
+        if (sizeProblem?.Invoke(codec.Info.Width, codec.Info.Height) is { } refused) return (null, refused);
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var result = DecodeWhole(codec, info);
         if (result != SKCodecResult.Success)

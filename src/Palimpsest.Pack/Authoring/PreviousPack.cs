@@ -91,6 +91,8 @@ public sealed class PreviousPack
             foreach (var sphere in Items(group?["spheres"]))
             {
                 yield return sphere?["texture"];
+                yield return Field(Field(sphere, "tiles"), "file");
+                yield return Field(Field(sphere, "tiles"), "preview");
                 foreach (var marker in Items(sphere?["markers"]))
                     foreach (var image in Items(marker?["images"])) yield return image;
             }
@@ -104,4 +106,10 @@ public sealed class PreviousPack
     }
 
     private static IEnumerable<JsonNode?> Items(JsonNode? array) => array is JsonArray a ? a : [];
+
+    /// <summary>An entry's field, or null when the entry is no object (the indexer of an array or a value throws).</summary>
+    public static JsonNode? Field(JsonNode? entry, string key) => entry is JsonObject o ? o[key] : null;
+
+    /// <summary>The full path of the file a link names in this pack, or null when it names none.</summary>
+    public string? PathOf(JsonNode? link) => Inside(link) is { } relative && File.Exists(Path.Combine(folder, relative)) ? Path.Combine(folder, relative) : null;
 }

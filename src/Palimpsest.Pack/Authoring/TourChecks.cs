@@ -2,7 +2,8 @@ using System.Collections.Concurrent;
 
 namespace Palimpsest.Pack.Authoring;
 
-/// <summary>Checks a tour against what the app can show: every file there, inside the folder and readable, panoramas 2:1,
+/// <summary>Checks a tour against what the app can show: every file there, inside the folder and readable, panoramas 2:1
+/// and no wider than the pack tiles,
 /// models holding the visit's node and one marker point per marker entry, ids, titles the app takes as folder names, and
 /// texts that fit where the app shows them. Every problem is found in one pass.</summary>
 public sealed class TourChecks
@@ -92,14 +93,17 @@ public sealed class TourChecks
         if (length > limit) Problem(at, $"the text has {length} characters; {where} shows {limit}");
     }
 
-    private void Picture(string at, string relative, bool panorama) => File(at, relative, bytes =>
+    private void Picture(string at, string relative, bool panorama) =>
+        File(at, relative, bytes => PictureFile.Read(bytes, panorama ? PanoramaSize : null).Problem);
+
+    // A panorama wider than the app's texture is tiled, and the texture made from it; the tiles have a limit of their own.
+    private static string? PanoramaSize(int width, int height)
     {
-        var (picture, problem) = PictureFile.Read(bytes);
-        if (picture is null) return problem;
-        if (panorama && picture.Width != 2 * picture.Height)
-            return $"a panorama must be twice as wide as it is high (equirectangular); this one is {picture.Width} × {picture.Height}";
+        if (width != 2 * height) return $"a panorama must be twice as wide as it is high (equirectangular); this one is {width} × {height}";
+        if (width > Tiles.PanoramaTiler.MaxSourceWidth)
+            return $"the panorama is {width} × {height}; the widest the pack tiles is {Tiles.PanoramaTiler.MaxSourceWidth} × {Tiles.PanoramaTiler.MaxSourceWidth / 2}";
         return null;
-    });
+    }
 
     private void File(string at, string relative, Func<byte[], string?> check) => files.Add((at, relative, check));
 

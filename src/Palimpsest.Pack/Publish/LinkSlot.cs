@@ -10,7 +10,8 @@ internal sealed class LinkSlot(string place, string link, Action<string> replace
 
     public void Replace(string absolute) => replace(absolute);
 
-    /// <summary>Every link field: a sphere's "texture", a visit's "image" and "assetBundle", each of a marker's "images".</summary>
+    /// <summary>Every link field: a sphere's "texture" and its "tiles" "file" and "preview", a visit's "image" and
+    /// "assetBundle", each of a marker's "images".</summary>
     public static List<LinkSlot> Collect(JsonObject manifest)
     {
         var slots = new List<LinkSlot>();
@@ -20,6 +21,11 @@ internal sealed class LinkSlot(string place, string link, Action<string> replace
             {
                 var at = $"sphereGroups[{g}].spheres[{s}]";
                 Field(slots, sphere, "texture", at);
+                if (sphere is JsonObject o && o["tiles"] is JsonObject tiles)
+                {
+                    Field(slots, tiles, "file", at + ".tiles");
+                    Field(slots, tiles, "preview", at + ".tiles");
+                }
                 foreach (var (marker, m) in Items(sphere?["markers"])) Images(slots, marker, $"{at}.markers[{m}]");
             }
         }

@@ -6,7 +6,12 @@ namespace Palimpsest.Tour.Content;
 internal sealed record ManifestGroup(string Title, IReadOnlyList<ManifestSphere> Spheres);
 
 /// <summary>A sphere (one period of a group) as the manifest lists it; Texture is relative to the pack, Changed is its revision.</summary>
-internal sealed record ManifestSphere(string Title, string Period, string Texture, double Size, IReadOnlyList<ManifestMarker> Markers, int Changed = 1);
+internal sealed record ManifestSphere(string Title, string Period, string Texture, double Size, IReadOnlyList<ManifestMarker> Markers, int Changed = 1,
+    ManifestTiles? Tiles = null);
+
+/// <summary>A large panorama's tile file and preview, beside the sphere's texture: one more download with its own size and
+/// revision, which a reader that knows nothing of tiles passes over.</summary>
+internal sealed record ManifestTiles(string File, string Preview, double Size, int Changed);
 
 /// <summary>A sphere or visit marker; Position is set for sphere markers only.</summary>
 internal sealed record ManifestMarker(string Title, string Name, string Description, IReadOnlyList<string> Images, Vector3? Position, double Size, int Changed = 1);

@@ -26,6 +26,15 @@ internal static class ManifestWriter
                     w.WriteString("texture", s.Texture);
                     w.WriteNumber("size", s.Size);
                     w.WriteNumber("changed", s.Changed);
+                    if (s.Tiles is { } tiles)
+                    {
+                        w.WriteStartObject("tiles");
+                        w.WriteString("file", tiles.File);
+                        w.WriteString("preview", tiles.Preview);
+                        w.WriteNumber("size", tiles.Size);
+                        w.WriteNumber("changed", tiles.Changed);
+                        w.WriteEndObject();
+                    }
                     WriteMarkers(w, s.Markers);
                     w.WriteEndObject();
                 }

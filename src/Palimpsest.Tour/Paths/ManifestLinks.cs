@@ -5,7 +5,8 @@ namespace Palimpsest.Tour.Paths;
 /// <summary>Turns the relative links of a pack's manifest into absolute download links under a server's "files/" path.</summary>
 public static class ManifestLinks
 {
-    /// <summary>Rewrites, in place, every link field (sphere "texture", marker "images", visit "image" and "assetBundle").</summary>
+    /// <summary>Rewrites, in place, every link field (sphere "texture" and its "tiles" "file" and "preview", marker "images",
+    /// visit "image" and "assetBundle").</summary>
     /// <param name="origin">Scheme, host, port and base path, ending in "/".</param>
     public static void MakeAbsolute(JsonNode manifest, string origin) => Walk(manifest, link => Absolute(link, origin));
 
@@ -40,6 +41,8 @@ public static class ManifestLinks
             foreach (var sphere in Items(Field(group, "spheres")))
             {
                 Rewrite(sphere, "texture", map);
+                Rewrite(Field(sphere, "tiles"), "file", map);
+                Rewrite(Field(sphere, "tiles"), "preview", map);
                 foreach (var marker in Items(Field(sphere, "markers"))) RewriteImages(marker, map);
             }
         }

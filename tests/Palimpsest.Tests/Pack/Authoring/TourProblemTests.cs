@@ -13,6 +13,7 @@ public class TourProblemTests
     {
         { "missing panorama", Panorama, "photos/none.jpg", "the file does not exist" },
         { "panorama 64 × 40", Panorama, "photos/A-1780.jpg", "a panorama must be twice as wide as it is high (equirectangular); this one is 64 × 40" },
+        { "panorama 32770 × 16385", Panorama, "photos/A-1780.jpg", "the panorama is 32770 × 16385; the widest the pack tiles is 32768 × 16384" },
         { "panorama cut short", Panorama, "photos/A-1780.jpg", "the picture is cut short: it does not decode whole" },
         { "picture that is text", "/sphereGroups/0/spheres/0/markers/0/pictures/0", "pictures/eglise.jpg", "the file does not decode as a JPEG or PNG picture" },
         { "card that is a GIF", "/visits/0/card", "pictures/davarod.png", "the picture is Gif; the app reads JPEG and PNG" },
@@ -115,6 +116,7 @@ public class TourProblemTests
         {
             case "missing panorama": sphere["panorama"] = "photos/none.jpg"; break;
             case "panorama 64 × 40": folder.WriteFile("photos/A-1780.jpg", AuthorFolder.Jpeg(64, 40, SKColors.Red)); break;
+            case "panorama 32770 × 16385": folder.WriteFile("photos/A-1780.jpg", JpegClaiming(32770, 16385)); break;
             case "panorama cut short":
                 var whole = AuthorFolder.NoisyJpeg(128, 64, seed: 1);
                 folder.WriteFile("photos/A-1780.jpg", whole[..(whole.Length / 2)]);
@@ -220,4 +222,14 @@ public class TourProblemTests
         ? Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
             .Select(f => Path.GetRelativePath(dir, f) + " " + ContentHash.OfFile(f)).ToList()
         : [];
+
+    // A small JPEG whose frame header claims another size: the size is refused before any decoding.
+    private static byte[] JpegClaiming(int width, int height)
+    {
+        var bytes = AuthorFolder.Jpeg(16, 8, SKColors.Red);
+        var frame = bytes.AsSpan().IndexOf(new byte[] { 0xFF, 0xC0 });
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(frame + 5), (ushort)height);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(frame + 7), (ushort)width);
+        return bytes;
+    }
 }
