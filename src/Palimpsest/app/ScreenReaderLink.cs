@@ -1,6 +1,6 @@
 using Palimpsest.Platform.Accessibility;
-using Palimpsest.Platform.UI;
 using Palimpsest.Platform.Hosting;
+using Palimpsest.Platform.UI;
 
 namespace Palimpsest.App;
 
