@@ -125,9 +125,12 @@ public sealed class SpeechDispatcherSpeech : ISpeech
     private void Say(Request request)
     {
         Connect();
+        // Connecting and setting up take round trips; a text replaced or stopped meanwhile is not said at all.
+        if (request.Ticket != Wanted()) return;
         Command("CANCEL SELF");
         Command("SET SELF LANGUAGE " + SafeWord(request.Language));
         Command("SET SELF RATE " + SsipText.Rate(request.Rate).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (request.Ticket != Wanted()) return;
         Expect(Command("SPEAK"), "230");
         lock (gate) sending = request.Ticket;
         // A stop or a new text handed over meanwhile is queued behind this one, and cancels it.

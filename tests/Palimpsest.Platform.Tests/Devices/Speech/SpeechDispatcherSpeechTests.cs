@@ -116,9 +116,12 @@ public class SpeechDispatcherSpeechTests
     {
         using var server = new SsipServer();
         using var speech = new SpeechDispatcherSpeech(server.SocketPath, null, _ => { });
-        // The first connection takes a while, so both are handed over before anything is sent.
+        // The server is slow to take the new client, so both are handed over before anything is sent.
+        server.Hold();
         speech.Speak("Premier.", "fr", 1.0);
+        WaitFor(() => server.Commands.Count >= 1, "the client's first command");
         speech.Speak("Second.", "fr", 1.0);
+        server.Answer();
         WaitFor(() => server.Texts.Count >= 1, "a text");
         Thread.Sleep(200);
         Assert.Equal(["Second."], server.Texts);

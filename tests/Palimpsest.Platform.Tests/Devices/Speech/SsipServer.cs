@@ -13,6 +13,12 @@ internal sealed class SsipServer : IDisposable
     private readonly List<string> texts = new();
     private readonly List<Socket> clients = new();
     private int messages;
+    private readonly ManualResetEventSlim answering = new(true);
+
+    /// <summary>Holds every answer until <see cref="Answer"/>: a server slow to take a new client.</summary>
+    public void Hold() => answering.Reset();
+
+    public void Answer() => answering.Set();
 
     public SsipServer()
     {
@@ -94,6 +100,7 @@ internal sealed class SsipServer : IDisposable
                     continue;
                 }
                 lock (gate) commands.Add(line);
+                answering.Wait(TimeSpan.FromSeconds(30));
                 var upper = line.ToUpperInvariant();
                 if (upper == "SPEAK")
                 {
@@ -127,6 +134,7 @@ internal sealed class SsipServer : IDisposable
 
     public void Dispose()
     {
+        answering.Set();
         listener.Dispose();
         foreach (var client in Clients()) client.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
