@@ -70,11 +70,13 @@ public static class HomeScene
         var brand = At("Brand", container, TopLeft, new Vector2(72f, -52f), new Vector2(760f, 150f));
         // The evening sky behind the name is bright at the horizon: a dark plate keeps the name and the tagline readable.
         var width = 38f + MathF.Max(TextLayout.MeasureWidth(AppName, FontStyle.Bold, 72f), TextLayout.MeasureWidth(Tagline, FontStyle.Normal, 30f)) + 28f;
-        At("Plate", brand, TopLeft, new Vector2(12f, 6f), new Vector2(width, 140f)).Fill(Palette.Backdrop.WithAlpha(0.7f)).RaycastTarget = false;
+        var plate = At("Plate", brand, TopLeft, new Vector2(12f, 6f), new Vector2(width, 140f));
+        plate.Fill(Palette.Backdrop.WithAlpha(0.7f)).RaycastTarget = false;
         At("Accent", brand, TopLeft, new Vector2(0f, -10f), new Vector2(10f, 112f)).Fill(Palette.Ochre).RaycastTarget = false;
         var name = OneLine(LabelAt("Name", brand, TopLeft, new Vector2(34f, 0f), new Vector2(700f, 84f), AppName, 72f, Palette.Cream, FontStyle.Bold));
         var tagline = LabelAt("Tagline", brand, TopLeft, new Vector2(38f, -86f), new Vector2(700f, 40f), Tagline, 30f, Palette.Sand);
         FollowBelow.Place(tagline.SceneObject, name.SceneObject);
+        PlateBehind.Place(plate, name, tagline);
     }
 
     private static void BuildSidebarInfo(SceneObject container)
