@@ -16,3 +16,11 @@ public sealed class ArWindowCollection
 {
     public const string Name = "Window, AR";
 }
+
+/// <summary>The contrast measures, which play one script per theme and window size and wait on conditions, not on the
+/// clock: a collection of their own, beside the other window tests.</summary>
+[CollectionDefinition(Name)]
+public sealed class ContrastWindowCollection
+{
+    public const string Name = "Window, contrast";
+}

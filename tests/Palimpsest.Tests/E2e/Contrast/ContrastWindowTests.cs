@@ -6,7 +6,7 @@ namespace Palimpsest.Tests.E2e.Contrast;
 
 /// <summary>Every scene in the real window, at both window sizes and in both themes: every label shown must stand out from
 /// what is drawn behind it by at least 4.5 to 1. The table of every label goes to artifacts/contrast/ in the repository.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(ContrastWindowCollection.Name)]
 [Trait(Lanes.Trait, Lanes.Window)]
 public class ContrastWindowTests(SamplePackContent content) : IClassFixture<SamplePackContent>
 {
