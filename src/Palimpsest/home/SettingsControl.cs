@@ -1,3 +1,4 @@
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.App;
 using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Scenes;
@@ -99,8 +100,13 @@ public sealed class SettingsControl : Component
         Set(motionCaption, SettingsPanel.MotionText(settings.ReducedMotion));
     }
 
+    // the label shows the value; the control beside it (the slider) or around it (the button) tells screen readers
     private static void Set(Text? label, string value)
     {
-        if (label is not null && label.Value != value) label.Value = value;
+        if (label is null) return;
+        if (label.Value != value) label.Value = value;
+        var row = label.Transform.Parent;
+        var control = row?.Find("Slider")?.SceneObject ?? row?.SceneObject;
+        if (control?.GetComponent<AccessibleInfo>() is { } info && info.Description != value) info.Description = value;
     }
 }

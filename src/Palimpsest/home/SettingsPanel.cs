@@ -99,10 +99,11 @@ public static class SettingsPanel
         // a slider shows its value beside it; a button that switches shows it as its caption
         if (slider is not { } steps)
         {
-            TextButton("Button", row, TopLeft, Vector2.Zero, new Vector2(300f, 64f), "", Palette.Sand, Palette.Ink, 28f);
+            // read by the setting it changes, its caption (the setting's state) as its description
+            TextButton("Button", row, TopLeft, Vector2.Zero, new Vector2(300f, 64f), "", Palette.Sand, Palette.Ink, 28f).SceneObject.ReadAs(name);
             return;
         }
-        Widgets.Slider("Slider", row, TopLeft, Vector2.Zero, new Vector2(700f, 56f), 0f, steps, wholeNumbers: true);
+        Widgets.Slider("Slider", row, TopLeft, Vector2.Zero, new Vector2(700f, 56f), 0f, steps, wholeNumbers: true).SceneObject.ReadAs(name);
         var value = LabelAt("Value", row, TopRight, Vector2.Zero, new Vector2(240f, 56f), "", 30f, Palette.Ink, alignment: TextAnchor.MiddleRight);
         value.HorizontalOverflow = HorizontalWrapMode.Overflow;
     }

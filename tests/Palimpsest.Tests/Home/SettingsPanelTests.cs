@@ -131,4 +131,21 @@ public class SettingsPanelTests
         Assert.Equal(3, selectables.OfType<Slider>().Count());
         Assert.True(selectables.OfType<Button>().Count() >= 3, "contrast, motion and Fermer");
     }
+
+    [Theory]
+    [InlineData(SettingsPanel.GazeRow, "Slider")]
+    [InlineData(SettingsPanel.SpeechRow, "Slider")]
+    [InlineData(SettingsPanel.TextRow, "Slider")]
+    [InlineData(SettingsPanel.ContrastRow, "Button")]
+    [InlineData(SettingsPanel.MotionRow, "Button")]
+    public void Screen_readers_hear_each_control_by_its_setting_with_what_it_shows(string row, string control)
+    {
+        using var home = Opened(new HomeHarness());
+        var info = SceneObject.Find(SettingsPanel.RowPath(row) + "/" + control)!.GetComponent<Palimpsest.Platform.Accessibility.AccessibleInfo>();
+
+        Assert.NotNull(info);
+        Assert.Equal(row, info.AccessibleName);
+        Assert.Equal(Shown(row), info.Description);
+        Assert.NotEqual("", info.Description);
+    }
 }
