@@ -1,5 +1,5 @@
-using Palimpsest.Platform.Accessibility;
 using Palimpsest.App;
+using Palimpsest.Platform.Accessibility;
 using Palimpsest.Platform.Input;
 using Palimpsest.Platform.Scenes;
 using Palimpsest.Platform.UI;

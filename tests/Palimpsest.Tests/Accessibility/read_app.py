@@ -72,6 +72,16 @@ def describe(node, depth=0):
     return entry
 
 
+def read_tree():
+    # the app may change its tree while it is being read (a node gone between two calls): read it again
+    for _ in range(20):
+        try:
+            return describe(find_app())
+        except Exception:
+            pump(0.1)
+    return describe(find_app())
+
+
 def nodes(node):
     yield node
     for i in range(node.childCount):
@@ -115,7 +125,7 @@ try:
             break
         pump(step.get("settle", 0.3))
         if "save" in step:
-            result["trees"][step["save"]] = describe(find_app())
+            result["trees"][step["save"]] = read_tree()
         act = step.get("act")
         if act == "press":
             node.queryAction().doAction(0)
