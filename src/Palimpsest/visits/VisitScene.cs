@@ -23,9 +23,10 @@ public static class VisitScene
         var canvas = UiObject.CreateCanvas().SceneObject;
         BuildPeriod(canvas);
         // the model and the ground behind the hint are light in places: the hint sits on a dark tab of its own
-        At("Hint Plate", canvas, BottomLeft, new Vector2(32f, 30f), new Vector2(TextLayout.MeasureWidth(Hint, FontStyle.Normal, 24f) + 32f, 48f))
-            .Fill(Palette.Backdrop.WithAlpha(0.8f)).RaycastTarget = false;
-        LabelAt("Hint", canvas, BottomLeft, new Vector2(48f, 36f), new Vector2(1100f, 40f), Hint, 24f, Palette.Cream);
+        var plate = At("Hint Plate", canvas, BottomLeft, new Vector2(32f, 30f), new Vector2(TextLayout.MeasureWidth(Hint, FontStyle.Normal, 24f) + 32f, 48f));
+        plate.Fill(Palette.Backdrop.WithAlpha(0.8f)).RaycastTarget = false;
+        var hint = LabelAt("Hint", canvas, BottomLeft, new Vector2(48f, 36f), new Vector2(1100f, 40f), Hint, 24f, Palette.Cream);
+        PlateBehind.Place(plate, hint);
         var focus = BuildFocusFrame(canvas);
         Filling("Sidebar Container", canvas);
         var back = TextButton("Back", canvas, TopLeft, new Vector2(40f, -40f), new Vector2(220f, 80f), BackCaption, Palette.Cream, Palette.Ink, 32f);

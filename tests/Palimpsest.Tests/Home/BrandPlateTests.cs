@@ -30,4 +30,20 @@ public class BrandPlateTests
             Assert.True(plateBottom >= -(rect.AnchoredPosition.Y - rect.SizeDelta.Y * rect.Pivot.Y), $"{label.SceneObject.Name} runs below the plate");
         }
     }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(200)]
+    public void The_visit_hint_stays_on_its_plate_at_every_text_size(int percent)
+    {
+        using var visit = new Palimpsest.Tests.Visits.VisitHarness(folder => Palimpsest.Tests.Visits.VisitFixture.Write(folder, Palimpsest.Tests.Visits.VisitFixture.ThreePoints, 3), 1280, 720);
+        SettingsStore.Of(visit.Engine).Change(s => s with { TextPercent = percent });
+        visit.Step(10);
+
+        var plate = SceneObject.Find("Canvas/Hint Plate")!.Rect().ScreenRect;
+        var hint = SceneObject.Find("Canvas/Hint")!.GetComponent<Text>()!;
+        var text = hint.RectTransform.ScreenRect;
+        Assert.True(plate.Y <= text.Y && plate.YMax >= text.YMax, $"the hint's lines {text} leave its plate {plate}");
+        Assert.True(plate.X <= text.X, $"the hint {text} starts left of its plate {plate}");
+    }
 }
