@@ -36,13 +36,17 @@ public abstract class ReaderRun
         }
         foreach (var arg in new[] { "--", AtSpiTools.Python, Path.Combine(folder, script), "dotnet", Path.Combine(folder, app) })
             start.ArgumentList.Add(arg);
-        // the session's own bus, never the desktop's
+        // the session's own bus, never the desktop's; the accessibility bus's socket is named in the runtime folder by
+        // display, and the window tests beside these run displays of their own, so each run has a folder of its own
         start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         start.Environment.Remove("AT_SPI_BUS_ADDRESS");
+        var runtime = Directory.CreateTempSubdirectory("palimpsest-reader-run-");
+        start.Environment["XDG_RUNTIME_DIR"] = runtime.FullName;
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
         if (!process.WaitForExit(300_000)) process.Kill(entireProcessTree: true);
+        try { runtime.Delete(recursive: true); } catch (IOException) { }
         var last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{'));
         if (last is null) throw new InvalidOperationException($"The reader printed no result.\n{output}\n{errors.Result}");
         return JsonDocument.Parse(last).RootElement.Clone();

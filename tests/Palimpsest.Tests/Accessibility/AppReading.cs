@@ -21,9 +21,12 @@ internal static class AppReading
             WorkingDirectory = folder,
         };
         start.Environment["DISPLAY"] = display.Name;
-        // the session's own buses, never the desktop's
+        // the session's own buses, never the desktop's; the accessibility bus's socket is named in the runtime folder
+        // by display, so each run has a folder of its own
         start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         start.Environment.Remove("AT_SPI_BUS_ADDRESS");
+        var runtime = Directory.CreateTempSubdirectory("palimpsest-reader-run-");
+        start.Environment["XDG_RUNTIME_DIR"] = runtime.FullName;
         var app = Path.Combine(AppContext.BaseDirectory, "Palimpsest.dll");
         foreach (var arg in new[] { "--", Python, Path.Combine(AppContext.BaseDirectory, "Accessibility", "read_app.py"),
                      JsonSerializer.Serialize(plan), "dotnet", app })
@@ -35,6 +38,7 @@ internal static class AppReading
         if (!process.WaitForExit(240_000)) process.Kill(entireProcessTree: true);
         var last = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{'));
         if (last is null) throw new InvalidOperationException($"The reader printed no result.\n{output.Result}\n{errors.Result}");
+        try { runtime.Delete(recursive: true); } catch (IOException) { }
         // kept beside the run's data, for reading a failure
         File.WriteAllText(Path.Combine(folder, "reader.json"), last);
         return JsonDocument.Parse(last).RootElement.Clone();
