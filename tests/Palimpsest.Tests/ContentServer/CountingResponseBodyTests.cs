@@ -22,14 +22,18 @@ public sealed class CountingResponseBodyTests
     {
         using var gone = new CancellationTokenSource();
         var body = new CountingResponseBody(new SilentBody(), gone.Token);
-        await body.Stream.WriteAsync(new byte[1000]);
-        await body.Writer.WriteAsync(new byte[24]);
+        await body.Stream.WriteAsync(new byte[900]);
+        body.Stream.Write(new byte[100], 0, 100);
+        await body.Writer.WriteAsync(new byte[16]);
+        body.Writer.GetSpan(8)[..8].Clear();
+        body.Writer.Advance(8);
 
         await gone.CancelAsync();
 
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => body.Stream.WriteAsync(new byte[5000]).AsTask());
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => body.Writer.WriteAsync(new byte[5000]).AsTask());
         Assert.Throws<OperationCanceledException>(() => body.Stream.Write(new byte[5000], 0, 5000));
+        Assert.Throws<OperationCanceledException>(() => body.Writer.Advance(0));
         Assert.Equal(1024, body.Bytes);
     }
 
