@@ -66,4 +66,26 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(VisitorSettings.Default, SettingsFile.Load(folder, out var problem));
         Assert.Contains("larger than", problem, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_file_of_exactly_the_largest_size_is_read()
+    {
+        var start = "{\"textPercent\": 150";
+        File.WriteAllText(File_, start + new string(' ', (int)SettingsFile.MaxBytes - start.Length - 1) + "}");
+        Assert.Equal(SettingsFile.MaxBytes, new FileInfo(File_).Length);
+
+        Assert.Equal(150, SettingsFile.Load(folder, out var problem).TextPercent);
+        Assert.Null(problem);
+    }
+
+    [Fact]
+    public void Values_no_range_can_hold_fall_back_to_their_defaults()
+    {
+        var odd = new VisitorSettings { SpeechRate = double.NaN, GazeDwellSeconds = double.PositiveInfinity, Contrast = (ContrastTheme)7 };
+
+        var clamped = odd.Clamped();
+
+        Assert.Equal((1.0, VisitorSettings.DefaultDwellSeconds, ContrastTheme.Normal), (clamped.SpeechRate, clamped.GazeDwellSeconds!.Value, clamped.Contrast));
+        Assert.Equal(ContrastTheme.High, (VisitorSettings.Default with { Contrast = ContrastTheme.High }).Clamped().Contrast);
+    }
 }

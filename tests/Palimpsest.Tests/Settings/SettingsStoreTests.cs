@@ -87,4 +87,16 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Same(SettingsStore.Of(app.Engine), SettingsStore.Of(app.Engine));
         Assert.Equal(100, SettingsStore.Of(other.Engine).Current.TextPercent);
     }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_is_said_once_in_the_log_and_the_defaults_hold()
+    {
+        var folder = AppHarness.NewFolder();
+        Directory.CreateDirectory(Path.Combine(folder, "data"));
+        File.WriteAllText(Path.Combine(folder, "data", SettingsFile.FileName), "{\"textPercent\": ");
+        using var broken = new AppHarness(folder);
+
+        Assert.Equal(VisitorSettings.Default, SettingsStore.Of(broken.Engine).Current);
+        Assert.Single(broken.Engine.Log.Lines, l => l.StartsWith("The settings in ", StringComparison.Ordinal) && l.Contains("could not be read", StringComparison.Ordinal));
+    }
 }
