@@ -20,8 +20,9 @@ internal sealed class CountingResponseBody : IHttpResponseBodyFeature
     public CountingResponseBody(IHttpResponseBodyFeature inner, CancellationToken clientGone)
     {
         this.inner = inner;
-        stream = new CountingStream(inner.Stream, clientGone);
-        writer = new CountingWriter(inner.Writer, clientGone);
+        var client = new Client(clientGone);
+        stream = new CountingStream(inner.Stream, inner.Writer, client);
+        writer = new CountingWriter(inner.Writer, client);
     }
 
     public long Bytes => stream.Bytes + writer.Bytes;
@@ -35,7 +36,26 @@ internal sealed class CountingResponseBody : IHttpResponseBodyFeature
     public Task SendFileAsync(string path, long offset, long? count, CancellationToken cancellationToken = default) =>
         SendFileFallback.SendFileAsync(stream, path, offset, count, cancellationToken);
 
-    private sealed class CountingStream(Stream inner, CancellationToken clientGone) : Stream
+    /// <summary>Whether the client is still there: its going cancels the request's token, which the server does a moment
+    /// later on another thread, and before that a flush already says that nobody reads the output any more.</summary>
+    private sealed class Client(CancellationToken gone)
+    {
+        private volatile bool outputClosed;
+
+        public void ThrowIfGone()
+        {
+            if (outputClosed) throw new OperationCanceledException("The client has gone.");
+            gone.ThrowIfCancellationRequested();
+        }
+
+        public FlushResult Note(FlushResult result)
+        {
+            if (result.IsCompleted) outputClosed = true;
+            return result;
+        }
+    }
+
+    private sealed class CountingStream(Stream inner, PipeWriter innerWriter, Client client) : Stream
     {
         public long Bytes;
 
@@ -52,29 +72,30 @@ internal sealed class CountingResponseBody : IHttpResponseBodyFeature
 
         public override void Write(byte[] buffer, int offset, int count)
         {
-            clientGone.ThrowIfCancellationRequested();
+            client.ThrowIfGone();
             Bytes += count;
             inner.Write(buffer, offset, count);
         }
 
+        // through the body's writer rather than its stream, whose writes do not tell that the output has closed
         public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
         {
-            clientGone.ThrowIfCancellationRequested();
+            client.ThrowIfGone();
             Bytes += buffer.Length;
-            await inner.WriteAsync(buffer, cancellationToken);
+            client.Note(await innerWriter.WriteAsync(buffer, cancellationToken));
         }
 
         public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
             WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
     }
 
-    private sealed class CountingWriter(PipeWriter inner, CancellationToken clientGone) : PipeWriter
+    private sealed class CountingWriter(PipeWriter inner, Client client) : PipeWriter
     {
         public long Bytes;
 
         public override void Advance(int bytes)
         {
-            clientGone.ThrowIfCancellationRequested();
+            client.ThrowIfGone();
             Bytes += bytes;
             inner.Advance(bytes);
         }
@@ -84,15 +105,16 @@ internal sealed class CountingResponseBody : IHttpResponseBodyFeature
         public override void CancelPendingFlush() => inner.CancelPendingFlush();
         public override void Complete(Exception? exception = null) => inner.Complete(exception);
         public override ValueTask CompleteAsync(Exception? exception = null) => inner.CompleteAsync(exception);
-        public override ValueTask<FlushResult> FlushAsync(CancellationToken cancellationToken = default) => inner.FlushAsync(cancellationToken);
+        public override async ValueTask<FlushResult> FlushAsync(CancellationToken cancellationToken = default) =>
+            client.Note(await inner.FlushAsync(cancellationToken));
         public override bool CanGetUnflushedBytes => inner.CanGetUnflushedBytes;
         public override long UnflushedBytes => inner.UnflushedBytes;
 
         public override async ValueTask<FlushResult> WriteAsync(ReadOnlyMemory<byte> source, CancellationToken cancellationToken = default)
         {
-            clientGone.ThrowIfCancellationRequested();
+            client.ThrowIfGone();
             Bytes += source.Length;
-            return await inner.WriteAsync(source, cancellationToken);
+            return client.Note(await inner.WriteAsync(source, cancellationToken));
         }
     }
 }

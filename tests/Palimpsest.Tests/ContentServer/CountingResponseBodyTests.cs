@@ -57,4 +57,34 @@ public sealed class CountingResponseBodyTests
             File.Delete(file);
         }
     }
+
+    // Like the server's body once its output has closed, before the request's token says so.
+    private sealed class ClosedOutputBody : IHttpResponseBodyFeature
+    {
+        public ClosedOutputBody()
+        {
+            var pipe = new Pipe();
+            pipe.Reader.Complete();
+            Writer = pipe.Writer;
+        }
+
+        public Stream Stream => Writer.AsStream();
+        public PipeWriter Writer { get; }
+        public void DisableBuffering() { }
+        public Task StartAsync(CancellationToken cancellationToken = default) => Task.CompletedTask;
+        public Task CompleteAsync() => Task.CompletedTask;
+        public Task SendFileAsync(string path, long offset, long? count, CancellationToken cancellationToken = default) => Task.CompletedTask;
+    }
+
+    [Fact]
+    public async Task A_write_that_finds_the_output_closed_ends_the_copy_before_the_token_says_so()
+    {
+        var body = new CountingResponseBody(new ClosedOutputBody(), CancellationToken.None);
+
+        await body.Stream.WriteAsync(new byte[1000]);
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => body.Stream.WriteAsync(new byte[1000]).AsTask());
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => body.Writer.WriteAsync(new byte[1000]).AsTask());
+        Assert.Equal(1000, body.Bytes);
+    }
 }
